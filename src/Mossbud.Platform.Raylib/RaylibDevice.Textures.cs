@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Mossbud.Platform.Raylib;
+
+public sealed partial class RaylibDevice
+{
+    sealed class Uploaded
+    {
+        public GpuTexture Gpu;
+        public int Version;
+        public WeakReference<Texture> Owner = null!;
+    }
+
+    readonly Dictionary<int, Uploaded> uploads = new();
+    int sweepCounter;
+
+    /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
+    internal GpuTexture Upload(Mossbud.Platform.Texture2D tex)
+    {
+        if (uploads.TryGetValue(tex.Id, out var u) && u.Version == tex.Version) return u.Gpu;
+        if (u is not null && (u.Gpu.Width != tex.Width || u.Gpu.Height != tex.Height))
+        {
+            R.UnloadTexture(u.Gpu);
+            uploads.Remove(tex.Id);
+            u = null;
+        }
+        // Engine rows go upwards; Raylib images go downwards.
+        var w = tex.Width; var h = tex.Height;
+        var src = tex.RawPixels;
+        var flipped = new byte[w * h * 4];
+        var srcBytes = MemoryMarshal.AsBytes(src.AsSpan());
+        for (int y = 0; y < h; y++)
+            srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
+        if (u is null)
+        {
+            unsafe
+            {
+                fixed (byte* p = flipped)
+                {
+                    var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var gpu = R.LoadTextureFromImage(img);
+                    u = new Uploaded { Gpu = gpu, Owner = new WeakReference<Texture>(tex) };
+                }
+            }
+            uploads[tex.Id] = u;
+        }
+        else
+        {
+            unsafe { fixed (byte* p = flipped) R.UpdateTexture(u.Gpu, p); }
+        }
+        u.Version = tex.Version;
+        R.SetTextureFilter(u.Gpu, tex.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        R.SetTextureWrap(u.Gpu, tex.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        SweepReleased();
+        return u.Gpu;
+    }
+
+    /// <summary>Frees GPU copies of destroyed or collected textures now and then.</summary>
+    void SweepReleased()
+    {
+        if (++sweepCounter % 120 != 0) return;
+        foreach (var (id, u) in uploads.ToArray())
+            if (!u.Owner.TryGetTarget(out var t) || t.IsDestroyed)
+            {
+                R.UnloadTexture(u.Gpu);
+                uploads.Remove(id);
+            }
+    }
+
+    public void DrawTexture(Texture texture, Rect uv, Rect dest, Color tint, float rotation = 0f)
+    {
+        if (texture is not Mossbud.Platform.Texture2D t2 || texture.IsDestroyed) return;
+        var gpu = Upload(t2);
+        var src = new Rectangle(uv.X * t2.Width, (1f - uv.Y - uv.Height) * t2.Height, uv.Width * t2.Width, uv.Height * t2.Height);
+        var center = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+        var dst = new Rectangle(dest.X + center.X, dest.Y + center.Y, dest.Width, dest.Height);
+        R.DrawTexturePro(gpu, src, dst, center, rotation, ToRaylib(tint));
+    }
+
+    void ReleaseTextures()
+    {
+        foreach (var u in uploads.Values) R.UnloadTexture(u.Gpu);
+        uploads.Clear();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Mossbud.Platform.Raylib;
+
+/// <summary>
+/// The window host: runs the frame loop in a resizable window, draws the fixed logical screen into a
+/// render texture letterboxed in the window, maps the pointer back into logical coordinates, and turns
+/// closing, focus loss and minimising into the game's pause and quit.
+/// </summary>
+public sealed class RaylibHost
+{
+    readonly GameLoop loop;
+    RenderTexture2D target;
+    RaylibDevice? device;
+    bool hadFocus;
+    bool paused;
+
+    public RaylibHost(GameLoop loop) => this.loop = loop;
+
+    public int Run()
+    {
+        var o = loop.Options;
+        var world = loop.World;
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        R.InitWindow(o.WindowWidth, o.WindowHeight, "Mossbud");
+        R.SetWindowMinSize(180, 240);
+        R.SetExitKey(KeyboardKey.Null);
+        if (!o.FixedStep) R.SetTargetFPS(world.App.TargetFrameRate);
+        world.App.Clipboard = new RaylibClipboard();
+        target = R.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
+        R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        device = new RaylibDevice(world.Screen.Width, world.Screen.Height);
+        int targetFps = world.App.TargetFrameRate;
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        try
+        {
+            while (!loop.ShouldStop)
+            {
+                if (R.WindowShouldClose()) { world.Log.Info("Window closed"); break; }
+                if (!o.FixedStep && world.App.TargetFrameRate != targetFps)
+                {
+                    targetFps = world.App.TargetFrameRate;
+                    R.SetTargetFPS(targetFps);
+                }
+                TrackFocus(world);
+                ReadInput(world);
+                var now = watch.Elapsed.TotalSeconds;
+                var dt = (float)(now - last);
+                last = now;
+
+                R.BeginTextureMode(target);
+                loop.RunFrame(dt, device);
+                R.EndTextureMode();
+
+                foreach (var file in loop.ScreenshotsDue()) SaveScreenshot(file, world);
+                Present();
+            }
+        }
+        finally
+        {
+            loop.Dispose();
+            device.Dispose();
+            R.UnloadRenderTexture(target);
+            R.CloseWindow();
+        }
+        return 0;
+    }
+
+    void TrackFocus(World world)
+    {
+        bool focused = R.IsWindowFocused() && !R.IsWindowMinimized();
+        if (focused) hadFocus = true;
+        world.App.IsFocused = focused;
+        world.Screen.SetWindowSize(R.GetScreenWidth(), R.GetScreenHeight());
+        // Losing focus only counts once the window had it (a display without a window manager never gives it).
+        bool shouldPause = hadFocus && !focused;
+        if (shouldPause != paused)
+        {
+            paused = shouldPause;
+            world.SetPaused(paused);
+        }
+    }
+
+    (float scale, Vector2 offset) Letterbox(World world)
+    {
+        float sw = R.GetScreenWidth(), sh = R.GetScreenHeight();
+        float scale = MathF.Min(sw / world.Screen.Width, sh / world.Screen.Height);
+        var offset = new Vector2((sw - world.Screen.Width * scale) * 0.5f, (sh - world.Screen.Height * scale) * 0.5f);
+        return (scale, offset);
+    }
+
+    void ReadInput(World world)
+    {
+        var raw = world.Input.Raw;
+        raw.Typed.Clear();
+        for (int c = R.GetCharPressed(); c != 0; c = R.GetCharPressed())
+            if (c < 0x10000) raw.Typed.Add((char)c);
+        if (loop.Script is not null) return; // a script owns the input
+        var (scale, offset) = Letterbox(world);
+        var m = (R.GetMousePosition() - offset) / scale;
+        raw.PointerPosition = new Vector2(m.X, world.Screen.Height - m.Y);
+        bool ctrl = R.IsKeyDown(KeyboardKey.LeftControl) || R.IsKeyDown(KeyboardKey.RightControl);
+        bool left = R.IsMouseButtonDown(MouseButton.Left);
+        raw.PrimaryDown = left && !ctrl;
+        raw.SecondaryDown = R.IsMouseButtonDown(MouseButton.Right) || (left && ctrl);
+        raw.Wheel = R.GetMouseWheelMoveV();
+        raw.KeysHeld.Clear();
+        foreach (var (key, rk) in KeyMap.All)
+            if (R.IsKeyDown(rk)) raw.KeysHeld.Add(key);
+    }
+
+    void Present()
+    {
+        var world = loop.World;
+        var (scale, offset) = Letterbox(world);
+        R.BeginDrawing();
+        R.ClearBackground(new Raylib_cs.Color(24, 20, 28, 255));
+        var src = new Rectangle(0, 0, world.Screen.Width, -world.Screen.Height);
+        var dst = new Rectangle(offset.X, offset.Y, world.Screen.Width * scale, world.Screen.Height * scale);
+        R.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        R.EndDrawing();
+    }
+
+    void SaveScreenshot(string file, World world)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = R.LoadImageFromTexture(target.Texture);
+            R.ImageFlipVertical(ref image);
+            if (!R.ExportImage(image, full)) world.Log.Error($"Could not write screenshot {file}");
+            else world.Log.Info($"Screenshot of frame {world.Clock.FrameCount} saved to {file}");
+            R.UnloadImage(image);
+        }
+        catch (Exception ex)
+        {
+            world.Log.Exception(ex, null, "screenshot");
+        }
+    }
+
+    sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText() => R.GetClipboardText_() ?? "";
+        public void SetText(string text) => R.SetClipboardText(text ?? "");
+    }
+}

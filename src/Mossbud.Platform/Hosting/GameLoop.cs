@@ -1,0 +1,80 @@
+namespace Mossbud.Platform;
+
+/// <summary>
+/// The frame loop shared by the window host, the headless host and the test harness: makes the world
+/// from the options, feeds scripted input, steps frames and says when to stop.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    readonly InputScript? script;
+    readonly ManualTimeSource? manual;
+    readonly ITimeSource timeSource;
+    readonly Dictionary<int, List<string>> screenshots = new();
+    int framesRun;
+
+    public GameLoop(HostOptions options, string version, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
+    {
+        Options = options;
+        var dataDir = options.DataDir ?? WorldSettings.DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        if (timeSource is null && (options.FixedStep || options.ClockStart is not null))
+            timeSource = manual = new ManualTimeSource(options.ClockStart ?? DateTime.UtcNow);
+        else manual = timeSource as ManualTimeSource;
+        this.timeSource = timeSource ?? new SystemTimeSource();
+
+        var sinks = new List<ILogSink> { new ConsoleLogSink { MinLevel = LogLevel.Info }, new FileLogSink(Path.Combine(dataDir, "mossbud.log")) };
+        if (extraSinks is not null) sinks.AddRange(extraSinks);
+        World = new World(new WorldSettings
+        {
+            DataDir = dataDir,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Seed = options.Seed,
+            TimeSource = this.timeSource,
+            Version = version,
+            LogSinks = sinks,
+        });
+        World.App.LaunchLink = options.Link;
+        World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        if (options.Script is not null) script = InputScript.Load(options.Script);
+        foreach (var (frame, file) in options.Screenshots)
+        {
+            if (!screenshots.TryGetValue(frame, out var list)) screenshots[frame] = list = new List<string>();
+            list.Add(file);
+        }
+    }
+
+    public HostOptions Options { get; }
+    public World World { get; }
+    public InputScript? Script => script;
+    public int FramesRun => framesRun;
+
+    /// <summary>True when the host should close: a quit was asked for or the frame budget is spent.</summary>
+    public bool ShouldStop => World.QuitRequested || (Options.Frames is int n && framesRun >= n);
+
+    /// <summary>The game time a frame advances in fixed-step mode.</summary>
+    public float FixedDelta => 1f / Math.Max(1, World.App.TargetFrameRate);
+
+    /// <summary>Runs one frame. In fixed-step mode <paramref name="measuredDelta"/> is ignored.</summary>
+    public void RunFrame(float measuredDelta, IGraphicsDevice? device)
+    {
+        float dt = Options.FixedStep ? FixedDelta : measuredDelta;
+        manual?.Advance(dt);
+        script?.Apply(World.Clock.FrameCount + 1, World);
+        World.Step(dt, manual?.Elapsed ?? timeSource.Elapsed, device);
+        framesRun++;
+    }
+
+    /// <summary>The files to save a screenshot of the frame just run into.</summary>
+    public IReadOnlyList<string> ScreenshotsDue() =>
+        screenshots.TryGetValue(World.Clock.FrameCount, out var list) ? list : Array.Empty<string>();
+
+    public bool HasScreenshots => screenshots.Count > 0;
+
+    /// <summary>Runs the quit path and releases the world.</summary>
+    public void Dispose()
+    {
+        try { World.Quit(); }
+        finally { World.Dispose(); }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Mossbud.Platform;
+
+/// <summary>One stage of drawing a frame (the world, the UI, overlays).</summary>
+public interface IRenderPass
+{
+    /// <summary>Passes draw in increasing order.</summary>
+    int Order { get; }
+    void Render(World world, IGraphicsDevice device);
+}
+
+/// <summary>Draws a frame: clears with <see cref="ClearColor"/>, then runs the passes in order.</summary>
+public sealed class FrameRenderer
+{
+    readonly List<IRenderPass> passes = new();
+
+    public FrameRenderer() => Add(new ScreenOverlayPass());
+
+    /// <summary>The colour the frame starts from when no camera clears it.</summary>
+    public Color ClearColor { get; set; } = new(0.99f, 0.93f, 0.95f);
+
+    public void Add(IRenderPass pass)
+    {
+        passes.Add(pass);
+        passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? Get<T>() where T : class, IRenderPass => passes.OfType<T>().FirstOrDefault();
+
+    internal void Render(IGraphicsDevice device)
+    {
+        var world = World.Current;
+        device.Clear(ClearColor);
+        foreach (var p in passes)
+        {
+            try { p.Render(world, device); }
+            catch (Exception ex) { world.Log.Exception(ex, null, p.GetType().Name); }
+        }
+    }
+}

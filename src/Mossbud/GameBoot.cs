@@ -1,0 +1,34 @@
+using System.Reflection;
+using Mossbud.Platform;
+using Mossbud.Scenes;
+
+namespace Mossbud;
+
+/// <summary>Facts about this build of the game.</summary>
+public static class GameInfo
+{
+    /// <summary>The version without build metadata, e.g. "0.1.0".</summary>
+    public static string Version { get; } = ReadVersion();
+
+    static string ReadVersion()
+    {
+        var v = typeof(GameInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+}
+
+/// <summary>Makes a running game: the world from the options, the scenes registered, the first scene loaded.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = "DS_Loader";
+
+    public static GameLoop CreateLoop(HostOptions options, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
+    {
+        GameScenes.RegisterAll();
+        var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
+        loop.World.Scenes.LoadScene(options.Scene ?? FirstScene);
+        return loop;
+    }
+}

@@ -1,0 +1,16 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Scenes;
+
+/// <summary>Every scene of the game by name.</summary>
+public static class GameScenes
+{
+    public const string Loader = "DS_Loader";
+    public const string Main = "DS_Mossbud";
+
+    public static void RegisterAll()
+    {
+        SceneManagerCore.Register(Loader, LoaderScene.Build);
+        SceneManagerCore.Register(Main, MainScene.Build);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mossbud.Platform;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Platform;
+
+public class HostTests
+{
+    [Fact]
+    public void The_command_line_reads_every_option()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--headless", "--data-dir", "d", "--seed", "3", "--fixed-step", "--frames", "9",
+            "--screenshot", "60:a.png", "--screenshot", "61:b.png", "--link", "https://x/slime?t=gift",
+            "--screen", "1536x2048", "--window", "400x600", "--scene", "ui-demo", "--slime", "pink",
+        });
+        Assert.True(o.Headless && o.FixedStep);
+        Assert.Equal(("d", 3, 9), (o.DataDir, o.Seed!.Value, o.Frames!.Value));
+        Assert.Equal(new[] { (60, "a.png"), (61, "b.png") }, o.Screenshots);
+        Assert.Equal((1536, 2048, 400, 600), (o.ScreenWidth, o.ScreenHeight, o.WindowWidth, o.WindowHeight));
+        Assert.Equal("pink", o.Extra["--slime"]);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--screen", "10x10")]
+    [InlineData("--screenshot", "60")]
+    [InlineData("--bogus", null)]
+    [InlineData("--seed", null)]
+    public void Bad_options_are_refused_with_a_message(string option, string? value)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        var ex = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        Assert.Contains(option, ex.Message);
+    }
+
+    [Fact]
+    public void A_script_drives_fingers_keys_and_the_clock_in_screenshot_coordinates()
+    {
+        using var h = new GameHarness();
+        var script = InputScript.Parse(new[]
+        {
+            "# press, drag, release",
+            "1 down 100 200",
+            "2 move 150 200",
+            "3 up",
+            "3 key escape",
+            "4 shift 30",
+        });
+        var downs = new List<Vector2>();
+        h.World.Input.FingerDown += f => downs.Add(f.ScreenPosition);
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            script.Apply(frame, h.World);
+            h.Step();
+            if (frame == 2) Assert.Equal(new Vector2(50, 0), h.World.Input.GetFinger(0)!.ScreenDelta);
+            if (frame == 3)
+            {
+                Assert.True(h.World.Input.GetFinger(0)!.Up);
+                Assert.True(h.World.Input.BackPressed);
+            }
+        }
+        Assert.Equal(new[] { new Vector2(100, 1920 - 200) }, downs);
+        Assert.False(h.World.Input.BackPressed);
+        Assert.Equal(TimeSpan.FromHours(30), h.World.Clock.Shift);
+        Assert.Throws<FormatException>(() => InputScript.Parse(new[] { "1 jump" }));
+    }
+
+    [Fact]
+    public void The_second_simulated_finger_mirrors_the_pointer_about_the_centre()
+    {
+        using var h = new GameHarness();
+        h.PressSecond(440, 860);
+        h.Step();
+        Assert.Equal(new Vector2(440, 860), h.World.Input.GetFinger(0)!.ScreenPosition);
+        Assert.Equal(new Vector2(640, 1060), h.World.Input.GetFinger(1)!.ScreenPosition);
+    }
+
+    [Fact]
+    public void The_game_runs_headless_from_its_first_scene()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        var o = HostOptions.Parse(new[] { "--headless", "--fixed-step", "--frames", "60", "--data-dir", dir, "--seed", "1" });
+        var loop = GameBoot.CreateLoop(o);
+        var world = loop.World;
+        Assert.Equal(0, new HeadlessHost(loop).Run());
+        Assert.Equal(60, loop.FramesRun);
+        Assert.True(File.Exists(Path.Combine(dir, "mossbud.log")));
+        Directory.Delete(dir, true);
+    }
+}

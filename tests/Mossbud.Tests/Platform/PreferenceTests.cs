@@ -1,0 +1,83 @@
+using Mossbud.Platform;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Platform;
+
+public class PreferenceTests
+{
+    [Fact]
+    public void Saves_are_coalesced_to_at_most_one_write_a_second_and_quit_writes()
+    {
+        using var h = new GameHarness(fps: 60);
+        var prefs = h.World.Prefs;
+        for (int i = 0; i < 60; i++)
+        {
+            prefs.SetInt("counter", i);
+            prefs.Save();
+            h.Step();
+        }
+        Assert.InRange(prefs.WriteCount, 1, 2);
+        prefs.SetInt("counter", 1000);
+        h.World.Quit();
+        Assert.Contains("1000", File.ReadAllText(prefs.FilePath));
+    }
+
+    [Fact]
+    public void Values_keep_their_type_and_survive_a_reload()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            Prefs.SetInt("i", 7);
+            Prefs.SetFloat("f", 0.1f);
+            Prefs.SetString("s", "héllo \"q\"");
+            Prefs.SetInt("gone", 1);
+            Prefs.DeleteKey("gone");
+            Assert.Equal(0, Prefs.GetInt("f"));          // a float is not an int
+            Assert.Equal(3, Prefs.GetInt("missing", 3));
+        }
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            Assert.Equal(7, Prefs.GetInt("i"));
+            Assert.Equal(0.1f, Prefs.GetFloat("f"));
+            Assert.Equal("héllo \"q\"", Prefs.GetString("s"));
+            Assert.False(Prefs.HasKey("gone"));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("{ not json", true)]
+    [InlineData("{\"k\": {\"x\": 1}}", true)]
+    [InlineData("[1,2,3]", false)]
+    public void A_corrupt_file_is_kept_aside_and_the_backup_or_nothing_is_used(string content, bool withBackup)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        if (withBackup) File.WriteAllText(path + ".bak", "{\"k\": {\"i\": 5}}");
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            Assert.Equal(withBackup ? 5 : 0, Prefs.GetInt("k"));
+            Assert.Contains(h.Errors, e => e.Contains("corrupt"));
+            Assert.Equal(content, File.ReadAllText(path + ".bad"));
+            h.Step(3); // the game goes on
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_write_keeps_the_previous_good_file_as_backup()
+    {
+        using var h = new GameHarness();
+        var prefs = h.World.Prefs;
+        prefs.SetInt("v", 1);
+        prefs.Flush();
+        prefs.SetInt("v", 2);
+        prefs.Flush();
+        Assert.Contains("\"i\": 1", File.ReadAllText(prefs.BackupPath));
+        Assert.Contains("\"i\": 2", File.ReadAllText(prefs.FilePath));
+        Assert.Empty(Directory.GetFiles(h.DataDir, "*.tmp"));
+    }
+}
