@@ -62,7 +62,7 @@ public static partial class GameUtils
         {
             return GetPrefsDate(key, defaultValue);
         }
-        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException)
+        catch (Exception ex) when (ex is FormatException or OverflowException or (ArgumentException and not ArgumentNullException))
         {
             Log.Error($"Preference \"{key}\" does not hold a date ({ex.Message}); using the default");
             return defaultValue;

@@ -29,8 +29,9 @@ public sealed class FileReadRequest
     /// <summary>The file's bytes (empty after a failure).</summary>
     public byte[] Bytes => data;
 
-    /// <summary>The file's bytes as UTF-8 text.</summary>
-    public string Text => Encoding.UTF8.GetString(data);
+    /// <summary>The file's bytes as UTF-8 text (a byte-order mark is dropped).</summary>
+    public string Text =>
+        data.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.GetString(data, 3, data.Length - 3) : Encoding.UTF8.GetString(data);
 }
 
 public static partial class GameUtils

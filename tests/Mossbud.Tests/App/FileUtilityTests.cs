@@ -33,6 +33,8 @@ public class FileUtilityTests
         Assert.Equal("File://" + path, ok.Url);
         Assert.Equal("héllo", ok.Text);
         Assert.Equal("héllo", GameUtils.ReadFromFile("File://" + path).Text);
+        File.WriteAllText(path, "bom", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal("bom", GameUtils.ReadFromFile(path).Text);
 
         var missing = GameUtils.ReadFromFile(Path.Combine(h.DataDir, "nope.txt"));
         Assert.True(missing.IsDone);
