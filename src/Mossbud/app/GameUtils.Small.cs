@@ -168,6 +168,14 @@ public static partial class GameUtils
         if (h < 0f) h += 1f;
     }
 
+    // ---------------------------------------------------------------- sound
+
+    public const float MinAudioPitch = 0.3f;
+    public const float MaxAudioPitch = 3f;
+
+    /// <summary>A pitch brought into the range the slime's sounds may play at (0.3 to 3).</summary>
+    public static float ClampAudioPitch(float pitch) => Math.Clamp(pitch, MinAudioPitch, MaxAudioPitch);
+
     // ---------------------------------------------------------------- lists and values
 
     /// <summary>Removes the last entry when there is one.</summary>
@@ -195,7 +203,8 @@ public static partial class GameUtils
     // ---------------------------------------------------------------- development shortcuts
 
     /// <summary>
-    /// Where the developer panel's skip button is read from (it sets this when it starts). Screens that
+    /// Where the developer panel's skip button is read from (it sets this when it starts; a new world
+    /// clears it). Screens that
     /// test <see cref="isEditorLeftShift"/> skip or shorten their waits while it holds.
     /// </summary>
     public static Func<bool>? SkipPressedSource { get; set; }

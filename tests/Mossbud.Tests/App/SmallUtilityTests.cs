@@ -150,6 +150,13 @@ public class SmallUtilityTests
         Assert.Equal(new[] { Wide.Zero, Wide.High }, Wide.High.GetFlags());
     }
 
+    [Theory]
+    [InlineData(5f, 3f)]
+    [InlineData(0.1f, 0.3f)]
+    [InlineData(1.2f, 1.2f)]
+    public void Sound_pitches_are_clamped(float pitch, float expected) =>
+        Assert.Equal(expected, GameUtils.ClampAudioPitch(pitch));
+
     [Fact]
     public void List_and_value_helpers()
     {
@@ -201,6 +208,10 @@ public class SmallUtilityTests
             Assert.False(GameUtils.isEditorKey(KeyCode.LeftShift));
             Assert.True(GameUtils.True);
             Assert.False(GameUtils.IsIOS);
+
+            held = true;
+            using var next = new GameHarness();   // a new world forgets the old panel
+            Assert.False(GameUtils.isEditorLeftShift);
         }
         finally { GameUtils.SkipPressedSource = null; }
     }
