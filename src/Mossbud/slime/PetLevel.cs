@@ -46,7 +46,9 @@ public sealed class PetLevel
         int protos = 0, colors = 0, decos = 0, foods = 0, irises = 0, eyelids = 0, accessories = 0;
         foreach (var key in PaidItems)
         {
-            var element = CreateData.Instance?.GetElement(key);
+            CreateElement? element;
+            try { element = CreateData.Instance?.GetElement(key); }
+            catch (ArgumentException) { element = null; }
             if (element is null)
             {
                 Log.Error($"Level {index} lists '{key}', which is not in the catalogue");
