@@ -68,7 +68,11 @@ public sealed class CreateData : Component
         if (!string.IsNullOrEmpty(catalogueFile))
         {
             var path = Path.Combine(Application.StreamingAssetsPath, catalogueFile);
-            try { CreateDataCatalogue.Load(path).ApplyTo(this); }
+            try
+            {
+                CreateDataCatalogue.Load(path).ApplyTo(this);
+                Log.Info($"Element catalogue read: {protos.Count} slimes, {protoColors.Count} colours, {decos.Count} decorations, {foodItems.Count} foods, {petLevels.Count} levels");
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException)
             {
                 Log.Error($"Could not read the element catalogue {catalogueFile}: {ex.Message}");
