@@ -326,7 +326,11 @@ public sealed class CustomizeElementButton : Component
                 break;
             case CreateElement.ElemType.color when element is CreateElementColor color:
                 if (!preview) pet.SetCurrentLook(elemType, element.name);
-                if (!keep) pet.ChangeSlimeColor(color.color);
+                if (!keep)
+                {
+                    pet.ChangeSlimeColor(color.color);
+                    pet.SetEyelidFromSlimeColor(color.color);
+                }
                 break;
             case CreateElement.ElemType.deco:
                 if (element is null)

@@ -36,6 +36,8 @@ public interface IPetDresser
     void SetCurrentLook(CreateElement.ElemType type, string name);
     void LoadSavedSlime(string previewProto);
     void ChangeSlimeColor(Color color);
+    /// <summary>Every eye derives its eyelid colour from the slime colour.</summary>
+    void SetEyelidFromSlimeColor(Color color);
     void ApplyDecoFromSlimeFile(string slimeName);
     /// <summary>No decorations; both saved decoration slots become "None".</summary>
     void ResetDeco();
@@ -137,6 +139,7 @@ public sealed class PrefsPetDresser : IPetDresser
 
     public void LoadSavedSlime(string previewProto) { }
     public void ChangeSlimeColor(Color color) { }
+    public void SetEyelidFromSlimeColor(Color color) { }
     public void ApplyDecoFromSlimeFile(string slimeName) { }
     public void SetIrisColor(Color color, bool effect) { }
     public void ApplyAccessory(CreateElementAccessory? accessory, bool effect) { }

@@ -27,6 +27,7 @@ public class CustomizeElementButtonTests
         public void SetCurrentLook(CreateElement.ElemType type, string name) => Calls.Add($"Look {type} {name}");
         public void LoadSavedSlime(string previewProto) => Calls.Add("LoadSavedSlime " + previewProto);
         public void ChangeSlimeColor(Color color) => Calls.Add("ChangeSlimeColor");
+        public void SetEyelidFromSlimeColor(Color color) => Calls.Add("Eyelids");
         public void ApplyDecoFromSlimeFile(string slimeName) => Calls.Add("Deco " + slimeName);
         public void ResetDeco() => Calls.Add("ResetDeco");
         public void SetIrisColor(Color color, bool effect) => Calls.Add("Iris");
@@ -275,5 +276,29 @@ public class CustomizeElementButtonTests
         Assert.False(Prefs.HasKey("current.slime.color")); // a preview is not saved
         Assert.Equal("None", Prefs.GetString("current.slime.accessory"));
         Assert.True(Prefs.GetInt("tried.color.mint") == 1);
+    }
+
+    [Fact]
+    public void A_cloned_button_has_widgets_of_its_own()
+    {
+        using var h = new GameHarness();
+        var w = Setup(h);
+        var template = MakeButton();
+        template.SetElement(Colour("mint"));
+        var clone = EngineObject.Instantiate(template);
+        var sky = Colour("sky");
+        sky.buttonColor = new Color(0.2f, 0.6f, 1f);
+        clone.SetElement(sky);
+        Assert.NotSame(template.View, clone.View);
+        Assert.Equal(Color.White, ((ElementButtonWidgets)template.View).OverlayColor);
+        Assert.Equal(sky.buttonColor, ((ElementButtonWidgets)clone.View).OverlayColor);
+        Assert.Equal("ElementButton-sky", clone.gameObject.Name);
+        Assert.NotSame(template.Icon, clone.Icon);
+
+        clone.Refresh();
+        clone.OnPress();
+        Assert.Contains("ChangeSlimeColor", w.R.Calls);
+        Assert.Contains("Eyelids", w.R.Calls);
+        Assert.Equal("Look color sky", Assert.Single(w.R.Calls, c => c.StartsWith("Look ", StringComparison.Ordinal)));
     }
 }
