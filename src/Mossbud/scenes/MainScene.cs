@@ -1,4 +1,5 @@
 using Mossbud.Platform;
+using Mossbud.Slime;
 
 namespace Mossbud.Scenes;
 
@@ -16,5 +17,8 @@ static class MainScene
             o.captionSize = 80f;
             o.sortingOrder = 0;
         });
+
+        // The element catalogue, read from its file when the scene wakes.
+        new GameObject("CreateData").AddComponent<CreateData>();
     }
 }

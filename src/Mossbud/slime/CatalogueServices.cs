@@ -1,0 +1,89 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Slime;
+
+/// <summary>What the catalogue and its buttons need of the player profile.</summary>
+public interface IPetProfile
+{
+    /// <summary>Pet coins.</summary>
+    int Coins { get; }
+    /// <summary>The 0-based player level.</summary>
+    int CurrentLevel { get; }
+    void AddCoins(int count, string type, bool showAnimation);
+    int GetElementInventory(CreateElement element);
+    /// <summary>Marks the element tried and adds one to its owned count.</summary>
+    void AddElementToInventory(CreateElement element);
+    int CustomizePressCount { get; set; }
+}
+
+/// <summary>
+/// The profile until the real one is wired in: it reads and writes the profile's own preference
+/// keys, so what it stores stays valid afterwards.
+/// </summary>
+public sealed class PrefsPetProfile : IPetProfile
+{
+    public int Coins => Math.Max(0, Prefs.GetInt("UserCoins", 0));
+    public int CurrentLevel => Math.Max(0, Prefs.GetInt("user.level.index", 0));
+
+    public void AddCoins(int count, string type, bool showAnimation) =>
+        Prefs.SetInt("UserCoins", Math.Max(0, Coins + count));
+
+    static string InventoryKey(CreateElement e) => "inventory." + e.type + "." + e.name;
+
+    public int GetElementInventory(CreateElement element) => Prefs.GetInt(InventoryKey(element), 0);
+
+    public void AddElementToInventory(CreateElement element)
+    {
+        element.SetTried(1);
+        Prefs.SetInt(InventoryKey(element), GetElementInventory(element) + 1);
+    }
+
+    public int CustomizePressCount
+    {
+        get => Prefs.GetInt("CustomizePressCount", 0);
+        set => Prefs.SetInt("CustomizePressCount", value);
+    }
+}
+
+/// <summary>
+/// The catalogue's links to neighbours that are wired in at start-up: the profile, the economics
+/// mode and the live slime's first-run time. Each starts with a stand-in.
+/// </summary>
+public static class CatalogueServices
+{
+    static CatalogueServices() => World.Created += _ => Reset();
+
+    public static IPetProfile Profile { get; set; } = new PrefsPetProfile();
+
+    /// <summary>True in the card-pack economy, the one this game runs in: time and quest locks are off.</summary>
+    public static Func<bool> IsGachaMode { get; set; } = () => true;
+
+    /// <summary>The live slime's first-run time (UTC), the start of the time locks.</summary>
+    public static Func<DateTime> FirstRunTime { get; set; } = () => Time.UtcNow;
+
+    public static void Reset()
+    {
+        Profile = new PrefsPetProfile();
+        IsGachaMode = () => true;
+        FirstRunTime = () => Time.UtcNow;
+    }
+}
+
+/// <summary>
+/// Remote tunables of the catalogue, read at the moment of use with the caller's default. Until the
+/// remote-configuration client is wired in here, the defaults are the values (tests and developer
+/// tools may set overrides).
+/// </summary>
+public static class CatalogueRemote
+{
+    static CatalogueRemote() => World.Created += _ => Overrides.Clear();
+
+    internal static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+
+    public static int GetInt(string key, int defaultValue) =>
+        Overrides.TryGetValue(key, out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static string GetString(string key, string defaultValue) =>
+        Overrides.TryGetValue(key, out var s) ? s : defaultValue;
+}
