@@ -16,5 +16,6 @@ static class MainScene
             o.captionSize = 80f;
             o.sortingOrder = 0;
         });
+        SdkObjects.Build();
     }
 }
