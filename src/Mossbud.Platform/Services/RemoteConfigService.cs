@@ -134,8 +134,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
                 LastFetchStatus = RemoteFetchStatus.Success;
                 tcs.SetResult();
             }
-            catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
+                // Whatever goes wrong, the request finishes, so the client never waits for it forever.
                 log.Error($"Remote configuration {Path.GetFileName(sourcePath)} could not be read: {ex.Message}");
                 LastFetchStatus = RemoteFetchStatus.Failure;
                 LastFetchFailureReason = RemoteFetchFailureReason.Error;

@@ -105,7 +105,9 @@ public class WatchdogTests
 
         public void Dispose()
         {
-            wake.Release(100);
+            EngineObject.DestroyImmediate(Detector.gameObject);
+            wake.Release(2);
+            Detector.Join(2000);
             H.Dispose();
         }
     }

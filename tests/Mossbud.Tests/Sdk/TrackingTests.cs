@@ -86,6 +86,21 @@ public class TrackingTests
         Assert.Contains(h.LogSink.Lines, l => l.message.Contains("Starting Appsflyer mtr: False"));
     }
 
+    [Theory]
+    [InlineData("1", "false", "False")]
+    [InlineData("0", "true", "True")]
+    public void Analytics_start_sets_the_personalisation_signal_by_the_users_age(string coppa, string property, string line)
+    {
+        using var h = new GameHarness();
+        SdkTestSetup.StartWithValues(h, new() { ["CoppaChild"] = coppa });
+        Kestovar.SDK.Configuration.FirebaseAnalyticsHelper.StartAnalytics();
+        Assert.Contains(h.LogSink.Lines, l => l.message.EndsWith("Starting Firebase Analytics mtr: " + line));
+        var set = Journal(h, "user_property").Last();
+        Assert.Equal("allow_personalized_ads", set.GetProperty("name").GetString());
+        Assert.Equal(property, set.GetProperty("params").GetProperty("value").GetString());
+        Assert.True(PlatformServices.Analytics.CollectionEnabled);
+    }
+
     [Fact]
     public void An_unknown_permission_answer_is_stored_and_reported_as_an_error()
     {
