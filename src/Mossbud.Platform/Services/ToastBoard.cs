@@ -115,6 +115,9 @@ public sealed class ToastBoard : IWorldSystem
                 var box = new Rect(r.X, y, r.Width, r.Height);
                 device.FillRect(box, new Color(1f, 0.97f, 0.98f, 0.97f * alpha));
                 device.FillRect(new Rect(r.X, y, 16, r.Height), new Color(0.93f, 0.45f, 0.62f, alpha));
+                const string app = "Mossbud";
+                var appSize = device.MeasureText(app, 30f);
+                device.DrawText(app, new Vector2(r.XMax - appSize.X - 32, y + 22), 30f, new Color(0.93f, 0.45f, 0.62f, alpha));
                 device.DrawText(Drawable(t.Title), new Vector2(r.X + 48, y + 30), 54f, new Color(0.42f, 0.16f, 0.36f, alpha));
                 device.DrawText(Drawable(t.Text), new Vector2(r.X + 48, y + 108), 42f, new Color(0.35f, 0.3f, 0.36f, alpha));
             }

@@ -1,5 +1,9 @@
 using System.Text.Json;
+using Kestovar.SDK;
+using Kestovar.SDK.Tracking;
 using Mossbud.Platform;
+using Mossbud.Scenes;
+using Mossbud.Tests.Support;
 
 namespace Mossbud.Tests.Sdk;
 
@@ -21,5 +25,21 @@ public class StartupTests
             Assert.DoesNotContain(File.ReadAllLines(Path.Combine(dir, "mossbud.log")), l => l.Contains("Exception"));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_scene_starts_the_client_and_the_tracker_unless_an_app_host_is_installed(bool appHost)
+    {
+        using var h = new GameHarness();
+        GameScenes.RegisterAll();
+        if (appHost) SdkHost.Current = new FakeSdkHost();
+        MainThreadDispatcher.Initialize();
+        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.StepSeconds(2);
+        Assert.Equal(!appHost, FirebaseHelper.IsRemoteConfigReady);
+        Assert.Equal(!appHost, TrackingManager.Instance!.IsInitialized);
+        Assert.NotNull(NotifHelper.Instance);
     }
 }
