@@ -23,6 +23,7 @@ public interface IAnalyticsService
 public sealed class AnalyticsJournal
 {
     public const string FileName = "analytics.jsonl";
+    public const long MaxBytes = 8L * 1024 * 1024;
     readonly object gate = new();
     readonly Func<DateTime> utcNow;
     readonly Logger? log;
@@ -55,7 +56,13 @@ public sealed class AnalyticsJournal
                 w.WriteEndObject();
             }
             var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-            lock (gate) File.AppendAllText(FilePath, line);
+            lock (gate)
+            {
+                // The journal is kept to a few megabytes: a full one moves aside as ".1".
+                var info = new FileInfo(FilePath);
+                if (info.Exists && info.Length > MaxBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
+                File.AppendAllText(FilePath, line);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
