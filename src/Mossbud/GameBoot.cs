@@ -27,7 +27,9 @@ public static class GameBoot
     public static GameLoop CreateLoop(HostOptions options, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
         GameScenes.RegisterAll();
+        PlatformServices.RemoteConfigFile = options.Extra.GetValueOrDefault("--remote-config");
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
+        Kestovar.SDK.MainThreadDispatcher.Initialize();
         loop.World.Scenes.LoadScene(options.Scene ?? FirstScene);
         return loop;
     }

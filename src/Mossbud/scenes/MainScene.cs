@@ -20,5 +20,8 @@ static class MainScene
 
         // The element catalogue, read from its file when the scene wakes.
         new GameObject("CreateData").AddComponent<CreateData>();
+
+        // The SDK services: remote configuration, tracking, notifications.
+        SdkObjects.Build();
     }
 }

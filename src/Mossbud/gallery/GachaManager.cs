@@ -1,0 +1,17 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Gallery;
+
+/// <summary>The card packs. Only the notification entry is here so far; the packs come with the gallery.</summary>
+public sealed class GachaManager : Component
+{
+    public static GachaManager? instance;
+
+    static GachaManager() => World.Created += _ => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>A tapped card-pack (true) or coins (false) notification.</summary>
+    public void FromNotification(bool isGacha) =>
+        Log.Info(isGacha ? "GachaManager: opened from a card-pack notification" : "GachaManager: opened from a coins notification");
+}

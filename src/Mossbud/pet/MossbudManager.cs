@@ -1,0 +1,29 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Pet;
+
+/// <summary>The pet screen's manager. Only its state is here so far; the rooms come with pet care.</summary>
+public sealed class MossbudManager : Component
+{
+    public enum State
+    {
+        Play = 0,
+        Eat = 1,
+        Wash = 2,
+        Sleep = 3,
+        Dress = 4,
+        Game = 5,
+        Rhythm = 6,
+    }
+
+    public static MossbudManager? instance;
+
+    static MossbudManager() => World.Created += _ => instance = null;
+
+    public static MossbudManager? Instance => instance;
+
+    /// <summary>The pet screen's present mode.</summary>
+    public State state = State.Play;
+
+    protected override void Awake() => instance = this;
+}

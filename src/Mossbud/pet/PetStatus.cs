@@ -1,0 +1,8 @@
+namespace Mossbud.Pet;
+
+/// <summary>The pet's needs. Only the sleeping flag is here so far; the needs store comes with pet care.</summary>
+public static partial class PetStatus
+{
+    /// <summary>The pet is asleep.</summary>
+    public static bool sleeping;
+}

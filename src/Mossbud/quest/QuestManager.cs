@@ -1,0 +1,18 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Quest;
+
+/// <summary>The quest mode. Only the notification entry is here so far; the levels come with the quest mode.</summary>
+public sealed class QuestManager : Component
+{
+    public static QuestManager? instance;
+
+    static QuestManager() => World.Created += _ => instance = null;
+
+    public static QuestManager? Instance => instance;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>A tapped energy notification.</summary>
+    public void OnPlayFromNotification() => Log.Info("QuestManager: opened from an energy notification");
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Mossbud.Platform;
+
+namespace Kestovar.SDK.Components.Common
+{
+    /// <summary>Base of a scene component with one instance, made on first use when none exists.</summary>
+    public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
+    {
+        static T? _instance;
+
+        static SingletonComponent() => World.Created += _ => _instance = null;
+
+        public static T Instance => FindOrGenerateInstance();
+
+        public static T FindOrGenerateInstance()
+        {
+            if (_instance.IsAlive()) return _instance!;
+            var go = new GameObject(typeof(T).Name);
+            return go.AddComponent<T>();
+        }
+
+        protected override void Awake()
+        {
+            Log.Info(GetType().Name + ": WakingUp [" + gameObject.Name + "]");
+            ValidateInstance();
+            _instance = (T)this;
+        }
+
+        protected void ValidateInstance()
+        {
+            if (_instance.IsAlive() && !ReferenceEquals(_instance, this))
+                throw new InvalidOperationException(typeof(T).Name + ": static instance already exist [" + gameObject.Name + "]");
+        }
+    }
+}
+
+namespace Kestovar.Utilities.Logging
+{
+    public static class SystemLanguageLogExtensions
+    {
+        /// <summary>Logs the system language with the current and the user-interface culture.</summary>
+        public static void LogInfo(string systemLanguage) =>
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "SystemLanguage:={0}, CurrentCulture={1}, CurrentUICulture={2}",
+                systemLanguage, CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture));
+    }
+}
+
+/// <summary>Display metrics of an Android device; all zero or false on the desktop.</summary>
+public static class AndroidUtils
+{
+    public static float Density { get; set; }
+    public static int DensityDPI { get; set; }
+    public static int HeightPixels { get; set; }
+    public static int WidthPixels { get; set; }
+    public static float ScaledDensity { get; set; }
+    public static float XDPI { get; set; }
+    public static float YDPI { get; set; }
+    public static int RealWidth { get; set; }
+    public static int RealHeight { get; set; }
+    public static bool IsNotch { get; set; }
+}
+
+/// <summary>The string hashes shared with the cross-promotion code and the gift links.</summary>
+public static class Promo
+{
+    /// <summary>Knuth's 64-bit string hash over the UTF-16 code units.</summary>
+    public static ulong KnuthHash(string read)
+    {
+        ulong h = 3074457345618258791UL;
+        foreach (var c in read)
+        {
+            h = unchecked(h + c);
+            h = unchecked(h * 3074457345618258799UL);
+        }
+        return h;
+    }
+
+    /// <summary>URL-safe Base64 (no padding) of the decimal digits of <see cref="KnuthHash"/>.</summary>
+    public static string Hash(string s)
+    {
+        var digits = KnuthHash(s).ToString(CultureInfo.InvariantCulture);
+        return Convert.ToBase64String(System.Text.Encoding.ASCII.GetBytes(digits)).TrimEnd('=').Replace('/', '_').Replace('+', '-');
+    }
+}
