@@ -64,21 +64,8 @@ public static class AndroidUtils
 public static class Promo
 {
     /// <summary>Knuth's 64-bit string hash over the UTF-16 code units.</summary>
-    public static ulong KnuthHash(string read)
-    {
-        ulong h = 3074457345618258791UL;
-        foreach (var c in read)
-        {
-            h = unchecked(h + c);
-            h = unchecked(h * 3074457345618258799UL);
-        }
-        return h;
-    }
+    public static ulong KnuthHash(string read) => Mossbud.App.GameUtils.KnuthHash(read);
 
     /// <summary>URL-safe Base64 (no padding) of the decimal digits of <see cref="KnuthHash"/>.</summary>
-    public static string Hash(string s)
-    {
-        var digits = KnuthHash(s).ToString(CultureInfo.InvariantCulture);
-        return Convert.ToBase64String(System.Text.Encoding.ASCII.GetBytes(digits)).TrimEnd('=').Replace('/', '_').Replace('+', '-');
-    }
+    public static string Hash(string s) => Mossbud.App.GameUtils.Hash(s);
 }

@@ -168,7 +168,7 @@ public sealed class NotifHelper : Component, INotificationProvider
         var hour = FirebaseHelper.GetFloat("GachaNotificationHour", 17.1f);
         // Whole seconds: a float hour such as 17.1 would otherwise land a fraction of a second after 17:06.
         var start = Time.Now.Date.AddDays(1).AddSeconds(Math.Round(hour * 3600.0));
-        var days = SplitToInts(FirebaseHelper.GetString("GachaNotificationsDays", "0,1,3,6,7,10,15,20,30,67,101"));
+        var days = Mossbud.App.GameUtils.SplitToInts(FirebaseHelper.GetString("GachaNotificationsDays", "0,1,3,6,7,10,15,20,30,67,101"));
         if (forceNotificationNow)
         {
             Log.Info("Forcing coins notification now...");
@@ -303,7 +303,7 @@ public sealed class NotifHelper : Component, INotificationProvider
         World.Current.Prefs.Flush();
     }
 
-    public void LoadNotificationsIDs() => notificationIds = SplitToInts(Prefs.GetString(NOTIFICATIONS_IDS_KEY, ""));
+    public void LoadNotificationsIDs() => notificationIds = Mossbud.App.GameUtils.SplitToInts(Prefs.GetString(NOTIFICATIONS_IDS_KEY, ""));
 
     // ------------------------------------------------------------------ small helpers
 
@@ -320,13 +320,4 @@ public sealed class NotifHelper : Component, INotificationProvider
     }
 
     public static void SendEventsOnNotificationPermitted() { }
-
-    /// <summary>The whole numbers of a comma-separated list; entries that are not numbers are skipped.</summary>
-    static List<int> SplitToInts(string text)
-    {
-        var list = new List<int>();
-        foreach (var piece in text.Split(','))
-            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) list.Add(v);
-        return list;
-    }
 }

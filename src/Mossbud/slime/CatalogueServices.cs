@@ -70,9 +70,8 @@ public static class CatalogueServices
 }
 
 /// <summary>
-/// Remote tunables of the catalogue, read at the moment of use with the caller's default. Until the
-/// remote-configuration client is wired in here, the defaults are the values (tests and developer
-/// tools may set overrides).
+/// Remote tunables of the catalogue, read at the moment of use with the caller's default from the
+/// remote configuration; tests and developer tools may set overrides.
 /// </summary>
 public static class CatalogueRemote
 {
@@ -82,8 +81,8 @@ public static class CatalogueRemote
 
     public static int GetInt(string key, int defaultValue) =>
         Overrides.TryGetValue(key, out var s) && int.TryParse(s, System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+            System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : Kestovar.SDK.FirebaseHelper.GetInt(key, defaultValue);
 
     public static string GetString(string key, string defaultValue) =>
-        Overrides.TryGetValue(key, out var s) ? s : defaultValue;
+        Overrides.TryGetValue(key, out var s) ? s : Kestovar.SDK.FirebaseHelper.GetString(key, defaultValue);
 }
