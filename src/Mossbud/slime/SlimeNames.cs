@@ -12,8 +12,8 @@ namespace Mossbud.Slime;
 /// </summary>
 public static class SlimeNames
 {
-    /// <summary>Longest slime name (UTF-8 bytes), so that name + ".slm" fits every file system.</summary>
-    public const int MAX_SLIME_NAME_BYTES = 240;
+    /// <summary>Longest slime name (UTF-8 bytes): name + ".slm" and the temporary name of an atomic write fit every file system.</summary>
+    public const int MAX_SLIME_NAME_BYTES = 200;
     public const int MAX_ID_LENGTH = 64;
     public const int MAX_RESOURCE_NAME_LENGTH = 128;
     /// <summary>Longest encoded label in a user file name.</summary>
