@@ -1,0 +1,81 @@
+using Mossbud.App;
+using Mossbud.Slime;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Slime;
+
+public class SlimeFuzzTests
+{
+    static readonly int[] Interesting = { 0, 1, -1, 2, 3, 255, 256, 65536, int.MaxValue, int.MinValue, 0x7FFF_FF00 };
+
+    static byte[] Mutate(byte[] source, Random rng)
+    {
+        var b = source.ToList();
+        var edits = 1 + rng.Next(3);
+        for (var e = 0; e < edits && b.Count > 0; e++)
+        {
+            var pos = rng.Next(b.Count);
+            switch (rng.Next(6))
+            {
+                case 0:
+                    b[pos] = (byte)rng.Next(256);
+                    break;
+                case 1:
+                    b.RemoveRange(pos, b.Count - pos);
+                    break;
+                case 2:
+                    b.InsertRange(pos, Enumerable.Range(0, 1 + rng.Next(8)).Select(_ => (byte)rng.Next(256)));
+                    break;
+                case 3:
+                    b.RemoveRange(pos, Math.Min(b.Count - pos, 1 + rng.Next(16)));
+                    break;
+                case 4:
+                    var v = BitConverter.GetBytes(Interesting[rng.Next(Interesting.Length)]);
+                    for (var i = 0; i < 4 && pos + i < b.Count; i++) b[pos + i] = v[i];
+                    break;
+                default:
+                    var len = Math.Min(b.Count - pos, 1 + rng.Next(64));
+                    var chunk = b.GetRange(pos, len);
+                    b.InsertRange(rng.Next(b.Count), chunk);
+                    break;
+            }
+        }
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void Mutated_files_either_read_or_fail_with_the_readers_error()
+    {
+        using var h = new GameHarness();
+        var legacy = SlimeFixtures.Rich();
+        legacy.version = new byte[] { 1, 0, 0 };
+        legacy.childObject = "bead";
+        legacy.childMaterials = new MaterialData?[] { SlimeFixtures.Material("old"), null };
+        legacy.recipeData = new SlimeRecipeData { proto = "p", decos = new List<string?> { "a", null, "a" } };
+        var small = new SlimeData { slimeUUID = "s", vibrationMove = VibrationType.Light };
+        var seeds = new[] { SlimeStorage.ToFileBytes(SlimeFixtures.Rich()), SlimeStorage.ToFileBytes(legacy), SlimeStorage.ToFileBytes(small) };
+
+        var rng = new Random(20261227);
+        var failures = new List<string>();
+        int read = 0, refused = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var bytes = Mutate(seeds[i % seeds.Length], rng);
+            try
+            {
+                SlimeStorage.CreateSlimeDataFromBytes(bytes, "");
+                read++;
+            }
+            catch (SlimeFormatException)
+            {
+                refused++;
+            }
+            catch (Exception e)
+            {
+                failures.Add($"case {i}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        Assert.Empty(failures);
+        Assert.True(read > 100 && refused > 100, $"read {read}, refused {refused}");
+    }
+}
