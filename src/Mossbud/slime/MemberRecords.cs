@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -22,6 +23,7 @@ public sealed class MaterialData
     public bool isReflection;
     public SerializableColor emissionColor;
     public byte[]? userTexturePng;
+    [JsonConverter(typeof(SlimeJson.VersionConverter))]
     public byte[] version = null!;
 
     /// <summary>An empty record (no material) carrying the current version.</summary>
@@ -37,6 +39,7 @@ public sealed class LightData
     public SerializableColor lightColor;
     public SerializableVector3 lightLocalPos;
     public SerializableQuaternion lightLocalRotation;
+    [JsonConverter(typeof(SlimeJson.VersionConverter))]
     public byte[] version = null!;
 
     public LightData() => version = SlimeStorage.currentVersion;
@@ -48,6 +51,7 @@ public sealed class AudioSourceData
     public string clipName = null!;
     public float pitch;
     public float volume;
+    [JsonConverter(typeof(SlimeJson.VersionConverter))]
     public byte[] version = null!;
 
     public AudioSourceData() => version = SlimeStorage.currentVersion;

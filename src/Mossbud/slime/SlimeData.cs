@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -11,6 +12,7 @@ namespace Mossbud.Slime;
 /// </summary>
 public sealed class SlimeData
 {
+    [JsonConverter(typeof(SlimeJson.VersionConverter))]
     public byte[] version = null!;
     public string slimeUUID = null!;
     public SerializableColor ambientLightColor;
@@ -76,6 +78,7 @@ public sealed class SlimeData
     internal static SlimeData CreateBlank() => (SlimeData)RuntimeHelpers.GetUninitializedObject(typeof(SlimeData));
 
     /// <summary>Sum of the decorations' copy counts.</summary>
+    [JsonIgnore]
     public int ChildCount
     {
         get

@@ -34,5 +34,28 @@ public static class SlimeJson
         {
             throw new SlimeFormatException("Invalid slime JSON: " + e.Message, e);
         }
+        catch (ArgumentException e)
+        {
+            throw new SlimeFormatException("Invalid slime JSON: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Version members as "major.minor.patch" text.</summary>
+    public sealed class VersionConverter : JsonConverter<byte[]>
+    {
+        public override byte[]? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException("A version is a text like \"3.7.0\"");
+            var v = SlimeStorage.StrToVer(reader.GetString()!, '.');
+            // the current version is one shared array, as in records made by the game
+            return v.AsSpan().SequenceEqual(SlimeStorage.currentVersion) ? SlimeStorage.currentVersion : v;
+        }
+
+        public override void Write(Utf8JsonWriter writer, byte[] value, JsonSerializerOptions options)
+        {
+            if (value is null) writer.WriteNullValue();
+            else writer.WriteStringValue(SlimeStorage.VerToStr(value, '.'));
+        }
     }
 }
