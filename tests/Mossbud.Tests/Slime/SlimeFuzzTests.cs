@@ -63,8 +63,12 @@ public class SlimeFuzzTests
             var bytes = Mutate(seeds[i % seeds.Length], rng);
             try
             {
-                SlimeStorage.CreateSlimeDataFromBytes(bytes, "");
+                var d = SlimeStorage.CreateSlimeDataFromBytes(bytes, "");
                 read++;
+                // whatever was read can be written again
+                var written = SlimeStorage.ToFileBytes(d);
+                try { SlimeStorage.CreateSlimeDataFromBytes(written, ""); }
+                catch (SlimeFormatException) { }
             }
             catch (SlimeFormatException)
             {

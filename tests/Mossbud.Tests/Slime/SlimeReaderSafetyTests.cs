@@ -141,6 +141,7 @@ public class SlimeReaderSafetyTests
         "reference never resolved", "self-referencing array", "member primitive typed record", "single object array",
         "2^31 element class array", "2^31 element byte array", "2^31 element text array", "2^31 byte text",
         "duplicate id", "unknown library", "unknown metadata", "missing end", "null run in a member", "class-with-id loop",
+        "empty null run", "null run past the end",
     };
 
     static byte[] Bad(string what) => what switch
@@ -161,6 +162,8 @@ public class SlimeReaderSafetyTests
         "missing end" => Minimal().Tail(VersionArray).File(end: false),
         "null run in a member" => Minimal().Member("slimeMat1", 4, ClassInfo("MaterialData"), new byte[] { 13, 5 }).Tail(VersionArray).File(),
         "class-with-id loop" => Minimal().Tail(VersionArray).Tail(Cat(new byte[] { 1 }, I(9), I(9))).File(),
+        "empty null run" => Minimal().Tail(VersionArray).Tail(Cat(new byte[] { 17 }, I(8), I(2), new byte[] { 13, 0, 13, 0, 13, 2 })).File(),
+        "null run past the end" => Minimal().Tail(VersionArray).Tail(Cat(new byte[] { 17 }, I(8), I(2), new byte[] { 13, 3 })).File(),
         _ => throw new ArgumentException(what),
     };
 

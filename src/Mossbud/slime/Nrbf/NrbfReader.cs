@@ -215,13 +215,17 @@ public sealed class NrbfReader
                     if (ctx == Context.TopLevel) throw Fail("Null record at top level");
                     return null;
                 case Rt.ObjectNullMultiple256:
-                    if (ctx != Context.ArrayElement) throw Fail("Null run outside an array");
-                    return new NullRun(ReadByte());
+                    {
+                        if (ctx != Context.ArrayElement) throw Fail("Null run outside an array");
+                        var n = ReadByte();
+                        if (n == 0) throw Fail("Empty null run");
+                        return new NullRun(n);
+                    }
                 case Rt.ObjectNullMultiple:
                     {
                         if (ctx != Context.ArrayElement) throw Fail("Null run outside an array");
                         var n = ReadInt32();
-                        if (n < 0) throw Fail("Invalid null run " + n);
+                        if (n <= 0) throw Fail("Invalid null run " + n);
                         return new NullRun(n);
                     }
                 case Rt.ArraySinglePrimitive:
