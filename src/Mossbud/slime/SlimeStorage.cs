@@ -231,6 +231,25 @@ public static class SlimeStorage
     public static string GetPersistentFilePath() => Path.Combine(Application.PersistentDataPath, SLIME_PATH);
     public static string GetPersistentIconPath() => Path.Combine(Application.PersistentDataPath, ICON_PATH);
 
+    /// <summary>Creates the persistent slime and icon folders when they are missing (the app does this at start).</summary>
+    public static void CreateFolders()
+    {
+        Directory.CreateDirectory(GetPersistentFilePath());
+        Directory.CreateDirectory(GetPersistentIconPath());
+    }
+
+    /// <summary>
+    /// Deletes a saved slime: its persistent icon, then its persistent file, each only when it exists.
+    /// Built-in files are never touched.
+    /// </summary>
+    public static void DeletePersistent(string name)
+    {
+        var icon = GetPersistentIconFname(name);
+        if (File.Exists(icon)) File.Delete(icon);
+        var file = GetPersistentFname(name);
+        if (File.Exists(file)) File.Delete(file);
+    }
+
     public static bool IsSlimeInternal(string name) =>
         name.StartsWith("__", StringComparison.Ordinal) && !name.StartsWith(USER_SLIME_PREFIX, StringComparison.Ordinal);
 

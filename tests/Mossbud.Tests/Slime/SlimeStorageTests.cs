@@ -142,6 +142,22 @@ public class SlimeStorageTests
     }
 
     [Fact]
+    public void Folders_are_created_and_saved_slimes_deleted_with_their_icons()
+    {
+        using var h = new GameHarness();
+        SlimeStorage.CreateFolders();
+        Assert.True(Directory.Exists(Path.Combine(h.DataDir, "Slimes")) && Directory.Exists(Path.Combine(h.DataDir, "Icons")));
+
+        SlimeStorage.SaveSlimeData(SlimeStorage.GetPersistentFname("mine"), SlimeFixtures.Rich());
+        File.WriteAllBytes(SlimeStorage.GetPersistentIconFname("mine"), new byte[] { 1 });
+        SlimeStorage.DeletePersistent("mine");
+        SlimeStorage.DeletePersistent("never_saved");
+        Assert.Empty(Directory.GetFiles(Path.Combine(h.DataDir, "Slimes")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(h.DataDir, "Icons")));
+        Assert.Throws<InvalidSlimeNameException>(() => SlimeStorage.DeletePersistent("../prefs"));
+    }
+
+    [Fact]
     public void A_slime_found_nowhere_fails_like_a_damaged_file()
     {
         using var h = new GameHarness();
