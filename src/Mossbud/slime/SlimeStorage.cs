@@ -182,6 +182,7 @@ public static class SlimeStorage
             var num = VerToNum(v);
             if (num < 65536 || num > CurrentNum) throw new SlimeFormatException("Unsupported file version: " + VerToStr(v, '.'));
 
+            if (bytes.Length < HeaderSize) throw new SlimeFormatException("Slime file is truncated");
             var doc = NrbfReader.Read(bytes, HeaderSize, bytes.Length - HeaderSize);
             var data = SlimeSerializer.FromGraph(doc.Root);
             if (data.version is not { Length: >= 3 }) throw new SlimeFormatException("Slime record has no version");

@@ -146,6 +146,17 @@ public class SlimeFileTests
         Assert.Contains(h.LogSink.Errors, l => l.Contains("Illegal CutoutStorage file header") && l.Contains("GetDataVersion"));
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void A_file_cut_inside_its_version_or_right_after_it_fails_with_the_readers_error(int length)
+    {
+        using var h = new GameHarness();
+        var bytes = SlimeStorage.ToFileBytes(SlimeFixtures.Rich())[..length];
+        Assert.ThrowsAny<SlimeFormatException>(() => SlimeStorage.CreateSlimeDataFromBytes(bytes, ""));
+    }
+
     [Fact]
     public void A_1_0_0_file_runs_every_upgrade_step()
     {
