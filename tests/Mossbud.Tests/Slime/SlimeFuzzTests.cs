@@ -11,7 +11,7 @@ public class SlimeFuzzTests
     static byte[] Mutate(byte[] source, Random rng)
     {
         var b = source.ToList();
-        var edits = 1 + rng.Next(3);
+        var edits = rng.Next(2) == 0 ? 1 : 1 + rng.Next(3);
         for (var e = 0; e < edits && b.Count > 0; e++)
         {
             var pos = rng.Next(b.Count);
