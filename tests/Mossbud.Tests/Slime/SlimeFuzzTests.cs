@@ -82,4 +82,39 @@ public class SlimeFuzzTests
         Assert.Empty(failures);
         Assert.True(read > 100 && refused > 100, $"read {read}, refused {refused}");
     }
+
+    [Fact]
+    public void Mutated_share_strings_either_read_or_fail_with_the_readers_error()
+    {
+        using var h = new GameHarness();
+        var share = SlimeStorage.ToShareString(SlimeStorage.ToFileBytes(SlimeFixtures.Rich()));
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var rng = new Random(7);
+        var failures = new List<string>();
+        for (var i = 0; i < 1000; i++)
+        {
+            var chars = share.ToCharArray().ToList();
+            for (var e = 0; e < 1 + rng.Next(3); e++)
+            {
+                var pos = rng.Next(chars.Count);
+                switch (rng.Next(3))
+                {
+                    case 0: chars[pos] = alphabet[rng.Next(alphabet.Length)]; break;
+                    case 1: chars.RemoveRange(pos, chars.Count - pos); break;
+                    default: chars.Insert(pos, alphabet[rng.Next(alphabet.Length)]); break;
+                }
+            }
+            try
+            {
+                SlimeStorage.CreateSlimeFromBase64Compressed(new string(chars.ToArray()), _ => { });
+            }
+            catch (SlimeFormatException) { }
+            catch (Exception e)
+            {
+                failures.Add($"case {i}: {e.GetType().Name}: {e.Message}");
+            }
+            Assert.False(MissingSlimeElementException.isEnabled);
+        }
+        Assert.Empty(failures);
+    }
 }
