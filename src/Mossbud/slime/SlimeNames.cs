@@ -1,0 +1,128 @@
+using System.Security.Cryptography;
+using System.Text;
+using Mossbud.Platform;
+
+namespace Mossbud.Slime;
+
+/// <summary>
+/// Rules for the names that end up in file and resource paths: slime names, identifiers, canister
+/// ids, labels and the resource names a record carries. Slime files come from other players, so
+/// every such name is checked before it is used: no path separators, no "..", no control
+/// characters, bounded length.
+/// </summary>
+public static class SlimeNames
+{
+    /// <summary>Longest slime name (UTF-8 bytes): name + ".slm" and the temporary name of an atomic write fit every file system.</summary>
+    public const int MAX_SLIME_NAME_BYTES = 200;
+    public const int MAX_ID_LENGTH = 64;
+    public const int MAX_RESOURCE_NAME_LENGTH = 128;
+    /// <summary>Longest encoded label in a user file name.</summary>
+    public const int MAX_ENCODED_LABEL_LENGTH = 120;
+
+    /// <summary>Null when the text may be part of a file or resource name, else the reason it may not.</summary>
+    public static string? Problem(string? text, int maxLength, bool allowEmpty)
+    {
+        if (string.IsNullOrEmpty(text)) return allowEmpty ? null : "is empty";
+        if (text.Length > maxLength || Encoding.UTF8.GetByteCount(text) > MAX_SLIME_NAME_BYTES) return "is too long";
+        if (text == "." || text.Contains("..", StringComparison.Ordinal)) return "contains \"..\"";
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '/' || c == '\\' || c == ':') return "contains a path separator";
+            if (char.IsControl(c)) return "contains a control character";
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return "contains a broken character";
+        }
+        return null;
+    }
+
+    /// <summary>Throws <see cref="InvalidSlimeNameException"/> when the text may not be used as a name.</summary>
+    public static void Check(string? text, string what, int maxLength, bool allowEmpty)
+    {
+        var p = Problem(text, maxLength, allowEmpty);
+        if (p is not null) throw new InvalidSlimeNameException($"Invalid {what} '{Printable(text)}': it {p}");
+    }
+
+    /// <summary>A slime name that becomes a file name.</summary>
+    public static void CheckSlimeName(string? name) => Check(name, "slime name", MAX_SLIME_NAME_BYTES, false);
+
+    public static bool IsValidSlimeName(string? name) => Problem(name, MAX_SLIME_NAME_BYTES, false) is null;
+
+    /// <summary>Checks every name of a record that later becomes part of a file or resource path.</summary>
+    public static void CheckRecord(SlimeData d)
+    {
+        Check(d.slimeUUID, "slime identifier", MAX_ID_LENGTH, true);
+        Check(d.canisterID, "canister id", MAX_ID_LENGTH, true);
+        Resource(d.reflectionMap, "reflection map");
+        Resource(d.childObject, "decoration mesh");
+        foreach (var a in new[] { d.audioMove, d.audioStart, d.audioStop, d.audioBubble })
+            if (a is not null) Resource(a.clipName, "sound clip");
+        if (d.childMaterials is not null)
+            foreach (var m in d.childMaterials) if (m is not null) CheckMaterial(m);
+        foreach (var m in d.GetAllMaterials()) CheckMaterial(m);
+        if (d.decoData is not null)
+        {
+            foreach (var deco in d.decoData)
+            {
+                if (deco is null) continue;
+                Resource(deco.decoName, "decoration name");
+                Resource(deco.childObject, "decoration mesh");
+            }
+        }
+    }
+
+    static void CheckMaterial(MaterialData m)
+    {
+        Resource(m.name, "material");
+        Resource(m.mainTx, "texture");
+        Resource(m.normalTx, "texture");
+        Resource(m.detailAlbedoTx, "texture");
+        Resource(m.metallicTx, "texture");
+    }
+
+    static void Resource(string? name, string what) => Check(name, what + " name", MAX_RESOURCE_NAME_LENGTH, true);
+
+    static string Printable(string? s)
+    {
+        if (s is null) return "";
+        var sb = new StringBuilder();
+        foreach (var c in s.Length > 80 ? s[..80] + "..." : s) sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.ToString();
+    }
+
+    /// <summary>A new random identifier: the 16 bytes of a GUID, base64url without padding (22 characters).</summary>
+    public static string CreateSlimeUUID() => SlimeBase64.UriSafeEncode(Guid.NewGuid().ToByteArray());
+
+    /// <summary>SHA-1 of the text's UTF-8 bytes as 40 lower-case hexadecimal digits.</summary>
+    public static string GetHashStr(string text) =>
+        Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+}
+
+/// <summary>The three Base64 forms slime names and share strings use.</summary>
+internal static class SlimeBase64
+{
+    /// <summary>base64url without padding.</summary>
+    public static string UriSafeEncode(ReadOnlySpan<byte> bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>Inverse of <see cref="UriSafeEncode"/>; padding is optional. Throws <see cref="FormatException"/>.</summary>
+    public static byte[] UriSafeDecode(string text)
+    {
+        var s = text.Trim().Replace('-', '+').Replace('_', '/');
+        switch (s.Length % 4)
+        {
+            case 2: s += "=="; break;
+            case 3: s += "="; break;
+            case 1: throw new FormatException("Invalid base64url length");
+        }
+        return Convert.FromBase64String(s);
+    }
+
+    /// <summary>Standard Base64 with "/" replaced by "_", padding kept.</summary>
+    public static string NoSlashEncode(string text) =>
+        text.Length == 0 ? "" : Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).Replace('/', '_');
+
+    public static string NoSlashDecode(string encoded) => Decode(encoded.Replace('_', '/'));
+
+    public static string Decode(string encoded) => Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
+}
