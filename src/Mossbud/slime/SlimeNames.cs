@@ -1,3 +1,4 @@
+using Mossbud.App;
 using System.Security.Cryptography;
 using System.Text;
 using Mossbud.Platform;
@@ -91,38 +92,9 @@ public static class SlimeNames
     }
 
     /// <summary>A new random identifier: the 16 bytes of a GUID, base64url without padding (22 characters).</summary>
-    public static string CreateSlimeUUID() => SlimeBase64.UriSafeEncode(Guid.NewGuid().ToByteArray());
+    public static string CreateSlimeUUID() => GameUtils.Base64UriSafeEncode(Guid.NewGuid().ToByteArray());
 
     /// <summary>SHA-1 of the text's UTF-8 bytes as 40 lower-case hexadecimal digits.</summary>
     public static string GetHashStr(string text) =>
         Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
-}
-
-/// <summary>The three Base64 forms slime names and share strings use.</summary>
-internal static class SlimeBase64
-{
-    /// <summary>base64url without padding.</summary>
-    public static string UriSafeEncode(ReadOnlySpan<byte> bytes) =>
-        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    /// <summary>Inverse of <see cref="UriSafeEncode"/>; padding is optional. Throws <see cref="FormatException"/>.</summary>
-    public static byte[] UriSafeDecode(string text)
-    {
-        var s = text.Trim().Replace('-', '+').Replace('_', '/');
-        switch (s.Length % 4)
-        {
-            case 2: s += "=="; break;
-            case 3: s += "="; break;
-            case 1: throw new FormatException("Invalid base64url length");
-        }
-        return Convert.FromBase64String(s);
-    }
-
-    /// <summary>Standard Base64 with "/" replaced by "_", padding kept.</summary>
-    public static string NoSlashEncode(string text) =>
-        text.Length == 0 ? "" : Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).Replace('/', '_');
-
-    public static string NoSlashDecode(string encoded) => Decode(encoded.Replace('_', '/'));
-
-    public static string Decode(string encoded) => Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
 }

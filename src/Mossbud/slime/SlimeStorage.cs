@@ -1,3 +1,4 @@
+using Mossbud.App;
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
@@ -287,7 +288,7 @@ public static class SlimeStorage
         SlimeNames.Check(namePrefix, "name prefix", SlimeNames.MAX_ID_LENGTH, true);
         foreach (var (part, what) in new[] { (uuid, "slime identifier"), (canisterID, "canister id"), (namePrefix, "name prefix") })
             if (part.IndexOfAny(new[] { '$', '@' }) >= 0) throw new InvalidSlimeNameException($"Invalid {what} '{part}': it contains '$' or '@'");
-        var encoded = SlimeBase64.NoSlashEncode(label ?? "");
+        var encoded = GameUtils.Base64NoSlashEncode(label ?? "");
         if (encoded.Length > SlimeNames.MAX_ENCODED_LABEL_LENGTH) throw new InvalidSlimeNameException("The slime's label is too long");
         var name = USER_SLIME_PREFIX + namePrefix + SortKey(Now(utcNow)) + "$" + VerToStr(currentVersion, '-') + "$" + uuid + "$"
             + (isLocal ? "1" : "0") + "$" + (isQuest ? "1" : "0") + "$" + canisterID + "@" + encoded;
@@ -300,7 +301,7 @@ public static class SlimeStorage
     {
         try
         {
-            return encoded.Contains('/') ? SlimeBase64.Decode(encoded) : SlimeBase64.NoSlashDecode(encoded);
+            return encoded.Contains('/') ? GameUtils.Base64Decode(encoded) : GameUtils.Base64NoSlashDecode(encoded);
         }
         catch (FormatException)
         {
@@ -362,7 +363,7 @@ public static class SlimeStorage
         using var ms = new MemoryStream();
         using (var deflate = new DeflateStream(ms, CompressionLevel.Optimal, leaveOpen: true))
             deflate.Write(fileBytes);
-        return SlimeBase64.UriSafeEncode(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        return GameUtils.Base64UriSafeEncode(ms.ToArray());
     }
 
     /// <summary>
@@ -374,7 +375,7 @@ public static class SlimeStorage
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > MAX_SHARE_STRING_LENGTH) throw new SlimeFormatException("Share string is too long");
         byte[] compressed;
-        try { compressed = SlimeBase64.UriSafeDecode(text); }
+        try { compressed = GameUtils.Base64UriSafeDecode(text.Trim()); }
         catch (FormatException e) { throw new SlimeFormatException("Share string is not base64url", e); }
 
         try
