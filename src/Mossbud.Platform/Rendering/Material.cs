@@ -148,4 +148,6 @@ public static class ShaderProperties
     public const string Fresnel = "_Fresnel";
     /// <summary>The slime's tint of the texture.</summary>
     public const string TintColor = "_TintColor";
+    /// <summary>Pixels with less alpha than this are not drawn (cut-out edges of opaque surfaces).</summary>
+    public const string Cutoff = "_Cutoff";
 }

@@ -121,6 +121,13 @@ public sealed class ParticleSystem : Renderer
 
     public void Clear() => count = 0;
 
+    /// <summary>Starts playing and runs the first <paramref name="seconds"/>, so the effect shows full from its first frame.</summary>
+    public void WarmUp(float seconds, float step = 1f / 30f)
+    {
+        Play();
+        for (float t = 0; t < seconds; t += step) Simulate(step);
+    }
+
     /// <summary>Emits particles now.</summary>
     public void Emit(int n)
     {
