@@ -107,7 +107,7 @@ public sealed class Mesh : EngineObject
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
             // Clockwise seen from the viewer faces the viewer (toward -z for a camera looking along +z).
-            var n = Vector3.Cross(vertices[c] - vertices[a], vertices[b] - vertices[a]);
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             normals[a] += n; normals[b] += n; normals[c] += n;
         }
         for (int i = 0; i < normals.Length; i++)

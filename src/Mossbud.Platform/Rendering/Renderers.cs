@@ -159,7 +159,7 @@ public sealed class InstancedMeshRenderer : Renderer
             if (Mesh is null || Count == 0) return new Bounds(transform.Position, Vector3.Zero);
             var world = transform.LocalToWorldMatrix;
             var b = Mesh.Bounds.Transformed(instances[0] * world);
-            for (int i = 1; i < Count; i++) b.Encapsulate(new Bounds(Vector3.Transform(Vector3.Zero, instances[i] * world), Vector3.Zero));
+            for (int i = 1; i < Count; i++) b.Encapsulate(Mesh.Bounds.Transformed(instances[i] * world));
             return b;
         }
     }
