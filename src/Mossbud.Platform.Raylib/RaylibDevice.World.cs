@@ -36,7 +36,7 @@ public sealed partial class RaylibDevice : IWorldDevice
     int meshSweep;
 
     /// <summary>Tells the device which render texture is the logical screen and makes it the world device of the world.</summary>
-    public void AttachScreen(RenderTexture2D target, World world)
+    public void AttachScreen(RenderTexture2D target)
     {
         screenTarget = target;
         WorldGraphics.Device = this;
@@ -237,10 +237,6 @@ public sealed partial class RaylibDevice : IWorldDevice
     // ------------------------------------------------------------------ meshes
 
     /// <summary>The GPU copy of a mesh: made on first use, rebuilt when its size changes, otherwise updated channel by channel.</summary>
-    internal unsafe GpuMeshHandle? UploadMeshForBench(Mossbud.Platform.Mesh mesh) => UploadMesh(mesh) is { } g ? new GpuMeshHandle(g.Vertices) : null;
-
-    internal readonly record struct GpuMeshHandle(int Vertices);
-
     GpuMesh? UploadMesh(Mossbud.Platform.Mesh mesh)
     {
         if (mesh.IsDestroyed || mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return null;
