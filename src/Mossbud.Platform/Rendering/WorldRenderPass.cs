@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Mossbud.Platform;
 
@@ -87,9 +88,18 @@ public sealed class WorldRenderPass : IRenderPass
         device.BeginCamera(pass);
         try
         {
-            foreach (var it in items)
+            for (int i = 0; i < items.Count; i++)
             {
+                var it = items[i];
                 if (it.Instances is not null) device.DrawMeshInstanced(it.Mesh, it.Material, it.Instances.AsSpan(0, it.InstanceCount), it.Params);
+                else if (BatchLength(i) is var run && run >= MinBatch)
+                {
+                    // Opaque copies of one static mesh with one material go out as one instanced draw.
+                    if (batch.Length < run) batch = new Matrix4x4[Math.Max(run, batch.Length * 2)];
+                    for (int k = 0; k < run; k++) batch[k] = items[i + k].Model;
+                    device.DrawMeshInstanced(it.Mesh, it.Material, batch.AsSpan(0, run), it.Params);
+                    i += run - 1;
+                }
                 else device.DrawMesh(it.Mesh, it.Material, it.Model, it.Params);
                 LastDrawCalls++;
             }
@@ -100,6 +110,27 @@ public sealed class WorldRenderPass : IRenderPass
             target?.MarkDrawn();
             items.Clear();
         }
+    }
+
+    const int MinBatch = 4;
+    static Matrix4x4[] batch = new Matrix4x4[64];
+
+    static bool Batchable(in DrawItem it) =>
+        it.Instances is null && it.Queue < 2500 && !it.Mesh.IsDynamic && it.Params.Texture is null && it.Params.UvRect == Vector4.Zero && it.Params.Tint == Color.White;
+
+    /// <summary>How many draws from <paramref name="start"/> on share its mesh and material and can be instanced together.</summary>
+    static int BatchLength(int start)
+    {
+        var first = items[start];
+        if (!Batchable(first)) return 1;
+        int n = 1;
+        while (start + n < items.Count)
+        {
+            var next = items[start + n];
+            if (!ReferenceEquals(next.Mesh, first.Mesh) || !ReferenceEquals(next.Material, first.Material) || next.Queue != first.Queue || !Batchable(next)) break;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The sorted draws of a camera (opaque by queue, then transparent back to front).</summary>
@@ -135,6 +166,14 @@ public sealed class WorldRenderPass : IRenderPass
                 if (s != 0) return s;
                 int d = b.Distance.CompareTo(a.Distance);
                 if (d != 0) return d;
+            }
+            else
+            {
+                // Opaque draws group by material and mesh, so shared copies can be instanced.
+                int m = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+                if (m != 0) return m;
+                int mesh = a.Mesh.Id.CompareTo(b.Mesh.Id);
+                if (mesh != 0) return mesh;
             }
             return a.Sequence.CompareTo(b.Sequence);
         });

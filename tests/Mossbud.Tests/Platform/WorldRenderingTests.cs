@@ -135,6 +135,28 @@ public class WorldRenderingTests
     }
 
     [Fact]
+    public void Opaque_copies_sharing_mesh_and_material_are_instanced_together()
+    {
+        using var h = new GameHarness();
+        MakeCamera(true, new Vector3(0, 0, -10), Vector3.Zero);
+        var pebble = Mesh.CreateSphere();
+        var shared = new Material(Shader.Lit) { Name = "deco" };
+        var other = new Material(Shader.Lit) { Name = "other" };
+        var root = new GameObject("Decorations");
+        for (int i = 0; i < 12; i++)
+        {
+            var go = root.AddChild("Deco" + i);
+            go.AddComponent<MeshFilter>().SharedMesh = pebble;
+            go.AddComponent<MeshRenderer>().SharedMaterial = i == 5 ? other : shared;
+        }
+        var dev = new RecordingDevice();
+        h.World.Renderer.Render(dev);
+        Assert.Contains("instanced deco x11", dev.Log);
+        Assert.Contains("draw other", dev.Log);
+        Assert.Equal(2, WorldRenderPass.LastDrawCalls);
+    }
+
+    [Fact]
     public void Mesh_tracks_changed_channels_and_recomputes_normals_and_bounds()
     {
         var grid = Mesh.CreateGrid(41, 41, 10f, 10f);
