@@ -86,12 +86,14 @@ public partial class Texture2D
             var screen = new Texture2D(World.Current.Screen.Width, World.Current.Screen.Height);
             if (!ScreenCapture.ReadScreen(screen)) return;
             CopyBlock(screen.RawPixels, screen.Width, screen.Height, sx, sy, sw, sh, destX, destY);
+            DropAlphaIfOpaqueFormat();
             return;
         }
         if (sx < 0 || sy < 0 || sx + sw > rt.Width || sy + sh > rt.Height)
             throw new ArgumentOutOfRangeException(nameof(source), $"Reading {source} is outside the {rt.Width} by {rt.Height} render texture");
-        if (WorldGraphics.Device is { } d && d.ReadPixels(rt, source, this, destX, destY)) return;
-        CopyBlock(rt.CpuPixels, rt.Width, rt.Height, sx, sy, sw, sh, destX, destY);
+        if (WorldGraphics.Device is not { } d || !d.ReadPixels(rt, source, this, destX, destY))
+            CopyBlock(rt.CpuPixels, rt.Width, rt.Height, sx, sy, sw, sh, destX, destY);
+        DropAlphaIfOpaqueFormat();
     }
 
     void CopyBlock(Color32[] src, int srcW, int srcH, int sx, int sy, int sw, int sh, int dx, int dy)
@@ -151,5 +153,38 @@ public static class ScreenCapture
         ReadScreen(t);
         t.Apply();
         return t;
+    }
+}
+
+/// <summary>How a texture's pixels are meant to be stored: with alpha (RGBA32, ARGB32) or without (RGB24, alpha reads as opaque).</summary>
+public enum TextureFormat { RGBA32 = 4, ARGB32 = 5, RGB24 = 3 }
+
+public partial class Texture2D
+{
+    /// <summary>A texture of a format, with or without a mipmap chain.</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height)
+    {
+        Format = format;
+        MipChain = mipChain;
+    }
+
+    public TextureFormat Format { get; private set; } = TextureFormat.RGBA32;
+
+    /// <summary>Whether the GPU copy is meant to carry mipmaps (a hint; the CPU pixels are one level).</summary>
+    public bool MipChain { get; private set; }
+
+    /// <summary>Changes the size and format, clearing the pixels.</summary>
+    public void Reinitialize(int newWidth, int newHeight, TextureFormat format, bool mipChain)
+    {
+        Reinitialize(newWidth, newHeight);
+        Format = format;
+        MipChain = mipChain;
+    }
+
+    /// <summary>For a format without alpha, makes every pixel opaque (after a read or a copy).</summary>
+    internal void DropAlphaIfOpaqueFormat()
+    {
+        if (Format != TextureFormat.RGB24) return;
+        for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
     }
 }

@@ -14,7 +14,7 @@ public static partial class GameUtils
         ArgumentNullException.ThrowIfNull(cam);
         if (resTx is not null && (resTx.Width != width || resTx.Height != height))
             throw new InvalidOperationException("resTx dimensions differ from specified width / height");
-        resTx ??= new Texture2D(width, height);
+        resTx ??= new Texture2D(width, height, TextureFormat.ARGB32, false);
         int mask = cam.CullingMask;
         if (layerNames is not null) cam.CullingMask = GetCullingMask(layerNames);
         var rt = RenderTexture.GetTemporary(width, height, 24);
@@ -65,16 +65,13 @@ public static partial class GameUtils
         int w = World.Current.Screen.Width, h = World.Current.Screen.Height;
         var rt = RenderTexture.GetTemporary(w, h, 24);
         var previous = RenderTexture.Active;
-        var tex = new Texture2D(w, h) { Name = "Frame" };
+        var tex = new Texture2D(w, h, TextureFormat.RGB24, false) { Name = "Frame" };
         try
         {
             copy.TargetTexture = rt;
             copy.Render();
             RenderTexture.Active = rt;
             tex.ReadPixels(new Rect(0, 0, w, h), 0, 0);
-            // The capture has no alpha.
-            var px = tex.RawPixels;
-            for (int i = 0; i < px.Length; i++) px[i].A = 255;
             tex.Apply();
         }
         finally
@@ -91,7 +88,7 @@ public static partial class GameUtils
     public static Texture2D TextureToReadable(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        var result = new Texture2D(texture.Width, texture.Height) { Name = texture.Name };
+        var result = new Texture2D(texture.Width, texture.Height, TextureFormat.RGBA32, true) { Name = texture.Name };
         switch (texture)
         {
             case Texture2D t2:

@@ -9,7 +9,7 @@ public static class TextureScaler
     public static void scale(Texture2D tex, int width, int height, bool flipX = false, bool flipY = false, FilterMode mode = FilterMode.Trilinear)
     {
         var pixels = ScalePixels(tex, width, height, flipX, flipY, mode);
-        tex.Reinitialize(width, height);
+        tex.Reinitialize(width, height, tex.Format, true);
         Array.Copy(pixels, tex.RawPixels, pixels.Length);
         tex.Apply();
     }
@@ -17,7 +17,7 @@ public static class TextureScaler
     /// <summary>A new texture of <paramref name="width"/> × <paramref name="height"/> with the scaled picture of <paramref name="src"/>.</summary>
     public static Texture2D scaled(Texture2D src, int width, int height, bool flipX = false, bool flipY = false, FilterMode mode = FilterMode.Trilinear)
     {
-        var result = new Texture2D(width, height);
+        var result = new Texture2D(width, height, TextureFormat.ARGB32, true);
         Array.Copy(ScalePixels(src, width, height, flipX, flipY, mode), result.RawPixels, width * height);
         return result;
     }
@@ -76,7 +76,7 @@ public static class TextureScaler
             cropW = Math.Clamp((int)Math.Round(a * tx.Height, MidpointRounding.ToEven), 1, tx.Width);
         }
         int x0 = (tx.Width - cropW) / 2, y0 = (tx.Height - cropH) / 2;
-        var crop = new Texture2D(cropW, cropH);
+        var crop = new Texture2D(cropW, cropH, TextureFormat.ARGB32, false);
         crop.SetPixels32(tx.GetPixels32(x0, y0, cropW, cropH));
         crop.Apply();
         scale(crop, width, height, false, false, FilterMode.Trilinear);
@@ -90,7 +90,7 @@ public static class TextureScaler
     public static Texture2D rotateCW(Texture2D tex)
     {
         int w = tex.Width, h = tex.Height;
-        var result = new Texture2D(h, w) { FilterMode = tex.FilterMode, WrapMode = tex.WrapMode };
+        var result = new Texture2D(h, w, tex.Format, false) { FilterMode = tex.FilterMode, WrapMode = tex.WrapMode };
         var src = tex.RawPixels;
         var dst = result.RawPixels;
         for (int y = 0; y < w; y++)
