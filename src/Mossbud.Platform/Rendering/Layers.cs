@@ -8,7 +8,11 @@ public static class LayerMask
 {
     static readonly string[] names = new string[32];
 
-    static LayerMask() => Reset();
+    static LayerMask()
+    {
+        Reset();
+        World.Created += _ => Reset();
+    }
 
     /// <summary>The built-in names; the game adds its own with <see cref="SetLayerName"/>.</summary>
     public static void Reset()
