@@ -26,6 +26,9 @@ public sealed class AudioClip : EngineObject
     public int Channels => 1;
     public float Length => Samples.Length / (float)Frequency;
 
+    /// <summary>Clips hold their samples from creation on, so their data is always loaded.</summary>
+    public bool IsLoaded => !IsDestroyed;
+
     /// <summary>Reads a PCM (8, 16, 24 or 32-bit) or float WAV file, mixing stereo down to mono.</summary>
     public static AudioClip LoadWav(string name, byte[] data)
     {

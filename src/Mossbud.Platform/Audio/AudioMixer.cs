@@ -28,6 +28,23 @@ public sealed class AudioMixerGroup
     public float VolumeDb { get; set; }
     public bool Muted { get; set; }
     internal float Gain => Muted ? 0f : AudioMixer.DbToGain(VolumeDb);
+
+    /// <summary>The name the volume is exposed under for <see cref="SetFloat"/>.</summary>
+    public string ExposedVolumeName { get; set; } = "masterVol";
+
+    /// <summary>Sets an exposed parameter (the volume in dB); false for a name that is not exposed.</summary>
+    public bool SetFloat(string name, float value)
+    {
+        if (name != ExposedVolumeName) return false;
+        VolumeDb = Math.Clamp(value, -80f, 20f);
+        return true;
+    }
+
+    public bool GetFloat(string name, out float value)
+    {
+        value = VolumeDb;
+        return name == ExposedVolumeName;
+    }
 }
 
 /// <summary>

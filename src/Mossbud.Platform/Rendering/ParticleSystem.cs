@@ -70,7 +70,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Random spin in degrees per second, up to this either way.</summary>
     public float SpinSpeed { get; set; }
 
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or, without looping, until the duration is over and no particle is left.</summary>
     public bool IsPlaying => playing;
+    /// <summary>True while new particles can still appear.</summary>
+    public bool IsEmitting => playing && (Loop || time - StartDelay < Duration);
     public bool IsAlive => playing || count > 0;
     public int ParticleCount => count;
     /// <summary>Seconds since the emitter started playing, the start delay included.</summary>
@@ -201,7 +204,12 @@ public sealed class ParticleSystem : Renderer
         time += dt;
         float t0 = before - StartDelay, t1 = time - StartDelay;
         if (t1 <= 0f) return;
-        if (!Loop && t0 >= Duration) { playing = false; return; }
+        if (!Loop && t0 >= Duration)
+        {
+            // A one-shot emitter plays until its duration is over and its last particle is gone.
+            if (count == 0) playing = false;
+            return;
+        }
         // Steady emission.
         float active = MathF.Min(t1, Loop ? float.MaxValue : Duration) - MathF.Max(t0, 0f);
         if (active > 0f && RateOverTime > 0f)
@@ -228,7 +236,7 @@ public sealed class ParticleSystem : Renderer
                 Emit(burst.Count);
             }
         }
-        if (!Loop && t1 >= Duration) playing = false;
+        if (!Loop && t1 >= Duration && count == 0) playing = false;
     }
 
     static float Sample(float[] keys, float t)

@@ -74,6 +74,14 @@ public class AudioTests
         mixer.MasterVolumeDb = -6.0206f;
         mixer.Render(buffer, 256);
         Assert.Equal(0.25f, buffer[100], 3);
+        var group = new AudioMixerGroup("sfx");
+        s.OutputGroup = group;
+        Assert.True(group.SetFloat("masterVol", -6.0206f));
+        Assert.False(group.SetFloat("other", 0f));
+        mixer.MasterVolumeDb = 0f;
+        mixer.Render(buffer, 256);
+        Assert.Equal(0.25f, buffer[100], 3);
+        s.OutputGroup = null;
         mixer.MasterVolumeDb = -80f;
         mixer.Render(buffer, 256);
         Assert.Equal(0f, buffer[100]);

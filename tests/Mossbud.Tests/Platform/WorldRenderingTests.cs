@@ -224,7 +224,7 @@ public class WorldRenderingTests
         p.PlayOnAwake = false;
         p.RateOverTime = 0;
         p.Loop = false;
-        p.Duration = 1f;
+        p.Duration = 0.5f;
         p.StartLifetime = 0.5f;
         p.StartDelay = 0.2f;
         p.Bursts.Add(new ParticleBurst(0f, 10, cycles: 3, interval: 0.1f));
@@ -236,6 +236,14 @@ public class WorldRenderingTests
         Assert.Equal(10, p.ParticleCount);         // the first cycle
         p.Simulate(0.2f);
         Assert.Equal(30, p.ParticleCount);         // all three cycles
+        p.Simulate(0.35f);
+        Assert.Equal(20, p.ParticleCount);
+        Assert.True(p.IsPlaying);                  // the duration is over, particles still live
+        Assert.False(p.IsEmitting);
+        p.Simulate(0.3f);
+        Assert.False(p.IsPlaying);                 // the last particle is gone
+        p.Play();
+        p.Simulate(0.45f);
         p.Simulate(0.6f);
         Assert.Equal(0, p.ParticleCount);          // everything outlived its lifetime
         p.Simulate(0.5f);
