@@ -46,6 +46,7 @@ public sealed partial class RaylibDevice : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         fonts.Dispose();
+        ReleaseWorld();
         ReleaseTextures();
     }
 }

@@ -34,6 +34,8 @@ public sealed class RaylibHost
         target = R.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
         R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         device = new RaylibDevice(world.Screen.Width, world.Screen.Height);
+        device.AttachScreen(target);
+        if (RaylibAudioOutput.TryOpen(world.Log) is { } audio) AudioSystem.Of(world).Output = audio;
         int targetFps = world.App.TargetFrameRate;
         var watch = Stopwatch.StartNew();
         double last = 0;
@@ -64,6 +66,7 @@ public sealed class RaylibHost
         finally
         {
             loop.Dispose();
+            AudioSystem.Of(world).Output = null!;
             device.Dispose();
             R.UnloadRenderTexture(target);
             R.CloseWindow();

@@ -4,7 +4,7 @@ namespace Mossbud.Platform;
 /// A texture with its pixels on the CPU. Pixel (0, 0) is the bottom-left corner and rows go upwards;
 /// <see cref="Apply"/> marks the pixels for upload.
 /// </summary>
-public class Texture2D : Texture
+public partial class Texture2D : Texture
 {
     int width, height;
     Color32[] pixels;

@@ -412,6 +412,7 @@ public sealed partial class World : IDisposable
             case GameObject go: DestroyObject(go); break;
             case Component c: DestroyComponent(c, detach: true); break;
             case Texture tex: tex.Release(); break;
+            default: obj.destroyed = true; break;
         }
     }
 

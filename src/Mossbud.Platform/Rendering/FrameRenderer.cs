@@ -13,7 +13,11 @@ public sealed class FrameRenderer
 {
     readonly List<IRenderPass> passes = new();
 
-    public FrameRenderer() => Add(new ScreenOverlayPass());
+    public FrameRenderer()
+    {
+        Add(new ScreenOverlayPass());
+        Add(new WorldRenderPass());
+    }
 
     /// <summary>The colour the frame starts from when no camera clears it.</summary>
     public Color ClearColor { get; set; } = new(0.99f, 0.93f, 0.95f);

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Mossbud.Platform;
+
+/// <summary>
+/// PNG and JPG through SkiaSharp. The header is read first and a picture larger than
+/// <see cref="MaxDimension"/> on a side is refused before any pixel memory is taken.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>The largest width or height a decoded picture may have.</summary>
+    public const int MaxDimension = 4096;
+
+    /// <summary>Reads the size from the header without decoding; null when it is not a picture.</summary>
+    public static (int width, int height)? ReadSize(byte[] data)
+    {
+        if (data is null || data.Length == 0) return null;
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream);
+        if (codec is null) return null;
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
+    /// <summary>Decodes a PNG or JPG into a new texture (rows from the bottom); throws <see cref="InvalidDataException"/> on bad or oversized input.</summary>
+    public static Texture2D Decode(byte[] data, int maxDimension = MaxDimension)
+    {
+        if (data is null || data.Length == 0) throw new InvalidDataException("The image is empty");
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream, out var result);
+        if (codec is null) throw new InvalidDataException($"Not a readable image ({result})");
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0) throw new InvalidDataException("The image has no pixels");
+        if (w > maxDimension || h > maxDimension)
+            throw new InvalidDataException($"The image is {w} by {h} pixels; at most {maxDimension} by {maxDimension} is accepted");
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var buffer = new byte[w * h * 4];
+        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        try
+        {
+            var r = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (r != SKCodecResult.Success && r != SKCodecResult.IncompleteInput)
+                throw new InvalidDataException($"The image could not be decoded ({r})");
+        }
+        finally { handle.Free(); }
+        var tex = new Texture2D(w, h);
+        var dst = MemoryMarshal.AsBytes(tex.RawPixels.AsSpan());
+        for (int y = 0; y < h; y++)
+            buffer.AsSpan((h - 1 - y) * w * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
+        tex.Apply();
+        return tex;
+    }
+
+    public static byte[] EncodePng(Texture2D tex) => Encode(tex, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>JPG of the texture (quality 1 to 100); alpha is dropped.</summary>
+    public static byte[] EncodeJpg(Texture2D tex, int quality = 75) => Encode(tex, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    static byte[] Encode(Texture2D tex, SKEncodedImageFormat format, int quality)
+    {
+        int w = tex.Width, h = tex.Height;
+        var src = MemoryMarshal.AsBytes(tex.RawPixels.AsSpan());
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul));
+        unsafe
+        {
+            var span = new Span<byte>((void*)bitmap.GetPixels(), w * h * 4);
+            for (int y = 0; y < h; y++)
+                src.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(span.Slice(y * w * 4, w * 4));
+        }
+        using var data = bitmap.Encode(format, quality) ?? throw new InvalidOperationException($"Could not encode {format}");
+        return data.ToArray();
+    }
+}

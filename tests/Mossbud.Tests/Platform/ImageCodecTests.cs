@@ -1,0 +1,92 @@
+using System.Buffers.Binary;
+using Mossbud.Platform;
+
+namespace Mossbud.Tests.Platform;
+
+public class ImageCodecTests
+{
+    static Texture2D Pattern(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 255 / (w - 1)), (byte)(y * 255 / (h - 1)), 90, (byte)(x == 0 ? 128 : 255)));
+        return t;
+    }
+
+    [Fact]
+    public void Png_round_trips_exactly_with_rows_from_the_bottom()
+    {
+        var t = Pattern(17, 9);
+        t.SetPixel(0, 0, new Color32(1, 2, 3, 4));
+        var png = t.EncodeToPNG();
+        Assert.Equal(0x89, png[0]);
+        Assert.Equal((17, 9), ImageCodec.ReadSize(png));
+        var back = ImageCodec.Decode(png);
+        Assert.Equal(t.RawPixels, back.RawPixels);
+    }
+
+    [Fact]
+    public void Jpg_round_trips_close_to_the_original()
+    {
+        var t = Pattern(64, 32);
+        var jpg = t.EncodeToJPG(95);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, jpg[..2]);
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(jpg));
+        Assert.Equal((64, 32), (back.Width, back.Height));
+        for (int i = 0; i < t.RawPixels.Length; i++)
+        {
+            Assert.InRange(Math.Abs(t.RawPixels[i].R - back.RawPixels[i].R), 0, 12);
+            Assert.InRange(Math.Abs(t.RawPixels[i].G - back.RawPixels[i].G), 0, 12);
+            Assert.Equal(255, back.RawPixels[i].A);
+        }
+    }
+
+    /// <summary>A PNG signature and header chunk claiming a size, with no pixel data.</summary>
+    static byte[] CraftedPngHeader(int width, int height)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = 6;
+        var chunk = new List<byte>();
+        var len = new byte[4]; BinaryPrimitives.WriteInt32BigEndian(len, 13);
+        chunk.AddRange(len);
+        var typed = "IHDR"u8.ToArray().Concat(ihdr).ToArray();
+        chunk.AddRange(typed);
+        var crc = new byte[4]; BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        chunk.AddRange(crc);
+        var idat = new byte[] { 0, 0, 0, 0, (byte)'I', (byte)'D', (byte)'A', (byte)'T' };
+        var idatCrc = new byte[4]; BinaryPrimitives.WriteUInt32BigEndian(idatCrc, Crc32("IDAT"u8.ToArray()));
+        return new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10 }.Concat(chunk).Concat(idat).Concat(idatCrc).ToArray();
+    }
+
+    static uint Crc32(byte[] data)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [Fact]
+    public void Oversized_header_is_refused_before_allocating()
+    {
+        var crafted = CraftedPngHeader(100_000, 100_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(crafted));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4_000_000, $"allocated {allocated} bytes");
+        // A real picture above the cap is refused as well, and a texture keeps its pixels.
+        var wide = new Texture2D(4100, 2).EncodeToPNG();
+        Assert.Throws<InvalidDataException>(() => ImageCodec.Decode(wide));
+        var keep = new Texture2D(3, 3);
+        Assert.False(keep.LoadImage(wide));
+        Assert.False(keep.LoadImage(new byte[] { 1, 2, 3 }));
+        Assert.Equal(3, keep.Width);
+    }
+}
