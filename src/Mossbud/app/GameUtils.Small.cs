@@ -7,8 +7,16 @@ public static partial class GameUtils
 {
     // ---------------------------------------------------------------- screen
 
-    /// <summary>Width / height of the screen the game draws.</summary>
-    public static float ScreenRatio => Screen.Width / (float)Screen.Height;
+    /// <summary>Width / height of the main camera's pixel rectangle, else of the screen the game draws.</summary>
+    public static float ScreenRatio
+    {
+        get
+        {
+            var cam = Camera.Main;
+            if (cam is not null && cam.PixelRect.Height > 0) return cam.PixelRect.Width / cam.PixelRect.Height;
+            return Screen.Width / (float)Screen.Height;
+        }
+    }
 
     /// <summary>
     /// True for a tablet-shaped screen: width / height above 0.66. The default portrait screen

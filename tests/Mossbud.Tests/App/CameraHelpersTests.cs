@@ -34,7 +34,7 @@ public class CameraHelpersTests
         Assert.Equal(CameraRenderType.Base, o3.cam.RenderType);
         EngineObject.DestroyImmediate(o5.gameObject);
         Assert.Equal(2, CameraStacker.overlayCameras.Count);
-        Assert.Equal(3, b1.cam.Stack.Count);   // destroying does not rebuild stacks
+        Assert.Equal(3, b1.cam!.Stack.Count);   // destroying does not rebuild stacks
     }
 
     [Theory]
