@@ -35,7 +35,7 @@ public static class UiArt
         r.RegisterFactory(Outline, () => Sliced("panel-outline", 128, 44, p =>
             p.Stroke(Shape.RoundedRect(new Rect(4, 4, 120, 120), 38), 4f, Color.White)));
         r.RegisterFactory(PanelShadow, () => Sliced("panel-shadow", 160, 70, p =>
-            p.Shadow(Shape.RoundedRect(new Rect(30, 30, 100, 100), 40), 14f, Vector2.Zero, new Color(0, 0, 0, 0.55f))));
+            p.Shadow(Shape.RoundedRect(new Rect(30, 30, 100, 100), 40), 14f, Vector2.Zero, Color.White)));
         r.RegisterFactory(Button, () => Sliced("button", 128, 48, p =>
         {
             // A candy button: a darker lip below a glossy face.

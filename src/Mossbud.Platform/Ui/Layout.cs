@@ -130,7 +130,15 @@ public abstract class LayoutGroup : Component, ILayoutSource
         bool controlMain = Vertical ? childControlHeight : childControlWidth;
         bool controlCross = Vertical ? childControlWidth : childControlHeight;
         bool forceCross = Vertical ? childForceExpandWidth : childForceExpandHeight;
-        if (forceMain && controlMain && total < avail)
+        if (controlMain && total > avail && total > 0)
+        {
+            // Too wide: shrink every child by the same share of the overflow.
+            float space = spacing * (n - 1);
+            float k = MathF.Max(0, avail - space) / MathF.Max(1e-3f, total - space);
+            for (int i = 0; i < n; i++) mains[i] *= k;
+            total = avail;
+        }
+        else if (forceMain && controlMain && total < avail)
         {
             float extra = (avail - total) / n;
             for (int i = 0; i < n; i++) mains[i] += extra;

@@ -26,6 +26,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     Vector2 pointerStart, contentStart, prevPosition;
     bool hasPrev;
 
+    public RectTransform rectTransform => transform as RectTransform ?? gameObject.ReplaceTransform<RectTransform>();
+
     RectTransform View => viewport ?? (RectTransform)transform;
 
     public bool IsDragging => dragging;
@@ -77,7 +79,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     protected override void LateUpdate()
     {
-        if (content is null) return;
+        if (content is null || content.layoutFrame < 0) return; // not laid out yet
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
         var offset = CalculateOffset(Vector2.Zero);
@@ -153,7 +155,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         var c = content!;
         var r = c.rect;
-        var lp = c.LocalPosition;
+        // The pivot's place from the anchors, not the last laid-out position (which lags a resize).
+        var lp = c.Parent == View ? c.AnchorReference(view) + c.AnchoredPosition : new Vector2(c.LocalPosition.X, c.LocalPosition.Y);
         var s = c.LocalScale;
         var min = new Vector2(lp.X + r.XMin * s.X, lp.Y + r.YMin * s.Y);
         var size = new Vector2(r.Width * s.X, r.Height * s.Y);

@@ -28,6 +28,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool IsPressed => isPointerDown && isPointerInside;
 
+    public RectTransform rectTransform => transform as RectTransform ?? gameObject.ReplaceTransform<RectTransform>();
+
     public bool IsInteractable()
     {
         if (!interactable) return false;
@@ -96,7 +98,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public ToggleGroup? group;
     public RectTransform? knob;
     public float knobOffX = -30f, knobOnX = 30f;
-    public Image? background;
+    public UiImage? background;
     public Color offColor = new(0.8f, 0.8f, 0.84f), onColor = new(0.45f, 0.8f, 0.55f);
     public UiEvent<bool> onValueChanged = new();
     float shown = -1f;

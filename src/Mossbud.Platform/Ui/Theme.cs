@@ -62,10 +62,10 @@ public static class UiKit
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(parent, name).Place(anchor, position, size);
 
-    public static Image Image(Transform parent, string name, Sprite? sprite, Color? color = null)
+    public static UiImage Image(Transform parent, string name, Sprite? sprite, Color? color = null)
     {
         var rt = Rect(parent, name);
-        return rt.gameObject.AddComponent<Image>(i =>
+        return rt.gameObject.AddComponent<UiImage>(i =>
         {
             i.sprite = sprite;
             i.color = color ?? Color.White;
@@ -73,7 +73,7 @@ public static class UiKit
         });
     }
 
-    public static Image Icon(Transform parent, string name, string icon, float size, Color? color = null)
+    public static UiImage Icon(Transform parent, string name, string icon, float size, Color? color = null)
     {
         var img = Image(parent, name, UiArt.Get(icon), color);
         img.preserveAspect = true;
@@ -82,25 +82,17 @@ public static class UiKit
     }
 
     /// <summary>A rounded panel with a soft shadow under it.</summary>
-    public static Image Panel(Transform parent, string name, Color color, bool shadow = true, float cornerScale = 1f)
+    public static UiImage Panel(Transform parent, string name, Color color, bool shadow = true, float cornerScale = 1f)
     {
         var rt = Rect(parent, name);
-        if (shadow)
-        {
-            var sh = Rect(rt, "Shadow");
-            sh.Stretch(-34);
-            sh.AnchoredPosition = new Vector2(0, -12);
-            sh.ignoreLayout = true;
-            sh.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.PanelShadow); i.type = Platform.Image.Type.Sliced; i.color = new Color(0.35f, 0.2f, 0.4f, 0.35f); i.raycastTarget = false; });
-        }
-        var body = rt.gameObject.AddComponent<Image>(i =>
+        var body = rt.gameObject.AddComponent<UiImage>(i =>
         {
             i.sprite = UiArt.Get(UiArt.Panel);
-            i.type = Platform.Image.Type.Sliced;
+            i.type = Platform.UiImage.Type.Sliced;
             i.color = color;
             i.pixelsPerUnitMultiplier = 1f / cornerScale;
+            if (shadow) i.shadowSprite = UiArt.Get(UiArt.PanelShadow);
         });
-        if (shadow) rt.GetChild(0).SetSiblingIndex(0);
         return body;
     }
 
@@ -120,7 +112,7 @@ public static class UiKit
     {
         var rt = Rect(parent, name);
         rt.SizeDelta = new Vector2(360, 120);
-        var img = rt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Button); i.type = Platform.Image.Type.Sliced; i.color = color; });
+        var img = rt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Button); i.type = Platform.UiImage.Type.Sliced; i.color = color; });
         var b = rt.gameObject.AddComponent<Button>(x => x.targetGraphic = img);
         var content = Rect(rt, "Content").Stretch();
         content.OffsetMin = new Vector2(20, 14);
@@ -153,7 +145,7 @@ public static class UiKit
     {
         var rt = Rect(parent, name);
         rt.SizeDelta = new Vector2(size, size);
-        var img = rt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Circle); i.color = color; });
+        var img = rt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Circle); i.color = color; });
         var b = rt.gameObject.AddComponent<Button>(x => x.targetGraphic = img);
         var ic = Icon(rt, "Icon", icon, size * 0.5f);
         ic.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size * 0.5f, size * 0.5f));
@@ -165,9 +157,9 @@ public static class UiKit
     {
         var rt = Rect(parent, name);
         rt.SizeDelta = new Vector2(150, 80);
-        var track = rt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.Image.Type.Sliced; i.color = new Color(0.85f, 0.82f, 0.87f); });
+        var track = rt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.UiImage.Type.Sliced; i.color = new Color(0.85f, 0.82f, 0.87f); });
         var knobRt = Rect(rt, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(68, 68));
-        knobRt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Circle); i.raycastTarget = false; });
+        knobRt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Circle); i.raycastTarget = false; });
         var t = rt.gameObject.AddComponent<Toggle>(x =>
         {
             x.targetGraphic = track;
@@ -187,7 +179,7 @@ public static class UiKit
     {
         var rt = Rect(parent, name);
         rt.SizeDelta = new Vector2(80, 80);
-        var box = rt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Panel); i.type = Platform.Image.Type.Sliced; i.color = color; i.pixelsPerUnitMultiplier = 1.8f; });
+        var box = rt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Panel); i.type = Platform.UiImage.Type.Sliced; i.color = color; i.pixelsPerUnitMultiplier = 1.8f; });
         var mark = Icon(rt, "Checkmark", "check", 56);
         mark.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         var t = rt.gameObject.AddComponent<Toggle>(x => { x.targetGraphic = box; x.graphic = mark; });
@@ -202,20 +194,20 @@ public static class UiKit
         rt.SizeDelta = new Vector2(600, 70);
         var bg = Rect(rt, "Background");
         bg.Stretch(); bg.OffsetMin = new Vector2(0, 20); bg.OffsetMax = new Vector2(0, -20);
-        bg.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.Image.Type.Sliced; i.color = Palette.Line; });
+        bg.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.UiImage.Type.Sliced; i.color = Palette.Line; });
         var fillArea = Rect(rt, "Fill Area");
         fillArea.Stretch(); fillArea.OffsetMin = new Vector2(0, 20); fillArea.OffsetMax = new Vector2(0, -20);
         var fillRt = Rect(fillArea, "Fill").Stretch();
-        fillRt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.Image.Type.Sliced; i.color = fill; i.raycastTarget = false; });
+        fillRt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Pill); i.type = Platform.UiImage.Type.Sliced; i.color = fill; i.raycastTarget = false; });
         var handleArea = Rect(rt, "Handle Slide Area").Stretch();
         handleArea.OffsetMin = new Vector2(30, 0); handleArea.OffsetMax = new Vector2(-30, 0);
         var handle = Rect(handleArea, "Handle");
         handle.AnchorMin = new Vector2(0, 0); handle.AnchorMax = new Vector2(0, 1);
         handle.SizeDelta = new Vector2(70, 0);
-        handle.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Circle); });
+        handle.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Circle); });
         var hit = rt.gameObject.AddComponent<UiBlocker>(); // the whole strip takes the press
         _ = hit;
-        var s = rt.gameObject.AddComponent<Slider>(x => { x.fillRect = fillRt; x.handleRect = handle; x.targetGraphic = handle.gameObject.GetComponent<Image>(); });
+        var s = rt.gameObject.AddComponent<Slider>(x => { x.fillRect = fillRt; x.handleRect = handle; x.targetGraphic = handle.gameObject.GetComponent<UiImage>(); });
         s.SetValueWithoutNotify(value);
         return s;
     }
@@ -225,9 +217,9 @@ public static class UiKit
     {
         var rt = Rect(parent, name);
         rt.SizeDelta = new Vector2(600, 110);
-        var bg = rt.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Panel); i.type = Platform.Image.Type.Sliced; i.color = Color.White; i.pixelsPerUnitMultiplier = 1.3f; });
+        var bg = rt.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Panel); i.type = Platform.UiImage.Type.Sliced; i.color = Color.White; i.pixelsPerUnitMultiplier = 1.3f; });
         var outline = Rect(rt, "Outline").Stretch();
-        outline.gameObject.AddComponent<Image>(i => { i.sprite = UiArt.Get(UiArt.Outline); i.type = Platform.Image.Type.Sliced; i.color = Palette.Line; i.raycastTarget = false; i.pixelsPerUnitMultiplier = 1.3f; });
+        outline.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Outline); i.type = Platform.UiImage.Type.Sliced; i.color = Palette.Line; i.raycastTarget = false; i.pixelsPerUnitMultiplier = 1.3f; });
         var ph = Label(rt, "Placeholder", placeholder, TextStyle.Body with { Color = Palette.Muted }, TextAnchor.MiddleLeft);
         ph.rectTransform.Stretch(); ph.rectTransform.OffsetMin = new Vector2(36, 0); ph.rectTransform.OffsetMax = new Vector2(-36, 0);
         var tx = Label(rt, "Text", "", TextStyle.Body, TextAnchor.MiddleLeft);

@@ -12,5 +12,6 @@ public static class GameScenes
     {
         SceneManagerCore.Register(Loader, LoaderScene.Build);
         SceneManagerCore.Register(Main, MainScene.Build);
+        SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Mossbud.Platform;
 
 /// <summary>A sprite (or a plain colour) in a rect: stretched, nine-sliced, or filled part-way.</summary>
-public sealed class Image : Graphic
+public sealed class UiImage : Graphic
 {
     public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
@@ -18,6 +18,12 @@ public sealed class Image : Graphic
     public bool preserveAspect;
     /// <summary>Scales the nine-slice borders (a larger value gives rounder corners on the same sprite).</summary>
     public float pixelsPerUnitMultiplier = 1f;
+
+    /// <summary>A soft shadow drawn under the image: a sliced sprite grown by <see cref="shadowSpread"/> and moved by <see cref="shadowOffset"/>.</summary>
+    public Sprite? shadowSprite;
+    public Color shadowColor = new(0.42f, 0.25f, 0.48f, 0.28f);
+    public Vector2 shadowOffset = new(0, -12);
+    public float shadowSpread = 34f;
 
     static Texture2D? white;
 
@@ -46,6 +52,11 @@ public sealed class Image : Graphic
     protected internal override void Populate(UiPainter p)
     {
         var r = rectTransform.laidRect;
+        if (shadowSprite is not null && shadowColor.A > 0f)
+        {
+            var sr = new Rect(r.X - shadowSpread + shadowOffset.X, r.Y - shadowSpread + shadowOffset.Y, r.Width + 2 * shadowSpread, r.Height + 2 * shadowSpread);
+            p.Sliced(shadowSprite, sr, shadowColor.WithAlpha(shadowColor.A * color.A));
+        }
         var tex = sprite?.Texture ?? WhiteTexture;
         var uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         if (preserveAspect && sprite is not null && type != Type.Sliced)
@@ -133,6 +144,6 @@ public sealed class UiBlocker : Graphic, IPointerClickHandler, IPointerDownHandl
 
     protected internal override void Populate(UiPainter p)
     {
-        if (color.A > 0f) p.Quad(Image.WhiteTexture, rectTransform.laidRect, new Rect(0, 0, 1, 1), color);
+        if (color.A > 0f) p.Quad(UiImage.WhiteTexture, rectTransform.laidRect, new Rect(0, 0, 1, 1), color);
     }
 }
