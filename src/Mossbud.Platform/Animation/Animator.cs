@@ -357,7 +357,7 @@ public sealed class Animator : Component
         else ls.previous = null;
         ls.current = target;
         ls.time = 0;
-        FireEvents(target, -1f, 0f);
+        foreach (var e in target.events) if (e.time <= 0f) Fire(e);
     }
 
     void FireEvents(AnimatorState s, float from, float to)
