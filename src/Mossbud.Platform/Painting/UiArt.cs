@@ -98,10 +98,10 @@ public static class UiArt
             }
             case "heart":
             {
-                var s = Shape.Heart(c + new Vector2(0, -4), 112);
+                var s = Shape.Heart(c + new Vector2(0, 0), 100);
                 p.Shadow(s, 4, new Vector2(0, -4), soft);
                 p.Fill(s, Paint.Vertical(new Rect(0, 8, 128, 110), new Color(1f, 0.55f, 0.66f), new Color(0.91f, 0.25f, 0.42f)));
-                p.Fill(Shape.Capsule(new(38, 82), new(46, 92), 7), new Color(1, 1, 1, 0.65f));
+                p.Fill(Shape.Capsule(new(38, 84), new(46, 94), 7), new Color(1, 1, 1, 0.65f));
                 break;
             }
             case "coin":

@@ -120,7 +120,21 @@ public static class UiDemoScene
         popup.gameObject.AddComponent<UiDemoRelay>(r => r.demo = demo);
 
         demo.pulseText = UiKit.Label(card, "Pulses", Localization.Format("demo.pulses", 0), TextStyle.Caption, TextAnchor.MiddleLeft);
-        demo.pulseText.rectTransform.Place(new Vector2(0, 0), new Vector2(520, 70), new Vector2(420, 60));
+        demo.pulseText.rectTransform.Place(new Vector2(0, 0), new Vector2(520, 70), new Vector2(300, 60));
+
+        // A radial timer: a filled ring that sweeps round and starts again.
+        var ringBack = UiKit.Image(card, "Timer", UiArt.Get(UiArt.Circle), Palette.Line);
+        ringBack.rectTransform.Place(new Vector2(1, 0), new Vector2(-44, 36), new Vector2(128, 128));
+        var ring = UiKit.Image(ringBack.rectTransform, "Fill", UiArt.Get(UiArt.Circle), Palette.Pink);
+        ring.type = UiImage.Type.Filled;
+        ring.fillMethod = UiImage.FillMethod.Radial360;
+        ring.fillOrigin = 2;
+        ring.rectTransform.Stretch(6);
+        var face = UiKit.Image(ringBack.rectTransform, "Face", UiArt.Get(UiArt.Circle), Color.White);
+        face.rectTransform.Stretch(22);
+        var gem = UiKit.Icon(face.rectTransform, "Gem", "gem", 52);
+        gem.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
+        Tweens.To(ring.gameObject, 3f, e => ring.fillAmount = e).SetEase(Ease.Linear).SetLoops(-1);
     }
 
     static void BuildSettingsCard(Transform root, UiDemo demo)
@@ -161,7 +175,7 @@ public static class UiDemoScene
         int i = 0;
         foreach (var (icon, color) in Tiles)
         {
-            var tile = UiKit.Panel(content, "Tile" + i++, color.WithAlpha(0.55f), false, 1.4f);
+            var tile = UiKit.Panel(content, "Tile" + i++, color.WithAlpha(0.55f), false, 0.9f);
             tile.raycastTarget = false;
             tile.gameObject.AddComponent<LayoutElement>(e => e.preferredWidth = 150);
             var ic = UiKit.Icon(tile.rectTransform, "Icon", icon, 96, icon is "star" or "heart" or "coin" or "gem" or "trophy" or "lock" ? Color.White : Palette.Ink.WithAlpha(0.75f));
@@ -206,10 +220,20 @@ public static class UiDemoScene
             var bg = tab.gameObject.AddComponent<UiImage>(x => { x.sprite = UiArt.Get(UiArt.Panel); x.type = UiImage.Type.Sliced; x.color = color.WithAlpha(0.9f); x.pixelsPerUnitMultiplier = 0.8f; });
             var ic = UiKit.Icon(tab, "Icon", icon, 72, Color.White);
             ic.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(72, 72));
-            var label = UiKit.Label(tab, "Label", GameText.T(key), TextStyle.Caption with { Size = 26, Bold = true, Color = Color.White });
+            var label = UiKit.Label(tab, "Label", GameText.T(key), TextStyle.Caption with { Size = 26, Bold = true, Color = Color.White, Shadow = Palette.Ink.WithAlpha(0.45f), ShadowDepth = 2f });
             label.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(180, 40));
             var toggle = tab.gameObject.AddComponent<Toggle>(t => { t.group = group; t.graphic = bg; t.targetGraphic = ic; t.pressedScale = 0.92f; });
             toggle.SetIsOnWithoutNotify(i == 0);
+            // Selected tabs are white on their colour; the others take the ink colour on a faint tint.
+            void Look(bool on)
+            {
+                var ink = on ? Color.White : Palette.Ink.WithAlpha(0.7f);
+                toggle.SetBaseColor(ink);
+                label.color = ink;
+                label.shadowColor = on ? Palette.Ink.WithAlpha(0.45f) : Color.Clear;
+            }
+            Look(i == 0);
+            toggle.onValueChanged.AddListener(Look);
             // The unselected tabs keep a faint tint so their icons stay legible.
             var faint = UiKit.Image(tab, "Idle", UiArt.Get(UiArt.Panel), color.WithAlpha(0.22f));
             faint.type = UiImage.Type.Sliced; faint.pixelsPerUnitMultiplier = 0.8f;
