@@ -213,8 +213,8 @@ public sealed class Animator : Component
     /// <summary>Raised with the function name of every animation event (after the method call).</summary>
     public event Action<string>? EventFired;
 
-    readonly Dictionary<string, float> values = new();
-    readonly Dictionary<string, Transform?> targets = new();
+    Dictionary<string, float> values = new();
+    Dictionary<string, Transform?> targets = new();
     LayerState[] layers = Array.Empty<LayerState>();
     AnimatorController? built;
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
@@ -231,6 +231,16 @@ public sealed class Animator : Component
     public int layerCount => controller?.layers.Count ?? 0;
     public float GetLayerWeight(int layer) { Ensure(); return layer < layers.Length ? layers[layer].weight : 0f; }
     public void SetLayerWeight(int layer, float w) { Ensure(); if (layer < layers.Length) layers[layer].weight = Math.Clamp(w, 0f, 1f); }
+
+    // A copy plays on its own: its own parameters, targets (found again below the copy) and layers.
+    protected override void OnCloned(Component source)
+    {
+        values = new Dictionary<string, float>(values);
+        targets = new Dictionary<string, Transform?>();
+        layers = Array.Empty<LayerState>();
+        built = null;
+        EventFired = null;
+    }
 
     static Animator() => World.Created += _ => { lock (methodCache) methodCache.Clear(); };
 

@@ -23,6 +23,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public Vector2 velocity;
     bool dragging;
+
+    protected override void OnCloned(Component source) { onValueChanged = onValueChanged.Clone(); dragging = false; hasPrev = false; velocity = Vector2.Zero; }
+
     Vector2 pointerStart, contentStart, prevPosition;
     bool hasPrev;
 

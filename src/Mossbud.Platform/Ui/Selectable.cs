@@ -37,6 +37,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         return ui is null || ui.GroupsAllowInteraction(gameObject);
     }
 
+    protected override void OnCloned(Component source)
+    {
+        isPointerDown = isPointerInside = false;
+        scaleNow = 1f;
+        tintReady = false;
+    }
+
     protected override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
@@ -83,6 +90,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick = new();
 
+    // A copy keeps the listeners but owns its own list, so adding to one does not add to the other.
+    protected override void OnCloned(Component source) { base.OnCloned(source); onClick = onClick.Clone(); }
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
@@ -102,6 +112,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Color offColor = new(0.8f, 0.8f, 0.84f), onColor = new(0.45f, 0.8f, 0.55f);
     public UiEvent<bool> onValueChanged = new();
     float shown = -1f;
+
+    protected override void OnCloned(Component source) { base.OnCloned(source); onValueChanged = onValueChanged.Clone(); }
 
     public bool isOn { get => isOnValue; set => Set(value, true); }
 
@@ -170,6 +182,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public bool wholeNumbers;
     public UiEvent<float> onValueChanged = new();
     float val;
+
+    protected override void OnCloned(Component source) { base.OnCloned(source); onValueChanged = onValueChanged.Clone(); }
 
     public Slider() => pressedScale = 1f;
 
@@ -259,6 +273,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public UiEvent<string> onEndEdit = new();
     string value = "";
     float blink;
+
+    protected override void OnCloned(Component source) { base.OnCloned(source); onValueChanged = onValueChanged.Clone(); onEndEdit = onEndEdit.Clone(); }
 
     public InputField() => pressedScale = 1f;
 

@@ -34,6 +34,8 @@ public sealed class Text : Graphic, ILayoutSource
 
     public Text() => raycastTarget = false;
 
+    protected override void OnCloned(Component source) => cached = null;
+
     /// <summary>The shown text (markup included).</summary>
     public string text { get => content; set => content = value ?? ""; }
 

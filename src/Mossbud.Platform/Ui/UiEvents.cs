@@ -109,6 +109,9 @@ public sealed class UiEvent
 {
     readonly List<Action> listeners = new();
 
+    /// <summary>A new event with the same listeners (for a cloned widget).</summary>
+    public UiEvent Clone() { var e = new UiEvent(); e.listeners.AddRange(listeners); return e; }
+
     public void AddListener(Action a) => listeners.Add(a);
     public void RemoveListener(Action a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
@@ -128,6 +131,8 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     readonly List<Action<T>> listeners = new();
+
+    public UiEvent<T> Clone() { var e = new UiEvent<T>(); e.listeners.AddRange(listeners); return e; }
 
     public void AddListener(Action<T> a) => listeners.Add(a);
     public void RemoveListener(Action<T> a) => listeners.Remove(a);

@@ -134,6 +134,8 @@ public sealed class UiBlocker : Graphic, IPointerClickHandler, IPointerDownHandl
 
     public int Clicks { get; private set; }
 
+    protected override void OnCloned(Component source) { onClick = onClick.Clone(); Clicks = 0; }
+
     public void OnPointerDown(PointerEventData e) { }
 
     public void OnPointerClick(PointerEventData e)

@@ -270,7 +270,8 @@ public sealed class UiSystem : IWorldSystem
         }
         foreach (var f in input.Fingers)
         {
-            if (f.Index == InputSystem.SecondFinger) continue; // the mirrored finger is for gestures, not buttons
+            // The mirrored finger is for gestures and the tutorial's demo finger only shows the way: neither presses buttons.
+            if (f.Index == InputSystem.SecondFinger || f.Synthetic) continue;
             ProcessFinger(f);
         }
         var wheel = input.Wheel;

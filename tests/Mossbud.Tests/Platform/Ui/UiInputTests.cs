@@ -281,4 +281,44 @@ public class UiInputTests
         Assert.False(field.isFocused);
         Assert.Equal("Moch", ended);
     }
+
+    [Fact]
+    public void A_copied_button_keeps_its_listeners_but_new_ones_stay_its_own()
+    {
+        using var h = new GameHarness();
+        var (canvas, button) = Screen(h);
+        int original = 0, copied = 0;
+        button.onClick.AddListener(() => original++);
+        var copy = EngineObject.Instantiate(button, canvas.transform);
+        copy.rectTransform.AnchoredPosition = new Vector2(0, 400);
+        copy.onClick.AddListener(() => copied++);
+        h.Step();
+        Tap(h, 540, 960 + 400);
+        Assert.Equal((1, 1), (original, copied));
+        Tap(h, 540, 960);
+        Assert.Equal((2, 1), (original, copied));
+    }
+
+    [Fact]
+    public void The_tutorial_demo_finger_presses_no_buttons_and_overlay_canvases_lie_above_camera_canvases()
+    {
+        using var h = new GameHarness();
+        var (canvas, button) = Screen(h);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var demo = new Finger(99, new Vector2(540, 960)) { Synthetic = true, Set = true };
+        h.World.Input.Fingers.Add(demo);
+        h.Step();
+        Assert.Equal(0, clicks);
+        h.World.Input.Fingers.Remove(demo);
+
+        // A camera canvas with a high sorting order still lies under an overlay canvas.
+        var world = Canvas.Create("WorldUi", new Vector2(1080, 1920), sortingOrder: 100);
+        world.renderMode = RenderMode.ScreenSpaceCamera;
+        UiKit.Blocker(world.transform, "Catch", Color.Clear);
+        h.Step();
+        Tap(h, 540, 960);
+        Assert.Equal(1, clicks);
+        _ = canvas;
+    }
 }
