@@ -30,7 +30,7 @@ public sealed class Text : Graphic, ILayoutSource
     public float outlineWidth = 3f;
 
     TextLayout? cached;
-    (string text, float size, bool bold, float width, float height, ITextMeasurer m, bool rich, HorizontalWrapMode wrap, float ls, bool best, Color col) key;
+    (string text, float size, bool bold, float width, float height, ITextMeasurer m, bool rich, HorizontalWrapMode wrap, float ls, bool best) key;
 
     public Text() => raycastTarget = false;
 
@@ -46,7 +46,7 @@ public sealed class Text : Graphic, ILayoutSource
     {
         var r = rectTransform.laidRect;
         if (r.Width <= 0 && r.Height <= 0) r = rectTransform.rect;
-        var k = (text, fontSize, fontStyle == FontStyle.Bold, r.Width, r.Height, m, supportRichText, horizontalOverflow, lineSpacing, bestFit, color);
+        var k = (text, fontSize, fontStyle == FontStyle.Bold, r.Width, r.Height, m, supportRichText, horizontalOverflow, lineSpacing, bestFit);
         if (cached is not null && k.Equals(key)) return cached;
         key = k;
         float size = fontSize;
@@ -102,6 +102,9 @@ public sealed class Text : Graphic, ILayoutSource
                 for (int ri = 0; ri < line.runs.Count; ri++)
                 {
                     var run = line.runs[ri];
+                    // Runs without a colour tag take the text's colour of this frame (fades need no new layout).
+                    if (!run.explicitColor) run.color = color;
+                    else run.color = run.color.WithAlpha(run.color.A * color.A);
                     var s = run.text;
                     if (ellipsis && li == count - 1 && ri == line.runs.Count - 1) s += "…";
                     // Runs share the line's baseline: smaller runs sit lower.

@@ -21,6 +21,8 @@ public sealed class TextLayout
         public float x, size;
         public bool bold;
         public Color color;
+        /// <summary>False when the run takes the text's own colour (drawn with the colour of the moment).</summary>
+        public bool explicitColor;
         /// <summary>An inline picture instead of text (its width is one text size).</summary>
         public string? sprite;
         public float width;
@@ -35,7 +37,7 @@ public sealed class TextLayout
     public readonly List<Line> lines = new();
     public float width, height;
 
-    struct Style { public float size; public bool bold; public Color color; }
+    struct Style { public float size; public bool bold; public Color color; public bool explicitColor; }
 
     struct Token
     {
@@ -83,14 +85,14 @@ public sealed class TextLayout
             if (t.isSpace)
             {
                 if (line.runs.Count == 0 && layout.lines.Count > 0 && wrap) continue; // no leading space on a wrapped line
-                line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, width = w });
+                line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, explicitColor = t.style.explicitColor, width = w });
                 pendingSpaceIndex = line.runs.Count - 1;
                 x += w;
                 continue;
             }
             if (wrap && x + w > boxWidth + 0.01f && line.runs.Count > 0 && HasWord(line))
                 Finish();
-            line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, sprite = t.sprite, width = w });
+            line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, explicitColor = t.style.explicitColor, sprite = t.sprite, width = w });
             x += w;
         }
         Finish();
@@ -168,7 +170,11 @@ public sealed class TextLayout
             case "/b": flush(); boldDepth = Math.Max(0, boldDepth - 1); cur.bold = boldDepth > 0 || baseStyle.bold; return true;
             case "i": case "/i": case "u": case "/u": flush(); return true; // drawn upright: the font has no italic cut
             case "br": case "br/": case "br /": flush(); tokens.Add(new Token { isBreak = true, style = cur }); return true;
-            case "/color": flush(); cur.color = colors.Count > 0 ? colors.Pop() : baseStyle.color; return true;
+            case "/color":
+                flush();
+                cur.color = colors.Count > 0 ? colors.Pop() : baseStyle.color;
+                cur.explicitColor = colors.Count > 0;
+                return true;
             case "/size": flush(); cur.size = sizes.Count > 0 ? sizes.Pop() : baseStyle.size; return true;
         }
         if (lower.StartsWith("color="))
@@ -177,7 +183,8 @@ public sealed class TextLayout
             if (!Color.TryParseHex(v, out var col) && !TryNamedColor(v, out col)) return false;
             flush();
             colors.Push(cur.color);
-            cur.color = new Color(col.R, col.G, col.B, col.A * baseStyle.color.A);
+            cur.color = new Color(col.R, col.G, col.B, col.A);
+            cur.explicitColor = true;
             return true;
         }
         if (lower.StartsWith("size="))

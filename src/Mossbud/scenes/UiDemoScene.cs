@@ -188,7 +188,7 @@ public static class UiDemoScene
         var card = Card(root, "MessagesCard", 1425, 290, GameText.T("demo.messages"));
         var view = UiKit.ScrollView(card, "MessageList", vertical: true, spacing: 14, out var content);
         view.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(920, 170));
-        string[] who = { "Pip", "Mochi", "Bubbles", "Jelly", "Puddin", "Squish", "Noodle", "Gloop" };
+        string[] who = { "Zoë", "Amélie", "Pip", "Mochi", "Bubbles", "Squish", "Noodle", "Gloop" };
         for (int i = 0; i < who.Length; i++)
         {
             var row = UiKit.Panel(content, "Row" + i, i % 2 == 0 ? Palette.Blush : Palette.Cream, false, 1.6f);
