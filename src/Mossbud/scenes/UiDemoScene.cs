@@ -171,6 +171,20 @@ public static class UiDemoScene
     {
         var card = Card(root, "CollectionCard", 1130, 270, GameText.T("demo.collection"));
         var view = UiKit.ScrollView(card, "CollectionScroll", vertical: false, spacing: 22, out var content);
+        // Arrow buttons page the strip with an eased glide.
+        var left = UiKit.RoundButton(card, "PageLeft", "arrow_left", Palette.Lilac, 72);
+        left.rectTransform.Place(new Vector2(1, 1), new Vector2(-124, -20), new Vector2(72, 72));
+        var right = UiKit.RoundButton(card, "PageRight", "arrow_right", Palette.Lilac, 72);
+        right.rectTransform.Place(new Vector2(1, 1), new Vector2(-36, -20), new Vector2(72, 72));
+        void Page(float step)
+        {
+            view.StopMovement();
+            float from = view.horizontalNormalizedPosition, to = Math.Clamp(from + step, 0f, 1f);
+            Tweens.To(view.gameObject, 0.45f, e => view.horizontalNormalizedPosition = from + (to - from) * e)
+                .SetEase(p => Easings.Interpolate(p, EaseFunc.CubicEaseInOut));
+        }
+        left.onClick.AddListener(() => Page(-0.34f));
+        right.onClick.AddListener(() => Page(0.34f));
         view.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(940, 170));
         int i = 0;
         foreach (var (icon, color) in Tiles)
