@@ -27,7 +27,6 @@ public sealed class UiSystem : IWorldSystem
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sorted = new();
-    bool sortDirty = true;
     int registrations;
     internal readonly List<DrawItem> drawList = new(512);
     internal readonly List<HitItem> hitList = new(512);
@@ -76,17 +75,12 @@ public sealed class UiSystem : IWorldSystem
         if (canvases.Contains(c)) return;
         c.registrationOrder = registrations++;
         canvases.Add(c);
-        sortDirty = true;
     }
 
     internal void Unregister(Canvas c)
     {
         canvases.Remove(c);
-        sortDirty = true;
     }
-
-    /// <summary>Marks the canvas order for resorting (after a sorting order changed).</summary>
-    public void SetOrderDirty() => sortDirty = true;
 
     public void Run(World w) => Layout();
 
@@ -110,7 +104,6 @@ public sealed class UiSystem : IWorldSystem
             if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
             return a.registrationOrder.CompareTo(b.registrationOrder);
         });
-        sortDirty = false;
         var screen = world.Screen;
         foreach (var c in sorted)
         {

@@ -142,4 +142,30 @@ public class AnimatorTests
         anim.SetBool("Asleep", false); anim.SetInteger("Mood", 0); h.Step();
         Assert.True(anim.IsInState("Idle"));
     }
+
+    [Fact]
+    public void A_transition_with_a_duration_cross_fades_the_values_of_the_two_states()
+    {
+        using var h = new GameHarness(fps: 50);
+        GameObject go = null!;
+        Animator anim = null!;
+        h.Scene("anim", _ =>
+        {
+            go = new GameObject("Thing");
+            anim = go.AddComponent<Animator>(a => a.controller = new AnimatorController()
+                .Trigger("Go")
+                .State("Small", 1f, s => s.Scale("", AnimationCurve.Constant(0, 1, 1f)), loop: true)
+                .State("Big", 1f, s => s.Scale("", AnimationCurve.Constant(0, 1, 3f)), loop: true)
+                .Transition("Small", "Big", t => t.When("Go"), duration: 0.4f));
+        });
+        h.Step(2);
+        Assert.Equal(1f, go.transform.LocalScale.X, 3);
+        anim.SetTrigger("Go");
+        h.Step(11); // about half-way through the fade
+        Assert.True(anim.IsInTransition());
+        Assert.InRange(go.transform.LocalScale.X, 1.8f, 2.3f);
+        h.Step(20);
+        Assert.False(anim.IsInTransition());
+        Assert.Equal(3f, go.transform.LocalScale.X, 3);
+    }
 }

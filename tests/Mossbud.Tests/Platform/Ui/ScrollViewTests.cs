@@ -90,4 +90,21 @@ public class ScrollViewTests
         h.Release(); h.Step(30);
         Assert.Equal(0f, content.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_and_a_set_position_moves_the_content()
+    {
+        using var h = new GameHarness();
+        var (view, content) = Build(h, true, 20);
+        h.MoveTo(540, 960);
+        h.World.Input.Raw.Wheel = new Vector2(0, -2); // towards the player: show what lies below
+        h.Step();
+        h.World.Input.Raw.Wheel = Vector2.Zero;
+        Assert.Equal(2 * view.scrollSensitivity, content.AnchoredPosition.Y, 2);
+        view.verticalNormalizedPosition = 0f; // the bottom end
+        Assert.Equal(content.Size.Y - 400f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, view.verticalNormalizedPosition, 3);
+        view.verticalNormalizedPosition = 1f;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+    }
 }
