@@ -18,7 +18,7 @@ public sealed class AnimationTrack
 }
 
 /// <summary>A call a state makes at a time: a named method on the animator's object, or a delegate.</summary>
-public sealed class AnimationEventSpec
+public sealed class AnimationEvent
 {
     public float time;
     public string functionName = "";
@@ -34,7 +34,7 @@ public sealed class AnimatorState
     public bool loop;
     public float speed = 1f;
     public readonly List<AnimationTrack> tracks = new();
-    public readonly List<AnimationEventSpec> events = new();
+    public readonly List<AnimationEvent> events = new();
 
     static AnimationCurve Ramp(float from, float to, float duration, Func<float, float>? ease)
     {
@@ -83,13 +83,13 @@ public sealed class AnimatorState
     /// <summary>Calls a method by name on the animator's object at <paramref name="time"/> seconds.</summary>
     public AnimatorState Event(float time, string functionName, object? parameter = null)
     {
-        events.Add(new AnimationEventSpec { time = time, functionName = functionName, parameter = parameter });
+        events.Add(new AnimationEvent { time = time, functionName = functionName, parameter = parameter });
         return this;
     }
 
     public AnimatorState Event(float time, Action action)
     {
-        events.Add(new AnimationEventSpec { time = time, functionName = action.Method.Name, action = action });
+        events.Add(new AnimationEvent { time = time, functionName = action.Method.Name, action = action });
         return this;
     }
 }
@@ -387,7 +387,7 @@ public sealed class Animator : Component
         }
     }
 
-    void Fire(AnimationEventSpec e)
+    void Fire(AnimationEvent e)
     {
         try
         {
