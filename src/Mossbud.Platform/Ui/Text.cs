@@ -34,7 +34,7 @@ public sealed class Text : Graphic, ILayoutSource
 
     public Text() => raycastTarget = false;
 
-    protected override void OnCloned(Component source) => cached = null;
+    protected override void OnCloned(Component source) { cached = null; hasPref = false; }
 
     /// <summary>The shown text (markup included).</summary>
     public string text { get => content; set => content = value ?? ""; }
