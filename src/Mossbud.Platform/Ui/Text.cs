@@ -64,11 +64,19 @@ public sealed class Text : Graphic, ILayoutSource
         return cached = layout;
     }
 
+    (string text, float size, bool bold, float width, ITextMeasurer m, bool rich, bool wrap, float ls) prefKey;
+    Vector2 prefSize;
+    bool hasPref;
+
     public Vector2 GetPreferredSize(ITextMeasurer measurer, float availableWidth)
     {
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap && availableWidth > 0;
-        var l = TextLayout.Build(text, fontSize, fontStyle == FontStyle.Bold, color, supportRichText, wrap, availableWidth, lineSpacing, measurer);
-        return new Vector2(MathF.Ceiling(l.width), MathF.Ceiling(l.height));
+        var k = (content, fontSize, fontStyle == FontStyle.Bold, availableWidth, measurer, supportRichText, wrap, lineSpacing);
+        if (hasPref && k.Equals(prefKey)) return prefSize; // layout asks every frame: measure only on change
+        var l = TextLayout.Build(content, fontSize, fontStyle == FontStyle.Bold, color, supportRichText, wrap, availableWidth, lineSpacing, measurer);
+        prefKey = k;
+        hasPref = true;
+        return prefSize = new Vector2(MathF.Ceiling(l.width), MathF.Ceiling(l.height));
     }
 
     public float preferredWidth => GetPreferredSize(UiSystem.Current?.Measurer ?? ApproximateTextMeasurer.Instance, 0).X;
