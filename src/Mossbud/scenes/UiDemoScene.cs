@@ -85,10 +85,7 @@ public static class UiDemoScene
         var lv = UiKit.Label(star.rectTransform, "Level", "7", TextStyle.Counter with { Size = 34 });
         lv.rectTransform.Stretch();
         // The star breathes and sways: a looping state of the animator.
-        star.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
-            .State("Idle", 1.6f, s => s
-                .Scale("", AnimationCurve.Smooth((0, 1f), (0.8f, 1.12f), (1.6f, 1f)))
-                .Rotate("", AnimationCurve.Smooth((0, -6f), (0.8f, 6f), (1.6f, -6f))), loop: true));
+        star.gameObject.AddComponent<Animator>(a => a.controller = UiAnimations.Pulse(1.6f, 1.12f, 6f));
 
         var gear = UiKit.RoundButton(root, "Settings", "gear", Palette.Sky, 100);
         gear.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -38), new Vector2(100, 100));
@@ -112,11 +109,9 @@ public static class UiDemoScene
         popup.rectTransform.Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(440, 120));
         popup.onClick.AddListener(demo.OpenPopup);
         // A "look at me" shake every two seconds, with an event half-way through.
-        popup.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
-            .State("CTA", 2f, s => s
-                .Rotate("", AnimationCurve.Smooth((0, 0), (0.1f, -5), (0.2f, 5), (0.3f, -4), (0.4f, 3), (0.5f, 0), (2f, 0)))
-                .Scale("", AnimationCurve.Smooth((0, 1), (0.25f, 1.06f), (0.5f, 1), (2f, 1)))
-                .Event(0.25f, nameof(UiDemo.OnCtaPulse)), loop: true));
+        var cta = UiAnimations.CtaShake(2f);
+        cta.layers[0].states["CTA"].Event(0.25f, nameof(UiDemo.OnCtaPulse));
+        popup.gameObject.AddComponent<Animator>(a => a.controller = cta);
         popup.gameObject.AddComponent<UiDemoRelay>(r => r.demo = demo);
 
         demo.pulseText = UiKit.Label(card, "Pulses", Localization.Format("demo.pulses", 0), TextStyle.Caption, TextAnchor.MiddleLeft);
@@ -279,16 +274,7 @@ public static class UiDemoScene
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
         close.onClick.AddListener(demo.ClosePopup);
 
-        demo.popup = popup.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
-            .Trigger("Show").Trigger("Hide")
-            .State("Hidden", 0.01f, s => s.Active("Blocker", false).Active("Window", false).Alpha("", 0, 0))
-            .State("Show", 0.35f, s => s.Active("Blocker", true).Active("Window", true).Alpha("", 0, 1, Ease.OutCubic).Scale("Window", 0.7f, 1f, Ease.OutBack))
-            .State("Shown", 1f, s => s.Alpha("", 1, 1))
-            .State("Hide", 0.2f, s => s.Alpha("", 1, 0, Ease.InCubic).Scale("Window", 1f, 0.85f, Ease.InCubic))
-            .Transition(AnimatorController.AnyState, "Show", t => t.When("Show"))
-            .Transition("Show", "Shown", exitTime: 1f)
-            .Transition(AnimatorController.AnyState, "Hide", t => t.When("Hide"))
-            .Transition("Hide", "Hidden", exitTime: 1f));
+        demo.popup = popup.gameObject.AddComponent<Animator>(a => a.controller = UiAnimations.Popup("Window", 0.35f, 0.2f, "Blocker", "Window"));
         popup.gameObject.AddComponent<ModalMarker>();
     }
 }
