@@ -13,5 +13,6 @@ public static class GameScenes
         SceneManagerCore.Register(Loader, LoaderScene.Build);
         SceneManagerCore.Register(Main, MainScene.Build);
         SceneManagerCore.Register(WorldDemoScene.Name, WorldDemoScene.Build);
+        SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
     }
 }

@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Mossbud.Platform;
+
+/// <summary>A shape for the painter: a signed distance in pixels (negative inside) and the box it lies in.</summary>
+public readonly struct Shape
+{
+    public readonly Func<Vector2, float> Distance;
+    public readonly Rect Bounds;
+
+    public Shape(Func<Vector2, float> distance, Rect bounds) { Distance = distance; Bounds = bounds; }
+
+    static Rect Union(Rect a, Rect b) => Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+    static Rect Grow(Rect r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
+
+    public Shape Or(Shape o) { var a = Distance; var b = o.Distance; return new(p => MathF.Min(a(p), b(p)), Union(Bounds, o.Bounds)); }
+    public Shape Minus(Shape o) { var a = Distance; var b = o.Distance; return new(p => MathF.Max(a(p), -b(p)), Bounds); }
+    public Shape And(Shape o) { var a = Distance; var b = o.Distance; return new(p => MathF.Max(a(p), b(p)), Bounds); }
+    /// <summary>Grows (positive) or shrinks the shape by a distance, rounding its corners.</summary>
+    public Shape Inflate(float d) { var a = Distance; return new(p => a(p) - d, Grow(Bounds, MathF.Max(0, d))); }
+    /// <summary>A band of the given width along the outline.</summary>
+    public Shape Outline(float width) { var a = Distance; return new(p => MathF.Abs(a(p)) - width * 0.5f, Grow(Bounds, width)); }
+    public Shape Offset(Vector2 o) { var a = Distance; return new(p => a(p - o), new Rect(Bounds.X + o.X, Bounds.Y + o.Y, Bounds.Width, Bounds.Height)); }
+
+    // ---- primitives (pixel units, origin bottom-left) ----
+
+    public static Shape Circle(Vector2 c, float r) => new(p => Vector2.Distance(p, c) - r, new Rect(c.X - r, c.Y - r, 2 * r, 2 * r));
+
+    public static Shape RoundedRect(Rect rect, float radius)
+    {
+        var c = rect.Center;
+        var h = rect.Size * 0.5f;
+        radius = MathF.Min(radius, MathF.Min(h.X, h.Y));
+        return new(p =>
+        {
+            var q = Vector2.Abs(p - c) - h + new Vector2(radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+        }, rect);
+    }
+
+    /// <summary>A thick line from a to b with round ends.</summary>
+    public static Shape Capsule(Vector2 a, Vector2 b, float r)
+    {
+        var ab = b - a;
+        var len2 = MathF.Max(1e-6f, ab.LengthSquared());
+        return new(p =>
+        {
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+            return Vector2.Distance(p, a + ab * t) - r;
+        }, Rect.MinMax(MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Max(a.X, b.X) + r, MathF.Max(a.Y, b.Y) + r));
+    }
+
+    public static Shape Polygon(IReadOnlyList<Vector2> pts)
+    {
+        var v = pts.ToArray();
+        float x0 = v.Min(q => q.X), y0 = v.Min(q => q.Y), x1 = v.Max(q => q.X), y1 = v.Max(q => q.Y);
+        return new(p =>
+        {
+            float d = Vector2.DistanceSquared(p, v[0]);
+            float s = 1f;
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+            {
+                var e = v[j] - v[i];
+                var w = p - v[i];
+                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / MathF.Max(1e-9f, Vector2.Dot(e, e)), 0f, 1f);
+                d = MathF.Min(d, Vector2.Dot(b, b));
+                bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+            }
+            return s * MathF.Sqrt(d);
+        }, Rect.MinMax(x0, y0, x1, y1));
+    }
+
+    public static Shape Star(Vector2 c, float outer, float inner, int points = 5, float rotationDeg = 90f)
+    {
+        var list = new List<Vector2>();
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = rotationDeg * Mathf.Deg2Rad + i * MathF.PI / points;
+            float r = (i & 1) == 0 ? outer : inner;
+            list.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+        }
+        return Polygon(list);
+    }
+
+    public static Shape Heart(Vector2 c, float size)
+    {
+        var list = new List<Vector2>();
+        for (int i = 0; i < 96; i++)
+        {
+            float t = i / 96f * 2 * MathF.PI;
+            float x = 16 * MathF.Pow(MathF.Sin(t), 3);
+            float y = 13 * MathF.Cos(t) - 5 * MathF.Cos(2 * t) - 2 * MathF.Cos(3 * t) - MathF.Cos(4 * t);
+            list.Add(c + new Vector2(x, y + 1.5f) * (size / 34f));
+        }
+        return Polygon(list);
+    }
+
+    /// <summary>A regular polygon with n corners.</summary>
+    public static Shape Regular(Vector2 c, float r, int n, float rotationDeg = 90f)
+    {
+        var list = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            float a = rotationDeg * Mathf.Deg2Rad + i * 2 * MathF.PI / n;
+            list.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+        }
+        return Polygon(list);
+    }
+}
+
+/// <summary>How a shape is filled: one colour, a linear gradient between two points, or a radial one.</summary>
+public readonly struct Paint
+{
+    readonly int kind;
+    readonly Color a, b;
+    readonly Vector2 p0, p1;
+    readonly float radius;
+
+    Paint(int kind, Color a, Color b, Vector2 p0, Vector2 p1, float radius) { this.kind = kind; this.a = a; this.b = b; this.p0 = p0; this.p1 = p1; this.radius = radius; }
+
+    public static implicit operator Paint(Color c) => Solid(c);
+    public static Paint Solid(Color c) => new(0, c, c, default, default, 0);
+    public static Paint Linear(Vector2 from, Color a, Vector2 to, Color b) => new(1, a, b, from, to, 0);
+    /// <summary>A vertical gradient over a rect: <paramref name="top"/> at its top edge, <paramref name="bottom"/> at its bottom.</summary>
+    public static Paint Vertical(Rect r, Color top, Color bottom) => Linear(new Vector2(0, r.YMax), top, new Vector2(0, r.YMin), bottom);
+    public static Paint Radial(Vector2 centre, float radius, Color inner, Color outer) => new(2, inner, outer, centre, default, radius);
+
+    public Color At(Vector2 p)
+    {
+        switch (kind)
+        {
+            case 1:
+                var d = p1 - p0;
+                var t = Math.Clamp(Vector2.Dot(p - p0, d) / MathF.Max(1e-6f, d.LengthSquared()), 0f, 1f);
+                return Color.LerpUnclamped(a, b, t);
+            case 2:
+                return Color.LerpUnclamped(a, b, Math.Clamp(Vector2.Distance(p, p0) / MathF.Max(1e-6f, radius), 0f, 1f));
+            default:
+                return a;
+        }
+    }
+}
+
+/// <summary>
+/// A small CPU rasteriser for the game's art: anti-aliased shapes from signed distances, gradients,
+/// soft shadows and strokes, composited in order, then turned into a texture.
+/// </summary>
+public sealed class Painter
+{
+    readonly Vector4[] px; // premultiplied RGBA
+    public int Width { get; }
+    public int Height { get; }
+
+    public Painter(int width, int height)
+    {
+        Width = width; Height = height;
+        px = new Vector4[width * height];
+    }
+
+    /// <summary>Fills a shape (anti-aliased over about one pixel).</summary>
+    public Painter Fill(Shape s, Paint paint, float opacity = 1f) => Cover(s, paint, opacity, 0.5f, 1f);
+
+    /// <summary>A soft shadow of a shape: blurred over <paramref name="blur"/> pixels, moved by <paramref name="offset"/>.</summary>
+    public Painter Shadow(Shape s, float blur, Vector2 offset, Color color)
+    {
+        var sh = s.Offset(offset).Inflate(blur);
+        return Cover(sh, color, 1f, blur, 2 * blur);
+    }
+
+    public Painter Stroke(Shape s, float width, Paint paint) => Fill(s.Outline(width), paint);
+
+    Painter Cover(Shape s, Paint paint, float opacity, float edge, float soft)
+    {
+        var b = s.Bounds;
+        int x0 = Math.Max(0, (int)MathF.Floor(b.XMin - soft - 1)), y0 = Math.Max(0, (int)MathF.Floor(b.YMin - soft - 1));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(b.XMax + soft + 1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(b.YMax + soft + 1));
+        var dist = s.Distance;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = dist(p);
+                float cov;
+                if (soft <= 1f) cov = Math.Clamp(edge - d, 0f, 1f);
+                else
+                {
+                    float t = Math.Clamp((edge - d) / soft + 0.5f, 0f, 1f);
+                    cov = t * t * (3 - 2 * t);
+                }
+                if (cov <= 0f) continue;
+                var c = paint.At(p);
+                float a = c.A * cov * opacity;
+                var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
+                ref var dst = ref px[y * Width + x];
+                dst = src + dst * (1 - a);
+            }
+        return this;
+    }
+
+    /// <summary>The picture as a texture (straight alpha).</summary>
+    public Texture2D ToTexture(string name)
+    {
+        var tex = new Texture2D(Width, Height) { Name = name };
+        var raw = tex.RawPixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var v = px[i];
+            if (v.W <= 0.0001f) { raw[i] = new Color32(255, 255, 255, 0); continue; }
+            raw[i] = new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+        }
+        tex.Apply();
+        return tex;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Mossbud.Platform;
+
+/// <summary>Draws the laid-out canvases through a device that speaks <see cref="IUiDevice"/>.</summary>
+public static class UiRenderer
+{
+    [ThreadStatic] static UiPainter? painter;
+
+    /// <summary>Draws one canvas as laid out this frame (for a camera that draws its canvas itself).</summary>
+    public static void DrawCanvas(Canvas canvas, IGraphicsDevice device)
+    {
+        var ui = World.Current.GetSystem<UiSystem>();
+        if (ui is null || device is not IUiDevice d) return;
+        Draw(ui, d, device.Height, canvas.firstDraw, canvas.lastDraw);
+    }
+
+    internal static void Draw(UiSystem ui, IUiDevice device, float height, int from, int to)
+    {
+        var p = painter ??= new UiPainter();
+        p.Begin(device, height);
+        int clip = 0;
+        var list = ui.drawList;
+        to = Math.Min(to, list.Count);
+        for (int i = from; i < to; i++)
+        {
+            var item = list[i];
+            var g = item.graphic;
+            if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            if (item.clip != clip)
+            {
+                if (clip != 0) device.PopClip();
+                clip = item.clip;
+                if (clip != 0)
+                {
+                    var r = ui.clips[clip];
+                    device.PushClip(new Rect(r.X, height - r.YMax, r.Width, r.Height));
+                }
+            }
+            p.SetGraphic(g.rectTransform, item.alpha);
+            try { g.Populate(p); }
+            catch (Exception ex) { World.Current.Log.Exception(ex, g, "UI draw"); }
+        }
+        if (clip != 0) device.PopClip();
+    }
+}
+
+/// <summary>The frame's UI pass: every canvas not drawn by a camera, in canvas order.</summary>
+sealed class UiRenderPass : IRenderPass
+{
+    readonly UiSystem ui;
+    public UiRenderPass(UiSystem ui) => this.ui = ui;
+
+    public int Order => 5_000;
+
+    public void Render(World world, IGraphicsDevice device)
+    {
+        if (device is not IUiDevice d) return;
+        ui.Measurer = d;
+        int start = 0;
+        foreach (var c in ui.Canvases.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.firstDraw))
+        {
+            if (c.firstDraw < start) continue;
+            if (!c.drawnExternally) UiRenderer.Draw(ui, d, device.Height, c.firstDraw, c.lastDraw);
+            start = c.lastDraw;
+        }
+    }
+}
