@@ -10,7 +10,7 @@ namespace Mossbud.App;
 public sealed class MoveTransform
 {
     public Transform trans;
-    public IOrthographicCamera? camera;
+    public Camera? camera;
     public float startTime = -1000f;
     public float duration;
     public int startFrame;
@@ -35,10 +35,10 @@ public sealed class MoveTransform
         startFrame = Time.FrameCount + frameDelay;
         if (cameraSize is float size)
         {
-            camera = t.gameObject.GetComponent<IOrthographicCamera>();
+            camera = t.gameObject.GetComponent<Camera>();
             if (camera is not null)
             {
-                cameraSizeFrom = camera.orthographicSize;
+                cameraSizeFrom = camera.OrthographicSize;
                 cameraSizeTo = size;
             }
         }
@@ -54,13 +54,13 @@ public sealed class MoveTransform
         {
             trans.Position = Easings.Apply(posFrom, posTo, elapsed, duration, easing, 1f);
             trans.LocalRotation = Easings.Apply(rotFrom, rotTo, elapsed, duration, easing, 1f);
-            if (camera is not null) camera.orthographicSize = Easings.Apply(cameraSizeFrom, cameraSizeTo, elapsed, duration, easing, 1f);
+            if (camera is not null) camera.OrthographicSize = Easings.Apply(cameraSizeFrom, cameraSizeTo, elapsed, duration, easing, 1f);
         }
         else
         {
             trans.Position = posTo;
             trans.LocalRotation = rotTo;
-            if (camera is not null) camera.orthographicSize = cameraSizeTo;
+            if (camera is not null) camera.OrthographicSize = cameraSizeTo;
             isActive = false;
         }
     }
