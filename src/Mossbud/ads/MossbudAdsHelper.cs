@@ -13,7 +13,7 @@ namespace Mossbud.Ads;
 /// <see cref="REFUSAL_REASON"/>, so each offer that promises a reward for an ad completes at once and no
 /// banner takes screen space. The interstitial counters still run as the pacing rules say.
 /// </summary>
-public sealed class MossbudAdsHelper : ApplicationAdsHelper
+public class MossbudAdsHelper : ApplicationAdsHelper
 {
     /// <summary>The refusal of every placement, reported as the "reason" of "AdNotAllowed".</summary>
     public const string REFUSAL_REASON = "ads_disabled";
