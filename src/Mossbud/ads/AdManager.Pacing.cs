@@ -32,13 +32,20 @@ public sealed partial class AdManager
         Helper.InitializeAds(isNewUser);
     }
 
+    // Delays are float minutes and times are whole ticks: a gap that equals its delay up to this
+    // rounding counts as passed.
+    const double MinuteTolerance = 1e-6;
+
+    static bool Within(DateTime now, DateTime since, float delayMinutes) =>
+        (now - since).TotalMinutes < delayMinutes - MinuteTolerance;
+
     /// <summary>Time refusals of an interstitial or app-open flow.</summary>
     string GetPacingReason(AdType type)
     {
         var now = Time.UtcNow;
-        if (type == AdType.Interstitial && (now - _lastAdTime).TotalMinutes < _adDelayMinutes) return "limit_interstitial";
-        if ((now - _lastAdEndTime).TotalMinutes < _adDelayFromEndMinutes) return "limit_interstitial_end";
-        if ((now - _lastAdAppOpenEndTime).TotalMinutes < _adDelayAppOpenFromEndMinutes) return "limit_appopen_end";
+        if (type == AdType.Interstitial && Within(now, _lastAdTime, _adDelayMinutes)) return "limit_interstitial";
+        if (Within(now, _lastAdEndTime, _adDelayFromEndMinutes)) return "limit_interstitial_end";
+        if (Within(now, _lastAdAppOpenEndTime, _adDelayAppOpenFromEndMinutes)) return "limit_appopen_end";
         return "";
     }
 

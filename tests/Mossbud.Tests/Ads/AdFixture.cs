@@ -64,7 +64,11 @@ sealed class OpenAdsHelper : MossbudAdsHelper
     public override string GetAdNotAllowedReason(AdFlow flow, bool performChanges) =>
         AllowAll ? "" : base.GetAdNotAllowedReason(flow, performChanges);
 
-    public static void Reset() { Standard = Secondary = null; AllowAll = FailCrossNetwork = false; }
+    public static Action? BusyTap;
+
+    public override void SetBusyPanelButtonAction(Action? action) => BusyTap = action;
+
+    public static void Reset() { Standard = Secondary = null; AllowAll = FailCrossNetwork = false; BusyTap = null; }
 }
 
 /// <summary>An EU-status endpoint that answers from a queue and counts its requests.</summary>
@@ -91,8 +95,9 @@ sealed class AdWorld : IDisposable
     public FakeRemoteConfig? Remote { get; private set; }
 
     public AdWorld(bool open = false, double firstRunHoursAgo = 100, Dictionary<string, string>? remote = null,
-        string gdprHost = "https://config.example.test", Action? beforeBuild = null)
+        string gdprHost = "https://config.example.test", Action? beforeBuild = null, HttpReply? gdprReply = null)
     {
+        if (gdprReply is not null) Http.Default = () => gdprReply;
         H = new GameHarness();
         OpenAdsHelper.Reset();
         SdkHost.Current = Host;
