@@ -49,3 +49,9 @@ public static class AdManagerDebugUIExtension
         return ui;
     }
 }
+
+/// <summary>Keeps its object visible only where the ads SDK draws its own images (Android); hidden on the desktop.</summary>
+public sealed class AndroidAdImage : Component
+{
+    protected override void Start() => gameObject.SetActive(Application.Platform == "Android");
+}
