@@ -95,7 +95,8 @@ sealed class AdWorld : IDisposable
     public FakeRemoteConfig? Remote { get; private set; }
 
     public AdWorld(bool open = false, double firstRunHoursAgo = 100, Dictionary<string, string>? remote = null,
-        string gdprHost = "https://config.example.test", Action? beforeBuild = null, HttpReply? gdprReply = null)
+        string gdprHost = "https://config.example.test", Action? beforeBuild = null, HttpReply? gdprReply = null,
+        Action<GameObject>? build = null)
     {
         if (gdprReply is not null) Http.Default = () => gdprReply;
         H = new GameHarness();
@@ -111,6 +112,7 @@ sealed class AdWorld : IDisposable
         {
             var go = new GameObject("AdManager");
             if (open) go.AddComponent<OpenAdsHelper>(); else go.AddComponent<MossbudAdsHelper>();
+            build?.Invoke(go);
             Manager = go.AddComponent<AdManager>();
         });
         H.Step();
