@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
+using Kestovar.SDK.Ads.Utilities;
 using Kestovar.SDK.Utilities;
 using Mossbud.Platform;
 
@@ -84,7 +85,7 @@ public sealed partial class AdManager
         if (Time.TimeSinceStart < _nextAllowedRewardedTime) return "limit_rewarded";
         var now = Time.UtcNow;
         var floor = now.AddMinutes(-AdRewardedPeriodMinutes);
-        var last = Prefs.HasKey(REWARDED_LAST_TIME_KEY) ? PrefsUtils.GetDateTime(REWARDED_LAST_TIME_KEY).ToUniversalTime() : floor;
+        var last = Prefs.HasKey(REWARDED_LAST_TIME_KEY) ? AdDates.AsUtc(PrefsUtils.GetDateTime(REWARDED_LAST_TIME_KEY)) : floor;
         if (last > now)
         {
             Log.Error("Time travel detected: lastRewarded = " + last.ToString(CultureInfo.InvariantCulture) + " > now = " + now.ToString(CultureInfo.InvariantCulture));

@@ -58,3 +58,15 @@ public static class AdHelperExtensions
         return string.Join(", ", data.Select(p => p.Key + ": " + (p.Value is null ? "null" : Convert.ToString(p.Value, CultureInfo.InvariantCulture))));
     }
 }
+
+public static class AdDates
+{
+    /// <summary>A stored date as UTC: local dates are in the game's zone, dates of no kind were written as UTC.</summary>
+    public static DateTime AsUtc(DateTime date) => date.Kind switch
+    {
+        DateTimeKind.Utc => date,
+        DateTimeKind.Local => TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(date, DateTimeKind.Unspecified),
+            World.HasCurrent ? World.Current.Clock.LocalZone : TimeZoneInfo.Local),
+        _ => DateTime.SpecifyKind(date, DateTimeKind.Utc),
+    };
+}

@@ -2,6 +2,7 @@ using Kestovar.SDK;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
+using Kestovar.SDK.Ads.Utilities;
 using Mossbud.App;
 using Mossbud.Platform;
 using Mossbud.Profile;
@@ -125,7 +126,7 @@ public class MossbudAdsHelper : ApplicationAdsHelper
     {
         var now = Time.UtcNow;
         var last = GameUtils.TryGetPrefsDate(LAST_SESSION_TIME_KEY, now);
-        var hoursAway = (now - last.ToUniversalTime()).TotalHours;
+        var hoursAway = (now - AdDates.AsUtc(last)).TotalHours;
         var resetHours = FirebaseHelper.GetFloat("AdBeforeAdResetHours", 1f);
         foreach (var (flow, _) in FlowToMaxDef)
         {
@@ -176,7 +177,7 @@ public class MossbudAdsHelper : ApplicationAdsHelper
 
     public override bool IsFirstRun() => isFirstRun ??= !Prefs.HasKey(FIRST_RUN_TIME_KEY);
 
-    public override DateTime FirstRunTime() => GameUtils.TryGetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow).ToUniversalTime();
+    public override DateTime FirstRunTime() => AdDates.AsUtc(GameUtils.TryGetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow));
 
     public override DateTime GetCrossPromoReleventStartTime() => FirstRunTime();
 

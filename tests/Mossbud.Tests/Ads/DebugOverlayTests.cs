@@ -94,3 +94,26 @@ public class DebugOverlayTests
         }
     }
 }
+
+public class AdDateTests
+{
+    [Fact]
+    public void Stored_dates_of_every_kind_read_as_the_same_instant()
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Minus2", TimeSpan.FromHours(-2), "Minus2", "Minus2");
+        using var h = new Mossbud.Tests.Support.GameHarness(zone: zone);
+        var utc = new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        var local = DateTime.SpecifyKind(utc.AddHours(-2), DateTimeKind.Local);
+        Assert.Equal(utc, Kestovar.SDK.Ads.Utilities.AdDates.AsUtc(utc));
+        Assert.Equal(utc, Kestovar.SDK.Ads.Utilities.AdDates.AsUtc(local));
+        Assert.Equal(utc, Kestovar.SDK.Ads.Utilities.AdDates.AsUtc(DateTime.SpecifyKind(utc, DateTimeKind.Unspecified)));
+
+        // A pause stored as a local date half an hour ago is no break.
+        GameUtils.SetPrefsDate(MossbudAdsHelper.LAST_SESSION_TIME_KEY, DateTime.SpecifyKind(Time.Now.AddMinutes(-30), DateTimeKind.Local));
+        var helper = new GameObject("Policy").AddComponent<MossbudAdsHelper>();
+        helper.SetCounter(AdFlow.TabChange, 5);
+        helper.SetPlayed(AdFlow.TabChange);
+        helper.InitializeAds(false);
+        Assert.Equal(5, helper.GetCounter(AdFlow.TabChange));
+    }
+}
