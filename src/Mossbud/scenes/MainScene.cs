@@ -21,6 +21,9 @@ static class MainScene
         // The element catalogue, read from its file when the scene wakes.
         new GameObject("CreateData").AddComponent<CreateData>();
 
+        // The ad manager, which hosts the service client's start-up routine.
+        AdObjects.Build();
+
         // The SDK services: remote configuration, tracking, notifications.
         SdkObjects.Build();
     }

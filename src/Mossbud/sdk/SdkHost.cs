@@ -22,6 +22,9 @@ public interface ISdkHost
     /// <summary>An analytics event through the app's one entry point.</summary>
     void AnalyticsEvent(string name, Dictionary<string, object>? data);
 
+    /// <summary>An analytics event that may ask for count events; hosts without count events send it plainly.</summary>
+    void AnalyticsEvent(string name, Dictionary<string, object>? data, bool sendCountEvent) => AnalyticsEvent(name, data);
+
     /// <summary>The scene component that runs the service client's start-up routine (the ad manager's).</summary>
     Component? RoutineHost { get; }
 
@@ -67,7 +70,7 @@ public sealed class DefaultSdkHost : ISdkHost
         Tracking.TrackingManager.TrackEvent(name);
     }
 
-    public Component? RoutineHost => MainThreadDispatcher.Instance;
+    public Component? RoutineHost => (Component?)Ads.AdManager.Instance ?? MainThreadDispatcher.Instance;
 
-    public bool IsPlayingAd => false;
+    public bool IsPlayingAd => Ads.AdManager.Instance?.IsPlayingAd ?? false;
 }
