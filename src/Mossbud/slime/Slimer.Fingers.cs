@@ -33,6 +33,9 @@ public sealed partial class Slimer
     /// <summary>Seen by tests: every touch the pass processed, as the step saw it.</summary>
     internal Action<SlimeTouch>? TouchObserved;
 
+    /// <summary>Seen by tests: the finger point of every sub-step.</summary>
+    internal Action<Vector3>? SubStepObserved;
+
     /// <summary>Seen by tests: a shake was detected this frame.</summary>
     internal Action? ShakeObserved;
 
@@ -181,6 +184,7 @@ public sealed partial class Slimer
             newPos = ReferenceEquals(prevPos, newPos1) ? newPos2 : newPos1;
             float u = Mathf.Clamp01(s / (float)n);
             var p = new Vector3(t.Last.X + delta.X * u, t.Last.Y + delta.Y * u, t.Last.Z + delta.Z * u);
+            SubStepObserved?.Invoke(p);
             Sweep(t.Up, p, delta);
         }
     }
