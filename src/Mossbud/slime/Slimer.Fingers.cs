@@ -204,6 +204,7 @@ public sealed partial class Slimer
         var next = newPos;
         float reach = fingerRadius * 1.4f;
         float reach2 = reach * reach;
+        float farReach2 = reach2 * 1.001f;
         for (int y = rowFrom; y != rowTo; y += rowStep)
         {
             int rowBase = y * xmax;
@@ -212,7 +213,14 @@ public sealed partial class Slimer
                 int i = x + rowBase;
                 var pos = prev[i];
                 float dx = pos.X - p.X, dy = pos.Y - p.Y;
-                float r2 = (dx * dx + dy * dy) / reach2;
+                float d2 = dx * dx + dy * dy;
+                // Clearly out of reach without the division; the exact test follows for the rest.
+                if (d2 > farReach2)
+                {
+                    next[i] = pos;
+                    continue;
+                }
+                float r2 = d2 / reach2;
                 if (r2 > 1f)
                 {
                     next[i] = pos;
