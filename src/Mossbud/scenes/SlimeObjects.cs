@@ -14,7 +14,7 @@ public static class SlimeObjects
     public const float CameraSize = 4.4f;
 
     /// <summary>The default slime colour: a milky pink.</summary>
-    public static readonly Color DefaultColor = new(1f, 0.62f, 0.76f);
+    public static readonly Color DefaultColor = new(1f, 0.6f, 0.74f);
 
     public static Slimer Build()
     {
@@ -27,10 +27,10 @@ public static class SlimeObjects
         cam.BackgroundColor = new Color(0.98f, 0.86f, 0.9f);
         camObj.transform.Position = new Vector3(0f, 0f, -10f);
 
-        RenderSettings.AmbientLight = new Color(0.36f, 0.3f, 0.34f);
+        RenderSettings.AmbientLight = new Color(0.46f, 0.4f, 0.44f);
         var sun = new GameObject("DirectionalLight");
-        sun.transform.Rotation = Rotations.Euler(28f, -22f, 0f);
-        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color(1f, 0.97f, 0.95f); l.Intensity = 1.05f; });
+        sun.transform.Rotation = Rotations.Euler(36f, -28f, 0f);
+        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Color = new Color(1f, 0.97f, 0.95f); l.Intensity = 1f; });
         var point = new GameObject("PointLight");
         point.transform.Position = new Vector3(-2f, 3f, -5f);
         point.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.8f, 0.9f); l.Intensity = 1f; l.Range = 15f; });
@@ -75,8 +75,8 @@ public static class SlimeObjects
         var mat = new Material(Shader.Slime) { Name = "SlimeDefault" };
         mat.Color = DefaultColor;
         mat.SetColor(ShaderProperties.TintColor, new Color(1f, 0.7f, 0.8f, 0.25f));
-        mat.SetColor(ShaderProperties.SpecColor, new Color(0.32f, 0.3f, 0.31f));
-        mat.SetFloat(ShaderProperties.Glossiness, 70f);
+        mat.SetColor(ShaderProperties.SpecColor, new Color(0.22f, 0.2f, 0.21f));
+        mat.SetFloat(ShaderProperties.Glossiness, 110f);
         mat.SetFloat(ShaderProperties.Fresnel, 0.6f);
         mat.SetFloat(ShaderProperties.Refraction, 0f);
         return mat;
