@@ -21,7 +21,7 @@ public sealed class SlimeStepRig : IDisposable
 
     public Slimer Slime { get; }
 
-    public SlimeStepRig()
+    public SlimeStepRig(bool press = true)
     {
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
         clock = new ManualTimeSource(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
@@ -39,7 +39,7 @@ public sealed class SlimeStepRig : IDisposable
         left = new Vector2(a.X, a.Y);
         right = new Vector2(b.X, b.Y);
         world.Input.Raw.PointerPosition = left;
-        world.Input.Raw.PrimaryDown = true;
+        world.Input.Raw.PrimaryDown = press;
         Step();
     }
 
@@ -72,16 +72,18 @@ public sealed class SlimeStepRig : IDisposable
         int subSteps = 0;
         var (mean, median, p99, bytes) = Measure(frames, warmup, slimeOn: true, s => s.SubStepObserved = _ => subSteps++);
         var (bMean, bMedian, bP99, bBytes) = Measure(frames, warmup, slimeOn: false, null);
+        var (iMean, iMedian, iP99, iBytes) = Measure(frames, warmup, slimeOn: true, null, press: false);
         Console.WriteLine($"Slime step, {frames} frames, one finger swiping 2 units a frame ({subSteps / (double)(frames + warmup):0.0} sub-steps a frame), bubbles on");
         Console.WriteLine($"                 mean       median     p99        alloc");
         Console.WriteLine($"  frame          {mean,6:0.000} ms  {median,6:0.000} ms  {p99,6:0.000} ms  {bytes,6:0.0} B/frame");
         Console.WriteLine($"  engine alone   {bMean,6:0.000} ms  {bMedian,6:0.000} ms  {bP99,6:0.000} ms  {bBytes,6:0.0} B/frame");
         Console.WriteLine($"  slime step     {mean - bMean,6:0.000} ms  {median - bMedian,6:0.000} ms  {p99 - bP99,6:0.000} ms  {bytes - bBytes,6:0.0} B/frame");
+        Console.WriteLine($"  no finger      {iMean,6:0.000} ms  {iMedian,6:0.000} ms  {iP99,6:0.000} ms  {iBytes,6:0.0} B/frame");
     }
 
-    static (double mean, double median, double p99, double bytes) Measure(int frames, int warmup, bool slimeOn, Action<Slimer>? hook)
+    static (double mean, double median, double p99, double bytes) Measure(int frames, int warmup, bool slimeOn, Action<Slimer>? hook, bool press = true)
     {
-        using var rig = new SlimeStepRig();
+        using var rig = new SlimeStepRig(press);
         rig.Slime.Enabled = slimeOn;
         hook?.Invoke(rig.Slime);
         for (int i = 0; i < warmup; i++) rig.Frame();
