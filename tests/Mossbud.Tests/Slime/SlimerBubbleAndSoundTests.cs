@@ -196,3 +196,31 @@ public class SlimerBubbleAndSoundTests
         Assert.Equal(60, Application.TargetFrameRate);
     }
 }
+
+public class SlimerReportTests
+{
+    [Fact]
+    public void First_run_frame_rate_is_reported_once_after_ten_seconds_of_a_moving_finger()
+    {
+        using var fx = new SlimerFixture();
+        var host = new Mossbud.Tests.Sdk.FakeSdkHost();
+        Kestovar.SDK.SdkHost.Current = host;
+        SlimerServices.IsFirstRun = () => true;
+        var s = fx.Slime;
+        s.slimeName = "milkshake_pink_flowers";
+        fx.Press(-1f, 0f);
+        for (int k = 0; k < 400; k++)
+        {
+            fx.MoveTo(-1f + (k % 2) * 0.5f, 0f);
+            fx.Game.Step();
+        }
+        var names = host.Events.Select(e => e.name).ToList();
+        Assert.Equal(new[] { "FirstFPS", "FirstFPS-Fast" }, names);
+        Assert.Equal(30, host.Events[0].data!["fps"]);
+        Assert.Equal("milkshake_pink_flowers", host.Events[0].data!["slime"]);
+        Assert.True(s.isFirstTimerLogged);
+        Assert.Contains(fx.Game.LogSink.Lines, l => l.message.Contains("--- FPS: 30.00"));
+        s.SetViewMode(Slimer.SlimeViewMode.FullScreen);
+        Assert.Contains("Set view mode :FullScreen", host.Breadcrumbs);
+    }
+}
