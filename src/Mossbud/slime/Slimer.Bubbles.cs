@@ -7,6 +7,8 @@ namespace Mossbud.Slime;
 public sealed partial class Slimer
 {
     readonly List<int> bubbleRing = new(10);
+    /// <summary>Ring lists of popped sticky bubbles, reused by the next ones.</summary>
+    readonly Stack<List<int>> ringPool = new();
 
     /// <summary>Seen by tests: answers whether a world point is on the screen and not under the user interface.</summary>
     internal Func<Vector3, bool>? BubblePlaceTest;
@@ -33,7 +35,11 @@ public sealed partial class Slimer
         float h0 = isStickyBubble ? -3f : -2.5f;
         newPos[c].Z = h0;
         List<int> ring;
-        if (isStickyBubble) ring = new List<int>(10);
+        if (isStickyBubble)
+        {
+            ring = ringPool.Count > 0 ? ringPool.Pop() : new List<int>(10);
+            ring.Clear();
+        }
         else
         {
             ring = bubbleRing;

@@ -266,6 +266,7 @@ public sealed partial class Slimer
             for (int k = 0; k < ring.Count; k++) vecData[ring[k]].isBubble = false;
             vd.isBubble = false;
             vd.childBubbles = null;
+            ringPool.Push(ring);
             var flat = new Vector3(pos.X, pos.Y, 0f);
             prev[i] = flat;
             next[i] = flat;
