@@ -120,7 +120,8 @@ public sealed partial class Slimer : Component
     public float initialCameraSize;
     public float initialCameraSizeBowl;
     public Vector3 initialCameraPos;
-    public List<CanvasGroupStub> fadeItems = new();
+    /// <summary>Fading groups of interface items; kept empty.</summary>
+    public List<Component> fadeItems = new();
     public DateTime firstRunTime;
     public Queue<SlimeCaptureFrame> captureFrames = new();
     public Guid instanceGuid = Guid.NewGuid();
@@ -169,7 +170,7 @@ public sealed partial class Slimer : Component
         SlimeChildren = GameUtils.FindDeepChild(gameObject, "SlimeChildren");
         Bowl = GameUtils.FindDeepChild(gameObject, "Bowl");
         Bowl?.SetActive(false);
-        fadeItems = new List<CanvasGroupStub>();
+        fadeItems = new List<Component>();
 
         PointLight = FindSceneObject("PointLight")?.GetComponent<Light>();
         DirectionalLight = FindSceneObject("DirectionalLight")?.GetComponent<Light>();
@@ -638,10 +639,4 @@ public sealed partial class Slimer : Component
             max = Vector3.Max(max, v[i]);
         }
     }
-}
-
-/// <summary>A fading group of user-interface items (kept empty by the slime).</summary>
-public sealed class CanvasGroupStub
-{
-    public float alpha = 1f;
 }
