@@ -13,6 +13,7 @@ public sealed class InputSystem
     public const int SecondFinger = 1;
 
     readonly List<Finger> fingers = new();
+    readonly List<Finger> raising = new();
     readonly HashSet<KeyCode> held = new();
     readonly HashSet<KeyCode> lastHeld = new();
     Vector2 screenCenter = new(540, 960);
@@ -88,7 +89,9 @@ public sealed class InputSystem
         UpdateFinger(MouseFinger, Raw.PrimaryDown || Raw.SecondaryDown, p, unscaledDelta);
         UpdateFinger(SecondFinger, Raw.SecondaryDown, 2f * screenCenter - p, unscaledDelta);
 
-        foreach (var f in fingers.ToArray())
+        raising.Clear();
+        raising.AddRange(fingers);
+        foreach (var f in raising)
         {
             if (f.Down) Raise(FingerDown, f);
             if (f.Set) Raise(FingerUpdate, f);

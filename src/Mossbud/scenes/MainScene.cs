@@ -9,14 +9,10 @@ static class MainScene
     public static void Build(Scene scene)
     {
         var root = new GameObject("MainRoot");
-        root.AddComponent<ScreenOverlay>(o =>
-        {
-            o.color = new Color(0.86f, 0.95f, 0.9f);
-            o.caption = "Welcome to Mossbud";
-            o.captionColor = new Color(0.2f, 0.38f, 0.32f);
-            o.captionSize = 80f;
-            o.sortingOrder = 0;
-        });
+
+        // The live slime with its camera and lights.
+        SlimeObjects.Build();
+        root.AddComponent<SlimeStartup>();
 
         // The element catalogue, read from its file when the scene wakes.
         new GameObject("CreateData").AddComponent<CreateData>();

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Mossbud.Platform;
+
+namespace Mossbud.Slime;
+
+// The finger model: which touches count, sub-steps, the finger's grip, press, drag, hold,
+// release, bubble pops, flip protection, the demo finger and the shake.
+public sealed partial class Slimer
+{
+    public Dictionary<int, FingerData> fingerDataDict = new();
+    /// <summary>The synthetic touch the tutorial overlay drives (id 99).</summary>
+    public Finger? demoFinger;
+    public Vector3 latestFingerPos;
+    public bool isFingerTouching;
+    public bool isFingerActive;
+    public bool inDrag;
+    public bool userPulled;
+    public float lastFingerTouchTime = -9999f;
+    public bool isLongLock;
+
+    public float accelerometerUpdateInterval = 1f / 60f;
+    public float lowPassKernelWidthInSeconds = 1f;
+    public float shakeDetectionThreshold = 2f;
+    public float lowPassFilterFactor;
+    public Vector3 lowPassValue;
+
+    public bool InDrag => inDrag;
+    public bool IsFingerActive => isFingerActive;
+    public bool IsFingerTouching => isFingerTouching;
+    public bool IsLongLock => isLongLock;
+    public Vector3 LatestFingerPos => latestFingerPos;
+
+    /// <summary>Seen by tests: every touch the pass processed, as the step saw it.</summary>
+    internal Action<SlimeTouch>? TouchObserved;
+
+    /// <summary>Seen by tests: the finger point of every sub-step.</summary>
+    internal Action<Vector3>? SubStepObserved;
+
+    /// <summary>Seen by tests: a shake was detected this frame.</summary>
+    internal Action? ShakeObserved;
+
+    void InitShakeFilter()
+    {
+        shakeDetectionThreshold *= shakeDetectionThreshold;
+        lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
+        lowPassValue = Input.Acceleration;
+    }
+
+    void HandleDeviceShake()
+    {
+        var a = Input.Acceleration;
+        lowPassValue = Vector3.Lerp(lowPassValue, a, Mathf.Clamp01(lowPassFilterFactor));
+        if ((a - lowPassValue).LengthSquared() >= shakeDetectionThreshold)
+        {
+            targetSlimeMoveAudioVol = 0.4f;
+            currentPhysicsSpeed = 1f;
+            ShakeObserved?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Whether a touch belongs to the slime: not one that began over the user interface or holds a pet
+    /// item, and, while a bowl is shown, one that began inside the bowl.
+    /// </summary>
+    public static bool IsTouchingSlime(Finger f)
+    {
+        if (f.StartedOverGui) return false;
+        if (SlimerServices.IsTouchingItem(f)) return false;
+        var s = instance;
+        if (s?.blocker is { } bowl && s.MainCamera is { } cam)
+        {
+            float distance = Vector3.Distance(s.transform.Position, cam.transform.Position);
+            var w = cam.ScreenToWorldPoint(new Vector3(f.StartScreenPosition, distance));
+            return bowl.OverlapPoint(new Vector2(w.X, w.Y));
+        }
+        return true;
+    }
+
+    /// <summary>Switches the current touches off until they lift.</summary>
+    public void DisableFingers()
+    {
+        foreach (var f in Input.Fingers) f.StartedOverGui = true;
+        isFingerActive = false;
+        isFingerTouching = false;
+    }
+
+    /// <summary>Remembers the slime-local point under a touch (screens place decorations there).</summary>
+    public void SetLatestFinger(Finger f)
+    {
+        if (MainCamera is null) return;
+        latestFingerPos = ScreenToLocal(f.ScreenPosition, Vector3.Distance(transform.Position, MainCamera.transform.Position));
+    }
+
+    Vector3 ScreenToLocal(Vector2 screen, float distance)
+    {
+        var w = MainCamera!.ScreenToWorldPoint(new Vector3(screen, distance));
+        return transform.InverseTransformPoint(w);
+    }
+
+    void TouchPass()
+    {
+        var touches = Input.Fingers;
+        bool demoAppended = false;
+        var overlay = SlimerServices.FingerOverlay;
+        if (overlay is not null && overlay.IsPlaying && MainCamera is not null)
+        {
+            var w = MainCamera.WorldToScreenPoint(overlay.PointerWorldPosition);
+            var p = new Vector2(w.X, w.Y);
+            if (demoFinger is null)
+                demoFinger = new Finger(DemoFingerId, p) { Synthetic = true, Set = true, LastSet = false, Age = 0f };
+            else
+            {
+                demoFinger.LastSet = true;
+                demoFinger.Age += Time.UnscaledDeltaTime;
+            }
+            demoFinger.LastScreenPosition = demoFinger.ScreenPosition;
+            demoFinger.ScreenPosition = p;
+            touches.Add(demoFinger);
+            demoAppended = true;
+        }
+        else if (demoFinger is not null && demoFinger.Set)
+        {
+            demoFinger.LastSet = true;
+            demoFinger.Set = false;
+            if (!touches.Contains(demoFinger)) touches.Add(demoFinger);
+        }
+        else demoFinger = null;
+
+        isFingerTouching = false;
+        isFingerActive = false;
+        var srcPos = audioSlimeMove is not null ? audioSlimeMove.transform.Position : transform.Position;
+        latestFingerPos = Vector3.Lerp(srcPos, transform.Position, 0.1f);
+
+        if (MainCamera is not null)
+        {
+            float distance = Vector3.Distance(transform.Position, MainCamera.transform.Position);
+            for (int k = 0; k < touches.Count; k++)
+            {
+                var f = touches[k];
+                if (!IsTouchingSlime(f)) continue;
+                if (!fingerDataDict.TryGetValue(f.Index, out var data))
+                {
+                    data = new FingerData();
+                    fingerDataDict[f.Index] = data;
+                }
+                var last = ScreenToLocal(f.LastScreenPosition, distance);
+                var cur = ScreenToLocal(f.ScreenPosition, distance);
+                latestFingerPos = cur;
+                SlimerServices.PetFace?.LookAt(cur, k);
+                var touch = new SlimeTouch(f.Index, last, cur, f.Down, f.Up);
+                TouchObserved?.Invoke(touch);
+                ProcessTouch(touch, data);
+            }
+        }
+
+        if (demoAppended) touches.RemoveAt(touches.Count - 1);
+    }
+
+    /// <summary>One touch on the slime: feedback, touch flags, then one to five sub-steps over the grid.</summary>
+    internal void ProcessTouch(in SlimeTouch t, FingerData data)
+    {
+        var delta = t.Cur - t.Last;
+        float dist = Length(delta);
+        TouchFeedback(t, dist, data);
+        if (!t.IsDemo)
+        {
+            isFingerTouching = true;
+            lastFingerTouchTime = Time.TimeSinceStart;
+            if (dist > 0.05f)
+            {
+                isFingerActive = true;
+                userPulled = true;
+            }
+            if (t.Up) SlimerServices.FingerOverlay?.Set();
+        }
+        data.averageLocalDelta = Vector3.Lerp(data.averageLocalDelta, delta, 0.5f);
+        if (dist > 0.001f) inDrag = true;
+        targetSlimeMoveAudioVol = MathF.Min(1f, MathF.Max(targetSlimeMoveAudioVol, dist * 3f));
+
+        int n = Math.Max(1, Math.Min(5, (int)MathF.Ceiling(dist / 0.4f)));
+        for (int s = 0; s < n; s++)
+        {
+            prevPos = newPos;
+            newPos = ReferenceEquals(prevPos, newPos1) ? newPos2 : newPos1;
+            float u = Mathf.Clamp01(s / (float)n);
+            var p = new Vector3(t.Last.X + delta.X * u, t.Last.Y + delta.Y * u, t.Last.Z + delta.Z * u);
+            SubStepObserved?.Invoke(p);
+            Sweep(t.Up, p, delta);
+        }
+    }
+
+    internal static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+
+    /// <summary>One sub-step: every interior vertex, starting on the side the finger moves toward.</summary>
+    void Sweep(bool released, Vector3 p, Vector3 delta)
+    {
+        int rowFrom, rowTo, rowStep, colFrom, colTo, colStep;
+        if (delta.Y > 0f) { rowFrom = ymax - 2; rowTo = 0; rowStep = -1; }
+        else { rowFrom = 1; rowTo = ymax - 1; rowStep = 1; }
+        if (delta.X > 0f) { colFrom = xmax - 2; colTo = 0; colStep = -1; }
+        else { colFrom = 1; colTo = xmax - 1; colStep = 1; }
+
+        var prev = prevPos;
+        var next = newPos;
+        float reach = fingerRadius * 1.4f;
+        float reach2 = reach * reach;
+        float farReach2 = reach2 * 1.001f;
+        for (int y = rowFrom; y != rowTo; y += rowStep)
+        {
+            int rowBase = y * xmax;
+            for (int x = colFrom; x != colTo; x += colStep)
+            {
+                int i = x + rowBase;
+                var pos = prev[i];
+                float dx = pos.X - p.X, dy = pos.Y - p.Y;
+                float d2 = dx * dx + dy * dy;
+                // Clearly out of reach without the division; the exact test follows for the rest.
+                if (d2 > farReach2)
+                {
+                    next[i] = pos;
+                    continue;
+                }
+                float r2 = d2 / reach2;
+                if (r2 > 1f)
+                {
+                    next[i] = pos;
+                    continue;
+                }
+                CalculateFingerTouch(released, i, pos, r2, delta);
+            }
+        }
+    }
+
+    /// <summary>The finger's effect on vertex i (within reach), written to <see cref="newPos"/>.</summary>
+    void CalculateFingerTouch(bool released, int i, Vector3 pos, float r2, Vector3 delta)
+    {
+        var prev = prevPos;
+        var next = newPos;
+        ref var vd = ref vecData[i];
+        float g = 1f / (1f + MathF.Exp(-6f * ((fingerStrength + 1f) * (1f - 1.4f * MathF.Sqrt(r2)) - 0.5f)));
+
+        if (released)
+        {
+            next[i] = pos;
+            if (g > 0.25f)
+            {
+                float h = pos.Z, s = materialStickiness, kick = 0f;
+                if (h > 0f)
+                {
+                    if (g > 0.7f && pokeEffect > 0.01f)
+                    {
+                        s -= pokeEffect;
+                        kick = h * pokeEffect * 0.05f;
+                    }
+                    s += h * s * 0.15f;
+                }
+                vd.velocity.Y += kick;
+                vd.velocity.Z += s * currentPhysicsSpeed * -2f;
+            }
+            PlayStopSound();
+            return;
+        }
+
+        if (g > 0.25f && vd.childBubbles is { } ring)
+        {
+            for (int k = 0; k < ring.Count; k++) vecData[ring[k]].isBubble = false;
+            vd.isBubble = false;
+            vd.childBubbles = null;
+            ringPool.Push(ring);
+            var flat = new Vector3(pos.X, pos.Y, 0f);
+            prev[i] = flat;
+            next[i] = flat;
+            PlayBubblePop(pos);
+            SlimerServices.PlayVibration(vibrationEnd);
+            return;
+        }
+
+        if (vd.isBubble)
+        {
+            next[i] = pos;
+            return;
+        }
+
+        if (g > 0.25f && isFixedDuringSwipe) vd.isCurrentlyFixed = true;
+
+        int xm = xmax;
+        var pr = prev[i + 1];
+        var pu = prev[i - xm];
+        var pl = prev[i - 1];
+        var pd = prev[i + xm];
+        var pdr = prev[i + xm + 1];
+        var pul = prev[i - xm - 1];
+
+        float tx = pos.X + delta.X * g, ty = pos.Y + delta.Y * g, tz = pos.Z;
+
+        float c = relativeMovementConstraint;
+        float limX = c * xSize, limY = c * ySize;
+        float limX2 = limX * limX, limY2 = limY * limY;
+        if (Dist2(tx, ty, pr) > limX2 || Dist2(tx, ty, pl) > limX2 || Dist2(tx, ty, pd) > limY2 || Dist2(tx, ty, pu) > limY2)
+        {
+            tx = pos.X; ty = pos.Y; tz = pos.Z;
+        }
+
+        float ps = fingerPressStrength;
+        float a = (0.5f * g + 0.5f) * 3.4f * ps;
+        float b = pos.Z + g * ps;
+        float depth = ps > 0f ? MathF.Min(a, b) : MathF.Max(a, b);
+        tz = (pr.Z + pl.Z + pd.Z + pu.Z + 6f * (depth + (pos.Z - depth) * 0.7f)) / 10f;
+        var target = new Vector3(tx, ty, tz);
+
+        int level = (int)flipProtectionLevel;
+        if (level >= 50 && level <= 75)
+        {
+            target = HandleTriangleFlip(pos, target, pr, pu);
+            target = HandleTriangleFlip(pos, target, pu, pul);
+            target = HandleTriangleFlip(pos, target, pul, pl);
+            target = HandleTriangleFlip(pos, target, pl, pd);
+            target = HandleTriangleFlip(pos, target, pd, pdr);
+            target = HandleTriangleFlip(pos, target, pdr, pr);
+        }
+        if (level >= 75)
+        {
+            if (IsFlip(pr - target, pu - target) || IsFlip(pu - target, pul - target) || IsFlip(pul - target, pl - target)
+                || IsFlip(pl - target, pd - target) || IsFlip(pd - target, pdr - target) || IsFlip(pdr - target, pr - target))
+                target = pos;
+        }
+        next[i] = target;
+    }
+
+    static float Dist2(float x, float y, Vector3 q)
+    {
+        float dx = x - q.X, dy = y - q.Y;
+        return dx * dx + dy * dy;
+    }
+
+    /// <summary>True when the z of the cross product of the two vectors is positive.</summary>
+    internal static bool IsFlip(Vector3 a, Vector3 b) => a.X * b.Y - a.Y * b.X > 0f;
+
+    /// <summary>
+    /// Stops a move from <paramref name="a1"/> to <paramref name="a2"/> at 90 % of the way to the line
+    /// through <paramref name="b1"/> and <paramref name="b2"/> when it crosses that line; x and y only.
+    /// </summary>
+    internal static Vector3 HandleTriangleFlip(Vector3 a1, Vector3 a2, Vector3 b1, Vector3 b2)
+    {
+        Vector3 old = a1, nw = a2;
+        float h = (old.X - nw.X) * (b1.Y - b2.Y) - (old.Y - nw.Y) * (b1.X - b2.X);
+        if (h == 0f) return nw;
+        float l = old.X * nw.Y - nw.X * old.Y;
+        float m = b1.X * b2.Y - b1.Y * b2.X;
+        float px = (l * (b1.X - b2.X) - (old.X - nw.X) * m) / h;
+        float py = ((b1.Y - b2.Y) * l - (old.Y - nw.Y) * m) / h;
+        bool crossing;
+        if (nw.X > old.X) crossing = old.X <= px && px < nw.X;
+        else if (nw.X < old.X) crossing = nw.X < px && px <= old.X;
+        else if (nw.Y > old.Y) crossing = old.Y <= py && py < nw.Y;
+        else if (nw.Y < old.Y) crossing = nw.Y < py && py <= old.Y;
+        else
+        {
+            Log.Error("points are identical. This should never happen");
+            return nw;
+        }
+        if (!crossing) return nw;
+        return new Vector3(old.X + (px - old.X) * 0.9f, old.Y + (py - old.Y) * 0.9f, nw.Z);
+    }
+}
