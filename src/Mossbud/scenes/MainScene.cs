@@ -23,5 +23,6 @@ static class MainScene
 
         // The SDK services: remote configuration, tracking, notifications.
         SdkObjects.Build();
+        ShellAudioObjects.Build();
     }
 }
