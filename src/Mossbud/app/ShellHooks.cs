@@ -11,7 +11,11 @@ namespace Mossbud.App;
 /// </summary>
 public static class ShellHooks
 {
-    static ShellHooks() => World.Created += _ => Reset();
+    static ShellHooks()
+    {
+        Reset();
+        World.Created += _ => Reset();
+    }
 
     /// <summary>The onboarding is finished (the onboarding state is Done).</summary>
     public static Func<bool> OnBoardingDone = null!;
@@ -30,18 +34,31 @@ public static class ShellHooks
     public static Action<string, string> SetAnalyticsScreen = null!;
     /// <summary>The language of the texts now.</summary>
     public static Func<string> CurrentLanguage = null!;
+    /// <summary>Stores the player's personalised-ads consent.</summary>
+    public static Action<bool> SetGDPRPersonalizationApproved = null!;
+    /// <summary>Opens a policy page: 1 privacy, 2 terms of use, anything else the rewards terms.</summary>
+    public static Action<int> OpenPolicy = null!;
+    /// <summary>Runs on the root and close button of every popup these builders make (the common UI adds its modal marker and back-key handler here).</summary>
+    public static Action<GameObject, Button?> PopupBuilt = null!;
+
+    public const string PrivacyPolicyLink = "https://www.kestovar.com/privacy";
+    public const string TermsOfUseLink = "https://www.kestovar.com/terms";
+    public const string RewardsTermsLink = "https://www.kestovar.com/rewards-terms";
 
     public static void Reset()
     {
         OnBoardingDone = () => Prefs.GetInt("onboarding.state", 0) > 9998;
         GamesPressCount = () => Prefs.GetInt("GamesPressCount", 0);
-        FirstRunTime = () => GameUtils.GetPrefsDate("FirstRunTime", Time.UtcNow);
+        FirstRunTime = () => GameUtils.TryGetPrefsDate("FirstRunTime", Time.UtcNow).ToUniversalTime();
         Credits = () => Prefs.GetInt("UserCredits", 0);
         IsEUStatusNo = () => Prefs.HasKey("AdIsEU") && Prefs.GetInt("AdIsEU", 0) != 1 && !FirebaseHelper.GetBool("GDPRAsEU", true);
         BusyPanelShow = _ => { };
         BusyPanelHide = () => { };
         SetAnalyticsScreen = (_, _) => { };
         CurrentLanguage = () => Localization.Table.Language;
+        SetGDPRPersonalizationApproved = on => Prefs.SetInt(GatePanel.GDPR_APPROVED_KEY, on ? 1 : 0);
+        OpenPolicy = id => DeviceServices.OpenWebLink(id == 1 ? PrivacyPolicyLink : id == 2 ? TermsOfUseLink : RewardsTermsLink);
+        PopupBuilt = (_, _) => { };
     }
 
     /// <summary>Pet coins (the profile's balance).</summary>
