@@ -71,10 +71,11 @@ public static class AboutUiBuilder
 
         Toggle Row(string name, string label, float y)
         {
-            var row = UiKit.Rect(card, name + "Row", top, new Vector2(0, y), new Vector2(700, 110));
-            ShellUiKit.Caption(row, "Label", label, new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(460, 90), TextStyle.Body).alignment = TextAnchor.MiddleLeft;
-            var sw = UiKit.Switch(row, name, true);
-            sw.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(150, 80));
+            // The label rides on the switch, so a hidden switch takes its label with it.
+            var sw = UiKit.Switch(card, name, true);
+            sw.GetComponent<RectTransform>()!.Place(top, new Vector2(250, y), new Vector2(150, 80));
+            var text = ShellUiKit.Caption(sw.transform, "Label", label, new Vector2(0f, 0.5f), new Vector2(-260, 0), new Vector2(460, 90), TextStyle.Body);
+            text.alignment = TextAnchor.MiddleLeft;
             var block = UiKit.Image(sw.transform, "Block", UiArt.Get(UiArt.Pill), Palette.Ink.WithAlpha(0.12f));
             block.rectTransform.Stretch();
             return sw;
