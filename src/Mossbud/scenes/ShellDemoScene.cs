@@ -20,6 +20,8 @@ public static class ShellDemoScene
         RatingUiBuilder.Build(canvas.transform);
         SocialLinksBarBuilder.Build(canvas.transform);
         var settings = SettingsUiBuilder.Build(canvas.transform);
+        DebugUiBuilder.Build(canvas.transform);
+        DebugUiBuilder.BuildMenu(canvas.transform);
         canvas.gameObject.AddComponent<ShellDemo>(d => { d.settings = settings; d.about = about; });
     }
 }
@@ -32,7 +34,10 @@ public sealed class ShellDemo : Component
 
     protected override void Start()
     {
-        if (Environment.GetEnvironmentVariable("MOSSBUD_SHELL_DEMO") == "about") about!.gameObject.SetActive(true);
+        var which = Environment.GetEnvironmentVariable("MOSSBUD_SHELL_DEMO");
+        if (which == "about") about!.gameObject.SetActive(true);
+        else if (which == "debug") { DebugPanel.Instance!.Show(true); DebugPanel.Instance.Open(); }
+        else if (which == "menu") DebugMenuScreen.Instance!.Show();
         else settings!.Show();
     }
 }
