@@ -37,6 +37,51 @@ public static class RatingUiBuilder
     }
 }
 
+/// <summary>Builds the older star-rating panel ("RatePanel" with its star, feedback and thanks pages) for the UI canvas.</summary>
+public static class StarRatingUiBuilder
+{
+    public static GameObject Build(Transform parent)
+    {
+        var (root, card, close) = ShellUiKit.Popup(parent, "RatePanel", "RateInner", ShellUiKit.T("rate.stars.title", "Rate Mossbud"), new Vector2(860, 900), Palette.Lemon);
+        var starsPage = UiKit.Rect(card, "RateStarPanel").Stretch();
+        var row = UiKit.Rect(starsPage, "RateStars", new Vector2(0.5f, 1f), new Vector2(0, -320), new Vector2(640, 130));
+        var done = UiKit.Button(starsPage, "RateDoneButton", ShellUiKit.T("rate.stars.done", "Done"), Palette.Mint);
+        done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 120));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UiKit.RoundButton(row, "Star" + (i + 1), "star", Color.White, 120);
+            star.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 128, 0), new Vector2(120, 120));
+            star.highlightedColor = Palette.Lemon;
+            star.disabledColor = Palette.Line;
+        }
+        var feedback = UiKit.Rect(card, "RateFeedbackPanel").Stretch();
+        var input = UiKit.InputField(feedback, "FeedbackInput", ShellUiKit.T("rate.feedback.hint", "What could be better?"));
+        input.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(700, 260));
+        var send = UiKit.Button(feedback, "SendButton", ShellUiKit.T("rate.feedback.send", "Send"), Palette.Sky);
+        send.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 120));
+        feedback.gameObject.SetActive(false);
+        var thanks = UiKit.Rect(card, "RateThanksPanel").Stretch();
+        UiKit.Label(thanks, "Thanks", ShellUiKit.T("rate.thanks", "Thank you!"), TextStyle.Heading).rectTransform.Stretch();
+        thanks.gameObject.SetActive(false);
+        close.onClick.AddListener(() => root.gameObject.SetActive(false));
+        ShellHooks.PopupBuilt(root.gameObject, close);
+        return root.gameObject;
+    }
+
+    /// <summary>Wires the panel's buttons to the manager on the live slime's object.</summary>
+    public static void Bind(GameObject panel, RatingManager manager)
+    {
+        var stars = GameUtils.DeepChild(panel, "RateStars")!.GetComponentsInChildren<Button>(true);
+        for (int i = 0; i < stars.Count; i++)
+        {
+            int rate = i + 1;
+            stars[i].onClick.AddListener(() => manager.OnRate(rate));
+        }
+        GameUtils.DeepChild(panel, "RateDoneButton")!.GetComponent<Button>()!.onClick.AddListener(manager.OnRateDone);
+        GameUtils.DeepChild(panel, "SendButton")!.GetComponent<Button>()!.onClick.AddListener(manager.OnRateFeedback);
+    }
+}
+
 /// <summary>Plays the card's pop-in each time the popup is shown.</summary>
 public sealed class PopInOnEnable : Component
 {

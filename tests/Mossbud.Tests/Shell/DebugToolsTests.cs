@@ -107,3 +107,53 @@ public class DebugToolsTests
         Assert.Equal("", DebugFileDialog.OpenDialog(DebugFileDialog.OpenDialogType.Image));
     }
 }
+
+public class StarRatingTests
+{
+    [Fact]
+    public void The_star_panel_opens_only_when_due_and_routes_by_the_rate()
+    {
+        using var h = new GameHarness();
+        var host = new FakeSdkHost();
+        SdkHost.Current = host;
+        var opener = new RecordingUrlOpener();
+        DeviceServices.UrlOpener = opener;
+        RatingManager? m = null;
+        h.Scene("Stars", _ =>
+        {
+            var canvas = Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f);
+            var panel = StarRatingUiBuilder.Build(canvas.transform);
+            m = new GameObject("Slimer").AddComponent<RatingManager>(r => r.uiRoot = canvas.transform);
+        });
+        h.Step(2);
+        Assert.False(m!.RatePanel!.ActiveSelf);
+        Assert.Equal(5, m.stars.Count);
+        GameUtils.SetPrefsDate("FirstRunTime", Time.UtcNow.AddDays(-2));
+        Assert.False(RatingManager.CheckCanOpenRateUsPanel());     // the slime was hardly played with
+        RatingManager.SlimeMoveTime = () => 200f;
+        RatingManager.SlimeName = () => "Mint";
+        Assert.True(RatingManager.CheckCanOpenRateUsPanel());
+        m.HandleRating();
+        Assert.True(m.RatePanel.ActiveSelf);
+        Assert.False(m.RateDoneButton!.interactable);
+
+        m.SetRateResult(5);
+        Assert.Equal(m.stars[0].highlightedColor, m.stars[4].normalColor);
+        m.OnRateDone();
+        h.StepSeconds(2.1f);
+        Assert.Single(opener.Opened);
+        Assert.True(m.RateThanksPanel!.ActiveSelf);
+        var rate = Assert.Single(host.Events, e => e.name == "Rate");
+        Assert.Equal("Mint", rate.data!["slime"]);
+        Assert.Equal(5, Prefs.GetInt("Rating", 0));
+        Assert.False(RatingManager.CheckCanOpenRateUsPanel());
+
+        m.SetRateResult(2);
+        m.OnRateDone();
+        h.Step();
+        Assert.True(m.RateFeedbackPanel!.ActiveSelf);
+        m.FeedbackInput!.text = "   ";
+        m.OnRateFeedback();
+        Assert.DoesNotContain(host.Events, e => e.name == "Feedback");
+    }
+}
