@@ -267,24 +267,26 @@ public class AudioManager : DataPrefab
         }
     }
 
+    readonly List<DelayedClip> walk = new();
+
     protected override void Update()
     {
         if (delayedClips.Count == 0) return;
         float dt = Time.DeltaTime;
-        // Walk a snapshot: a play below may stop a group and take entries out of the live list.
-        var due = new List<DelayedClip>();
-        foreach (var d in delayedClips.ToArray())
+        // Walk a copy from the last entry to the first: a play may stop a group and take entries out
+        // of the live queue; those are skipped (they are gone), and no other entry is missed.
+        walk.Clear();
+        walk.AddRange(delayedClips);
+        for (int i = walk.Count - 1; i >= 0; i--)
         {
+            var d = walk[i];
+            if (!delayedClips.Contains(d)) continue;
             d.delay -= dt;
-            if (d.delay <= 0f) due.Add(d);
-        }
-        for (int i = due.Count - 1; i >= 0; i--)
-        {
-            var d = due[i];
-            // An entry dropped by a group stop meanwhile is gone and does not play.
-            if (!delayedClips.Remove(d)) continue;
+            if (d.delay > 0f) continue;
+            delayedClips.Remove(d);
             Play(d.id, d.volume, d.pitch, 0f);
         }
+        walk.Clear();
     }
 }
 
