@@ -233,3 +233,36 @@ public class VfxTests
         Assert.Equal(orig, e.transform.LocalScale);
     }
 }
+
+public class MusicSyncTests
+{
+    [Fact]
+    public void Sync_continues_from_the_old_position_and_standby_tracks_keep_playing()
+    {
+        using var h = new GameHarness(fps: 20);
+        MusicManager? m = null;
+        h.Scene("Music", _ => m = new GameObject("MusicManager").AddComponent<MusicManager>(mm =>
+        {
+            mm.tracks = new()
+            {
+                new() { id = "a", clip = new AudioClip("a", new float[AudioMixer.SampleRate * 4]) },
+                new() { id = "b", clip = new AudioClip("b", new float[AudioMixer.SampleRate * 3]) },
+                new() { id = "c", clip = new AudioClip("c", new float[AudioMixer.SampleRate * 3]) },
+            };
+            mm.startWithClip = "a";
+        }));
+        h.Step(2);
+        h.StepSeconds(3.5f);
+        float at = m!.tracks[0].audioSource!.Time;
+        m.FadeTo("b", 0f, 0.5f, sync: true);
+        Assert.InRange(m.tracks[1].audioSource!.Time, at % 3f - 0.05f, at % 3f + 0.05f);
+
+        m.SetStandbyTracks(new[] { "b", "c", "nope" });
+        m.FadeTo("c");
+        h.StepSeconds(1f);
+        Assert.True(m.tracks[1].audioSource!.IsPlaying);   // standby: faded out, not stopped
+        Assert.Equal(0f, m.tracks[1].audioSource!.Volume);
+        Assert.Equal(1f, m.tracks[2].audioSource!.Volume, 3);
+        Assert.False(m.tracks[0].audioSource!.IsPlaying);
+    }
+}
