@@ -38,6 +38,10 @@ public sealed class ShellDemo : Component
         if (which == "about") about!.gameObject.SetActive(true);
         else if (which == "debug") { DebugPanel.Instance!.Show(true); DebugPanel.Instance.Open(); }
         else if (which == "menu") DebugMenuScreen.Instance!.Show();
-        else settings!.Show();
+        else
+        {
+            if (which == "muted") settings!.GetComponent<AudioMusicToggles>()!.OnToggleMusic();
+            settings!.Show();
+        }
     }
 }

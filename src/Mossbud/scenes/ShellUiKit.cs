@@ -19,7 +19,7 @@ static class ShellUiKit
         UiKit.Blocker(root, "Veil", Palette.Veil);
         var card = UiKit.Panel(root, innerName, Palette.Cream).rectTransform;
         card.Place(Center, new Vector2(0, 20), size);
-        var rib = UiKit.Panel(card, "Ribbon", ribbon, true, 2f).rectTransform;
+        var rib = UiKit.Panel(card, "Ribbon", ribbon, false, 2f).rectTransform;
         rib.Place(new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(size.X * 0.7f, 130));
         var t = UiKit.Label(rib, "Title", title, TextStyle.Title with { Color = Color.White });
         t.rectTransform.Stretch();
