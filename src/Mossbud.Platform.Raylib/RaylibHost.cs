@@ -31,6 +31,7 @@ public sealed class RaylibHost
         R.SetExitKey(KeyboardKey.Null);
         if (!o.FixedStep) R.SetTargetFPS(world.App.TargetFrameRate);
         world.App.Clipboard = new RaylibClipboard();
+        DeviceServices.UrlOpener = new SystemUrlOpener();
         target = R.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
         R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         device = new RaylibDevice(world.Screen.Width, world.Screen.Height);

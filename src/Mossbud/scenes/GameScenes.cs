@@ -14,5 +14,6 @@ public static class GameScenes
         SceneManagerCore.Register(Main, MainScene.Build);
         SceneManagerCore.Register(WorldDemoScene.Name, WorldDemoScene.Build);
         SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
+        SceneManagerCore.Register(ShellDemoScene.Name, ShellDemoScene.Build);
     }
 }

@@ -22,5 +22,8 @@ static class MainScene
 
         // The SDK services: remote configuration, tracking, notifications.
         SdkObjects.Build();
+
+        // Sound effects, music, haptics and visual effects.
+        ShellAudioObjects.Build();
     }
 }

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Mossbud.Platform;
+
+namespace Mossbud.App;
+
+/// <summary>
+/// The sound table of the game (Content/Audio/sfx.json): every named sound with its recipe, gain,
+/// pitch, limit and variant link, and the named groups. Sounds are synthesised when the table is
+/// applied to a manager.
+/// </summary>
+public static class SoundBank
+{
+    public sealed class Entry
+    {
+        [JsonPropertyName("name")] public string Name { get; set; } = "";
+        [JsonPropertyName("kind")] public string Kind { get; set; } = "";
+        [JsonPropertyName("volume")] public float Volume { get; set; } = 1f;
+        [JsonPropertyName("pitch")] public float Pitch { get; set; } = 1f;
+        [JsonPropertyName("limit")] public int Limit { get; set; } = -1;
+        [JsonPropertyName("optionFor")] public string OptionFor { get; set; } = "";
+        [JsonPropertyName("tune")] public float Tune { get; set; } = 1f;
+        [JsonPropertyName("seconds")] public float Seconds { get; set; }
+        [JsonPropertyName("from")] public float From { get; set; }
+        [JsonPropertyName("to")] public float To { get; set; }
+        [JsonPropertyName("seed")] public int Seed { get; set; } = 1;
+        [JsonPropertyName("notes")] public float[]? Notes { get; set; }
+        [JsonPropertyName("step")] public float Step { get; set; } = 0.09f;
+        [JsonPropertyName("decay")] public float Decay { get; set; } = 0.25f;
+        [JsonPropertyName("cutoff")] public float Cutoff { get; set; } = 0.2f;
+        [JsonPropertyName("thump")] public float Thump { get; set; }
+
+        public SfxSynth.Recipe Recipe => new(Kind, Tune, Seconds, From, To, Seed, Notes, Step, Decay, Cutoff, Thump);
+    }
+
+    public sealed class Group
+    {
+        [JsonPropertyName("id")] public string Id { get; set; } = "";
+        [JsonPropertyName("unique")] public bool Unique { get; set; }
+        [JsonPropertyName("clips")] public List<Entry> Clips { get; set; } = new();
+    }
+
+    public sealed class Table
+    {
+        [JsonPropertyName("clips")] public List<Entry> Clips { get; set; } = new();
+        [JsonPropertyName("groups")] public List<Group> Groups { get; set; } = new();
+
+        public IEnumerable<Entry> AllEntries => Clips.Concat(Groups.SelectMany(g => g.Clips));
+    }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Audio", "sfx.json");
+
+    /// <summary>Reads a table; a missing or broken file is an error in the log and an empty table.</summary>
+    public static Table Load(string? path = null)
+    {
+        path ??= DefaultPath;
+        try
+        {
+            var table = JsonSerializer.Deserialize<Table>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return table ?? new Table();
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read the sound table {Path.GetFileName(path)}: {e.Message}");
+            return new Table();
+        }
+    }
+
+    static ManagedAudioClip Make(Entry e)
+    {
+        AudioClip? clip = null;
+        try { clip = SfxSynth.Make(e.Name, e.Recipe); }
+        catch (ArgumentException ex) { Log.Error($"Sound '{e.Name}': {ex.Message}"); }
+        return new ManagedAudioClip { name = e.Name, clip = clip, volume = e.Volume, pitch = e.Pitch, limit = e.Limit, optionFor = e.OptionFor ?? "" };
+    }
+
+    /// <summary>Fills a manager being built (before it wakes): its own clips, and one group object per group below it.</summary>
+    public static void Apply(AudioManager manager, Table table)
+    {
+        manager.clips = table.Clips.Select(Make).ToList();
+        foreach (var g in table.Groups)
+        {
+            var child = manager.gameObject.AddChild("Group-" + g.Id);
+            var group = child.AddComponent<AudioManagerGroup>();
+            group.id = g.Id;
+            group.unique = g.Unique;
+            group.clips = g.Clips.Select(Make).ToList();
+        }
+    }
+}

@@ -1,0 +1,322 @@
+using System.Collections;
+using System.Globalization;
+using Kestovar.SDK;
+using Mossbud.Platform;
+using Mossbud.Slime;
+
+namespace Mossbud.App;
+
+/// <summary>What the developer tools reach in the rest of the game; each starts with a stand-in over the preferences.</summary>
+public static class DevHooks
+{
+    static DevHooks()
+    {
+        Reset();
+        World.Created += _ => Reset();
+    }
+
+    /// <summary>Moves the stored time stamps the given hours into the past, as if that time had gone by.</summary>
+    public static Action<float> PromoteUserTime = null!;
+    public static Action PromoteLevel = null!;
+    public static Action RefreshLevelBadge = null!;
+    public static Action RefreshCoins = null!;
+    public static Action FillAllMeters = null!;
+    public static Action ToggleDebugChangers = null!;
+    /// <summary>Back on the pet screen: the daily reward offer and the new-items badge.</summary>
+    public static Action AfterMenuClosed = null!;
+    public static Func<bool> PetScreenInGame = null!;
+    public static Action<string> ShowMessage = null!;
+
+    public static void Reset()
+    {
+        PromoteUserTime = hours =>
+        {
+            var first = ShellHooks.FirstRunTime();
+            GameUtils.SetPrefsDate("FirstRunTime", first.AddHours(-hours));
+        };
+        PromoteLevel = () => Prefs.SetInt("user.level.index", CatalogueServices.Profile.CurrentLevel + 1);
+        RefreshLevelBadge = () => { };
+        RefreshCoins = () => { };
+        FillAllMeters = () => { };
+        ToggleDebugChangers = () => { };
+        AfterMenuClosed = () => { };
+        PetScreenInGame = () => false;
+        ShowMessage = m => Log.Info(m);
+    }
+}
+
+/// <summary>
+/// The developer overlay: hidden for players, shown on a developer's device (a marker file in the
+/// data folder, or this install's id listed remotely) and whenever a developer alert is raised.
+/// </summary>
+public sealed class DebugPanel : Component
+{
+    public const float Mega = 1048576f;
+    public const float INTERVAL = 0.5f;
+    /// <summary>The marker file that makes this install a developer's (a build setting).</summary>
+    public const string MarkerFileName = "kdevs.2718";
+
+    static DebugPanel? instance;
+    public static bool SkipPressed;
+    public static string alertText = "";
+
+    public GameObject? DebugInfoPanel, LogPanel;
+    public Text? FPSLabel, MEMLabel, TierLabel, TimeLabel, LogText, RCText, AdText;
+    public ScrollRect? LogScrollRect;
+    public CanvasGroup? OpenButton;
+    public float totalFPS;
+    public int frames;
+    public float timer;
+    bool ready;
+    public bool swiped;
+    Routine? clearAdRoutine;
+
+    static DebugPanel() => World.Created += _ => { instance = null; SkipPressed = false; alertText = ""; };
+
+    public static DebugPanel? Instance => instance.IsAlive() ? instance : null;
+    public bool IsReady => ready;
+    public bool IsActive => gameObject.ActiveInHierarchy;
+
+    protected override void Awake() => Init();
+
+    Text? Label(string name) => GameUtils.DeepChild(gameObject, name)?.GetComponent<Text>();
+
+    public void Init()
+    {
+        if (ready) return;
+        instance = this;
+        DebugInfoPanel = GameUtils.DeepChild(gameObject, "DebugInfoPanel");
+        FPSLabel = Label("FPSLabel");
+        MEMLabel = Label("MEMLabel");
+        TierLabel = Label("TierLabel");
+        TimeLabel = Label("TimeLabel");
+        RCText = Label("RCText");
+        AdText = Label("AdText");
+        OpenButton = GameUtils.DeepChild(gameObject, "OpenButton")?.GetComponent<CanvasGroup>();
+        if (TierLabel is not null) TierLabel.text = "Tier3";
+        DebugInfoPanel?.SetActive(false);
+        OnRemoteConfig();
+        FirebaseHelper.RemoteConfigUpdateAction += OnRemoteConfig;
+        timer = 0f;
+        ready = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        FirebaseHelper.RemoteConfigUpdateAction -= OnRemoteConfig;
+        if (instance == this) instance = null;
+    }
+
+    public void Show(bool show) => gameObject.SetActive(show || alertText.Length > 0);
+    public void Toggle() => Show(!IsActive);
+    public void Open() { DebugInfoPanel?.SetActive(true); SetRemoteConfigInfo(); SetAge(); }
+    public void Close() => DebugInfoPanel?.SetActive(false);
+
+    /// <summary>A developer's device: the marker file in this install's data folder, or its id in the remote list.</summary>
+    public static bool IsDeveloperDevice()
+    {
+        if (File.Exists(Path.Combine(Application.PersistentDataPath, MarkerFileName))) return true;
+        var id = DeviceServices.UniqueIdentifier;
+        var list = FirebaseHelper.GetString("DebugDevices", "");
+        return id.Length > 0 && list.Contains(id, StringComparison.Ordinal);
+    }
+
+    public void OnRemoteConfig()
+    {
+        if (swiped || !this.IsAlive()) return;
+        Show(IsDeveloperDevice());
+    }
+
+    public static void ShowDevAlert(string alert)
+    {
+        alertText = alertText.Length == 0 ? alert : alertText + ", " + alert;
+        var panel = Instance?.gameObject;
+        if (panel is null) return;
+        panel.SetActive(true);
+        var box = GameUtils.DeepChild(panel, "DebugAlert");
+        if (box is null) return;
+        box.SetActive(true);
+        if (box.GetComponentInChildren<Text>(true) is { } t) t.text = "ALERT: " + alertText;
+    }
+
+    public void OpenDebugMenuScreen() => DebugMenuScreen.Instance?.Show();
+
+    public void PromoteUser1Day() { DevHooks.PromoteUserTime(24f); SetAge(); }
+
+    public static int DaysSinceFirstRun => Math.Max(0, (int)(Time.UtcNow - ShellHooks.FirstRunTime()).TotalDays);
+
+    public void SetAge()
+    {
+        if (Label("AppAgeText") is { } t) t.text = "Days: " + DaysSinceFirstRun;
+    }
+
+    public void SetRemoteConfigInfo()
+    {
+        var text = FirebaseHelper.IsRemoteConfigReady
+            ? "RC updated: " + (FirebaseHelper.GetFetchTime() is { } when ? when.ToString("u", CultureInfo.InvariantCulture) : "")
+            : "RC NOT updated.";
+        for (int i = 1; i <= 6; i++)
+        {
+            var key = "TestGroup" + i;
+            var value = FirebaseHelper.GetString(key, "nothing");
+            if (value.Length > 0 && value != "nothing") text += "\n" + key + " = " + value;
+        }
+        if (RCText is not null) RCText.text = text;
+        LastRemoteConfigInfo = text;
+    }
+
+    /// <summary>The remote-configuration page's text as last written.</summary>
+    public string LastRemoteConfigInfo { get; private set; } = "";
+
+    public void OnSkipPointerDown() => SkipPressed = true;
+    public void OnSkipPointerUp() => SkipPressed = false;
+
+    public void OnSwipeUp()
+    {
+        Log.Info("Hiding Debug Panel");
+        swiped = true;
+        gameObject.SetActive(false);
+    }
+
+    public void ToggleVisibility()
+    {
+        if (OpenButton is not null) OpenButton.alpha = OpenButton.alpha > 0.5f ? 0f : 1f;
+        DebugInfoPanel?.SetActive(false);
+    }
+
+    public static void ShowAdText(string eventName, IReadOnlyDictionary<string, object> data)
+    {
+        var p = Instance;
+        if (p is null || !p.IsActive) return;
+        string Get(string k) => data.TryGetValue(k, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "";
+        string line;
+        if (eventName == "AdNotAllowed") line = Get("flow") + " : " + Get("reason");
+        else if (eventName == "AdNotReady") line = Get("flow") + " : " + "Not Ready";
+        else return;
+        p.AdLine = line;
+        if (p.AdText is not null) p.AdText.text = line;
+        if (p.clearAdRoutine is not null) p.StopCoroutine(p.clearAdRoutine);
+        p.clearAdRoutine = p.StartCoroutine(p.ClearAdText());
+    }
+
+    /// <summary>The ad-placement line as last written.</summary>
+    public string AdLine { get; private set; } = "Ad Flow Debug";
+
+    public IEnumerator ClearAdText()
+    {
+        yield return new WaitForSeconds(5f);
+        AdLine = "Ad Flow Debug";
+        if (AdText is not null) AdText.text = AdLine;
+        clearAdRoutine = null;
+    }
+
+    public void ScrollToBottom()
+    {
+        if (LogScrollRect is not null) LogScrollRect.verticalNormalizedPosition = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (DebugInfoPanel is null || !DebugInfoPanel.ActiveInHierarchy) return;
+        float dt = Time.DeltaTime;
+        timer += dt;
+        if (dt > 0f) totalFPS += Time.TimeScale / dt;
+        frames++;
+        if (timer >= INTERVAL)
+        {
+            if (FPSLabel is not null) FPSLabel.text = "FPS: " + (totalFPS / Math.Max(1, frames)).ToString("F2", CultureInfo.InvariantCulture);
+            if (MEMLabel is not null) MEMLabel.text = "MB: " + (GC.GetTotalMemory(false) / Mega).ToString("F2", CultureInfo.InvariantCulture);
+            timer = 0f; totalFPS = 0f; frames = 0;
+            float t = Time.RealtimeSinceStartup;
+            if (TimeLabel is not null) TimeLabel.text = string.Format(CultureInfo.InvariantCulture, "Time: {0}:{1:00}", (int)(t / 60), (int)(t % 60));
+        }
+    }
+}
+
+/// <summary>The developer menu: clock shifts, levels, coins, unlocks, needs and a forced notification.</summary>
+public sealed class DebugMenuScreen : Component
+{
+    static DebugMenuScreen? instance;
+    public Text? PlusDaysText, PlusLevelText;
+    bool ready;
+
+    static DebugMenuScreen() => World.Created += _ => instance = null;
+    public static DebugMenuScreen? Instance => instance.IsAlive() ? instance : null;
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        if (ready) return;
+        instance = this;
+        PlusDaysText = GameUtils.DeepChild(gameObject, "PlusDaysText")?.GetComponent<Text>();
+        PlusLevelText = GameUtils.DeepChild(gameObject, "PlusLevelText")?.GetComponent<Text>();
+        gameObject.SetActive(false);
+        ready = true;
+    }
+
+    public void Show() { gameObject.SetActive(true); SetDays(); SetLevel(); }
+    public void Hide() => gameObject.SetActive(false);
+
+    public void UserHide()
+    {
+        Hide();
+        if (!DevHooks.PetScreenInGame()) DevHooks.AfterMenuClosed();
+    }
+
+    public void SetDays() { if (PlusDaysText is not null) PlusDaysText.text = "+day (" + DebugPanel.DaysSinceFirstRun + ")"; }
+    public void SetLevel() { if (PlusLevelText is not null) PlusLevelText.text = "+level (" + (CatalogueServices.Profile.CurrentLevel + 1) + ")"; }
+
+    public void AddDay() { DevHooks.PromoteUserTime(24f); SetDays(); }
+    public void Add10m() { DevHooks.PromoteUserTime(1f / 6f); SetDays(); }
+    public void Add1m() { DevHooks.PromoteUserTime(1f / 60f); SetDays(); }
+
+    public void AddLevel() { DevHooks.PromoteLevel(); SetLevel(); DevHooks.RefreshLevelBadge(); }
+
+    public void LastLevel()
+    {
+        int count = CreateData.Instance?.petLevels.Count ?? 0;
+        // Bounded: a profile that does not move stops this after one pass over the levels.
+        for (int guard = 0; CatalogueServices.Profile.CurrentLevel < count && guard <= count; guard++) AddLevel();
+    }
+
+    public void MoreMoney() { CatalogueServices.Profile.AddCoins(10000, "other", true); DevHooks.RefreshCoins(); }
+    public void LessMoney() { CatalogueServices.Profile.AddCoins(-10000, "other", true); DevHooks.RefreshCoins(); }
+
+    public void UnlockAll() { CreateData.Instance?.UnlockAll(); Prefs.Save(); }
+    public void FillAllMeters() => DevHooks.FillAllMeters();
+    public void ToggleDebugChangers() => DevHooks.ToggleDebugChangers();
+    public void ToggleDebugVisibility() => DebugPanel.Instance?.ToggleVisibility();
+
+    public void ForceNotification()
+    {
+        NotifHelper.forceNotificationNow = true;
+        DevHooks.ShowMessage("Leave app in order to get a notification in a few seconds");
+    }
+
+    public void ReachLast() { }
+    public void SetOnboardingDone() { }
+}
+
+/// <summary>File picking on a device: there is none, so the answer is always empty.</summary>
+public static class DebugFileDialog
+{
+    public enum OpenDialogType { Image = 0, ImageVideo = 1, Video = 2, Song = 3 }
+    public static string OpenDialog(OpenDialogType type) => "";
+}
+
+/// <summary>Plays one entry of the sound table on its own source, to audition it.</summary>
+public sealed class AudioManagerTester : Component
+{
+    public int index;
+
+    public void Play(ManagedAudioClip clip)
+    {
+        var s = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        s.Clip = clip.clip;
+        s.Volume = Mathf.Clamp01(clip.volume);
+        s.Pitch = Math.Clamp(clip.pitch, 0.2f, 4f);
+        s.Loop = false;
+        s.Play();
+    }
+}
