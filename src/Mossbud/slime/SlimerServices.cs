@@ -29,7 +29,7 @@ public interface ISlimePetFace
 /// What the live slime needs from the app around it: the app root's ready flag, haptics, the
 /// tutorial overlay, the pet's face and the pet screen's item test, the first-run flag and the
 /// analytics screen. The app root, the haptics, the tutorial and the pet screen fill these in
-/// when they start; the defaults are quiet (no overlay, no face, no vibration).
+/// when they start; the defaults are quiet (no overlay, no face) and the haptics go to the vibration manager.
 /// </summary>
 public static class SlimerServices
 {
@@ -39,7 +39,7 @@ public static class SlimerServices
     public static Func<bool> IsAppReady = DefaultIsAppReady;
 
     /// <summary>Raises a haptic pulse (ignored for None, while switched off, or too soon after the last one).</summary>
-    public static Action<VibrationType> PlayVibration = static _ => { };
+    public static Action<VibrationType> PlayVibration = DefaultVibration;
 
     /// <summary>The tutorial finger overlay, when the scene has one.</summary>
     public static ISlimeFingerOverlay? FingerOverlay;
@@ -58,10 +58,12 @@ public static class SlimerServices
 
     static bool DefaultIsAppReady() => SdkHost.Current.IsAppReady;
 
+    static void DefaultVibration(VibrationType type) => VibrationManager.PlayVibration(type);
+
     static void Reset()
     {
         IsAppReady = DefaultIsAppReady;
-        PlayVibration = static _ => { };
+        PlayVibration = DefaultVibration;
         FingerOverlay = null;
         PetFace = null;
         IsTouchingItem = static _ => false;
