@@ -23,5 +23,8 @@ static class MainScene
 
         // The SDK services: remote configuration, tracking, notifications.
         SdkObjects.Build();
+
+        // The app root, the start-up list and the shared popups.
+        AppRootBuilder.Build();
     }
 }

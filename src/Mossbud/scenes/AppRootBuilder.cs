@@ -1,0 +1,30 @@
+using Mossbud.App;
+using Mossbud.Creator;
+using Mossbud.Pet;
+using Mossbud.Platform;
+using Mossbud.Profile;
+
+namespace Mossbud.Scenes;
+
+/// <summary>
+/// The app shell's objects of the main scene: the app root with its gift reader and flow manager,
+/// the back-key listener, the start-up list, the profile and pet-screen stand-ins, and the shared
+/// "CommonUI" canvas.
+/// </summary>
+public static class AppRootBuilder
+{
+    public static void Build()
+    {
+        CommonUiBuilder.Build();
+
+        if (GameUtils.FindRootObject("UserData") is null) new GameObject("UserData").AddComponent<UserData>();
+        if (GameUtils.FindRootObject("MossbudManager") is null) new GameObject("MossbudManager").AddComponent<MossbudManager>();
+
+        var root = new GameObject("AppManager");
+        root.AddComponent<GiftReceiver>();
+        root.AddComponent<FlowManager>();
+        root.AddComponent<AndroidBackListener>();
+        root.AddComponent<MustInit>();
+        root.AddComponent<AppManager>();
+    }
+}
