@@ -13,12 +13,17 @@ namespace Mossbud.Scenes;
 /// </summary>
 public static class AppRootBuilder
 {
-    public static void Build()
+    public static void Build(Scene scene)
     {
+        // The "Welcome" placeholder veil would draw over every canvas; the live slime replaces it.
+        foreach (var o in scene.GetRootGameObjects())
+            if (o.Name == "MainRoot" && o.GetComponent<ScreenOverlay>() is { } placeholder) placeholder.Enabled = false;
+
         CommonUiBuilder.Build();
 
-        if (GameUtils.FindRootObject("UserData") is null) new GameObject("UserData").AddComponent<UserData>();
-        if (GameUtils.FindRootObject("MossbudManager") is null) new GameObject("MossbudManager").AddComponent<MossbudManager>();
+        var names = scene.GetRootGameObjects().Select(o => o.Name).ToHashSet();
+        if (!names.Contains("UserData")) new GameObject("UserData").AddComponent<UserData>();
+        if (!names.Contains("MossbudManager")) new GameObject("MossbudManager").AddComponent<MossbudManager>();
 
         var root = new GameObject("AppManager");
         root.AddComponent<GiftReceiver>();

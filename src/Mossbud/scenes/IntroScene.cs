@@ -30,16 +30,18 @@ public static class IntroScene
             stripe.type = UiImage.Type.Sliced;
             stripe.rectTransform.Place(new Vector2(i / 6f, 0.5f), new Vector2(0, 200), new Vector2(50, 1900));
         }
-        var floor = UiKit.Image(block, "Floor", UiArt.Get(UiArt.Gradient), Palette.Hex("#C9A27E"));
+        var floor = UiKit.Image(block, "Floor", null, Palette.Hex("#D9B48F"));
         floor.rectTransform.AnchorMin = Vector2.Zero;
         floor.rectTransform.AnchorMax = new Vector2(1, 0.3f);
         floor.rectTransform.OffsetMin = floor.rectTransform.OffsetMax = Vector2.Zero;
         var rug = UiKit.Image(block, "Rug", UiArt.Get(UiArt.Pill), Palette.Lilac);
         rug.type = UiImage.Type.Sliced;
-        rug.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, -90), new Vector2(700, 120));
+        rug.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, -70), new Vector2(700, 120));
+        rug.rectTransform.Pivot = Centre;
 
         var frame = UiKit.Image(root, "DoorFrame", AppArt.Get("frame"), Color.White);
-        frame.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, 380), new Vector2(570, 900));
+        frame.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, 405), new Vector2(570, 900));
+        frame.rectTransform.Pivot = Centre;
         var door = UiKit.Image(root, "Door", AppArt.Get("door"), Color.White);
         door.rectTransform.AnchorMin = door.rectTransform.AnchorMax = new Vector2(0.5f, 0.3f);
         door.rectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -49,6 +51,7 @@ public static class IntroScene
         knob.rectTransform.Place(new Vector2(0.85f, 0.48f), Vector2.Zero, new Vector2(90, 90));
         var lamp = UiKit.Image(root, "Lamp", UiArt.Get(UiArt.Glow), new Color(1f, 0.93f, 0.6f, 0.7f));
         lamp.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, 930), new Vector2(420, 260));
+        lamp.rectTransform.Pivot = Centre;
 
         var package = UiKit.Image(root, "SlimePackage", AppArt.Get("parcel"), Color.White);
         package.rectTransform.AnchorMin = package.rectTransform.AnchorMax = new Vector2(0.5f, 0.3f);
@@ -61,6 +64,7 @@ public static class IntroScene
 
         var splat = UiKit.Image(root, "Splat", AppArt.Get("splat"), Color.White);
         splat.rectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0, 30), new Vector2(800, 400));
+        splat.rectTransform.Pivot = Centre;
         var slime = UiKit.Image(root, "Slime", AppArt.Get("slime"), Color.White);
         slime.rectTransform.AnchorMin = slime.rectTransform.AnchorMax = new Vector2(0.5f, 0.3f);
         slime.rectTransform.Pivot = new Vector2(0.5f, 0f);

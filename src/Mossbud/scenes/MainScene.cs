@@ -25,6 +25,6 @@ static class MainScene
         SdkObjects.Build();
 
         // The app root, the start-up list and the shared popups.
-        AppRootBuilder.Build();
+        AppRootBuilder.Build(scene);
     }
 }
