@@ -153,9 +153,11 @@ public class FastScrollerTests
             var hdr = UiKit.Rect(h.World.Scenes.GetSceneByName("list")!.GetRootGameObjects()[0].transform, "Header", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
             list.AddStaticItem(hdr.gameObject);
         }
-        for (int i = 0; i < 1000; i++) list.AddDynamicItem(i);
+        foreach (var d in Data) list.AddDynamicItem(d);
         return (list, content);
     }
+
+    static readonly List<object> Data = Enumerable.Range(0, 1000).Select(i => (object)i).ToList();
 
     static List<int> Bound(FastScroller list) =>
         list.GetComponentsInChildren<Row>(true).Where(r => r.data is not null).Select(r => (int)r.data!).OrderBy(x => x).ToList();
@@ -168,23 +170,22 @@ public class FastScrollerTests
         h.Step();
         // Top margin 5 and a 100 header: rows start at y = -105; the band is 0 .. -500.
         Assert.Equal(Enumerable.Range(0, 8).ToList(), Bound(list));
-        var made = list.RowsCreated;
-
         content.AnchoredPosition = new Vector2(0, 50); // one row more comes into the band, none leaves
         h.Step();
         Assert.Equal(Enumerable.Range(0, 9).ToList(), Bound(list));
         content.AnchoredPosition = new Vector2(0, 160); // the first row leaves, the next comes in
         h.Step();
         Assert.Equal(Enumerable.Range(1, 11).ToList(), Bound(list));
+        var made = list.RowsCreated;
 
         content.AnchoredPosition = new Vector2(0, 50 * 500);
         h.Step();
         var bound = Bound(list);
         Assert.Equal(bound.Count, Enumerable.Range(bound[0], bound.Count).Count());
         Assert.InRange(bound.Count, 8, 11);
-        Assert.InRange(list.RowsCreated, made, made + 2);
-        Assert.Equal(new Vector2(0, -105), list.GetItemPosition(0));
-        Assert.Equal(50f, list.GetItemHeight(0));
+        Assert.Equal(made, list.RowsCreated);
+        Assert.Equal(new Vector2(0, -105), list.GetItemPosition(Data[0]));
+        Assert.Equal(50f, list.GetItemHeight(Data[0]));
         Assert.Equal(Vector2.Zero, list.GetItemPosition("missing"));
         Assert.Equal(0f, list.GetItemHeight("missing"));
     }
