@@ -14,6 +14,7 @@ public static class GameScenes
         SceneManagerCore.Register(Loader, LoaderScene.Build);
         SceneManagerCore.Register(Main, MainScene.Build);
         SceneManagerCore.Register(Intro, IntroScene.Build);
+        SceneManagerCore.Register(CommonUiDemoScene.Name, CommonUiDemoScene.Build);
         SceneManagerCore.Register(WorldDemoScene.Name, WorldDemoScene.Build);
         SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
     }
