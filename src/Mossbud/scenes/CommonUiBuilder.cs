@@ -123,7 +123,7 @@ public static class CommonUiBuilder
         tipText.rectTransform.Stretch(20);
         tips.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
             .Trigger("Hide")
-            .State("Hidden", 0.2f, s => s.Alpha("", 1, 0))
+            .State("Hidden", 0.2f, s => s.Alpha("", 0, 0))
             .State("Tip", 0.3f, s => s.Alpha("", 0, 1))
             .Transition(AnimatorController.AnyState, "Hidden", t => t.When("Hide")));
 
