@@ -43,16 +43,19 @@ public sealed partial class AppManager
 
     public static void UnloadScene(string name) => SceneManager.UnloadSceneAsync(name);
 
-    /// <summary>Runs the callback now when the app root exists, else loads the main scene and runs it once ready.</summary>
+    /// <summary>
+    /// Runs the callback once the app is ready: at once when it already is; otherwise when the start-up
+    /// routine sets <see cref="Ready"/>, loading the main scene first when no app root exists.
+    /// </summary>
     public static void Init(Action? callback = null)
     {
-        if (Instance is not null)
+        if (Ready)
         {
             callback?.Invoke();
             return;
         }
-        initCallback = callback;
-        AddScene(Mossbud.Scenes.GameScenes.Main);
+        if (callback is not null) initCallback += callback;
+        if (Instance is null && pendingScene != Mossbud.Scenes.GameScenes.Main) AddScene(Mossbud.Scenes.GameScenes.Main);
     }
 
     public static bool UnloadGameScenes => Kestovar.SDK.FirebaseHelper.GetBool("UnloadGameScenes", false);
