@@ -43,6 +43,4 @@ public static class AppHooks
 
     /// <summary>Rebuilds the live slime from the saved slime (preview base name, empty for none).</summary>
     public static Action<string>? LoadSavedSlime;
-
-    static AppHooks() => World.Created += _ => { };
 }

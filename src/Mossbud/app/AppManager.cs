@@ -47,6 +47,7 @@ public sealed partial class AppManager : Component
         CurrentGame = null;
         pendingScene = null;
         sceneLoadCallback = null;
+        sceneListenerOn = false;
         initCallback = null;
         SpecialEventsDict = null;
         lastAnalyticsScreen = "";
