@@ -87,6 +87,21 @@ public class FingerPanelTests
         Assert.Equal(FingerPanel.State.OFF, f.finger.state);
     }
 
+    [Fact]
+    public void Click_and_go_asked_every_frame_still_taps()
+    {
+        using var h = new GameHarness(fps: 10);
+        var f = Build(h);
+        var seen = false;
+        for (int i = 0; i < 10; i++)
+        {
+            f.finger.ClickAndGo(f.button, 0.3f);
+            h.Step();
+            seen |= f.finger.state == FingerPanel.State.CLICK_AND_GO;
+        }
+        Assert.True(seen);
+    }
+
     [Theory]
     [InlineData(4f, 1.3f)]
     [InlineData(0.4f, 0.5f)]

@@ -38,6 +38,12 @@ public class ShellPartsTests
         ResizerBase.FixAll();
         h.Step();
         Assert.Equal(-90f, bar.OffsetMax.Y, 3);
+
+        // A new window size re-runs the fixers.
+        h.World.Screen.Resize(1080, 2400);
+        h.World.Screen.SetSafeArea(new Rect(0, 0, 1080, 2300));
+        h.Step(2);
+        Assert.Equal(-100f, bar.OffsetMax.Y, 3);
     }
 
     [Fact]

@@ -140,7 +140,8 @@ public sealed class FingerPanel : Component
     {
         if (TargetRejected(target, allowInPopup)) return;
         var pos = GetFingerPos(target!);
-        if (state == State.CLICK_AND_GO && pointTo == pos) return;
+        // A caller that asks every frame still gets its tap: a pending tap on the same target keeps its delay.
+        if (pointTo == pos && (state == State.CLICK_AND_GO || (state == State.DELAY && nextState == State.CLICK_AND_GO))) return;
         pointTo = pos;
         Request(State.CLICK_AND_GO, delay);
     }
