@@ -72,6 +72,29 @@ public class ShellPartsTests
         Assert.Equal((int)to, UserData.OnboardingState);
     }
 
+    [Theory]
+    [InlineData(PetOnboardingState.IntroStart, PetOnboardingState.IntroWaitKnock, "DoorKnob")]
+    [InlineData(PetOnboardingState.IntroWaitBox, PetOnboardingState.IntroWaitBox, "SlimePackage")]
+    [InlineData(PetOnboardingState.IntroWaitKnock, PetOnboardingState.IntroWaitKnock, null)]
+    [InlineData(PetOnboardingState.IntroSlimeAppear, PetOnboardingState.IntroSlimeAppear, null)]
+    public void The_intro_points_the_finger_at_the_knob_then_the_parcel(PetOnboardingState from, PetOnboardingState to, string? target)
+    {
+        using var h = new GameHarness();
+        h.Scene("ui", _ => CommonUiBuilder.Build());
+        h.Scene(GameScenes.Intro, IntroScene.Build);
+        UserData.OnboardingState = (int)from;
+        IntroManager.Instance!.ShowFinger();
+        var finger = FingerPanel.Instance!;
+        Assert.Equal((int)to, UserData.OnboardingState);
+        if (target is null) Assert.Equal(FingerPanel.State.OFF, finger.state);
+        else
+        {
+            Assert.Equal(FingerPanel.State.DELAY, finger.state);
+            Assert.Equal(3f, finger.delayDuration);
+            Assert.Equal(target, finger.pointTo!.Name);
+        }
+    }
+
     [Fact]
     public void The_clock_shift_moves_each_existing_stamp_back_once_and_leaves_missing_keys_absent()
     {

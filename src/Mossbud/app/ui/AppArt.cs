@@ -22,8 +22,8 @@ public static class AppArt
         {
             // A pointing hand: the index finger up, the tip at the pivot.
             var finger = Shape.Capsule(new(70, 205), new(70, 120), 24);
-            var fist = Shape.RoundedRect(new Rect(30, 20, 120, 120), 44);
-            var thumb = Shape.Capsule(new(130, 110), new(158, 78), 20);
+            var fist = Shape.RoundedRect(new Rect(30, 24, 116, 116), 44);
+            var thumb = Shape.Capsule(new(126, 108), new(146, 82), 18);
             var hand = finger.Or(fist).Or(thumb);
             p.Shadow(hand, 8, new Vector2(6, -8), new Color(0, 0, 0, 0.28f));
             p.Fill(hand.Inflate(5), Outline);
