@@ -10,9 +10,11 @@ public sealed class AppSdkHost : ISdkHost
     public void CrashlyticsLog(string message) => AppManager.CrashlyticsLog(message);
     public void LogException(string message, Exception exception, object? context) => AppManager.LogException(message, exception, context);
 
-    public void AnalyticsEvent(string name, Dictionary<string, object>? data)
+    public void AnalyticsEvent(string name, Dictionary<string, object>? data) => AnalyticsEvent(name, data, false);
+
+    public void AnalyticsEvent(string name, Dictionary<string, object>? data, bool sendCountEvent)
     {
-        try { AppManager.AnalyticsEvent(name, data); }
+        try { AppManager.AnalyticsEvent(name, data, sendCountEvent); }
         catch (FormatException ex) { AppManager.LogException("Bad analytics value from the SDK", ex, null); }
     }
 

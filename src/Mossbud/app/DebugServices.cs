@@ -11,9 +11,11 @@ public sealed class DebugPanel : Component
 /// <summary>The developer menu. Only its set-up is here so far.</summary>
 public sealed class DebugMenuScreen : Component
 {
-    public static DebugMenuScreen? instance;
+    static DebugMenuScreen? instance;
     static DebugMenuScreen() => World.Created += _ => instance = null;
+    public static DebugMenuScreen? Instance => instance.IsAlive() ? instance : null;
     public void Init() { instance = this; gameObject.SetActive(false); }
+    public void Show() => gameObject.SetActive(true);
     public void Hide() => gameObject.SetActive(false);
 }
 

@@ -42,7 +42,7 @@ public sealed class FlowManager : Component
     public void CloseAll(bool cleanup = false)
     {
         GatePanel.Instance?.Hide();
-        DebugMenuScreen.instance?.Hide();
+        DebugMenuScreen.Instance?.Hide();
         foreach (var close in GameClosers.ToList()) close();
         CommonUIManager.CloseGamePopups();
         if (cleanup) AppManager.Instance?.Cleanup();
@@ -61,7 +61,7 @@ public sealed class FlowManager : Component
     public void ShowDebugMenu()
     {
         CloseAll();
-        DebugMenuScreen.instance?.gameObject.SetActive(true);
+        DebugMenuScreen.Instance?.Show();
     }
 
     void Play(string scene)
