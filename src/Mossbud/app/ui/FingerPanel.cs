@@ -90,6 +90,12 @@ public sealed class FingerPanel : Component
 
     public bool isPlaying => state == State.DRAG_PLAY && FingerPointer is not null && FingerPointer.gameObject.ActiveInHierarchy;
     public Vector3 pointPos => FingerPointer?.Position ?? Vector3.Zero;
+
+    /// <summary>The drag demo is playing (the live slime's view of <see cref="isPlaying"/>).</summary>
+    public bool IsPlaying => isPlaying;
+
+    /// <summary>World position of the demo finger's tip (the live slime's view of <see cref="pointPos"/>).</summary>
+    public Vector3 PointerWorldPosition => pointPos;
     public Vector3 pointPosPath => FingerPointerPath?.Position ?? Vector3.Zero;
 
     public void Set() { }
