@@ -30,6 +30,7 @@ public static class GameBoot
         PlatformServices.RemoteConfigFile = options.Extra.GetValueOrDefault("--remote-config");
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
+        App.AppManager.PreSceneLoad();
         loop.World.Scenes.LoadScene(options.Scene ?? FirstScene);
         return loop;
     }

@@ -9,7 +9,12 @@ public sealed class GachaManager : Component
 
     static GachaManager() => World.Created += _ => instance = null;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() { instance = this; ReloadNextGachaTime(); }
+
+    /// <summary>Date-time of the next free card pack (preference date "nextGachaTime").</summary>
+    public DateTime nextGachaTime;
+
+    public void ReloadNextGachaTime() => nextGachaTime = App.GameUtils.TryGetPrefsDate("nextGachaTime", Time.Now);
 
     /// <summary>A tapped card-pack (true) or coins (false) notification.</summary>
     public void FromNotification(bool isGacha) =>

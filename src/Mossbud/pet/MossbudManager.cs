@@ -25,5 +25,27 @@ public sealed class MossbudManager : Component
     /// <summary>The pet screen's present mode.</summary>
     public State state = State.Play;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        App.AndroidBackListener.Add(OnAndroidBackButton);
+    }
+
+    public void SetOnboardingState(int state) { }
+
+    /// <summary>First run only: the pet's first looks (chosen with pet care).</summary>
+    public void SetFirstAssets() { }
+
+    /// <summary>Rebuilds the live slime from the saved slime.</summary>
+    public void LoadSavedSlime(string previewProto) => App.AppHooks.LoadSavedSlime?.Invoke(previewProto);
+
+    public void LoadSavedPet() { }
+
+    /// <summary>The pet screen's back key: the quit popup unless something else is open.</summary>
+    public void OnAndroidBackButton()
+    {
+        if (App.ModalPanel.IsAnyActive) return;
+        if (state is State.Dress or State.Game or State.Rhythm) return;
+        App.CommonUIManager.AppQuitPopup?.Show();
+    }
 }

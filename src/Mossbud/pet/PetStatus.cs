@@ -5,4 +5,10 @@ public static partial class PetStatus
 {
     /// <summary>The pet is asleep.</summary>
     public static bool sleeping;
+
+    /// <summary>Writes the needs (none are kept yet).</summary>
+    public static void Save() { }
+
+    /// <summary>Reads the needs back (none are kept yet).</summary>
+    public static void Load() { }
 }

@@ -53,4 +53,26 @@ public sealed class GatePanel : Component
         (FirebaseHelper.WasFetchedOnce() && FirebaseHelper.GetInt("ShowGatePanel", 1) == 0) || Prefs.HasKey(GATE_APPROVED_KEY);
 
     public static bool ReadyForAnalytics => IsApprovedByUser;
+
+    bool ready;
+
+    /// <summary>Initialises the gate once: it becomes the instance, hidden, ready and active.</summary>
+    public void Init()
+    {
+        if (ready) return;
+        if (Instance.IsAlive() && Instance != this) Log.Error("Multiple GatePanel instances!: " + gameObject.Name);
+        Instance = this;
+        Hide();
+        ready = true;
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>Hides every gate panel (none exists yet).</summary>
+    public void Hide() { }
+
+    /// <summary>The gate must still be shown: the user has not approved it.</summary>
+    public bool IsGateRequired => !IsApprovedByUser;
+
+    /// <summary>Shows the gate when needed; until the gate's panels exist the action runs at once.</summary>
+    public void ShowIfNeeded(Action? onComplete) => onComplete?.Invoke();
 }

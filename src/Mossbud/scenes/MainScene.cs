@@ -25,5 +25,8 @@ static class MainScene
 
         // Sound effects, music, haptics and visual effects.
         ShellAudioObjects.Build();
+
+        // The app root, the start-up list and the shared popups.
+        AppRootBuilder.Build(scene);
     }
 }

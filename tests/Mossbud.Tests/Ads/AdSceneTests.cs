@@ -23,8 +23,9 @@ public class AdSceneTests
         Assert.Same(manager, SdkHost.Current.RoutineHost);
         h.StepSeconds(2);
         Assert.True(FirebaseHelper.IsRemoteConfigReady);
-        // Without the gate passed the ads stay uninitialised, and every request still completes.
-        Assert.False(manager.IsInitialized);
+        // The start-up initialises the ads once the gate no longer holds them back (the gate
+        // stand-in never does); every request still completes at once.
+        Assert.True(manager.IsInitialized);
         var ran = false;
         manager.TryShowAd(AdFlow.EnergyDrink, () => ran = true);
         Assert.True(ran);

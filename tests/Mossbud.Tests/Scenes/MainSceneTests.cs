@@ -16,7 +16,11 @@ public class MainSceneTests
         using var h = new GameHarness();
         GameScenes.RegisterAll();
         MainThreadDispatcher.Initialize();
+        // A returning player: no first-run intro covers the slime.
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
         h.World.Scenes.LoadScene(GameScenes.Main);
+        // The slime's step runs once the app root is ready.
+        h.StepUntil(() => Mossbud.App.AppManager.Ready, 600);
         h.Step(3);
         var s = Slimer.Instance!;
         Assert.True(s.IsSurfaceBuilt);

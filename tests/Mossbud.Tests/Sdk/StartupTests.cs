@@ -30,16 +30,28 @@ public class StartupTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_main_scene_starts_the_client_and_the_tracker_unless_an_app_host_is_installed(bool appHost)
+    public void The_sdk_objects_start_the_client_and_the_tracker_unless_an_app_host_is_installed(bool appHost)
     {
         using var h = new GameHarness();
-        GameScenes.RegisterAll();
         if (appHost) SdkHost.Current = new FakeSdkHost();
         MainThreadDispatcher.Initialize();
-        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.Scene("sdk-only", _ => SdkObjects.Build());
         h.StepSeconds(2);
         Assert.Equal(!appHost, FirebaseHelper.IsRemoteConfigReady);
         Assert.Equal(!appHost, TrackingManager.Instance!.IsInitialized);
         Assert.NotNull(NotifHelper.Instance);
+    }
+
+    [Fact]
+    public void In_the_main_scene_the_app_root_is_the_sdk_host_and_starts_the_client_and_the_tracker()
+    {
+        using var h = new GameHarness();
+        GameScenes.RegisterAll();
+        MainThreadDispatcher.Initialize();
+        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.StepSeconds(2);
+        Assert.IsType<Mossbud.App.AppSdkHost>(SdkHost.Current);
+        Assert.True(FirebaseHelper.IsRemoteConfigReady);
+        Assert.True(TrackingManager.Instance!.IsInitialized);
     }
 }

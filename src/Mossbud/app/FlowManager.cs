@@ -1,0 +1,80 @@
+using Kestovar.SDK;
+using Mossbud.Platform;
+using Mossbud.Profile;
+
+namespace Mossbud.App;
+
+/// <summary>Opens and closes the mini-games and runs a flow's next step where an ad break would be.</summary>
+public sealed class FlowManager : Component
+{
+    public const string SCENE_LOADER = "DS_Loader";
+    public const string SCENE_INTRO = "DS_Intro";
+    public const string SCENE_MAIN = "DS_Mossbud";
+    public const string SCENE_PUFFERS = "DS_PuffersGame";
+    public const string SCENE_MEMORY = "DS_MemoryGame";
+    public const string SCENE_CAKEUP = "DS_CakeupGame";
+    public const string SCENE_PETJUMP = "DS_PetjumpGame";
+    public const string SCENE_MUNCHER = "DS_MuncherGame";
+    public const string SCENE_TILES_GAME = "DS_SortingGame";
+    public const string SCENE_SHEEPCOUNT = "DS_SheepCount";
+
+    static FlowManager? instance;
+    static FlowManager() => World.Created += _ => instance = null;
+    public static FlowManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>Opens a mini-game by its scene; the games register their openers as they land.</summary>
+    public static readonly Dictionary<string, Action> GameOpeners = new(StringComparer.Ordinal);
+
+    /// <summary>Finalises and closes the running mini-games; the games register their closers as they land.</summary>
+    public static readonly List<Action> GameClosers = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        CloseAll();
+    }
+
+    protected override void Start()
+    {
+        if (AppManager.Instance is null) CloseAll();
+    }
+
+    public void CloseAll(bool cleanup = false)
+    {
+        GatePanel.Instance?.Hide();
+        DebugMenuScreen.Instance?.Hide();
+        foreach (var close in GameClosers.ToList()) close();
+        CommonUIManager.CloseGamePopups();
+        if (cleanup) AppManager.Instance?.Cleanup();
+    }
+
+    public static void LaunchFlow()
+    {
+        if (AppManager.Instance is null) AppManager.Init(LaunchFlow);
+    }
+
+    /// <summary>No ad is shown: the next step runs at once.</summary>
+    public void SimpleAdShow(int flow, Action? callback) => callback?.Invoke();
+
+    public static bool DelayAdsUntilGames => FirebaseHelper.GetBool("DelayAdsUntilGames", false) && Prefs.GetInt("GamesPressCount", 0) <= 0;
+
+    public void ShowDebugMenu()
+    {
+        CloseAll();
+        DebugMenuScreen.Instance?.Show();
+    }
+
+    void Play(string scene)
+    {
+        if (GameOpeners.TryGetValue(scene, out var open)) open();
+        else Log.Warning("No mini-game is installed for " + scene);
+    }
+
+    public void PlayCakeup() => Play(SCENE_CAKEUP);
+    public void PlayPuffers() => Play(SCENE_PUFFERS);
+    public void PlayTilesGame() => Play(SCENE_TILES_GAME);
+    public void PlayPetjump() => Play(SCENE_PETJUMP);
+    public void PlayMemory() => Play(SCENE_MEMORY);
+    public void PlayMuncher() => Play(SCENE_MUNCHER);
+    public void PlaySheep() => Play(SCENE_SHEEPCOUNT);
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Mossbud.Pet;
+using Mossbud.Platform;
+using Mossbud.Profile;
+
+namespace Mossbud.App;
+
+/// <summary>
+/// Drives the first-run intro: a knock at the door, a parcel on the doorstep, and a slime that
+/// splats out of it. Its progress is the profile's onboarding state.
+/// </summary>
+public sealed class IntroManager : Component
+{
+    static IntroManager? instance;
+    static IntroManager() => World.Created += _ => instance = null;
+    public static IntroManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>Makes the audio manager when the intro scene runs on its own.</summary>
+    public static Action? audioManagerPrefab;
+
+    public Light? introLight;
+    public Camera? cam;
+    public Animator? animator;
+    public GameObject? DoorKnob, SlimePackage, BlockCanvas;
+    public Graphic? Slime;
+    public List<Graphic> allMeshes = new();
+    bool subscribed;
+    bool started;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Slime = GameUtils.DeepChild<Graphic>(transform, "Slime");
+        allMeshes = GetComponentsInChildren<Graphic>(true);
+        DoorKnob = GameUtils.DeepChild(gameObject, "DoorKnob");
+        SlimePackage = GameUtils.DeepChild(gameObject, "SlimePackage");
+        BlockCanvas = GameUtils.DeepChild(gameObject, "BlockCanvas");
+        introLight = GetComponentInChildren<Light>(true);
+        cam = GetComponentInChildren<Camera>(true);
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        if (AppManager.Instance is null)
+        {
+            audioManagerPrefab?.Invoke();
+            GetComponentInChildren<CameraStacker>(true)?.ForceBaseCamera();
+            return;
+        }
+        World.Current.Input.FingerDown += OnFingerDown;
+        subscribed = true;
+        // The gate may have closed before this scene arrived: then the intro starts now.
+        if (AppManager.Instance.IsGateClosed) StartIntro();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!subscribed) return;
+        World.Current.Input.FingerDown -= OnFingerDown;
+        subscribed = false;
+    }
+
+    public void StartIntro()
+    {
+        if (started) return;
+        started = true;
+        UserData.OnboardingState = (int)PetOnboardingState.IntroStart;
+        animator?.SetTrigger("Start");
+    }
+
+    /// <summary>Called by the intro animation when the player should act.</summary>
+    public void ShowFinger()
+    {
+        var finger = FingerPanel.Instance;
+        if (finger is null) return;
+        finger.SetConvertCam(cam);
+        finger.Hide();
+        GameObject? target = null;
+        switch (UserData.OnboardingState)
+        {
+            case (int)PetOnboardingState.IntroWaitBox:
+                target = SlimePackage;
+                break;
+            case (int)PetOnboardingState.IntroStart:
+                UserData.OnboardingState = (int)PetOnboardingState.IntroWaitKnock;
+                target = DoorKnob;
+                break;
+        }
+        if (target is not null) finger.Point(target, 3f, FingerPanel.PointType.PointUp, false);
+    }
+
+    public void OnFingerDown(Finger f)
+    {
+        FingerPanel.Instance?.Hide();
+        switch (UserData.OnboardingState)
+        {
+            case (int)PetOnboardingState.IntroStart:
+            case (int)PetOnboardingState.IntroWaitKnock:
+                animator?.SetTrigger("OpenDoor");
+                UserData.OnboardingState = (int)PetOnboardingState.IntroWaitBox;
+                break;
+            case (int)PetOnboardingState.IntroWaitBox:
+                animator?.SetTrigger("OpenPackage");
+                UserData.OnboardingState = (int)PetOnboardingState.IntroSlimeAppear;
+                break;
+        }
+    }
+
+    /// <summary>Called by the intro animation when the slime has landed.</summary>
+    public void OnSplatComplete()
+    {
+        foreach (var g in allMeshes) if (g.IsAlive() && g != Slime) g.Enabled = false;
+        BlockCanvas?.SetActive(false);
+        StartCoroutine(FadeSlime());
+    }
+
+    public IEnumerator FadeSlime()
+    {
+        AppHooks.SlimeRandomForce?.Invoke(1f);
+        var color = Slime?.color ?? Color.White;
+        float intensity = introLight?.Intensity ?? 0f;
+        float timer = 0f, duration = 0.3f;
+        while (timer <= duration)
+        {
+            if (introLight is not null) introLight.Intensity = Mathf.Lerp(intensity, 0f, timer / (duration * 0.5f));
+            if (Slime is not null) Slime.color = new Color(color.R, color.G, color.B, Mathf.Lerp(1f, 0f, timer / duration));
+            timer += Time.DeltaTime;
+            yield return null;
+        }
+        FingerPanel.Instance?.SetConvertCam(null);
+        if (!UserData.OnBoardingDone)
+        {
+            UserData.OnboardingState = (int)PetOnboardingState.TouchForEyes;
+            PetFace.Instance?.ShowFinger();
+        }
+        Destroy(gameObject);
+    }
+}
