@@ -59,17 +59,12 @@ public abstract class ResizerBase : Component
     }
 }
 
-/// <summary>Keeps a rect clear of the top of the safe area (and a top banner).</summary>
-public sealed class ResizeBySafeAreaTop : ResizerBase
+/// <summary>A fixer that moves a rect's edges from the offsets it started with.</summary>
+public abstract class SafeAreaEdgeResizer : ResizerBase
 {
-    public bool resizeTop = true;
-    public bool resizeBottom;
     public bool ignoreBanner;
     public Vector2 origOffsetMin, origOffsetMax;
-    bool ready;
-    public static bool DEBUG;
-
-    static ResizeBySafeAreaTop() => World.Created += _ => DEBUG = false;
+    protected bool ready;
 
     protected override void Start()
     {
@@ -79,6 +74,16 @@ public sealed class ResizeBySafeAreaTop : ResizerBase
         ready = true;
         Fix();
     }
+}
+
+/// <summary>Keeps a rect clear of the top of the safe area (and a top banner).</summary>
+public sealed class ResizeBySafeAreaTop : SafeAreaEdgeResizer
+{
+    public bool resizeTop = true;
+    public bool resizeBottom;
+    public static bool DEBUG;
+
+    static ResizeBySafeAreaTop() => World.Created += _ => DEBUG = false;
 
     public override void Fix()
     {
@@ -107,26 +112,14 @@ public sealed class ResizeBySafeAreaTop : ResizerBase
 }
 
 /// <summary>Keeps a rect clear of the bottom of the safe area (and a bottom banner).</summary>
-public sealed class ResizeBySafeAreaBottom : ResizerBase
+public sealed class ResizeBySafeAreaBottom : SafeAreaEdgeResizer
 {
     public const float BANNER_ADD_FACTOR = 1.2f;
     public bool resizeTop;
     public bool resizeBottom = true;
-    public bool ignoreBanner;
-    public Vector2 origOffsetMin, origOffsetMax;
-    bool ready;
     public static bool DEBUG;
 
     static ResizeBySafeAreaBottom() => World.Created += _ => DEBUG = false;
-
-    protected override void Start()
-    {
-        var rt = (RectTransform)transform;
-        origOffsetMin = rt.OffsetMin;
-        origOffsetMax = rt.OffsetMax;
-        ready = true;
-        Fix();
-    }
 
     public override void Fix()
     {
