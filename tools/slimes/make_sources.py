@@ -62,7 +62,7 @@ def slime(uuid, color, tex="", refraction=0.0, effect="None", shadow=(0.0, 0.0),
     return d
 
 BUILT_IN = {
-    "milkshake_pink_flowers": slime("a1b2c3d4", hexcol("#ffa3bd"), "milk", refraction=0.25, shadow=(0.8, 0.1),
+    "milkshake_pink_flowers": slime("a1b2c3d4", col(1.0, 0.6, 0.74), "milk", refraction=0.25, shadow=(0.8, 0.1),
         decos=[deco("__deco_flowers", "Flower", ["#ffffff", "#fff3a0", "#ff7fa8"], 180, 0.34)]),
     "ocean_glitter_stars": slime("b2c3d4e5", hexcol("#8fd3ff"), "glitter", refraction=0.5, effect="LightRotate",
         decos=[deco("__deco_stars", "Star", ["#fff27a", "#ffffff"], 160, 0.3, glow=True)],
@@ -77,7 +77,7 @@ BUILT_IN = {
     "mint_swirl_pearls": slime("e5f6a7b8", hexcol("#d8fff0"), "swirl", refraction=0.6, effect="LightFastPulse",
         decos=[deco("__deco_pearls", "Bead", ["#ffffff", "#fff0f6"], 220, 0.2, kind="DecoGloss")],
         bubbles=0.8, sticky=True, physics={"physicsSpeed": 1.1}),
-    "candy_stripes_hearts": slime("f6a7b8c9", hexcol("#ffffff"), "stripes", refraction=0.3, shadow=(0.6, 0.2),
+    "candy_stripes_hearts": slime("f6a7b8c9", hexcol("#ffffff"), "stripes", refraction=0.12,
         decos=[deco("__deco_hearts", "Heart", ["#ff4f7d", "#ffffff", "#ff9ec0"], 150, 0.3),
                deco("__deco_sprinkles", "Sprinkle", ["#6fd0ff", "#ffe45c", "#9bff8a"], 260, 0.26, tilt=False)],
         physics={"physicsSpeed": 1.2, "velocityDecay": 0.015}),

@@ -44,7 +44,7 @@ public static class SlimeIcon
             }
 
         // The decorations: small flat shapes of their colours.
-        var rng = new Random(data.slimeUUID?.GetHashCode() ?? 1);
+        var rng = new Random(StableSeed(data.slimeUUID ?? ""));
         foreach (var deco in data.decoData ?? new List<DecoElementData?>())
         {
             if (deco?.childMaterials is not { Length: > 0 } mats) continue;
@@ -61,6 +61,14 @@ public static class SlimeIcon
         }
         icon.Apply();
         return icon;
+    }
+
+    /// <summary>A seed that is the same in every run (string hashes are not).</summary>
+    static int StableSeed(string s)
+    {
+        int h = 17;
+        foreach (var c in s) h = unchecked(h * 31 + c);
+        return h;
     }
 
     static void Blob(Color32[] px, Vector2 c, float s, Color col)
