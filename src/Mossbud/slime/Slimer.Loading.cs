@@ -172,7 +172,12 @@ public sealed partial class Slimer
         if (isChangeInProgress) throw new InvalidOperationException("slime change already in progress");
         IsAfterCreate = false;
         isChangeInProgress = true;
-        StartCoroutine(ChangeSlimeRoutine(name, source));
+        if (StartCoroutine(ChangeSlimeRoutine(name, source)) is null && isChangeInProgress)
+        {
+            // An inactive slime runs no routines: never leave the guard set.
+            isChangeInProgress = false;
+            Log.Error("Unable to change slime: the live slime is not active");
+        }
     }
 
     IEnumerator ChangeSlimeRoutine(string name, string source)

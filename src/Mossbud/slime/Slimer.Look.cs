@@ -241,7 +241,7 @@ public sealed partial class Slimer
                 ? persistentIcon
                 : SlimeStorage.GetAssetIconFname(slimeName);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or System.Runtime.Serialization.SerializationException)
         {
             Log.Warning("Error loading icon file - " + slimeName + ": " + e.Message);
             return null;
