@@ -271,4 +271,74 @@ public class SlimeLookAndLoadTests
         }
         Assert.Contains("milkshake_pink_flowers", File.ReadAllText(Path.Combine(assets, "SlimeList.txt")));
     }
+
+    static DecoElement Beads(int count) => new(new DecoElementData
+    {
+        childObject = "Bead", childCount = count,
+        childMaterials = new[] { new MaterialData { name = "DecoGloss", txScale = new SerializableVector3(1, 1, 0) } },
+    });
+
+    [Fact]
+    public void Copies_built_by_touch_start_near_the_finger_and_never_share_a_point()
+    {
+        using var f = new SlimerFixture();
+        f.Slime.decoData = new List<DecoElement> { Beads(200) };
+        f.Slime.latestFingerPos = new System.Numerics.Vector3(1.5f, -1f, 0f);
+        f.Slime.StartCoroutine(f.Slime.CreateChildObjects(20, true));
+        var first = f.Slime.CurChildren.Select(c => f.Slime.origPos[c.v]).ToList();
+        Assert.All(first, p => Assert.True(MathF.Abs(p.X - 1.5f) < 2.5f && MathF.Abs(p.Y + 1f) < 2.5f, p.ToString()));
+        f.Game.Step(25);
+        var anchors = f.Slime.CurChildren.Select(c => c.v).ToList();
+        Assert.Equal(200, anchors.Count);
+        Assert.Equal(anchors.Count, anchors.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_second_build_while_one_runs_is_refused_and_a_switch_stops_a_build()
+    {
+        using var f = new SlimerFixture();
+        f.Slime.decoData = new List<DecoElement> { Beads(300) };
+        f.Slime.StartCoroutine(f.Slime.CreateChildObjects(30, false));
+        var again = f.Slime.CreateChildObjects(30, false);
+        Assert.False(again.MoveNext());
+        Assert.Contains("Can't run multiple child creations", f.Game.LogSink.Warnings.Select(w => w[(w.IndexOf("WARN", StringComparison.Ordinal) + 6)..]));
+        f.Slime.instanceGuid = Guid.NewGuid();
+        f.Game.Step(3);
+        Assert.False(f.Slime.isChildCreationRunning);
+        Assert.InRange(f.Slime.PlacedChildCount, 11, 12);
+    }
+
+    [Fact]
+    public void A_store_colour_override_is_kept_for_saving_and_a_view_override_only_recolours()
+    {
+        using var f = new SlimerFixture();
+        var pink = Slimer.ConvertSlimeTextureHSVToColor(0.9f, 0f, 0f);
+        var store = new SlimeInitOverrides { textureOverrideColor = new SlimeOverride<Color>(SlimeOverrideMode.Store, pink) };
+        f.Slime.ChangeSlime("galaxy_night", store);
+        Assert.True(f.Slime.overrideTextureHue);
+        Assert.Equal(pink, f.Slime.textureOverrideColor);
+        Assert.True(new SlimeData(f.Slime).overrideTextureHue);
+
+        var view = new SlimeInitOverrides { textureOverrideColor = new SlimeOverride<Color>(SlimeOverrideMode.View, pink) };
+        f.Slime.ChangeSlime("galaxy_night", view);
+        Assert.False(f.Slime.overrideTextureHue);
+        Assert.NotEqual(pink, f.Slime.textureOverrideColor);
+        Assert.Equal(0.9f, f.Slime.currentTextureHue, 3);
+    }
+
+    [Fact]
+    public void The_turn_does_not_change_while_the_anchor_and_its_right_neighbour_share_x()
+    {
+        using var f = new SlimerFixture();
+        var verts = (System.Numerics.Vector3[])f.Slime.origPos.Clone();
+        var batch = new GameObject("b").AddComponent<InstancedMeshRenderer>();
+        batch.SetCapacity(1);
+        var cs = new ChildSlime(batch, 0, f.Slime.vi(10, 10), 41, 1f, 0f, false, true, new GameRandom.Generator(2));
+        Assert.InRange(cs.baseZRotation, -20f, 20f);
+        verts[f.Slime.vi(11, 10)].X = verts[f.Slime.vi(10, 10)].X;
+        verts[f.Slime.vi(11, 10)].Y += 0.3f;
+        float before = cs.zRotation;
+        cs.Update(verts);
+        Assert.Equal(before, cs.zRotation);
+    }
 }
