@@ -120,6 +120,26 @@ public class SlimeLookAndLoadTests
         f.Slime.ChangeSlime(saved);
         Assert.Equal(before, SlimeJson.ToJson(new SlimeData(f.Slime)));
         Assert.Equal("Zesty", f.Slime.displayLabel);
+
+        // Switching to a user slime reports "user", never its file name.
+        var host = new FakeSdkHost();
+        SdkHost.Current = host;
+        f.Slime.OnChangeSlime(saved, "gallery");
+        f.Game.Step(3);
+        Assert.Equal("user", Assert.Single(host.Events, e => e.name == "ChangeSlime").data!["slime"]);
+        Assert.Equal(saved, Prefs.GetString("slimeName"));
+    }
+
+    [Fact]
+    public void The_icon_of_a_built_in_slime_is_its_painted_picture_and_internal_slimes_have_none()
+    {
+        using var f = new SlimerFixture();
+        f.Slime.ChangeSlime("ocean_glitter_stars");
+        var icon = f.Slime.GetSlimeIconTexture();
+        Assert.NotNull(icon);
+        Assert.Equal(SlimeIcon.Size, icon!.Width);
+        f.Slime.ChangeSlime("__deco_stars");
+        Assert.Null(f.Slime.GetSlimeIconTexture());
     }
 
     [Fact]
