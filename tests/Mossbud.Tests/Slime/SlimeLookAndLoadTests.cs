@@ -361,4 +361,36 @@ public class SlimeLookAndLoadTests
         cs.Update(verts);
         Assert.Equal(before, cs.zRotation);
     }
+
+    [Theory]
+    [InlineData(LightType.Point, LightType.Directional, 2f, 1f, 1.7f)]
+    [InlineData(LightType.Point, LightType.Directional, 0f, 1f, 1.7f)]
+    [InlineData(LightType.Point, LightType.Directional, 8f, 1f, 0.5f)]
+    [InlineData(LightType.Directional, LightType.Point, 8f, 1f, 2f)]
+    [InlineData(LightType.Directional, LightType.Directional, 5f, 0.8f, 0.8f)]
+    public void Light_records_convert_between_light_types(LightType recorded, LightType live, float distance, float intensity, float expected)
+    {
+        using var h = new GameHarness();
+        var light = new GameObject("l").AddComponent<Light>();
+        light.Type = live;
+        var record = new LightData { lightType = recorded, lightIntensity = intensity, lightLocalPos = new SerializableVector3(distance, 0f, 0f), lightLocalRotation = System.Numerics.Quaternion.Identity };
+        SlimeMaterials.Apply(record, light);
+        Assert.Equal(expected, light.Intensity, 4);
+    }
+
+    [Fact]
+    public void The_pulse_eases_the_light_toward_its_target()
+    {
+        using var f = new SlimerFixture();
+        f.Slime.ChangeSlime("galaxy_night");
+        Assert.Equal(SpecialEffect.LightPulse, f.Slime.specialEffect);
+        Assert.Equal(0f, f.Slime.lightPulseStrength);
+        f.Game.Step();
+        float t = Time.TimeSinceStart;
+        float a = (t % 2f) * 0.5f * 2f * MathF.PI;
+        float target = 0.8f * (MathF.Sin(a) + 1f) / 2f + 0.5f;
+        Assert.Equal(target * 0.03f, f.Slime.lightPulseStrength, 4);
+        Assert.Equal(f.Slime.lightPulseStrength, f.Slime.slimelight!.Intensity);
+        Assert.Equal(0.2f * f.Slime.lightPulseStrength + 0.8f, f.Slime.ChildLight!.Intensity, 5);
+    }
 }
