@@ -4,7 +4,7 @@
 The JSON files are the sources; build.sh turns them into .slm files and icons. Run this only to
 regenerate the sources after changing the tables below.
 """
-import json, os, colorsys
+import json, math, os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
@@ -32,12 +32,32 @@ def deco(name, mesh, colors, count, scale, tilt=True, stretch=False, height=0.0,
         "allowChild3dRotation": tilt, "allowChildStretch": stretch, "childScale": scale, "childHeight": height,
     }
 
+def euler(x, y, z=0.0):
+    """The rotation the game's Rotations.Euler gives: z first, then x, then y."""
+    def axis(ax, deg):
+        h = math.radians(deg) / 2
+        v = [0.0, 0.0, 0.0]
+        v[ax] = math.sin(h)
+        return (math.cos(h), v[0], v[1], v[2])
+    def mul(a, b):
+        a1, b1, c1, d1 = a
+        a2, b2, c2, d2 = b
+        return (a1*a2 - b1*b2 - c1*c2 - d1*d2, a1*b2 + b1*a2 + c1*d2 - d1*c2,
+                a1*c2 - b1*d2 + c1*a2 + d1*b2, a1*d2 + b1*c2 - c1*b2 + d1*a2)
+    w, qx, qy, qz = mul(mul(axis(1, y), axis(0, x)), axis(2, z))
+    return {"x": round(qx, 6), "y": round(qy, 6), "z": round(qz, 6), "w": round(w, 6)}
+
+def light(color, intensity, rot):
+    return {"isActive": True, "lightType": "Directional", "lightIntensity": intensity, "lightColor": color,
+            "lightLocalPos": {"x": 0, "y": 0, "z": 0}, "lightLocalRotation": euler(*rot)}
+
 def audio(clip, pitch=1.0, volume=0.2):
     return {"clipName": clip, "pitch": pitch, "volume": volume}
 
 def slime(uuid, color, tex="", refraction=0.0, effect="None", shadow=(0.0, 0.0), decos=(), physics=None,
           bubbles=0.0, sticky=False, clear=False, stick=0.0, hue=None, reflection=0.4, scale=1.0,
-          sounds=("slime_move", "squelch_start", "squelch_stop", "bubble"), pitch=1.0, ambient=(0.46, 0.4, 0.44)):
+          sounds=("slime_move", "squelch_start", "squelch_stop", "bubble"), pitch=1.0, ambient=(0.46, 0.4, 0.44),
+          sun=(1.0, 0.97, 0.95, 1.0)):
     p = {"velocityDecay": 0.01, "stretchFactor": 0.49, "tightnessFactor": 1.0, "physicsSpeed": 1.0,
          "relativeMovementConstraint": 0.2, "fingerPressStrength": 0.5, "pokeEffect": 0.0}
     p.update(physics or {})
@@ -54,7 +74,8 @@ def slime(uuid, color, tex="", refraction=0.0, effect="None", shadow=(0.0, 0.0),
         "audioStop": audio(sounds[2], pitch, 0.15), "audioBubble": audio(sounds[3], 1.0, 0.17),
         "vibrationStart": "Light", "vibrationMove": "None", "vibrationEnd": "Light", "vibrationMoveDistance": 1.0,
         "movementSoundDecayDuration": 0.8, "isStartAudioPlaying": False,
-        "lightData": None, "childLightData": None,
+        "lightData": light(col(*sun[:3]), sun[3], (36, -28)),
+        "childLightData": light(col(1, 1, 1), 0.6, (30, 20)),
         "slimeMat1": mat("SlimeClear" if clear else "SlimeJelly", color, tex, scale=scale),
         "slimeMat2": None, "decoData": list(decos), "canisterID": "dc",
     }
@@ -70,10 +91,10 @@ BUILT_IN = {
     "galaxy_night": slime("c3d4e5f6", hexcol("#ffffff"), "galaxy", refraction=0.8, effect="LightPulse", shadow=(1.4, 0.05),
         decos=[deco("__deco_gems", "Gem", ["#9be7ff", "#e0a0ff"], 90, 0.22, height=0.3),
                deco("__deco_snowflakes", "Snowflake", ["#ffffff"], 120, 0.26)],
-        physics={"physicsSpeed": 0.8, "stretchFactor": 0.4}, ambient=(0.3, 0.28, 0.4)),
+        physics={"physicsSpeed": 0.8, "stretchFactor": 0.4}, ambient=(0.3, 0.28, 0.4), sun=(0.9, 0.85, 1.0, 1.1)),
     "citrus_fruit_slices": slime("d4e5f6a7", hexcol("#fff2c4"), "fruit", refraction=0.35,
         decos=[deco("__deco_fruit_slices", "Disc", ["#ffa21f", "#ffe02a", "#8fdc3a"], 110, 0.42, stretch=True)],
-        stick=0.6, physics={"physicsSpeed": 0.7, "tightnessFactor": 1.1}, sounds=("slime_move", "squelch_crunch", "squelch_stop", "bubble"), pitch=1.2),
+        stick=0.6, physics={"physicsSpeed": 0.7, "tightnessFactor": 1.1}, sounds=("slime_move", "squelch_crunch", "squelch_stop", "bubble"), pitch=1.2, sun=(1.0, 0.95, 0.85, 1.0)),
     "mint_swirl_pearls": slime("e5f6a7b8", hexcol("#7fd0b8"), "swirl", refraction=0.4, effect="LightFastPulse", shadow=(0.5, 0.3),
         decos=[deco("__deco_pearls", "Bead", ["#fff4e0", "#ffc8e0", "#e8e0ff"], 220, 0.2, kind="DecoGloss")],
         bubbles=0.8, sticky=True, physics={"physicsSpeed": 1.0}),
