@@ -21,7 +21,7 @@ public sealed class SlimeStepRig : IDisposable
 
     public Slimer Slime { get; }
 
-    public SlimeStepRig(bool press = true)
+    public SlimeStepRig(bool press = true, int decorations = 0)
     {
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
         clock = new ManualTimeSource(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
@@ -33,6 +33,7 @@ public sealed class SlimeStepRig : IDisposable
         Slime = s!;
         Slime.bubbleFrequency = 0.9f;
         Slime.BuildSurface();
+        if (decorations > 0) AddDecorations(Slime, decorations);
         var cam = Slime.MainCamera!;
         var a = cam.WorldToScreenPoint(new Vector3(-1f, 0.3f, 0f));
         var b = cam.WorldToScreenPoint(new Vector3(1f, 0.3f, 0f));
@@ -41,6 +42,21 @@ public sealed class SlimeStepRig : IDisposable
         world.Input.Raw.PointerPosition = left;
         world.Input.Raw.PrimaryDown = press;
         Step();
+    }
+
+    /// <summary>One decoration kind of <paramref name="count"/> beads in three colours, placed at once.</summary>
+    public static void AddDecorations(Slimer slime, int count)
+    {
+        MaterialData Bead(float r, float g, float b) => new() { name = "DecoGloss", color = new SerializableColor(r, g, b, 1f), txScale = new SerializableVector3(1, 1, 0) };
+        slime.decoData = new List<DecoElement>
+        {
+            new(new DecoElementData
+            {
+                childObject = "Bead", childCount = count, childScale = 0.2f, allowChild3dRotation = true, allowChildStretch = true,
+                childMaterials = new[] { Bead(1f, 1f, 1f), Bead(1f, 0.6f, 0.8f), Bead(0.6f, 0.8f, 1f) },
+            }),
+        };
+        slime.CreateAllChildObjects();
     }
 
     /// <summary>One frame: the finger jumps to the other side, then the world steps.</summary>
@@ -73,17 +89,19 @@ public sealed class SlimeStepRig : IDisposable
         var (mean, median, p99, bytes) = Measure(frames, warmup, slimeOn: true, s => s.SubStepObserved = _ => subSteps++);
         var (bMean, bMedian, bP99, bBytes) = Measure(frames, warmup, slimeOn: false, null);
         var (iMean, iMedian, iP99, iBytes) = Measure(frames, warmup, slimeOn: true, null, press: false);
+        var (dMean, dMedian, dP99, dBytes) = Measure(frames, warmup, slimeOn: true, null, press: true, decorations: 1000);
         Console.WriteLine($"Slime step, {frames} frames, one finger swiping 2 units a frame ({subSteps / (double)(frames + warmup):0.0} sub-steps a frame), bubbles on");
         Console.WriteLine($"                 mean       median     p99        alloc");
         Console.WriteLine($"  frame          {mean,6:0.000} ms  {median,6:0.000} ms  {p99,6:0.000} ms  {bytes,6:0.0} B/frame");
         Console.WriteLine($"  engine alone   {bMean,6:0.000} ms  {bMedian,6:0.000} ms  {bP99,6:0.000} ms  {bBytes,6:0.0} B/frame");
         Console.WriteLine($"  slime step     {mean - bMean,6:0.000} ms  {median - bMedian,6:0.000} ms  {p99 - bP99,6:0.000} ms  {bytes - bBytes,6:0.0} B/frame");
         Console.WriteLine($"  no finger      {iMean,6:0.000} ms  {iMedian,6:0.000} ms  {iP99,6:0.000} ms  {iBytes,6:0.0} B/frame");
+        Console.WriteLine($"  1,000 decos    {dMean,6:0.000} ms  {dMedian,6:0.000} ms  {dP99,6:0.000} ms  {dBytes,6:0.0} B/frame");
     }
 
-    static (double mean, double median, double p99, double bytes) Measure(int frames, int warmup, bool slimeOn, Action<Slimer>? hook, bool press = true)
+    static (double mean, double median, double p99, double bytes) Measure(int frames, int warmup, bool slimeOn, Action<Slimer>? hook, bool press = true, int decorations = 0)
     {
-        using var rig = new SlimeStepRig(press);
+        using var rig = new SlimeStepRig(press, decorations);
         rig.Slime.Enabled = slimeOn;
         hook?.Invoke(rig.Slime);
         for (int i = 0; i < warmup; i++) rig.Frame();
@@ -109,6 +127,25 @@ public class SlimeStepBench
 
     [GlobalSetup]
     public void Setup() => rig = new SlimeStepRig();
+
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void Frames()
+    {
+        for (int i = 0; i < 100; i++) rig.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rig.Dispose();
+}
+
+/// <summary>The swiped slime carrying 1,000 decorations: the step now also moves every copy on its triangle.</summary>
+[MemoryDiagnoser]
+public class SlimeStepWithDecorationsBench
+{
+    SlimeStepRig rig = null!;
+
+    [GlobalSetup]
+    public void Setup() => rig = new SlimeStepRig(true, 1000);
 
     [Benchmark(OperationsPerInvoke = 100)]
     public void Frames()

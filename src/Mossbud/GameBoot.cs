@@ -28,6 +28,7 @@ public static class GameBoot
     {
         GameScenes.RegisterAll();
         PlatformServices.RemoteConfigFile = options.Extra.GetValueOrDefault("--remote-config");
+        SlimeStartup.RequestedSlime = options.Extra.GetValueOrDefault("--slime");
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         App.AppManager.PreSceneLoad();

@@ -17,6 +17,7 @@ public static class Program
           dump FILE.slm                 the file's object graph as readable text
           to-json FILE.slm [OUT.json]   the slime record as JSON (upgraded to the current layout)
           from-json FILE.json OUT.slm   write a slime file from JSON
+          icon FILE.json OUT.jpg        paint the gallery icon of a slime (OUT.png for a PNG)
           share FILE.slm                the share string of a file (as a gift link carries it)
           unshare STRING OUT.slm        write the file a share string carries ("-" reads it from standard input)
         """;
@@ -60,6 +61,13 @@ public static class Program
                 {
                     var data = SlimeJson.FromJson(File.ReadAllText(args[1]));
                     AtomicFile.WriteAllBytes(args[2], SlimeStorage.ToFileBytes(data));
+                    return 0;
+                }
+            case "icon" when args.Length == 3:
+                {
+                    var data = SlimeJson.FromJson(File.ReadAllText(args[1]));
+                    var icon = SlimeIcon.Paint(data);
+                    AtomicFile.WriteAllBytes(args[2], args[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? icon.EncodeToPNG() : icon.EncodeToJPG(88));
                     return 0;
                 }
             case "share" when args.Length == 2:

@@ -1,5 +1,6 @@
 using Kestovar.SDK.Ads;
 using Mossbud.Platform;
+using Mossbud.Scenes;
 using Mossbud.Slime;
 
 namespace Mossbud.App;
@@ -28,6 +29,12 @@ public static class AppWiring
         AppHooks.IsSlimeFingerTouching = static () => Slimer.Instance?.IsFingerTouching ?? false;
         AppHooks.SlimeRandomForce = static force => Slimer.Instance?.MakeRandomForce(force);
         SlimerServices.IsFirstRun = static () => AppManager.Instance?.IsFirstRun ?? false;
+        // The start-up routine loads the saved slime (through the pet screen) once the configuration is in.
+        SlimeStartup.LoadOnStart = false;
+        AppHooks.LoadSavedSlime = static _ => SlimeStartup.LoadStartSlime();
+        SlimeLoadServices.LogException = static (message, e) => AppManager.LogException(message, e);
+        SlimeLoadServices.BusyPanelShow = static () => AppManager.Instance?.BusyPanelShow();
+        SlimeLoadServices.BusyPanelHide = static () => AppManager.Instance?.BusyPanelHide();
         SlimerServices.SetAnalyticsScreen = static name => AppManager.SetAnalyticsScreen(name, name);
 
         ShellHooks.BusyPanelShow = static visible => AppManager.Instance?.BusyPanelShow(visible);

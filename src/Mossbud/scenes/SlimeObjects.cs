@@ -18,6 +18,7 @@ public static class SlimeObjects
 
     public static Slimer Build()
     {
+        SlimeAssets.Register(World.Current.Resources);
         var camObj = new GameObject("MainCamera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
@@ -84,14 +85,54 @@ public static class SlimeObjects
 }
 
 /// <summary>
-/// Builds the live slime's surface when the scene starts, standing in for the saved-slime load of
-/// the app's start-up until that exists.
+/// Loads the player's slime when the scene starts (the slime named by "--slime" in a development
+/// run), and in a development build switches among the built-in slimes with the N key. The app
+/// root takes over the start-up load once it exists.
 /// </summary>
 public sealed class SlimeStartup : Component
 {
+    /// <summary>The slime to start with instead of the saved one ("--slime NAME").</summary>
+    public static string? RequestedSlime;
+
+    /// <summary>The app root loads the saved slime itself; then this component only keeps the developer key.</summary>
+    public static bool LoadOnStart = true;
+
+    static SlimeStartup() => World.Created += _ => LoadOnStart = true;
+
+    int devIndex = -1;
+
     protected override void Start()
     {
+        if (LoadOnStart) LoadStartSlime();
+    }
+
+    /// <summary>Switches the live slime to the one asked for on the command line, else to the saved one.</summary>
+    public static void LoadStartSlime()
+    {
         var s = Slimer.Instance;
-        if (s is not null && !s.IsSurfaceBuilt) s.BuildSurface(s.applyInitialForces);
+        if (s is null) return;
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(RequestedSlime)) s.OnChangeSlime(RequestedSlime.Trim(), "gallery");
+            else s.ChangeToSavedSlime();
+        }
+        catch (Exception e)
+        {
+            SlimeLoadServices.LogException("Unable to load the start slime", e);
+        }
+    }
+
+    protected override void Update()
+    {
+        var s = Slimer.Instance;
+        if (s is null) return;
+        // A slime must be there to look at, even when no file could be read.
+        if (!s.IsSurfaceBuilt && !s.isChangeInProgress) s.BuildSurface(false);
+        if (!Input.GetKeyDown(KeyCode.N) || s.isChangeInProgress) return;
+        var names = BuiltInSlimes.Names();
+        if (names.Count == 0) return;
+        if (devIndex < 0) devIndex = Math.Max(0, names.ToList().IndexOf(s.slimeName));
+        devIndex = (devIndex + 1) % names.Count;
+        s.OnChangeSlime(names[devIndex], "gallery");
     }
 }

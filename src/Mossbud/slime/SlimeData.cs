@@ -10,7 +10,7 @@ namespace Mossbud.Slime;
 /// does, as plain data. Stored as a .slm file (<see cref="SlimeStorage"/>). The field order is the
 /// order the file lists them in; do not reorder.
 /// </summary>
-public sealed class SlimeData
+public sealed partial class SlimeData
 {
     [JsonConverter(typeof(SlimeJson.VersionConverter))]
     public byte[] version = null!;

@@ -179,10 +179,11 @@ public sealed partial class Slimer
         SlimerServices.SetAnalyticsScreen("Play");
     }
 
-    /// <summary>Waits two frames and ends.</summary>
+    /// <summary>Waits two frames, then lowers the busy blocker once; callers raise it just before starting this.</summary>
     public IEnumerator DelayedHideBusyPanelCR()
     {
         yield return null;
         yield return null;
+        SlimeLoadServices.BusyPanelHide();
     }
 }

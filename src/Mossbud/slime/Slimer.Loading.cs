@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Runtime.Serialization;
+using Kestovar.SDK;
+using Mossbud.App;
+using Mossbud.Platform;
+
+namespace Mossbud.Slime;
+
+/// <summary>How a load override is used: not at all, for this load only, or written into the slime's own settings.</summary>
+public enum SlimeOverrideMode
+{
+    None = 0,
+    View = 1,
+    Store = 2,
+}
+
+/// <summary>One load override: a mode and a value.</summary>
+public struct SlimeOverride<T>
+{
+    public SlimeOverrideMode applyMode;
+    public T value;
+
+    public SlimeOverride(SlimeOverrideMode mode, T value) { applyMode = mode; this.value = value; }
+
+    /// <summary>The value when the override is in <paramref name="mode"/>, else <paramref name="defaultValue"/>.</summary>
+    public readonly T Get(T defaultValue, SlimeOverrideMode mode) => applyMode == mode ? value : defaultValue;
+}
+
+/// <summary>The overrides passed with every load; all None means none.</summary>
+public struct SlimeInitOverrides
+{
+    public SlimeOverride<Color> textureOverrideColor;
+    public SlimeOverride<bool> playSoundOnStart;
+    public SlimeOverride<bool> applyInitialForces;
+}
+
+/// <summary>An empty scene component that marks the slime saver.</summary>
+public sealed class SlimeSaver : Component { }
+
+/// <summary>
+/// What loading and saving the live slime needs from the app around it: the app root's exception
+/// log and busy blocker, the gallery's list, use counter and counts, and the built-in names.
+/// The app root and the gallery set these when they start.
+/// </summary>
+public static class SlimeLoadServices
+{
+    static SlimeLoadServices() => World.Created += _ => Reset();
+
+    /// <summary>Logs a caught exception (the app root's exception log).</summary>
+    public static Action<string, Exception> LogException = DefaultLogException;
+
+    /// <summary>Raises and lowers the busy blocker over the screen.</summary>
+    public static Action BusyPanelShow = static () => { };
+    public static Action BusyPanelHide = static () => { };
+
+    /// <summary>The gallery rebuilds its slime list.</summary>
+    public static Action CreateSlimeList = static () => { };
+
+    /// <summary>The gallery counts a use of a slime.</summary>
+    public static Action<string> SlimeUsed = static _ => { };
+
+    /// <summary>How many premade slimes are available and how many the player made.</summary>
+    public static Func<int> GetAvailablePremadeSlimeCount = static () => BuiltInSlimes.Names().Count;
+    public static Func<int> GetUserSlimeCount = CountUserSlimes;
+
+    static void DefaultLogException(string message, Exception e) => SdkHost.Current.LogException(message, e, null);
+
+    static int CountUserSlimes()
+    {
+        try
+        {
+            var dir = SlimeStorage.GetPersistentFilePath();
+            return Directory.Exists(dir) ? Directory.GetFiles(dir, SlimeStorage.USER_SLIME_PREFIX + "*.slm").Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    static void Reset()
+    {
+        LogException = DefaultLogException;
+        BusyPanelShow = static () => { };
+        BusyPanelHide = static () => { };
+        CreateSlimeList = static () => { };
+        SlimeUsed = static _ => { };
+        GetAvailablePremadeSlimeCount = static () => BuiltInSlimes.Names().Count;
+        GetUserSlimeCount = CountUserSlimes;
+    }
+}
+
+/// <summary>The built-in slimes: the streaming assets' gallery list, else the ".slm" files of its "Slimes/" folder.</summary>
+public static class BuiltInSlimes
+{
+    public const string ListFile = "SlimeList.txt";
+
+    public static IReadOnlyList<string> Names()
+    {
+        try
+        {
+            var list = Path.Combine(Application.StreamingAssetsPath, ListFile);
+            if (File.Exists(list))
+                return File.ReadAllText(list).Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries)
+                    .Select(l => l.Split(';')[0].Trim()).Where(n => n.Length > 0).ToList();
+            var dir = Path.Combine(Application.StreamingAssetsPath, SlimeStorage.SLIME_PATH);
+            if (!Directory.Exists(dir)) return Array.Empty<string>();
+            return Directory.GetFiles(dir, "*.slm").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+                .Where(n => !SlimeStorage.IsSlimeInternal(n)).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Unable to list the built-in slimes: " + e.Message);
+            return Array.Empty<string>();
+        }
+    }
+}
+
+// Loading a slime into the live slime, the guarded switch, recolouring and saving.
+public sealed partial class Slimer
+{
+    public const string PREF_SLIME_NAME = "slimeName";
+
+    /// <summary>Rebuilds the live slime after a record has been applied.</summary>
+    public void Init(SlimeInitOverrides overrides, bool keepDecos)
+    {
+        applyInitialForces = overrides.applyInitialForces.Get(applyInitialForces, SlimeOverrideMode.Store);
+        bool poke = overrides.applyInitialForces.Get(applyInitialForces, SlimeOverrideMode.View);
+        lightPulseStrength = 0f;
+        isRefractionChanged = false;
+        BuildSurface(poke);
+        ReadSlimeTexture(overrides);
+        UpdateReflection();
+        CalculateRefractions();
+        if (!keepDecos) CreateAllChildObjects();
+        captureFrames.Clear();
+    }
+
+    /// <summary>Loads the slime of that name at once (a saved one first, else the built-in one); errors go to the caller.</summary>
+    public void ChangeSlime(string name, SlimeInitOverrides overrides = default, bool keepDecos = false)
+    {
+        SdkHost.Current.CrashlyticsLog("Changing slime");
+        slimeName = name;
+        SlimeStorage.GetSlimeData(slimeName).Apply(this, overrides, keepDecos);
+        if (string.IsNullOrEmpty(slimeUUID))
+        {
+            slimeUUID = SlimeNames.GetHashStr(slimeName)[..8];
+            Log.Info("Empty slimeUUID. Generated: " + slimeUUID);
+        }
+        instanceGuid = Guid.NewGuid();
+        displayLabel = SlimeLabel(name);
+        if (!(overrides.playSoundOnStart.applyMode == SlimeOverrideMode.View && !overrides.playSoundOnStart.value))
+            audioPour?.Play();
+    }
+
+    /// <summary>The label of a slime: a user slime's decoded label, else its name.</summary>
+    static string SlimeLabel(string name)
+    {
+        int at = name.IndexOf('@');
+        return name.StartsWith(SlimeStorage.USER_SLIME_PREFIX, StringComparison.Ordinal) && at >= 0
+            ? SlimeStorage.DecodeSlimeLabel(name[(at + 1)..])
+            : name;
+    }
+
+    public void ChangeSlimeColor(Color color)
+    {
+        textureOverrideColor = color;
+        overrideTextureHue = true;
+        ChangeTextureHueSaturation(color);
+    }
+
+    /// <summary>The guarded switch: the slime changes over this frame and the next two; a file that cannot be read falls back to the default slime.</summary>
+    public void OnChangeSlime(string name, string source)
+    {
+        if (isChangeInProgress) throw new InvalidOperationException("slime change already in progress");
+        IsAfterCreate = false;
+        isChangeInProgress = true;
+        if (StartCoroutine(ChangeSlimeRoutine(name, source)) is null && isChangeInProgress)
+        {
+            // An inactive slime runs no routines: never leave the guard set.
+            isChangeInProgress = false;
+            Log.Error("Unable to change slime: the live slime is not active");
+        }
+    }
+
+    IEnumerator ChangeSlimeRoutine(string name, string source)
+    {
+        try
+        {
+            EnableSlimeGraphics();
+            Bowl?.SetActive(false);
+            if (!SwitchTo(ref name)) yield break;
+            Prefs.SetString(PREF_SLIME_NAME, name);
+            SlimeLoadServices.SlimeUsed(name);
+            SdkHost.Current.AnalyticsEvent("ChangeSlime", new Dictionary<string, object>
+            {
+                ["source"] = source,
+                ["slime"] = slimeName.StartsWith(SlimeStorage.USER_SLIME_PREFIX, StringComparison.Ordinal) ? "user" : slimeName,
+                ["FPS"] = avgFrameDuration > 0f ? GetRoundedFPS() : 30,
+                ["purchased"] = SlimeLoadServices.GetAvailablePremadeSlimeCount(),
+                ["user"] = SlimeLoadServices.GetUserSlimeCount(),
+            });
+            InitPlayMode();
+            yield return null;
+            yield return null;
+            NotifHelper.SendEventsOnNotificationPermitted();
+        }
+        finally
+        {
+            isChangeInProgress = false;
+            SlimerServices.FingerOverlay?.Set();
+        }
+    }
+
+    /// <summary>Loads the slime, or the default one when its file cannot be read; false when nothing could be loaded.</summary>
+    bool SwitchTo(ref string name)
+    {
+        try
+        {
+            ChangeSlime(name);
+            return true;
+        }
+        catch (SerializationException e) when (name != DEFAULT_SLIME_NAME)
+        {
+            Log.Warning("Unable to load slime: " + name + ". Loading default...");
+            SlimeLoadServices.LogException("Unable to load slime: " + name, e);
+            name = DEFAULT_SLIME_NAME;
+            try
+            {
+                ChangeSlime(name);
+                return true;
+            }
+            catch (Exception e2)
+            {
+                SlimeLoadServices.LogException("Unable to load the default slime", e2);
+                return false;
+            }
+        }
+        catch (Exception e)
+        {
+            SlimeLoadServices.LogException("Unable to change slime: " + name, e);
+            return false;
+        }
+    }
+
+    /// <summary>Ends when no guarded switch runs, or after <paramref name="maxWait"/> frames with an error log.</summary>
+    public IEnumerator WaitForChangeSlime(int maxWait)
+    {
+        for (int i = 0; ; i++)
+        {
+            if (!isChangeInProgress) yield break;
+            if (i >= maxWait)
+            {
+                Log.Error("Timeout for WaitForChangeSlime (maxWait=" + maxWait + ")");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Switches back to the slime last chosen through the switch (the default slime on a first run).</summary>
+    public void ChangeToSavedSlime() => OnChangeSlime(Prefs.GetString(PREF_SLIME_NAME, DEFAULT_SLIME_NAME), "fallback");
+
+    /// <summary>Saves the live slime as a new user slime; the live slime is not reloaded.</summary>
+    public void InitSlimeAndSave(bool createUUID, bool isLocal, bool isQuest, string namePrefix)
+    {
+        if (createUUID) slimeUUID = SlimeNames.CreateSlimeUUID();
+        slimeName = SlimeStorage.CreateUserFname(slimeUUID, isLocal, isQuest, displayLabel, canisterID, namePrefix);
+        var path = SlimeStorage.GetPersistentFname(slimeName);
+        try
+        {
+            SlimeStorage.CreateFolders();
+            SlimeStorage.SaveSlimeData(path, new SlimeData(this));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SdkHost.Current.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
+            {
+                ["location"] = "SaveSlime",
+                ["message"] = e.Message,
+                ["fname"] = slimeName,
+                ["path"] = path,
+            });
+            throw;
+        }
+        NewlyCreatedSlimeID = slimeUUID;
+        SlimeLoadServices.CreateSlimeList();
+        Log.Info("Saved slime to: " + path);
+    }
+
+    /// <summary>Deletes a saved slime's icon and file; built-in files are never touched.</summary>
+    public static void DeleteSlime(string name)
+    {
+        var icon = SlimeStorage.GetPersistentIconFname(name);
+        if (File.Exists(icon)) File.Delete(icon);
+        var file = SlimeStorage.GetPersistentFname(name);
+        if (File.Exists(file)) File.Delete(file);
+    }
+
+    public void OnLoad()
+    {
+        SdkHost.Current.CrashlyticsLog("Loading slime");
+        if (string.IsNullOrWhiteSpace(slimeName)) return;
+        ChangeSlime(slimeName);
+    }
+
+    /// <summary>A development action: writes the live slime over its built-in file and lists it.</summary>
+    public void OnSave()
+    {
+        SdkHost.Current.CrashlyticsLog("Saving slime");
+        if (string.IsNullOrWhiteSpace(slimeName)) return;
+        if (renderQuality != RenderQuality.High)
+        {
+            Log.Error("Saving only allowed when RENDER_QUALITY == RenderQuality.High");
+            return;
+        }
+        SlimeStorage.SaveSlimeData(SlimeStorage.GetAssetFname(slimeName), new SlimeData(this));
+        var list = Path.Combine(Application.StreamingAssetsPath, BuiltInSlimes.ListFile);
+        var lines = File.Exists(list) ? File.ReadAllText(list).Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
+        if (!lines.Any(l => l.Split(';')[0] == slimeName))
+            AtomicFile.WriteAllText(list, string.Concat(lines.Select(l => l + "\n")) + slimeName + "\n");
+        SlimeLoadServices.CreateSlimeList();
+    }
+
+    public void OnDeleteDisabled() => Log.Info("DeleteDisabled");
+}
