@@ -87,6 +87,20 @@ public class CatalogueFileTests
     }
 
     [Fact]
+    public void Every_slime_file_the_catalogue_names_is_built_in_and_reads()
+    {
+        using var h = new GameHarness();
+        var path = Path.Combine(Application.StreamingAssetsPath, CreateData.DefaultCatalogueFile);
+        foreach (var name in CreateDataCatalogue.Load(path).SlimeFileNames())
+        {
+            var file = SlimeStorage.GetAssetFname(name);
+            Assert.True(File.Exists(file), $"{name} has no built-in slime file");
+            var data = SlimeStorage.CreateSlimeDataFromBytes(File.ReadAllBytes(file), file);
+            Assert.NotNull(data);
+        }
+    }
+
+    [Fact]
     public void Bad_entries_are_left_out_and_logged()
     {
         using var h = new GameHarness();
