@@ -70,7 +70,7 @@ public static class ElementButtonServices
     public static IShopEvents Events { get; set; } = NullShopEvents.Instance;
 
     /// <summary>Makes the widget view of a button from its children.</summary>
-    public static Func<CustomizeElementButton, IElementButtonView> ViewFactory { get; set; } = _ => new ElementButtonWidgets();
+    public static Func<CustomizeElementButton, IElementButtonView> ViewFactory { get; set; } = static b => new UiElementButtonView(b.gameObject);
 
     public static void Reset()
     {
@@ -78,7 +78,7 @@ public static class ElementButtonServices
         Messages = NullShopMessages.Instance;
         Pet = new PrefsPetDresser();
         Events = NullShopEvents.Instance;
-        ViewFactory = _ => new ElementButtonWidgets();
+        ViewFactory = static b => new UiElementButtonView(b.gameObject);
     }
 }
 

@@ -47,3 +47,39 @@ public sealed class ElementButtonWidgets : IElementButtonView
     public void FireStatusTrigger(string name) => StatusTriggers.Add(name);
     public void FireBadgeTrigger(string name) => BadgeTriggers.Add(name);
 }
+
+/// <summary>
+/// The view over the button's own widgets, found by name among its descendants: "Icon",
+/// "IconBottom", "ColorOverlay", "PriceLabel", "CountLabel", the animator of "Content" (state) and
+/// the animator of "NewBadge". Missing children are skipped.
+/// </summary>
+public sealed class UiElementButtonView : IElementButtonView
+{
+    readonly UiImage? icon, iconBottom, overlay;
+    readonly Text? price, count;
+    readonly Animator? status, badge;
+
+    public UiElementButtonView(GameObject button)
+    {
+        var t = button.transform;
+        icon = Find<UiImage>(t, "Icon");
+        iconBottom = Find<UiImage>(t, "IconBottom");
+        overlay = Find<UiImage>(t, "ColorOverlay");
+        price = Find<Text>(t, "PriceLabel");
+        count = Find<Text>(t, "CountLabel");
+        status = Find<Animator>(t, "Content");
+        badge = Find<Animator>(t, "NewBadge");
+    }
+
+    static T? Find<T>(Transform t, string name) where T : class => App.GameUtils.DeepChild<T>(t, name);
+
+    public void SetIcon(Sprite? sprite) { if (icon is not null) icon.sprite = sprite; }
+    public void SetIconPivot(Vector2 pivot) { if (icon?.transform is RectTransform rt) rt.Pivot = pivot; }
+    public void SetIconBottom(Sprite? sprite) { if (iconBottom is not null) iconBottom.sprite = sprite; }
+    public void SetOverlayColor(Color color) { if (overlay is not null) overlay.color = color; }
+    public void SetPriceText(string text) { if (price is not null) price.text = text; }
+    public void SetCountText(string text) { if (count is not null) count.text = text; }
+    public void SetStatusBool(string name, bool value) => status?.SetBool(name, value);
+    public void FireStatusTrigger(string name) => status?.SetTrigger(name);
+    public void FireBadgeTrigger(string name) => badge?.SetTrigger(name);
+}

@@ -54,6 +54,8 @@ public class CustomizeElementButtonTests
         ElementButtonServices.DressRoom = w.R;
         ElementButtonServices.Pet = w.R;
         ElementButtonServices.Events = w.R;
+        // Record what the button shows instead of drawing it.
+        ElementButtonServices.ViewFactory = static _ => new ElementButtonWidgets();
         return w;
     }
 
