@@ -35,7 +35,8 @@ public sealed partial class AppManager : Component
     bool isFirstRun;
     bool ready;
     bool delayUpdateBanner;
-    bool isRemoteSettingsUpdated;
+    // The desktop has no engine-side remote settings service, so its update never arrives.
+    readonly bool isRemoteSettingsUpdated = false;
     bool gateClosed;
 
     /// <summary>The mini-game currently running.</summary>
