@@ -1,10 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Mossbud.Platform;
-using Mossbud.Platform.Raylib;
-using Raylib_cs;
-using R = Raylib_cs.Raylib;
 
 namespace Mossbud.Bench;
 
@@ -17,28 +13,18 @@ namespace Mossbud.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class WorldDeviceBench
 {
-    const int W = 540, H = 960;
-    RaylibDevice device = null!;
-    RenderTexture2D target;
+    GpuBenchWindow window = null!;
     Mossbud.Platform.Mesh slime = null!;
     Mossbud.Platform.Mesh pebble = null!;
     Mossbud.Platform.Material slimeMaterial = null!, pebbleMaterial = null!;
     Matrix4x4[] instances = null!;
     Vector3[] rest = null!, moved = null!;
-    CameraPass pass;
     int frame;
-
-    [DllImport("libGL.so.1")] static extern void glFinish();
 
     [GlobalSetup]
     public void Setup()
     {
-        R.SetTraceLogLevel(TraceLogLevel.Warning);
-        R.SetConfigFlags(ConfigFlags.HiddenWindow);
-        R.InitWindow(W, H, "bench");
-        target = R.LoadRenderTexture(W, H);
-        device = new RaylibDevice(W, H);
-        device.AttachScreen(target);
+        window = new GpuBenchWindow(new Vector3(0, 3, -19), new Mossbud.Platform.Color(0.1f, 0.1f, 0.15f), new Mossbud.Platform.Color(0.2f, 0.2f, 0.2f));
 
         slime = Mossbud.Platform.Mesh.CreateGrid(41, 41, 10f, 10f);
         slime.MarkDynamic();
@@ -52,29 +38,11 @@ public class WorldDeviceBench
             .Select(_ => Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation((float)rng.NextDouble() * 16 - 8, -4f, (float)rng.NextDouble() * 20 - 5))
             .ToArray();
 
-        var camPos = new Vector3(0, 3, -19);
-        var view = Matrix4x4.Invert(Matrix4x4.CreateTranslation(camPos), out var inv) ? inv : Matrix4x4.Identity;
-        float t = MathF.Tan(21f * MathF.PI / 180f), n = 0.3f, f = 1000f, aspect = W / (float)H;
-        var proj = new Matrix4x4(1f / (aspect * t), 0, 0, 0, 0, 1f / t, 0, 0, 0, 0, (f + n) / (f - n), 1, 0, 0, -2f * f * n / (f - n), 0);
-        pass = new CameraPass
-        {
-            View = view, Projection = proj, Viewport = new Mossbud.Platform.Rect(0, 0, W, H), Clear = CameraClearFlags.SolidColor,
-            ClearColor = new Mossbud.Platform.Color(0.1f, 0.1f, 0.15f), CameraPosition = camPos,
-            Lights = new LightSetup { Ambient = new Mossbud.Platform.Color(0.2f, 0.2f, 0.2f), HasDirectional = true, Direction = Vector3.Normalize(new Vector3(0.3f, -0.7f, 0.6f)), DirectionalColor = Mossbud.Platform.Color.White },
-        };
         // First uploads happen outside the measurement.
-        DrawFrame(() => { device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default); device.DrawMeshInstanced(pebble, pebbleMaterial, instances, DrawParams.Default); });
+        DrawFrame(() => { window.Device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default); window.Device.DrawMeshInstanced(pebble, pebbleMaterial, instances, DrawParams.Default); });
     }
 
-    void DrawFrame(Action draw)
-    {
-        R.BeginTextureMode(target);
-        device.BeginCamera(pass);
-        draw();
-        device.EndCamera();
-        R.EndTextureMode();
-        glFinish();
-    }
+    void DrawFrame(Action draw) => window.DrawFrame(draw);
 
     [Benchmark(Description = "dynamic 1,681-vertex mesh: move, normals, upload, draw")]
     public void DynamicMeshUpload()
@@ -87,20 +55,18 @@ public class WorldDeviceBench
         }
         slime.Vertices = moved;
         slime.RecalculateNormals();
-        DrawFrame(() => device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default));
+        DrawFrame(() => window.Device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default));
     }
 
     [Benchmark(Description = "same mesh unchanged: draw only")]
-    public void StaticMeshDraw() => DrawFrame(() => device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default));
+    public void StaticMeshDraw() => DrawFrame(() => window.Device.DrawMesh(slime, slimeMaterial, Matrix4x4.Identity, DrawParams.Default));
 
     [Benchmark(Description = "2,000 instances of a small mesh")]
-    public void Instanced2000() => DrawFrame(() => device.DrawMeshInstanced(pebble, pebbleMaterial, instances, DrawParams.Default));
+    public void Instanced2000() => DrawFrame(() => window.Device.DrawMeshInstanced(pebble, pebbleMaterial, instances, DrawParams.Default));
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        device.Dispose();
-        R.UnloadRenderTexture(target);
-        R.CloseWindow();
+        window.Dispose();
     }
 }
