@@ -7,7 +7,7 @@ namespace Mossbud;
 /// <summary>Facts about this build of the game.</summary>
 public static class GameInfo
 {
-    /// <summary>The version without build metadata, e.g. "0.1.0".</summary>
+    /// <summary>The version without build metadata, e.g. "3.7.0".</summary>
     public static string Version { get; } = ReadVersion();
 
     static string ReadVersion()

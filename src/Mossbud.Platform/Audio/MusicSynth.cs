@@ -1,8 +1,9 @@
 namespace Mossbud.Platform;
 
 /// <summary>
-/// Composes the game's looping music in code: a soft pad on a chord progression, a round bass, a
-/// bell melody and light percussion. Notes that ring past the end wrap to the start, so the loop is seamless.
+/// Composes looping music in code from a <see cref="Track"/> (tempo, chord progression as semitones
+/// above a root note, seed, swing, percussion): a soft pad on the chords, a round bass, a bell melody
+/// and light percussion. Notes that ring past the end wrap to the start, so the loop is seamless.
 /// </summary>
 public static class MusicSynth
 {
@@ -11,24 +12,9 @@ public static class MusicSynth
 
     public sealed record Track(string Name, float Bpm, int[][] Chords, int Root, int Seed, float Swing, bool Percussion);
 
-    /// <summary>The tracks: a bright meadow tune, a slow lullaby and a bouncy play theme.</summary>
-    public static readonly Track[] Tracks =
-    {
-        // Chords as semitones above the root (C4 = 60).
-        new("meadow", 92f, new[] { new[] { 0, 4, 7, 11 }, new[] { 9, 12, 16, 19 }, new[] { 5, 9, 12, 16 }, new[] { 7, 11, 14, 17 } }, 60, 1, 0f, true),
-        new("lullaby", 68f, new[] { new[] { 0, 4, 7, 14 }, new[] { 5, 9, 12, 16 }, new[] { -3, 0, 4, 7 }, new[] { 7, 11, 14, 17 } }, 57, 2, 0f, false),
-        new("playtime", 118f, new[] { new[] { 0, 4, 7 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 }, new[] { 0, 4, 7, 12 } }, 62, 3, 0.12f, true),
-    };
-
     static readonly int[] Pentatonic = { 0, 2, 4, 7, 9 };
 
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
-
-    public static AudioClip Create(string name)
-    {
-        var track = Tracks.FirstOrDefault(t => t.Name == name) ?? throw new ArgumentException($"No music track '{name}'", nameof(name));
-        return Create(track);
-    }
 
     public static AudioClip Create(Track track, int bars = 8)
     {

@@ -14,7 +14,8 @@ public sealed class WorldSettings
     public int? Seed { get; init; }
     public ITimeSource? TimeSource { get; init; }
     public TimeZoneInfo? LocalZone { get; init; }
-    public string Version { get; init; } = "0.1.0";
+    /// <summary>The running program's version, as the host passes it.</summary>
+    public string Version { get; init; } = "0.0.0";
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
     /// <summary>The default data folder: $XDG_DATA_HOME/Mossbud, else ~/.local/share/Mossbud.</summary>

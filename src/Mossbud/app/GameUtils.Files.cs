@@ -172,7 +172,7 @@ public static partial class GameUtils
     }
 
     /// <summary>A data folder may be wiped unless it is a file-system root or the user's home.</summary>
-    static bool IsSafeDataRoot(string root)
+    internal static bool IsSafeDataRoot(string root)
     {
         if (Path.GetPathRoot(root) is { } fsRoot && Path.TrimEndingDirectorySeparator(fsRoot) == root) return false;
         if (root.Length <= 1) return false;

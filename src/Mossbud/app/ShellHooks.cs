@@ -72,6 +72,6 @@ public static class ShellHooks
     public static string VersionLine(int thousandsOf)
     {
         string age = !GatePanel.IsAgeDetermined ? "U" : GatePanel.IsSenior ? "M" : "C";
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Version: {0} [{1}.{2}.{3}K]", Application.Version, age, "NA", thousandsOf / 1000);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Version: {0} [{1}.{2}.{3}K]", VersionManager.CURRENT_VERSION, age, "NA", thousandsOf / 1000);
     }
 }

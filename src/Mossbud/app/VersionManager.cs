@@ -18,7 +18,8 @@ public static class VersionManager
 
     static VersionManager() => World.Created += _ => { isInit = false; prevVersion = new Version(1, 0); };
 
-    public static string CURRENT_VERSION => World.HasCurrent ? Application.Version : GameInfo.Version;
+    /// <summary>The version of this build ("3.7.0"), whatever world runs it.</summary>
+    public static string CURRENT_VERSION => GameInfo.Version;
 
     public static Version PREV_VERSION { get { Init(); return prevVersion; } }
 

@@ -41,7 +41,7 @@ static class WorldDemoScene
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>(s =>
         {
-            s.Clip = MusicSynth.Create("meadow");
+            s.Clip = App.MusicBank.Clip(App.MusicBank.MainTrack);
             s.Loop = true;
             s.Volume = 0.5f;
             s.PlayOnAwake = true;

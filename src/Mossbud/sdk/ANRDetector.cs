@@ -2,6 +2,8 @@ using System.Globalization;
 using Kestovar.SDK;
 using Mossbud.Platform;
 
+namespace Kestovar.SDK;
+
 /// <summary>
 /// Watches for a frozen main thread. Every frame stamps the time; a thread of its own wakes once a
 /// second and, while the remote float "ANRDetectionThreshold" is above 0.1, reports a main thread

@@ -317,7 +317,7 @@ public static class SlimeStorage
         try { path = SolveSlimeFilename(name); }
         catch (Exception e)
         {
-            SlimeLog.Exception(e, "Caught Exception in CreateSlimeDataFromBytes");
+            SlimeLog.Exception(e, "Caught Exception in SlimeStorage.SolveSlimeFilename");
             throw;
         }
         Log.Info("Loading slime data from: " + path);

@@ -122,38 +122,44 @@ public sealed partial class Slimer
         {
             demoFinger.LastSet = true;
             demoFinger.Set = false;
-            if (!touches.Contains(demoFinger)) touches.Add(demoFinger);
+            if (!touches.Contains(demoFinger)) { touches.Add(demoFinger); demoAppended = true; }
         }
         else demoFinger = null;
 
-        isFingerTouching = false;
-        isFingerActive = false;
-        var srcPos = audioSlimeMove is not null ? audioSlimeMove.transform.Position : transform.Position;
-        latestFingerPos = Vector3.Lerp(srcPos, transform.Position, 0.1f);
-
-        if (MainCamera is not null)
+        // The demo finger rides in the engine's finger list for this pass only, whatever happens in it.
+        try
         {
-            float distance = Vector3.Distance(transform.Position, MainCamera.transform.Position);
-            for (int k = 0; k < touches.Count; k++)
+            isFingerTouching = false;
+            isFingerActive = false;
+            var srcPos = audioSlimeMove is not null ? audioSlimeMove.transform.Position : transform.Position;
+            latestFingerPos = Vector3.Lerp(srcPos, transform.Position, 0.1f);
+
+            if (MainCamera is not null)
             {
-                var f = touches[k];
-                if (!IsTouchingSlime(f)) continue;
-                if (!fingerDataDict.TryGetValue(f.Index, out var data))
+                float distance = Vector3.Distance(transform.Position, MainCamera.transform.Position);
+                for (int k = 0; k < touches.Count; k++)
                 {
-                    data = new FingerData();
-                    fingerDataDict[f.Index] = data;
+                    var f = touches[k];
+                    if (!IsTouchingSlime(f)) continue;
+                    if (!fingerDataDict.TryGetValue(f.Index, out var data))
+                    {
+                        data = new FingerData();
+                        fingerDataDict[f.Index] = data;
+                    }
+                    var last = ScreenToLocal(f.LastScreenPosition, distance);
+                    var cur = ScreenToLocal(f.ScreenPosition, distance);
+                    latestFingerPos = cur;
+                    SlimerServices.PetFace?.LookAt(cur, k);
+                    var touch = new SlimeTouch(f.Index, last, cur, f.Down, f.Up);
+                    TouchObserved?.Invoke(touch);
+                    ProcessTouch(touch, data);
                 }
-                var last = ScreenToLocal(f.LastScreenPosition, distance);
-                var cur = ScreenToLocal(f.ScreenPosition, distance);
-                latestFingerPos = cur;
-                SlimerServices.PetFace?.LookAt(cur, k);
-                var touch = new SlimeTouch(f.Index, last, cur, f.Down, f.Up);
-                TouchObserved?.Invoke(touch);
-                ProcessTouch(touch, data);
             }
         }
-
-        if (demoAppended) touches.RemoveAt(touches.Count - 1);
+        finally
+        {
+            if (demoAppended) touches.Remove(demoFinger!);
+        }
     }
 
     /// <summary>One touch on the slime: feedback, touch flags, then one to five sub-steps over the grid.</summary>

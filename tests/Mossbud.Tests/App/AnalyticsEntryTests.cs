@@ -123,6 +123,21 @@ public class AnalyticsEntryTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "3.7.0", "3.7.0")]      // a fresh install of this build
+    [InlineData("3.6.1", "3.6.1", "3.6.1")]   // an upgrade keeps the first version
+    public void This_build_is_3_7_0_and_a_fresh_install_counts_as_new(string? before, string prev, string first)
+    {
+        using var h = new GameHarness();
+        if (before is not null) { Prefs.SetString(VersionManager.CUR_VER_KEY, before); Prefs.SetString(VersionManager.FIRST_VER_KEY, before); }
+        Assert.Equal("3.7.0", VersionManager.CURRENT_VERSION);
+        Assert.Equal(Version.Parse(prev), VersionManager.PREV_VERSION);
+        Assert.Equal("3.7.0", Prefs.GetString(VersionManager.CUR_VER_KEY));
+        Assert.Equal(first, Prefs.GetString(VersionManager.FIRST_VER_KEY));
+        // The profile's "older player" gates stay closed for a new player.
+        Assert.False(VersionManager.IsFirstVersionBefore("2.05"));
+    }
+
     [Fact]
     public void The_level_codec_groups_names_by_level()
     {

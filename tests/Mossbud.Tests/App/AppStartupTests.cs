@@ -47,7 +47,8 @@ public class AppStartupTests
         Assert.True(Directory.Exists(Path.Combine(h.DataDir, "Slimes")));
         Assert.True(Prefs.HasKey("FirstRunTime") && Prefs.HasKey("lastInitTime"));
         Assert.Empty(h.Errors);
-        Assert.True(readyFrame < 50 * 10);
+        // Remote configuration answered, so the start did not sit out its 10 s first-run wait.
+        Assert.InRange(readyFrame / 50f, 0f, 2f);
     }
 
     [Theory]
@@ -137,19 +138,26 @@ public class AppStartupTests
         Assert.False(h.World.Scenes.IsLoaded(GameScenes.Intro));
     }
 
-    [Fact]
-    public void Pause_writes_the_session_time_and_a_resume_after_an_hour_renews_the_open_time()
+    [Theory]
+    [InlineData(59 * 60, false)]   // back within the hour: the same session
+    [InlineData(61 * 60, true)]    // more than an hour away: a new open
+    public void Pause_writes_the_session_time_and_only_a_resume_after_more_than_an_hour_renews_the_open_time(int awaySeconds, bool renewed)
     {
         using var h = new GameHarness(startUtc: Start);
         Boot(h, () => Prefs.SetInt("onboarding.state", 9999));
         h.StepUntil(() => AppManager.Ready, 400);
+        var pausedAt = h.Wall.UtcNow;
         h.World.SetPaused(true);
         h.Step();
-        Assert.True(Prefs.HasKey(AppManager.LAST_SESSION_TIME_KEY));
+        var stored = GameUtils.GetPrefsDate(AppManager.LAST_SESSION_TIME_KEY, default);
+        Assert.Equal(DateTimeKind.Utc, stored.Kind);
+        Assert.Equal(pausedAt, stored);
         var opened = AppManager.Instance!.appOpenTime;
-        h.Wall.Advance(3601);
+        h.Wall.Advance(awaySeconds);
+        var resumedAt = h.Wall.UtcNow;
         h.World.SetPaused(false);
         h.Step();
-        Assert.True(AppManager.Instance.appOpenTime > opened.AddHours(1));
+        if (renewed) Assert.Equal(resumedAt, AppManager.Instance.appOpenTime);
+        else Assert.Equal(opened, AppManager.Instance.appOpenTime);
     }
 }

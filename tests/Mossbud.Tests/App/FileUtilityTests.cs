@@ -136,4 +136,31 @@ public class FileUtilityTests
         }
         finally { Directory.Delete(outer, recursive: true); }
     }
+
+    [Fact]
+    public void Reset_refuses_a_data_folder_that_is_the_home_folder_or_a_root()
+    {
+        var home = TempDir();
+        var saved = Environment.GetEnvironmentVariable("HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            File.WriteAllText(Path.Combine(home, "diary.txt"), "mine");
+            using var h = new GameHarness(dataDir: home);
+            Prefs.SetInt("coins", 5);
+
+            GameUtils.ResetApp();
+
+            Assert.False(Prefs.HasKey("coins"));   // the preferences are the game's own
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(home, "diary.txt")));
+            Assert.Contains(h.Errors, e => e.EndsWith($"Reset refused to delete files in {Path.GetFullPath(home).TrimEnd('/')}: it is not a folder of the game's own"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved);
+            Directory.Delete(home, recursive: true);
+        }
+        Assert.False(GameUtils.IsSafeDataRoot("/"));
+        Assert.True(GameUtils.IsSafeDataRoot(Path.Combine(Path.GetTempPath(), "Mossbud")));
+    }
 }

@@ -193,11 +193,11 @@ public class FastScrollerTests
         Assert.Equal(Enumerable.Range(1, 11).ToList(), Bound(list));
         var made = list.RowsCreated;
 
+        // A jump far down the list: row i spans -105 - 50 i .. -155 - 50 i, so at 25,000 rows 497
+        // (top edge at +45, bottom at -5) to 507 (top at -455) overlap the band, reusing the rows made so far.
         content.AnchoredPosition = new Vector2(0, 50 * 500);
         h.Step();
-        var bound = Bound(list);
-        Assert.Equal(bound.Count, Enumerable.Range(bound[0], bound.Count).Count());
-        Assert.InRange(bound.Count, 8, 11);
+        Assert.Equal(Enumerable.Range(497, 11).ToList(), Bound(list));
         Assert.Equal(made, list.RowsCreated);
         Assert.Equal(new Vector2(0, -105), list.GetItemPosition(Data[0]));
         Assert.Equal(50f, list.GetItemHeight(Data[0]));

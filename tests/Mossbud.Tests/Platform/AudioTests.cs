@@ -102,9 +102,9 @@ public class AudioTests
             Assert.InRange(peak, 0.2f, 1f);
             Assert.DoesNotContain(c.Samples, float.IsNaN);
         }
-        foreach (var track in MusicSynth.Tracks)
+        foreach (var (id, _, _) in Mossbud.App.MusicBank.Tracks)
         {
-            var music = MusicSynth.Create(track.Name);
+            var music = Mossbud.App.MusicBank.Clip(id);
             Assert.InRange(music.Length, 10f, 40f);
             Assert.InRange(music.Samples.Max(MathF.Abs), 0.2f, 0.71f);
             // The wrap point is smooth: the jump across it is no bigger than the clip's ordinary steps.

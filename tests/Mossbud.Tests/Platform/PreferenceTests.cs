@@ -80,4 +80,23 @@ public class PreferenceTests
         Assert.Contains("\"i\": 2", File.ReadAllText(prefs.FilePath));
         Assert.Empty(Directory.GetFiles(h.DataDir, "*.tmp"));
     }
+
+    [Fact]
+    public void A_missing_file_is_restored_from_its_backup_and_written_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        File.WriteAllText(path + ".bak", "{\"UserCoins\": {\"i\": 40}, \"slimeName\": {\"s\": \"galaxy\"}}");
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            Assert.Equal(40, Prefs.GetInt("UserCoins"));
+            Assert.Equal("galaxy", Prefs.GetString("slimeName"));
+            Assert.Contains(h.LogSink.Warnings, w => w.EndsWith("Preferences file missing; restored from its backup"));
+            Assert.Empty(h.Errors);
+            h.World.Prefs.Flush();   // the restored values count as changed and reach the file
+            Assert.Contains("\"galaxy\"", File.ReadAllText(path));
+        }
+        Directory.Delete(dir, true);
+    }
 }

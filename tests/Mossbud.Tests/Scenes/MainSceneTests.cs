@@ -47,6 +47,6 @@ public class MainSceneTests
         h.Step(20);
         Assert.True(s.mesh!.Vertices[s.vi(20, 20)].Z > 0.8f);
         Assert.True(s.IsFingerTouching);
-        Assert.DoesNotContain(h.Errors, e => !e.Contains("Canvas"));
+        Assert.Empty(h.Errors);
     }
 }

@@ -142,10 +142,12 @@ public class AudioManagerTests
     public void Duplicates_and_bad_variants_are_reported()
     {
         using var h = new GameHarness();
+        // The clip table's error stays inside the manager's wake-up: the scene still loads.
         var ex = Record.Exception(() => Make(h, new() { C("X"), C("X") }));
+        Assert.Null(ex);
         var m = AudioManager.Instance!;
         Assert.False(m.IsReady);
-        Assert.Contains(h.LogSink.Lines, l => l.message.Contains("Duplicate clip name: X"));
+        Assert.Contains(h.Errors, e => e.Contains(nameof(ArgumentException)) && e.Contains("Duplicate clip name: X"));
         Assert.Throws<ArgumentException>(() => m.Play("X", 0f));
 
         using var h2 = new GameHarness();

@@ -36,7 +36,7 @@ public class SettingsAndAboutTests
         Assert.Equal(DeviceServices.UniqueIdentifier, s.DeviceId.text);
 
         s.Show();
-        Assert.Equal("Version: 0.1.0 [U.NA.12K]", s.VerNumText!.text);
+        Assert.Equal("Version: 3.7.0 [U.NA.12K]", s.VerNumText!.text);
         Assert.Contains(host.Events, e => e.name == "ShowSettings");
         Assert.False(s.AdsToggle!.gameObject.ActiveSelf);      // age unknown: no consent switch
 
@@ -98,7 +98,7 @@ public class SettingsAndAboutTests
         Assert.False(GameUtils.DeepChild(a.gameObject, "InstagramButton")!.ActiveSelf);
         Assert.True(a.VibrationToggle!.gameObject.ActiveSelf);
         Assert.Contains(host.Events, e => e.name == "InfoShow");
-        Assert.StartsWith("Version: 0.1.0 [U.NA.0K]", GameUtils.DeepChild(a.gameObject, "VersionNumber")!.GetComponentInChildren<Text>()!.text);
+        Assert.StartsWith("Version: 3.7.0 [U.NA.0K]", GameUtils.DeepChild(a.gameObject, "VersionNumber")!.GetComponentInChildren<Text>()!.text);
         a.gameObject.SetActive(false);
         Assert.DoesNotContain(host.Events, e => e.name == "UserLanguageChange");
 

@@ -229,12 +229,37 @@ sealed class LiteralSlimeStep
         int lvl = (int)flipProtectionLevel;
         (Vector3, Vector3)[] pairs = { (R, Up), (Up, UL), (UL, L), (L, Dn), (Dn, DR), (DR, R) };
         if (lvl >= 50 && lvl <= 75)
-            foreach (var (f1, f2) in pairs) target = Slimer.HandleTriangleFlip(pos, target, f1, f2);
+            foreach (var (f1, f2) in pairs) target = StopShortOfEdge(pos, target, f1, f2);
         if (lvl >= 75 && pairs.Any(q => IsFlip(q.Item1 - target, q.Item2 - target))) target = pos;
         newPos[i] = target;
     }
 
     static bool IsFlip(Vector3 a, Vector3 b) => a.X * b.Y - a.Y * b.X > 0f;
+
+    /// <summary>
+    /// The low flip guard, as written: where the move from old to new crosses the line through b1
+    /// and b2 (only x and y are examined), the vertex stops at 90 % of the way to that line.
+    /// </summary>
+    static Vector3 StopShortOfEdge(Vector3 old, Vector3 nw, Vector3 b1, Vector3 b2)
+    {
+        // 1. parallel lines: the move stands
+        float h = (old.X - nw.X) * (b1.Y - b2.Y) - (old.Y - nw.Y) * (b1.X - b2.X);
+        if (h == 0f) return nw;
+        // 2. where the two lines meet
+        float l = old.X * nw.Y - nw.X * old.Y;
+        float m = b1.X * b2.Y - b1.Y * b2.X;
+        float px = (l * (b1.X - b2.X) - (old.X - nw.X) * m) / h;
+        float py = ((b1.Y - b2.Y) * l - (old.Y - nw.Y) * m) / h;
+        // 3. does the move reach it? Along x when x changes, else along y
+        bool crossing;
+        if (nw.X > old.X) crossing = old.X <= px && px < nw.X;
+        else if (nw.X < old.X) crossing = nw.X < px && px <= old.X;
+        else if (nw.Y > old.Y) crossing = old.Y <= py && py < nw.Y;
+        else if (nw.Y < old.Y) crossing = nw.Y < py && py <= old.Y;
+        else return nw;
+        // 4. stop short of the line, keeping the new depth
+        return crossing ? new Vector3(Lerp(old.X, px, 0.9f), Lerp(old.Y, py, 0.9f), nw.Z) : nw;
+    }
     static float D2(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
 
     void CreateBubbleEffect()

@@ -65,10 +65,10 @@ public class SlimeFuzzTests
             {
                 var d = SlimeStorage.CreateSlimeDataFromBytes(bytes, "");
                 read++;
-                // whatever was read can be written again
+                // whatever was read can be written again, and read back
                 var written = SlimeStorage.ToFileBytes(d);
                 try { SlimeStorage.CreateSlimeDataFromBytes(written, ""); }
-                catch (SlimeFormatException) { }
+                catch (Exception e) { failures.Add($"case {i}: re-read: {e.GetType().Name}: {e.Message}"); }
             }
             catch (SlimeFormatException)
             {

@@ -226,10 +226,29 @@ public class SlimeLookAndLoadTests
         e = Assert.Throws<ArgumentException>(() => f.Slime.ChangeArrayHueSaturation(new Color32[12], 0f, 0f, 0f));
         Assert.Equal("Invalid texture size: 12", e.Message);
 
-        f.Slime.defaultHSVs = new[] { new HSV(0.3f, 0.5f, 0.5f), new HSV(0.7f, 0.2f, 0.9f), new HSV(0.1f, 1f, 0.4f), new HSV(0f, 0f, 0.2f) };
+        f.Slime.defaultHSVs = new[] { new HSV(0.3f, 0.6f, 0.6f), new HSV(0.7f, 0.2f, 0.8f), new HSV(0.1f, 1f, 0.4f), new HSV(0f, 0f, 0.2f) };
         var px = new Color32[4];
         f.Slime.ChangeArrayHueSaturation(px, -1f, 0f, 0f);
-        for (int i = 0; i < 4; i++) Assert.Equal((Color32)Slimer.HsvToRgb(f.Slime.defaultHSVs[i].h, f.Slime.defaultHSVs[i].s, f.Slime.defaultHSVs[i].v), px[i]);
+        Assert.Equal(new[] { new Color32(80, 153, 61, 255), new Color32(171, 163, 204, 255), new Color32(102, 61, 0, 255), new Color32(51, 51, 51, 255) }, px);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.5f, 0.8f, 0.8f, 0.52f, 0.4f)]    // each sixth of the hue circle
+    [InlineData(0.25f, 0.5f, 0.8f, 0.6f, 0.8f, 0.4f)]
+    [InlineData(0.45f, 0.5f, 0.8f, 0.4f, 0.8f, 0.68f)]
+    [InlineData(0.55f, 0.5f, 0.8f, 0.4f, 0.68f, 0.8f)]
+    [InlineData(0.75f, 0.5f, 0.8f, 0.6f, 0.4f, 0.8f)]
+    [InlineData(0.95f, 0.5f, 0.8f, 0.8f, 0.4f, 0.52f)]
+    [InlineData(1.25f, 1f, 1f, 0.5f, 1f, 0f)]             // hues wrap around
+    [InlineData(-0.25f, 1f, 1f, 0.5f, 0f, 1f)]
+    [InlineData(0.3f, 0f, 0.6f, 0.6f, 0.6f, 0.6f)]         // no saturation is grey
+    public void Hsv_converts_to_the_textbook_rgb(float h, float s, float v, float r, float g, float b)
+    {
+        var c = Slimer.HsvToRgb(h, s, v);
+        Assert.Equal(r, c.R, 5);
+        Assert.Equal(g, c.G, 5);
+        Assert.Equal(b, c.B, 5);
+        Assert.Equal(1f, c.A);
     }
 
     [Fact]

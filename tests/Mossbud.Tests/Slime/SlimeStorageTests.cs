@@ -285,6 +285,19 @@ public class SlimeStorageTests
     }
 
     [Fact]
+    public void A_share_string_over_the_length_cap_is_refused_before_it_is_decoded()
+    {
+        using var h = new GameHarness();
+        Assert.Equal(11_184_812, SlimeStorage.MAX_SHARE_STRING_LENGTH);   // 8 MiB of file as base64url
+        var tooLong = Assert.Throws<SlimeFormatException>(() => SlimeStorage.FromShareString(new string('A', 11_184_813)));
+        Assert.Equal("Share string is too long", tooLong.Message);
+        Assert.Null(tooLong.InnerException);
+        // At the cap the text is decoded (and these bytes are no deflate stream).
+        var atCap = Assert.Throws<SlimeFormatException>(() => SlimeStorage.FromShareString(new string('A', 11_184_812)));
+        Assert.NotEqual("Share string is too long", atCap.Message);
+    }
+
+    [Fact]
     public void Importing_a_share_string_raises_missing_elements_only_while_applying()
     {
         using var h = new GameHarness();

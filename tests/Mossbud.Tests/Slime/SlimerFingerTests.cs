@@ -81,17 +81,20 @@ public class SlimerFingerTests
         Assert.Equal(level == FlipProtectionLevel.None, folded);
     }
 
-    [Fact]
-    public void Low_protection_stops_short_of_the_crossed_edge()
+    [Theory]
+    [InlineData(1f, 0f, 0.5f, -1f, 0.5f, 1f, 0.45f, 0f)]     // rightwards across a vertical edge
+    [InlineData(-1f, 0f, -0.5f, -1f, -0.5f, 1f, -0.45f, 0f)] // leftwards
+    [InlineData(0f, 1f, -1f, 0.5f, 1f, 0.5f, 0f, 0.45f)]     // straight up across a level edge
+    [InlineData(0f, -1f, -1f, -0.5f, 1f, -0.5f, 0f, -0.45f)] // straight down
+    [InlineData(0f, 1f, 0.5f, -1f, 0.5f, 1f, 0f, 1f)]        // parallel to the edge: the move stands
+    [InlineData(0.3f, 0f, 0.5f, -1f, 0.5f, 1f, 0.3f, 0f)]    // short of the edge: the move stands
+    [InlineData(0f, 0.3f, -1f, 0.5f, 1f, 0.5f, 0f, 0.3f)]    // short of a level edge going up
+    public void Low_protection_stops_short_of_the_crossed_edge(float nx, float ny, float b1x, float b1y, float b2x, float b2y, float ex, float ey)
     {
-        var old = new Vector3(0f, 0f, 0f);
-        var moved = Slimer.HandleTriangleFlip(old, new Vector3(1f, 0f, 0.5f), new Vector3(0.5f, -1f, 0f), new Vector3(0.5f, 1f, 0f));
-        Assert.Equal(0.45f, moved.X, 5);
-        Assert.Equal(0f, moved.Y, 5);
+        var moved = Slimer.HandleTriangleFlip(Vector3.Zero, new Vector3(nx, ny, 0.5f), new Vector3(b1x, b1y, 0f), new Vector3(b2x, b2y, 0f));
+        Assert.Equal(ex, moved.X, 5);
+        Assert.Equal(ey, moved.Y, 5);
         Assert.Equal(0.5f, moved.Z);
-        // Parallel, or not reaching the line: the move stands.
-        Assert.Equal(new Vector3(0f, 1f, 0f), Slimer.HandleTriangleFlip(old, new Vector3(0f, 1f, 0f), new Vector3(0.5f, -1f, 0f), new Vector3(0.5f, 1f, 0f)));
-        Assert.Equal(new Vector3(0.3f, 0f, 0f), Slimer.HandleTriangleFlip(old, new Vector3(0.3f, 0f, 0f), new Vector3(0.5f, -1f, 0f), new Vector3(0.5f, 1f, 0f)));
     }
 
     [Fact]
@@ -206,6 +209,18 @@ public class SlimerFingerTests
         fx.Game.Step(2);
         Assert.Empty(touches);
         Assert.Null(s.demoFinger);
+    }
+
+    [Fact]
+    public void A_touch_pass_that_fails_still_takes_the_demo_finger_out_of_the_finger_list()
+    {
+        using var fx = new SlimerFixture();
+        var s = fx.Slime;
+        SlimerServices.FingerOverlay = new FakeOverlay { IsPlaying = true, PointerWorldPosition = Vector3.Zero };
+        s.TouchObserved = _ => throw new InvalidOperationException("observer failed");
+        fx.Game.Step(2);
+        Assert.Contains(fx.Game.Errors, e => e.Contains("observer failed"));
+        Assert.DoesNotContain(fx.Game.World.Input.Fingers, f => f.Index == Slimer.DemoFingerId);
     }
 
     [Fact]

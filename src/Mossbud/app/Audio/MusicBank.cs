@@ -2,21 +2,48 @@ using Mossbud.Platform;
 
 namespace Mossbud.App;
 
-/// <summary>The game's music tracks: the main screen's tune, the mini-games' loop, the level-up fanfare loop and quest mode's theme.</summary>
+/// <summary>
+/// The game's music: the main screen's tune, the mini-games' loop, the level-up fanfare loop and
+/// quest mode's theme, each a composition for the engine's synthesiser with its own gain.
+/// </summary>
 public static class MusicBank
 {
     public const string MainTrack = "main";
 
-    /// <summary>Track id, the composition, and the track's own gain.</summary>
+    /// <summary>Bars of each loop.</summary>
+    const int Bars = 8;
+
+    /// <summary>Track id, the composition (chords as semitones above the root, C4 = 60), and the track's own gain.</summary>
     public static readonly (string id, MusicSynth.Track track, float gain)[] Tracks =
     {
-        (MainTrack, MusicSynth.Tracks[0], 0.8f),
-        ("PuffersLoop", MusicSynth.Tracks[2], 0.75f),
+        (MainTrack, new MusicSynth.Track("meadow", 92f, new[] { new[] { 0, 4, 7, 11 }, new[] { 9, 12, 16, 19 }, new[] { 5, 9, 12, 16 }, new[] { 7, 11, 14, 17 } }, 60, 1, 0f, true), 0.8f),
+        ("PuffersLoop", new MusicSynth.Track("playtime", 118f, new[] { new[] { 0, 4, 7 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 }, new[] { 0, 4, 7, 12 } }, 62, 3, 0.12f, true), 0.75f),
         ("LevelUpLoop", new MusicSynth.Track("levelup", 132f, new[] { new[] { 0, 4, 7, 12 }, new[] { 5, 9, 12, 17 }, new[] { 7, 11, 14, 19 }, new[] { 0, 4, 7, 16 } }, 65, 4, 0.08f, true), 0.7f),
         ("quest-game", new MusicSynth.Track("quest", 100f, new[] { new[] { -3, 0, 4, 7 }, new[] { 5, 9, 12, 16 }, new[] { 0, 4, 7, 11 }, new[] { 7, 11, 14, 17 } }, 57, 5, 0.05f, true), 0.75f),
     };
 
-    /// <summary>The tracks of a music manager, composed now (a few bars each, looping).</summary>
-    public static List<MusicManager.Track> Compose(int bars = 8) =>
-        Tracks.Select(t => new MusicManager.Track { id = t.id, clip = MusicSynth.Create(t.track, bars), volume = t.gain }).ToList();
+    // Composing takes most of a second, and the samples never change once made: every world of the
+    // process (each test makes its own) shares one composition.
+    [ProcessWide("the composed samples are the same for every world and never change")]
+    static readonly Lazy<float[][]> composed = new(ComposeAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static float[][] ComposeAll() => Tracks.Select(t => MusicSynth.Create(t.track, Bars).Samples).ToArray();
+
+    /// <summary>
+    /// The tracks for a music manager. The one place the music is composed: the first call in a
+    /// process composes every track, later calls wrap the same samples in clips of their own.
+    /// </summary>
+    public static List<MusicManager.Track> Compose()
+    {
+        var samples = composed.Value;
+        return Tracks.Select((t, i) => new MusicManager.Track { id = t.id, clip = new AudioClip("music_" + t.track.Name, samples[i]), volume = t.gain }).ToList();
+    }
+
+    /// <summary>One track's clip (the demo scenes play the main tune on its own).</summary>
+    public static AudioClip Clip(string id)
+    {
+        var i = Array.FindIndex(Tracks, t => t.id == id);
+        if (i < 0) throw new ArgumentException($"No music track '{id}'", nameof(id));
+        return new AudioClip("music_" + Tracks[i].track.Name, composed.Value[i]);
+    }
 }
