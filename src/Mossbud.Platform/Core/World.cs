@@ -55,6 +55,8 @@ public sealed partial class World : IDisposable
     {
         Log = new Logger(settings.LogSinks);
         Directory.CreateDirectory(settings.DataDir);
+        var leftovers = AtomicFile.RemoveLeftovers(settings.DataDir);
+        if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary files of interrupted writes");
         Crash = new CrashReporter(settings.DataDir);
         Log.ExceptionLogged += (ex, text) => Crash.RecordException(ex, text);
         Clock = new GameClock(settings.TimeSource ?? new SystemTimeSource(), settings.LocalZone);
@@ -569,6 +571,7 @@ public sealed partial class World : IDisposable
         try { Prefs.Flush(); } catch (Exception ex) { Log.Exception(ex); }
         Log.Flush();
         Log.Dispose();
+        Crash.Dispose();
         if (current == this) current = null;
     }
 }

@@ -22,7 +22,8 @@ public sealed class GameLoop : IDisposable
         else manual = timeSource as ManualTimeSource;
         this.timeSource = timeSource ?? new SystemTimeSource();
 
-        var sinks = new List<ILogSink> { new ConsoleLogSink { MinLevel = LogLevel.Info }, new FileLogSink(Path.Combine(dataDir, "mossbud.log")) };
+        var logPath = Path.Combine(dataDir, LogFileName);
+        var sinks = new List<ILogSink> { new ConsoleLogSink { MinLevel = LogLevel.Info }, new FileLogSink(logPath) };
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         World = new World(new WorldSettings
         {
@@ -34,6 +35,7 @@ public sealed class GameLoop : IDisposable
             Version = version,
             LogSinks = sinks,
         });
+        if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
         World.App.LaunchLink = options.Link;
         World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         if (options.Script is not null) script = InputScript.Load(options.Script);
@@ -43,6 +45,9 @@ public sealed class GameLoop : IDisposable
             list.Add(file);
         }
     }
+
+    /// <summary>The log file in the data folder.</summary>
+    public const string LogFileName = "mossbud.log";
 
     public HostOptions Options { get; }
     public World World { get; }

@@ -24,7 +24,7 @@ public sealed class AnalyticsJournal
 {
     public const string FileName = "analytics.jsonl";
     public const long MaxBytes = 8L * 1024 * 1024;
-    readonly object gate = new();
+    readonly RotatingFile file;
     readonly Func<DateTime> utcNow;
     readonly Logger? log;
     bool failedOnce;
@@ -32,6 +32,7 @@ public sealed class AnalyticsJournal
     public AnalyticsJournal(string path, Func<DateTime>? utcNow = null, Logger? log = null)
     {
         FilePath = path;
+        file = new RotatingFile(path, MaxBytes, keepOpen: false);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.log = log;
     }
@@ -56,12 +57,11 @@ public sealed class AnalyticsJournal
                 w.WriteEndObject();
             }
             var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-            lock (gate)
+            // The journal is kept to a few megabytes: a full one moves aside as ".1".
+            if (!file.Append(line) && !failedOnce)
             {
-                // The journal is kept to a few megabytes: a full one moves aside as ".1".
-                var info = new FileInfo(FilePath);
-                if (info.Exists && info.Length > MaxBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
-                File.AppendAllText(FilePath, line);
+                failedOnce = true;
+                log?.Error($"Could not write {Path.GetFileName(FilePath)}: {file.Problem}");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)

@@ -87,17 +87,17 @@ public static class DeviceServices
             var path = Path.Combine(World.Current.App.PersistentDataPath, DeviceIdFileName);
             try
             {
-                if (File.Exists(path))
+                if (DataFile.KindOf(path) != FileKind.Missing)
                 {
-                    var text = File.ReadAllText(path).Trim();
+                    var text = DataFile.ReadAllText(path, 256).Trim();
                     if (text.Length == 32 && text.All(Uri.IsHexDigit)) return deviceId = text;
                     Log.Error("The device id file is unreadable; making a new id");
                 }
             }
-            catch (IOException e) { Log.Error("Could not read the device id: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Could not read the device id (" + e.Message + "); making a new id"); }
             var id = Guid.NewGuid().ToString("N");
             try { AtomicFile.WriteAllText(path, id); }
-            catch (IOException e) { Log.Error("Could not store the device id: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Could not store the device id: " + e.Message); }
             return deviceId = id;
         }
     }

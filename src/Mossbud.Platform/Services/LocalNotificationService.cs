@@ -213,10 +213,10 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
 
     void Load()
     {
-        if (!File.Exists(path)) return;
+        if (DataFile.KindOf(path) == FileKind.Missing) return;
         try
         {
-            var file = JsonSerializer.Deserialize<StoredFile>(File.ReadAllText(path)) ?? new StoredFile();
+            var file = JsonSerializer.Deserialize<StoredFile>(DataFile.ReadAllText(path, 4 * 1024 * 1024)) ?? new StoredFile();
             foreach (var s in file.Scheduled)
                 s.FireUtc = DateTime.SpecifyKind(s.FireUtc, DateTimeKind.Utc);
             scheduled.AddRange(file.Scheduled.Where(s => s is not null));

@@ -65,6 +65,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
     public const string FileName = "remote-config.json";
     public const string ActiveFileName = "remote-config.active.json";
 
+    /// <summary>Largest configuration file that is read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     readonly string sourcePath;
     readonly string? activePath;
     readonly Logger log;
@@ -80,9 +83,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
         this.activePath = activePath;
         this.log = log;
         FetchDelaySeconds = fetchDelaySeconds;
-        if (activePath is not null && File.Exists(activePath))
+        if (activePath is not null && DataFile.KindOf(activePath) != FileKind.Missing)
         {
-            try { active = Parse(File.ReadAllText(activePath)); }
+            try { active = Parse(DataFile.ReadAllText(activePath, MaxFileBytes)); }
             catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException)
             {
                 log.Error($"Stored remote configuration {Path.GetFileName(activePath)} is unreadable ({ex.Message}); starting without it");
@@ -129,7 +132,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
             }
             try
             {
-                fetched = File.Exists(sourcePath) ? Parse(File.ReadAllText(sourcePath)) : new Dictionary<string, string>(StringComparer.Ordinal);
+                fetched = DataFile.KindOf(sourcePath) == FileKind.Missing
+                    ? new Dictionary<string, string>(StringComparer.Ordinal)
+                    : Parse(DataFile.ReadAllText(sourcePath, MaxFileBytes));
                 lastSuccessfulFetch = now;
                 LastFetchStatus = RemoteFetchStatus.Success;
                 tcs.SetResult();
@@ -137,7 +142,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
             catch (Exception ex)
             {
                 // Whatever goes wrong, the request finishes, so the client never waits for it forever.
-                log.Error($"Remote configuration {Path.GetFileName(sourcePath)} could not be read: {ex.Message}");
+                log.Error($"Remote configuration {Path.GetFileName(sourcePath)} could not be read: {ex.Message}; keeping the defaults");
                 LastFetchStatus = RemoteFetchStatus.Failure;
                 LastFetchFailureReason = RemoteFetchFailureReason.Error;
                 tcs.SetException(new InvalidDataException($"{Path.GetFileName(sourcePath)}: {ex.Message}", ex));

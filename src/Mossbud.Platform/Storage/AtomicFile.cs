@@ -1,13 +1,21 @@
+using System.Text.RegularExpressions;
+
 namespace Mossbud.Platform;
 
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the bytes go to a temporary file in the
 /// same folder, are flushed to disk, and the temporary file is renamed over the target. The old
-/// target can be kept as a backup copy first.
+/// target can be kept as a backup copy first; a backup that cannot be made never stops the write
+/// itself. A write killed half-way leaves only its temporary file, which
+/// <see cref="RemoveLeftovers"/> clears at the next start.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    /// <summary>
+    /// Writes the file. <paramref name="backupFailed"/> hears why the old file could not be kept as
+    /// <paramref name="backupPath"/>; the new file is written all the same.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, Action<Exception>? backupFailed = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -19,21 +27,77 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (backupPath is not null && File.Exists(path))
-            {
-                var bakTmp = tmp + ".bak";
-                File.Copy(path, bakTmp, overwrite: true);
-                File.Move(bakTmp, backupPath, overwrite: true);
-            }
+            if (backupPath is not null) KeepBackup(path, tmp + ".bak", backupPath, backupFailed);
             File.Move(tmp, path, overwrite: true);
         }
         catch
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* best effort */ }
+            TryDelete(tmp);
             throw;
         }
     }
 
-    public static void WriteAllText(string path, string text, string? backupPath = null) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
+    public static void WriteAllText(string path, string text, string? backupPath = null, Action<Exception>? backupFailed = null) =>
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath, backupFailed);
+
+    /// <summary>Copies the current file (only a regular one: copying a FIFO would block) to the backup path.</summary>
+    static void KeepBackup(string path, string bakTmp, string backupPath, Action<Exception>? backupFailed)
+    {
+        if (DataFile.KindOf(path) != FileKind.Regular) return;
+        try
+        {
+            File.Copy(path, bakTmp, overwrite: true);
+            File.Move(bakTmp, backupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(bakTmp);
+            try { backupFailed?.Invoke(e); } catch { /* a failing listener never stops the write */ }
+        }
+    }
+
+    /// <summary>Temporary files of this class: ".NAME.xxxxxxxx.tmp" and their ".bak" companions.</summary>
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{8}\.tmp(\.bak)?$", RegexOptions.CultureInvariant)]
+    private static partial Regex LeftoverName();
+
+    /// <summary>
+    /// Deletes the temporary files that writes killed half-way left in the folder and in its direct
+    /// subfolders (links are not followed). Call it at start, before anything writes. Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        var removed = 0;
+        try
+        {
+            var root = new DirectoryInfo(folder);
+            if (!root.Exists) return 0;
+            removed += RemoveIn(root);
+            foreach (var sub in root.EnumerateDirectories())
+                if (sub.LinkTarget is null) removed += RemoveIn(sub);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* best effort */ }
+        return removed;
+    }
+
+    static int RemoveIn(DirectoryInfo dir)
+    {
+        var removed = 0;
+        foreach (var f in dir.EnumerateFiles(".*.tmp*"))
+        {
+            if (!LeftoverName().IsMatch(f.Name) || f.LinkTarget is not null) continue;
+            if (TryDelete(f.FullName)) removed++;
+        }
+        return removed;
+    }
+
+    static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 }

@@ -96,7 +96,8 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize(), BackupPath);
+            AtomicFile.WriteAllText(FilePath, Serialize(), BackupPath,
+                e => log.Warning($"Could not keep the preferences backup {Path.GetFileName(BackupPath)}: {e.Message}"));
             dirty = false;
             lastWrite = now;
             WriteCount++;
@@ -127,9 +128,9 @@ public sealed class PreferenceStore
     {
         values.Clear();
         dirty = false;
-        if (!File.Exists(FilePath))
+        if (DataFile.KindOf(FilePath) == FileKind.Missing)
         {
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var fromBak))
+            if (DataFile.KindOf(BackupPath) != FileKind.Missing && TryRead(BackupPath, out var fromBak, out _))
             {
                 log.Warning("Preferences file missing; restored from its backup");
                 Replace(fromBak);
@@ -137,12 +138,12 @@ public sealed class PreferenceStore
             }
             return;
         }
-        if (TryRead(FilePath, out var read)) { Replace(read); return; }
+        if (TryRead(FilePath, out var read, out var problem)) { Replace(read); return; }
 
-        log.Error($"Preferences file {Path.GetFileName(FilePath)} is corrupt; kept aside as {Path.GetFileName(BadPath)}");
+        log.Error($"Preferences file {Path.GetFileName(FilePath)} is corrupt ({problem}); kept aside as {Path.GetFileName(BadPath)}");
         try { File.Move(FilePath, BadPath, overwrite: true); }
         catch (Exception ex) { log.Error($"Could not keep the corrupt preferences aside: {ex.Message}"); }
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var bak))
+        if (DataFile.KindOf(BackupPath) != FileKind.Missing && TryRead(BackupPath, out var bak, out _))
         {
             log.Warning("Preferences restored from the backup file");
             Replace(bak);
@@ -155,14 +156,16 @@ public sealed class PreferenceStore
         foreach (var (k, v) in read) values[k] = v;
     }
 
-    static bool TryRead(string path, out Dictionary<string, Entry> result)
+    /// <summary>Largest preferences file that is read.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    static bool TryRead(string path, out Dictionary<string, Entry> result, out string problem)
     {
         result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        problem = "not a JSON object of typed values";
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64L * 1024 * 1024) return false;
-            var node = JsonNode.Parse(File.ReadAllText(path));
+            var node = JsonNode.Parse(DataFile.ReadAllText(path, MaxFileBytes));
             if (node is not JsonObject obj) return false;
             foreach (var (key, value) in obj)
             {
@@ -183,8 +186,9 @@ public sealed class PreferenceStore
             }
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            if (e is IOException or UnauthorizedAccessException) problem = e.Message;
             return false;
         }
     }

@@ -328,6 +328,7 @@ public sealed class CreateData : Component
                 sb.Append("  ").Append(byCost.Key.ToString(CultureInfo.InvariantCulture)).Append(": ")
                   .Append(byCost.Count().ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
-        Log.Info(sb.ToString());
+        // one log line each: the log escapes line breaks inside a message
+        foreach (var line in sb.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)) Log.Info(line);
     }
 }

@@ -187,6 +187,9 @@ public class CreateDataTests
         using var h = new GameHarness();
         var data = Small();
         data.ShowStats();
-        Assert.Contains(h.LogSink.Lines, l => l.message.Contains("proto:\n  0: 1\n  100: 1\ncolor:\n", StringComparison.Ordinal));
+        var lines = h.LogSink.Lines.Select(l => l.message[(l.message.IndexOf("INFO ", StringComparison.Ordinal) + 6)..]).ToList();
+        var at = lines.IndexOf("proto:");
+        Assert.True(at >= 0);
+        Assert.Equal(new[] { "proto:", "  0: 1", "  100: 1", "color:" }, lines.Skip(at).Take(4));
     }
 }

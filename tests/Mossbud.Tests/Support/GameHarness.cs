@@ -86,6 +86,7 @@ public sealed class GameHarness : IDisposable
     }
 
     public IEnumerable<string> Errors => LogSink.Errors;
+    public IEnumerable<string> Warnings => LogSink.Warnings;
 
     public void Dispose()
     {
