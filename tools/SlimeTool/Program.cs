@@ -59,13 +59,15 @@ public static class Program
                 }
             case "from-json" when args.Length == 3:
                 {
-                    var data = SlimeJson.FromJson(File.ReadAllText(args[1]));
-                    AtomicFile.WriteAllBytes(args[2], SlimeStorage.ToFileBytes(data));
+                    var data = SlimeJson.FromJson(DataFile.ReadAllText(args[1], MaxJsonBytes));
+                    var bytes = SlimeStorage.ToFileBytes(data);
+                    SlimeStorage.CreateSlimeDataFromBytes(bytes, ""); // only writes what the game reads
+                    AtomicFile.WriteAllBytes(args[2], bytes);
                     return 0;
                 }
             case "icon" when args.Length == 3:
                 {
-                    var data = SlimeJson.FromJson(File.ReadAllText(args[1]));
+                    var data = SlimeJson.FromJson(DataFile.ReadAllText(args[1], MaxJsonBytes));
                     var icon = SlimeIcon.Paint(data);
                     AtomicFile.WriteAllBytes(args[2], args[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? icon.EncodeToPNG() : icon.EncodeToJPG(88));
                     return 0;
@@ -79,7 +81,7 @@ public static class Program
                 }
             case "unshare" when args.Length == 3:
                 {
-                    var text = args[1] == "-" ? Console.In.ReadToEnd().Trim() : args[1];
+                    var text = args[1] == "-" ? ReadAtMost(Console.In, SlimeStorage.MAX_SHARE_STRING_LENGTH + 2).Trim() : args[1];
                     var bytes = SlimeStorage.FromShareString(text);
                     SlimeStorage.CreateSlimeDataFromBytes(bytes, "");
                     AtomicFile.WriteAllBytes(args[2], bytes);
@@ -98,12 +100,24 @@ public static class Program
 
     static string NameOf(string path) => Path.GetFileNameWithoutExtension(path);
 
+    /// <summary>Largest JSON source read (a slime file's JSON, images included, is well under it).</summary>
+    const int MaxJsonBytes = 32 * 1024 * 1024;
+
     static byte[] ReadFile(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new IOException("No such file: " + path);
-        if (info.Length > SlimeStorage.MAX_FILE_BYTES) throw new SlimeFormatException("File is larger than a slime file can be: " + path);
-        return File.ReadAllBytes(path);
+        if (DataFile.KindOf(path) == FileKind.Missing) throw new IOException("No such file: " + path);
+        return SlimeStorage.ReadSlimeFile(path);
+    }
+
+    /// <summary>At most <paramref name="max"/> characters: a longer input is no share string and is not read further.</summary>
+    static string ReadAtMost(TextReader reader, int max)
+    {
+        var buffer = new char[max + 1];
+        var filled = 0;
+        int n;
+        while (filled < buffer.Length && (n = reader.Read(buffer, filled, buffer.Length - filled)) > 0) filled += n;
+        if (filled > max) throw new SlimeFormatException("Share string is too long");
+        return new string(buffer, 0, filled);
     }
 
     /// <summary>The file code, version and object graph of a slime file, one member per line.</summary>

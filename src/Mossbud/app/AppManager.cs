@@ -354,7 +354,7 @@ public sealed partial class AppManager : Component
     /// <summary>A link that opened the app: a gift when its query parameter "t" is "gift".</summary>
     public void OnDynamicLinkReceived(object? sender, string link)
     {
-        Log.Info($"Received dynamic link {link}");
+        Log.Info($"Received dynamic link {LogText.Shorten(link)}");
         Dictionary<string, string> query;
         try { query = GameUtils.GetUriQueryParams(link); }
         catch (Exception ex) when (ex is UriFormatException or ArgumentException or FormatException)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Mossbud.Platform;
 using Mossbud.Slime;
@@ -97,7 +98,10 @@ public sealed class SlimeStartup : Component
     /// <summary>The app root loads the saved slime itself; then this component only keeps the developer key.</summary>
     public static bool LoadOnStart = true;
 
-    static SlimeStartup() => World.Created += _ => LoadOnStart = true;
+    /// <summary>True once the start slime was asked for: the developer key waits for it.</summary>
+    public static bool StartSlimeRequested { get; private set; }
+
+    static SlimeStartup() => World.Created += _ => { LoadOnStart = true; StartSlimeRequested = false; };
 
     int devIndex = -1;
 
@@ -106,11 +110,27 @@ public sealed class SlimeStartup : Component
         if (LoadOnStart) LoadStartSlime();
     }
 
-    /// <summary>Switches the live slime to the one asked for on the command line, else to the saved one.</summary>
+    /// <summary>
+    /// Switches the live slime to the one asked for on the command line, else to the saved one. When
+    /// another switch is under way, the start slime follows once it has finished.
+    /// </summary>
     public static void LoadStartSlime()
     {
         var s = Slimer.Instance;
         if (s is null) return;
+        StartSlimeRequested = true;
+        if (s.isChangeInProgress && s.StartCoroutine(LoadWhenFree(s)) is not null) return;
+        Load(s);
+    }
+
+    static IEnumerator LoadWhenFree(Slimer s)
+    {
+        while (s.isChangeInProgress) yield return null;
+        Load(s);
+    }
+
+    static void Load(Slimer s)
+    {
         try
         {
             if (!string.IsNullOrWhiteSpace(RequestedSlime)) s.OnChangeSlime(RequestedSlime.Trim(), "gallery");
@@ -128,7 +148,7 @@ public sealed class SlimeStartup : Component
         if (s is null) return;
         // A slime must be there to look at, even when no file could be read.
         if (!s.IsSurfaceBuilt && !s.isChangeInProgress) s.BuildSurface(false);
-        if (!Input.GetKeyDown(KeyCode.N) || s.isChangeInProgress) return;
+        if (!StartSlimeRequested || !Input.GetKeyDown(KeyCode.N) || s.isChangeInProgress) return;
         var names = BuiltInSlimes.Names();
         if (names.Count == 0) return;
         if (devIndex < 0) devIndex = Math.Max(0, names.ToList().IndexOf(s.slimeName));

@@ -98,7 +98,7 @@ public static class FirebaseMessagingHelper
                 Log.Info("body: " + n.Body);
             }
             if (!string.IsNullOrEmpty(m.From)) Log.Info("from: " + m.From);
-            if (m.Link is not null) Log.Info("link: " + m.Link);
+            if (m.Link is not null) Log.Info("link: " + LogText.Shorten(m.Link.OriginalString));
             if (m.Data.Count > 0)
             {
                 Log.Info("data:");

@@ -20,19 +20,22 @@ public sealed class DecoElement
     public DecoElement() { }
 
     /// <summary>The run-time kind made from its record; resources are looked up by name.</summary>
-    public DecoElement(DecoElementData src)
+    public DecoElement(DecoElementData src) : this(src, new SlimeImages()) { }
+
+    /// <summary>As <see cref="DecoElement(DecoElementData)"/>, taking carried images from <paramref name="images"/>.</summary>
+    public DecoElement(DecoElementData src, SlimeImages images)
     {
         if (!string.IsNullOrEmpty(src.childObject))
         {
             childObject = World.Current.Resources.Load<Mesh>(SlimeStorage.MESH_PATH + src.childObject);
             if (childObject is null) MissingSlimeElementException.throwIfEnabled("Missing decoration object: " + src.childObject);
         }
-        childMaterials = src.childMaterials?.Select(m => m is null ? null : SlimeMaterials.GetMaterial(m)).ToArray();
+        childMaterials = src.childMaterials?.Select(m => m is null ? null : SlimeMaterials.GetMaterial(m, images)).ToArray();
         if (src.childMaterials2 is { Length: > 0 } second)
         {
             int len = childMaterials?.Length ?? 0;
             if (second.Length != len) throw new ArgumentException("childMaterial2 Length differ: " + len + " != " + second.Length);
-            childMaterials2 = second.Select(m => m is null ? null : SlimeMaterials.GetMaterial(m)).ToArray();
+            childMaterials2 = second.Select(m => m is null ? null : SlimeMaterials.GetMaterial(m, images)).ToArray();
         }
         letters = src.letters ?? "";
         decoName = src.decoName ?? "";

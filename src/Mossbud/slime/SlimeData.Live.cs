@@ -110,14 +110,16 @@ public sealed partial class SlimeData
             SlimeMaterials.Apply(lightData, s.DirectionalLight);
             if (childLightData is null) SlimeMaterials.Apply(lightData, s.ChildLight);
         }
+        // every image the record carries is decoded once, however often it is referred to
+        var images = new SlimeImages();
         if (s.myRenderer is not null)
         {
             var mats = new Material?[slimeMat2 is not null ? 2 : 1];
-            mats[0] = slimeMat1 is null ? null : SlimeMaterials.GetMaterial(slimeMat1);
-            if (slimeMat2 is not null) mats[1] = SlimeMaterials.GetMaterial(slimeMat2);
+            mats[0] = slimeMat1 is null ? null : SlimeMaterials.GetMaterial(slimeMat1, images);
+            if (slimeMat2 is not null) mats[1] = SlimeMaterials.GetMaterial(slimeMat2, images);
             s.myRenderer.SharedMaterials = mats;
         }
-        if (!keepDecos) ApplyChildren(s, true);
+        if (!keepDecos) ApplyChildren(s, true, images);
         s.Init(loadData, keepDecos);
     }
 
@@ -128,7 +130,9 @@ public sealed partial class SlimeData
         SlimeMaterials.Apply(audioStop, s.audioSlimeStop);
     }
 
-    public void ApplyChildren(Slimer s, bool reset)
+    public void ApplyChildren(Slimer s, bool reset) => ApplyChildren(s, reset, new SlimeImages());
+
+    void ApplyChildren(Slimer s, bool reset, SlimeImages images)
     {
         if (reset)
         {
@@ -137,7 +141,7 @@ public sealed partial class SlimeData
         }
         if (decoData is null) return;
         foreach (var d in decoData)
-            if (d is not null) s.decoData.Add(new DecoElement(d));
+            if (d is not null) s.decoData.Add(new DecoElement(d, images));
     }
 
     public void ApplyChildrenTemp(Slimer s)
@@ -145,6 +149,31 @@ public sealed partial class SlimeData
         var deco = new DecoElement(decoData![0]!);
         if (s.decoData.Count < s.currentDecoIndex + 1) s.decoData.Add(deco);
         else s.decoData[^1] = deco;
+    }
+}
+
+/// <summary>
+/// The images one record carries, decoded once each while the record is applied: a record may refer
+/// to one image, or carry the same image, many times over. Materials share the decoded texture; the
+/// slime recolours a copy of its own, never the shared one.
+/// </summary>
+public sealed class SlimeImages
+{
+    readonly Dictionary<string, Texture2D> decoded = new(StringComparer.Ordinal);
+
+    /// <summary>How many images were decoded.</summary>
+    public int DecodeCount { get; private set; }
+
+    public Texture2D Decode(byte[] png, string name)
+    {
+        var key = SlimeLimits.ContentKey(png) + "|" + name;
+        if (decoded.TryGetValue(key, out var done)) return done;
+        SlimeStorage.CheckUserTexturePng(png);
+        var t = new Texture2D(2, 2) { Name = name };
+        t.LoadImage(png);
+        t.Apply();
+        DecodeCount++;
+        return decoded[key] = t;
     }
 }
 
@@ -182,7 +211,10 @@ public static class SlimeMaterials
     }
 
     /// <summary>A new material for the record: a copy of the named material with the record written onto it; none when it is missing.</summary>
-    public static Material? GetMaterial(MaterialData d)
+    public static Material? GetMaterial(MaterialData d) => GetMaterial(d, new SlimeImages());
+
+    /// <summary>As <see cref="GetMaterial(MaterialData)"/>, taking carried images from <paramref name="images"/>.</summary>
+    public static Material? GetMaterial(MaterialData d, SlimeImages images)
     {
         if (string.IsNullOrEmpty(d.name)) return null;
         var path = SlimeStorage.MATERIAL_PATH;
@@ -194,22 +226,17 @@ public static class SlimeMaterials
             return null;
         }
         var m = new Material(found) { Name = found.Name };
-        Apply(d, m);
+        Apply(d, m, images);
         return m;
     }
 
-    public static void Apply(MaterialData d, Material m)
+    public static void Apply(MaterialData d, Material m) => Apply(d, m, new SlimeImages());
+
+    public static void Apply(MaterialData d, Material m, SlimeImages images)
     {
         m.Color = d.color;
         m.SetColor("_EmisColor", d.color);
-        if (d.userTexturePng is { } png)
-        {
-            SlimeStorage.CheckUserTexturePng(png);
-            var t = new Texture2D(2, 2) { Name = d.mainTx ?? "" };
-            t.LoadImage(png);
-            t.Apply();
-            m.MainTexture = t;
-        }
+        if (d.userTexturePng is { } png) m.MainTexture = images.Decode(png, d.mainTx ?? "");
         else m.MainTexture = string.IsNullOrEmpty(d.mainTx) ? null : LoadTexture(d.mainTx);
         m.SetTexture(ShaderProperties.BumpMap, LoadTexture(d.normalTx));
         var detail = LoadTexture(d.detailAlbedoTx);

@@ -18,3 +18,11 @@ public sealed class InvalidSlimeNameException : SlimeFormatException
 {
     public InvalidSlimeNameException(string message) : base(message) { }
 }
+
+/// <summary>A slime asked for by name that has no file, saved or built in.</summary>
+public sealed class SlimeNotFoundException : SlimeFormatException
+{
+    public SlimeNotFoundException(string name) : base("No slime file named '" + name + "'") => SlimeName = name;
+
+    public string SlimeName { get; }
+}

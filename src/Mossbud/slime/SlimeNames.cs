@@ -58,18 +58,24 @@ public static class SlimeNames
         Resource(d.childObject, "decoration mesh");
         foreach (var a in new[] { d.audioMove, d.audioStart, d.audioStop, d.audioBubble })
             if (a is not null) Resource(a.clipName, "sound clip");
+        // a record may refer to one material or decoration many times: each is checked once
+        var materials = new HashSet<MaterialData>(ReferenceEqualityComparer.Instance);
         if (d.childMaterials is not null)
-            foreach (var m in d.childMaterials) if (m is not null) CheckMaterial(m);
-        foreach (var m in d.GetAllMaterials()) CheckMaterial(m);
+            foreach (var m in d.childMaterials) if (m is not null && materials.Add(m)) CheckMaterial(m);
         if (d.decoData is not null)
         {
+            var decos = new HashSet<DecoElementData>(ReferenceEqualityComparer.Instance);
             foreach (var deco in d.decoData)
             {
-                if (deco is null) continue;
+                if (deco is null || !decos.Add(deco)) continue;
                 Resource(deco.decoName, "decoration name");
                 Resource(deco.childObject, "decoration mesh");
+                foreach (var set in new[] { deco.childMaterials, deco.childMaterials2 })
+                    if (set is not null)
+                        foreach (var m in set) if (m is not null && materials.Add(m)) CheckMaterial(m);
             }
         }
+        foreach (var m in new[] { d.slimeMat1, d.slimeMat2 }) if (m is not null && materials.Add(m)) CheckMaterial(m);
     }
 
     static void CheckMaterial(MaterialData m)

@@ -86,6 +86,10 @@ public static class SlimeStorage
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.version is not { Length: >= 3 }) throw new ArgumentException("The record has no version");
+        var num = VerToNum(data.version);
+        if (num < VerToNum(1, 0, 0) || num > CurrentNum)
+            throw new ArgumentException("Slime files of version " + VerToStr(data.version, '.') + " cannot be read: versions 1.0.0 to " + VerToStr(currentVersion, '.') + " are written");
+        SlimeLimits.Check(data);
         SlimeNames.CheckRecord(data);
         var stream = SlimeSerializer.ToStream(data, options);
         var bytes = new byte[HeaderSize + stream.Length];
@@ -187,6 +191,9 @@ public static class SlimeStorage
             var doc = NrbfReader.Read(bytes, HeaderSize, bytes.Length - HeaderSize);
             var data = SlimeSerializer.FromGraph(doc.Root);
             if (data.version is not { Length: >= 3 }) throw new SlimeFormatException("Slime record has no version");
+            if (VerToNum(data.version) > num)
+                throw new SlimeFormatException("Slime record version " + VerToStr(data.version, '.') + " is above its file's " + VerToStr(v, '.'));
+            SlimeLimits.Check(data);
             data.OnDeserializingMethod();
             SlimeNames.CheckRecord(data);
 
@@ -310,7 +317,10 @@ public static class SlimeStorage
         }
     }
 
-    /// <summary>Reads the slime of that name from the persistent folder, else from the streaming assets.</summary>
+    /// <summary>
+    /// Reads the slime of that name from the persistent folder, else from the streaming assets. A name
+    /// with no file in either is a <see cref="SlimeNotFoundException"/>.
+    /// </summary>
     public static SlimeData GetSlimeData(string name)
     {
         string path;
@@ -320,22 +330,33 @@ public static class SlimeStorage
             SlimeLog.Exception(e, "Caught Exception in SlimeStorage.SolveSlimeFilename");
             throw;
         }
+        if (DataFile.KindOf(path) == FileKind.Missing) throw new SlimeNotFoundException(name);
         Log.Info("Loading slime data from: " + path);
         return CreateSlimeDataFromBytes(ReadFileOrEmpty(path), name);
     }
 
-    /// <summary>The file's bytes; none when it cannot be read. A file over the size cap is refused unread.</summary>
+    /// <summary>The file's bytes; none when it cannot be read (or is no regular file). A file over the size cap is refused unread.</summary>
     static byte[] ReadFileOrEmpty(string path)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Array.Empty<byte>();
-            if (info.Length > MAX_FILE_BYTES) throw new SlimeFormatException("Slime file is too large: " + path);
-            return File.ReadAllBytes(path);
+            return ReadSlimeFile(path);
         }
-        catch (IOException) { return Array.Empty<byte>(); }
+        catch (FileNotFoundException) { return Array.Empty<byte>(); }
+        catch (SlimeFormatException) { throw; }
+        catch (IOException e) { Log.Warning("Unable to read slime file " + Path.GetFileName(path) + ": " + e.Message); return Array.Empty<byte>(); }
         catch (UnauthorizedAccessException) { return Array.Empty<byte>(); }
+    }
+
+    /// <summary>
+    /// A slime file's bytes: only a regular file, and at most <see cref="MAX_FILE_BYTES"/> (a larger one is
+    /// a <see cref="SlimeFormatException"/>, refused unread).
+    /// </summary>
+    public static byte[] ReadSlimeFile(string path)
+    {
+        if (DataFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length > MAX_FILE_BYTES)
+            throw new SlimeFormatException("Slime file is too large: " + Path.GetFileName(path));
+        return DataFile.ReadAllBytes(path, MAX_FILE_BYTES);
     }
 
     // ---------------------------------------------------------------- share string
@@ -347,8 +368,7 @@ public static class SlimeStorage
         byte[] bytes;
         try
         {
-            if (new FileInfo(path).Length > MAX_FILE_BYTES) throw new SlimeFormatException("Slime file is too large: " + name);
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadSlimeFile(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -367,32 +387,85 @@ public static class SlimeStorage
     }
 
     /// <summary>
-    /// A share string back to file bytes. Inflating stops with an error past <see cref="MAX_FILE_BYTES"/>;
-    /// text that is not base64url or a damaged stream is a <see cref="SlimeFormatException"/>.
+    /// A share string back to file bytes. Only what <see cref="ToShareString"/> writes is taken: the
+    /// base64url alphabet without padding or spaces, in its one canonical spelling, holding one whole
+    /// DEFLATE stream and nothing after it. Inflating stops with an error past <see cref="MAX_FILE_BYTES"/>.
+    /// Anything else is a <see cref="SlimeFormatException"/>.
     /// </summary>
     public static byte[] FromShareString(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > MAX_SHARE_STRING_LENGTH) throw new SlimeFormatException("Share string is too long");
+        if (text.Length == 0) throw new SlimeFormatException("Share string is empty");
+        foreach (var c in text)
+            if (!(c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_'))
+                throw new SlimeFormatException("Share string is not base64url: it holds '" + (char.IsControl(c) ? '?' : c) + "'");
         byte[] compressed;
-        try { compressed = GameUtils.Base64UriSafeDecode(text.Trim()); }
+        try { compressed = GameUtils.Base64UriSafeDecode(text); }
         catch (FormatException e) { throw new SlimeFormatException("Share string is not base64url", e); }
+        // the unused bits of the last character must be zero: one spelling per string
+        if (GameUtils.Base64UriSafeEncode(compressed) != text) throw new SlimeFormatException("Share string is not in its canonical spelling");
 
+        var bytes = Inflate(compressed, compressed.Length, out var complete)
+            ?? throw new SlimeFormatException("Share string inflates past " + MAX_FILE_BYTES + " bytes");
+        if (!complete) throw new SlimeFormatException("Share string is damaged: its compressed data ends early");
+        // A stream that ends exactly with its data needs its last byte; bytes after the stream would not be missed.
+        if (compressed.Length == 0 || EndsBefore(compressed, compressed.Length - 1))
+            throw new SlimeFormatException("Share string is damaged: it carries bytes after its compressed data");
+        return bytes;
+    }
+
+    static bool EndsBefore(byte[] compressed, int count)
+    {
+        try { return Inflate(compressed, count, out var complete) is not null && complete; }
+        catch (SlimeFormatException) { return false; }
+    }
+
+    /// <summary>
+    /// Inflates compressed[0..count): the bytes, or null past <see cref="MAX_FILE_BYTES"/>;
+    /// <paramref name="complete"/> tells whether the stream reached its final block's end.
+    /// </summary>
+    static byte[]? Inflate(byte[] compressed, int count, out bool complete)
+    {
         try
         {
-            using var input = new MemoryStream(compressed, writable: false);
+            using var input = new EndWatchingStream(compressed, count);
             using var inflate = new DeflateStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
             var buffer = new byte[81920];
             int n;
             while ((n = inflate.Read(buffer, 0, buffer.Length)) > 0)
             {
-                if (output.Length + n > MAX_FILE_BYTES) throw new SlimeFormatException("Share string inflates past " + MAX_FILE_BYTES + " bytes");
+                if (output.Length + n > MAX_FILE_BYTES) { complete = false; return null; }
                 output.Write(buffer, 0, n);
             }
+            // the inflater asks for more input only while its stream is unfinished
+            complete = !input.ReadPastEnd;
             return output.ToArray();
         }
         catch (InvalidDataException e) { throw new SlimeFormatException("Share string is damaged", e); }
+    }
+
+    /// <summary>Read-only bytes that remember whether a reader asked for more than there is.</summary>
+    sealed class EndWatchingStream : MemoryStream
+    {
+        public EndWatchingStream(byte[] bytes, int count) : base(bytes, 0, count, writable: false) { }
+
+        public bool ReadPastEnd { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = base.Read(buffer, offset, count);
+            if (n == 0 && count > 0) ReadPastEnd = true;
+            return n;
+        }
+
+        public override int Read(Span<byte> buffer)
+        {
+            var n = base.Read(buffer);
+            if (n == 0 && buffer.Length > 0) ReadPastEnd = true;
+            return n;
+        }
     }
 
     /// <summary>Reads the record a share string carries. A legacy record is never written back.</summary>

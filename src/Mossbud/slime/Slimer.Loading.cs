@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.Serialization;
 using Kestovar.SDK;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -209,7 +208,11 @@ public sealed partial class Slimer
         }
     }
 
-    /// <summary>Loads the slime, or the default one when its file cannot be read; false when nothing could be loaded.</summary>
+    /// <summary>
+    /// Loads the slime, or the default one when its file is missing, cannot be read or cannot be
+    /// applied (a record that fails half-way is never left on the live slime); false when nothing
+    /// could be loaded. A missing file is one warning line; other failures are logged with their cause.
+    /// </summary>
     bool SwitchTo(ref string name)
     {
         try
@@ -217,10 +220,14 @@ public sealed partial class Slimer
             ChangeSlime(name);
             return true;
         }
-        catch (SerializationException e) when (name != DEFAULT_SLIME_NAME)
+        catch (Exception e) when (name != DEFAULT_SLIME_NAME)
         {
-            Log.Warning("Unable to load slime: " + name + ". Loading default...");
-            SlimeLoadServices.LogException("Unable to load slime: " + name, e);
+            if (e is SlimeNotFoundException) Log.Warning("Unable to load slime: " + name + " (no such slime). Loading default...");
+            else
+            {
+                Log.Warning("Unable to load slime: " + name + ". Loading default...");
+                SlimeLoadServices.LogException("Unable to load slime: " + name, e);
+            }
             name = DEFAULT_SLIME_NAME;
             try
             {

@@ -158,11 +158,13 @@ public class SlimeStorageTests
     }
 
     [Fact]
-    public void A_slime_found_nowhere_fails_like_a_damaged_file()
+    public void A_slime_found_nowhere_is_reported_as_missing()
     {
         using var h = new GameHarness();
-        var e = Assert.Throws<SlimeFormatException>(() => SlimeStorage.GetSlimeData("no_such_slime"));
-        Assert.Equal("Unsupported file version: 0.0.0", e.Message);
+        var e = Assert.Throws<SlimeNotFoundException>(() => SlimeStorage.GetSlimeData("no_such_slime"));
+        Assert.IsAssignableFrom<SlimeFormatException>(e); // the switch falls back as for a damaged file
+        Assert.Equal("No slime file named 'no_such_slime'", e.Message);
+        Assert.Empty(h.Errors);
     }
 
     [Fact]

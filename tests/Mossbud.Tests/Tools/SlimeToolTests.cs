@@ -61,4 +61,17 @@ public class SlimeToolTests : IDisposable
         Assert.Equal(2, Run("frobnicate").rc);
         Assert.Equal(1, Tool.Main(new[] { "dump", P("missing.slm") }));
     }
+
+    [Theory]
+    [InlineData("3.7.1")]
+    [InlineData("4.0.0")]
+    [InlineData("0.9.0")]
+    public void From_json_refuses_a_version_the_reader_refuses(string version)
+    {
+        File.WriteAllText(P("v.json"), "{\"slimeUUID\": \"u\", \"version\": \"" + version + "\"}");
+        var e = Assert.Throws<ArgumentException>(() => Run("from-json", P("v.json"), P("out.slm")));
+        Assert.Contains(version, e.Message);
+        Assert.False(File.Exists(P("out.slm")));
+        Assert.Equal(1, Tool.Main(new[] { "from-json", P("v.json"), P("out.slm") }));
+    }
 }

@@ -12,6 +12,16 @@ public sealed record NrbfLimits
     public int MaxStringBytes { get; init; } = 1 << 20;
     public int MaxMembers { get; init; } = 256;
 
+    /// <summary>
+    /// Entries all object and text arrays of one stream may declare together. Each array is capped
+    /// on its own, but a null run declares thousands of entries in a few bytes, so many arrays could
+    /// otherwise ask for billions.
+    /// </summary>
+    public int MaxTotalArrayEntries { get; init; } = 1 << 18;
+
+    /// <summary>Member values all class records of one stream may hold together (a one-byte member costs far more in memory).</summary>
+    public int MaxTotalMembers { get; init; } = 1 << 18;
+
     public static readonly NrbfLimits Default = new();
 }
 
@@ -89,6 +99,8 @@ public sealed class NrbfReader
     readonly NrbfLimits limits;
     int pos;
     int records;
+    long arrayEntries;
+    long memberValues;
     readonly Dictionary<int, object> objects = new();
     readonly Dictionary<int, ClassMeta> metas = new();
     readonly Dictionary<int, string> libraries = new();
@@ -301,6 +313,8 @@ public sealed class NrbfReader
 
     NrbfClass ReadClassValues(int id, ClassMeta meta, int depth)
     {
+        memberValues += meta.MemberNames.Length;
+        if (memberValues > limits.MaxTotalMembers) throw Fail("Slime stream holds more than " + limits.MaxTotalMembers + " member values");
         var cls = new NrbfClass(meta.Name, meta.Library) { Id = id };
         Register(id, cls);
         classes.Add(cls);
@@ -401,6 +415,9 @@ public sealed class NrbfReader
     {
         var length = ReadInt32();
         if (length < 0 || length > limits.MaxArrayLength) throw Fail("Array length " + length + " is out of bounds");
+        arrayEntries += length;
+        if (arrayEntries > limits.MaxTotalArrayEntries)
+            throw Fail("Slime stream declares more than " + limits.MaxTotalArrayEntries + " array entries");
         return length;
     }
 
