@@ -44,9 +44,13 @@ public static partial class GameUtils
             ? fileName
             : FileScheme + fileName;
 
+    /// <summary>Largest file <see cref="ReadFromFile(string)"/> reads (a slime file is at most 8 MiB).</summary>
+    public const int MaxReadFileBytes = 16 * 1024 * 1024;
+
     /// <summary>
-    /// Reads a small file at once (built-in slimes, icons, saved slimes). A path with a ".." step is
-    /// refused. A failure comes back as a finished request with an error.
+    /// Reads a small file at once (built-in slimes, icons, saved slimes): only a regular file, at most
+    /// <see cref="MaxReadFileBytes"/>. A path with a ".." step is refused. A failure comes back as a
+    /// finished request with an error.
     /// </summary>
     public static FileReadRequest ReadFromFile(string fileName)
     {
@@ -66,7 +70,7 @@ public static partial class GameUtils
         }
         try
         {
-            return new FileReadRequest(url, File.ReadAllBytes(path), null);
+            return new FileReadRequest(url, DataFile.ReadAllBytes(path, MaxReadFileBytes), null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

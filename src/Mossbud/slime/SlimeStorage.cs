@@ -335,7 +335,7 @@ public static class SlimeStorage
         return CreateSlimeDataFromBytes(ReadFileOrEmpty(path), name);
     }
 
-    /// <summary>The file's bytes; none when it cannot be read (or is no regular file). A file over the size cap is refused unread.</summary>
+    /// <summary>The file's bytes; none when it has gone meanwhile. A file that cannot be read (or is no regular file) is a <see cref="SlimeFormatException"/>.</summary>
     static byte[] ReadFileOrEmpty(string path)
     {
         try
@@ -343,9 +343,10 @@ public static class SlimeStorage
             return ReadSlimeFile(path);
         }
         catch (FileNotFoundException) { return Array.Empty<byte>(); }
-        catch (SlimeFormatException) { throw; }
-        catch (IOException e) { Log.Warning("Unable to read slime file " + Path.GetFileName(path) + ": " + e.Message); return Array.Empty<byte>(); }
-        catch (UnauthorizedAccessException) { return Array.Empty<byte>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SlimeFormatException("Unable to read slime file " + Path.GetFileName(path) + ": " + e.Message, e);
+        }
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public class DataFolderTests
     }
 
     /// <summary>A FIFO, or a device (a link to /dev/zero: it never ends), in place of a file.</summary>
-    static void MakeOdd(string path, string kind)
+    internal static void MakeOdd(string path, string kind)
     {
         if (kind == "fifo") Assert.Equal(0, mkfifo(path, 0x1B6));
         else File.CreateSymbolicLink(path, "/dev/zero");

@@ -158,6 +158,20 @@ public class HostileCorpusTests(ITestOutputHelper output)
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    public void An_odd_file_in_place_of_a_slime_file_is_refused_unread(string kind)
+    {
+        using var f = new SlimerFixture();
+        SlimeStorage.CreateFolders();
+        Mossbud.Tests.Platform.DataFolderTests.MakeOdd(SlimeStorage.GetPersistentFname("odd"), kind);
+        f.Slime.OnChangeSlime("odd", "gallery");
+        f.Game.Step(3);
+        Assert.Equal(Slimer.DEFAULT_SLIME_NAME, f.Slime.slimeName);
+        Assert.Contains(f.Game.Errors, e => e.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_slime_with_no_file_is_one_warning_and_the_default_slime_loads()
     {
