@@ -33,7 +33,7 @@ public static class Program
         }
         catch (Exception e) when (e is SlimeFormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine("slimetool: " + e.Message);
+            Console.Error.WriteLine("slimetool: " + LogText.Escape(e.Message, 2000));
             return 1;
         }
         finally
