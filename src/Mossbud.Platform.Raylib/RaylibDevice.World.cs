@@ -35,13 +35,6 @@ public sealed partial class RaylibDevice : IWorldDevice
     Matrix4x4 savedProjection, savedModelview;
     int meshSweep;
 
-    /// <summary>Tells the device which render texture is the logical screen and makes it the world device of the world.</summary>
-    public void AttachScreen(RenderTexture2D target)
-    {
-        screenTarget = target;
-        WorldGraphics.Device = this;
-    }
-
     static Matrix4x4 ToGl(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
     // ------------------------------------------------------------------ camera passes
@@ -51,19 +44,21 @@ public sealed partial class RaylibDevice : IWorldDevice
         if (inCamera) EndCamera();
         pass = p;
         inCamera = true;
-        int fbW = Width, fbH = Height;
+        int fbW = TargetWidth, fbH = TargetHeight;
+        float scale = Scale;
         if (p.Target is { } rt)
         {
             var gpu = GetTarget(rt);
             if (screenTarget is not null) R.EndTextureMode();
             R.BeginTextureMode(gpu);
             fbW = rt.Width; fbH = rt.Height;
+            scale = 1f;
         }
         Rlgl.DrawRenderBatchActive();
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelview = Rlgl.GetMatrixModelview();
         var vp = p.Viewport;
-        int x = (int)vp.X, y = (int)vp.Y, w = Math.Max(1, (int)vp.Width), h = Math.Max(1, (int)vp.Height);
+        int x = (int)(vp.X * scale), y = (int)(vp.Y * scale), w = Math.Max(1, (int)(vp.Width * scale)), h = Math.Max(1, (int)(vp.Height * scale));
         Rlgl.Viewport(x, y, w, h);
         if (p.Clear != CameraClearFlags.Nothing)
         {
@@ -98,9 +93,9 @@ public sealed partial class RaylibDevice : IWorldDevice
         if (pass.Target is not null)
         {
             R.EndTextureMode();
-            if (screenTarget is { } s) R.BeginTextureMode(s);
+            if (screenTarget is { } s) { R.BeginTextureMode(s); ApplyScreenScale(); }
         }
-        else Rlgl.Viewport(0, 0, Width, Height);
+        else Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -322,16 +317,19 @@ public sealed partial class RaylibDevice : IWorldDevice
     {
         if (screenTarget is not { } s) return false;
         Rlgl.DrawRenderBatchActive();
-        CopyFromGpu(s.Texture, new Mossbud.Platform.Rect(0, 0, Math.Min(dest.Width, Width), Math.Min(dest.Height, Height)), dest, 0, 0);
+        // A scaled screen comes back at the logical size, as the game measures it.
+        CopyFromGpu(s.Texture, new Mossbud.Platform.Rect(0, 0, Math.Min(dest.Width, Width), Math.Min(dest.Height, Height)), dest, 0, 0,
+            s.Texture.Width != Width || s.Texture.Height != Height ? (Width, Height) : null);
         return true;
     }
 
-    static unsafe void CopyFromGpu(GpuTexture tex, Mossbud.Platform.Rect area, Mossbud.Platform.Texture2D dest, int dx, int dy)
+    static unsafe void CopyFromGpu(GpuTexture tex, Mossbud.Platform.Rect area, Mossbud.Platform.Texture2D dest, int dx, int dy, (int w, int h)? resize = null)
     {
         // A render texture's rows come back bottom row first, the engine's order.
         var img = R.LoadImageFromTexture(tex);
         try
         {
+            if (resize is { } size) R.ImageResize(ref img, size.w, size.h);
             var src = new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height);
             var px = dest.RawPixels;
             int sx = (int)area.X, sy = (int)area.Y;

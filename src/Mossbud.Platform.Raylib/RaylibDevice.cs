@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Mossbud.Platform.Raylib;
 
 /// <summary>
-/// Draws into the logical-screen render texture with Raylib. The UI and world renderers add their
+/// Draws the logical screen into its render texture with Raylib (at the window's scale, see RaylibDevice.Frame.cs). The UI and world renderers add their
 /// device interfaces to this class in further partial files.
 /// </summary>
 public sealed partial class RaylibDevice : IGraphicsDevice, IDisposable
@@ -30,12 +30,12 @@ public sealed partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        var font = fonts.Get(size);
+        var font = fonts.Get(size * Scale);
         Raylib_cs.Raylib.DrawTextEx(font, text, position, size, size * 0.02f, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float size) =>
-        Raylib_cs.Raylib.MeasureTextEx(fonts.Get(size), text, size, size * 0.02f);
+        Raylib_cs.Raylib.MeasureTextEx(fonts.Get(size * Scale), text, size, size * 0.02f);
 
     public static RColor ToRaylib(Color c)
     {

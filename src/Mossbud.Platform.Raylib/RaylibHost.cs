@@ -8,12 +8,16 @@ namespace Mossbud.Platform.Raylib;
 /// <summary>
 /// The window host: runs the frame loop in a resizable window, draws the fixed logical screen into a
 /// render texture letterboxed in the window, maps the pointer back into logical coordinates, and turns
-/// closing, focus loss and minimising into the game's pause and quit.
+/// closing, focus loss and minimising into the game's pause and quit. The render texture has the
+/// window's pixels, not the logical screen's (never more): the game thinks in logical pixels and the
+/// device scales them, except in a frame that saves a screenshot, which renders at the logical size.
+/// The host paces the frames itself, so the frame report can tell the swap from the wait.
 /// </summary>
 public sealed class RaylibHost
 {
     readonly GameLoop loop;
     RenderTexture2D target;
+    bool hasTarget;
     RaylibDevice? device;
     bool hadFocus;
     bool paused;
@@ -29,15 +33,10 @@ public sealed class RaylibHost
         R.InitWindow(o.WindowWidth, o.WindowHeight, "Mossbud");
         R.SetWindowMinSize(180, 240);
         R.SetExitKey(KeyboardKey.Null);
-        if (!o.FixedStep) R.SetTargetFPS(world.App.TargetFrameRate);
         world.App.Clipboard = new RaylibClipboard();
         DeviceServices.UrlOpener = new SystemUrlOpener();
-        target = R.LoadRenderTexture(world.Screen.Width, world.Screen.Height);
-        R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         device = new RaylibDevice(world.Screen.Width, world.Screen.Height);
-        device.AttachScreen(target);
         if (RaylibAudioOutput.TryOpen(world.Log) is { } audio) AudioSystem.Of(world).Output = audio;
-        int targetFps = world.App.TargetFrameRate;
         var watch = Stopwatch.StartNew();
         double last = 0;
         try
@@ -45,23 +44,27 @@ public sealed class RaylibHost
             while (!loop.ShouldStop)
             {
                 if (R.WindowShouldClose()) { world.Log.Info("Window closed"); break; }
-                if (!o.FixedStep && world.App.TargetFrameRate != targetFps)
-                {
-                    targetFps = world.App.TargetFrameRate;
-                    R.SetTargetFPS(targetFps);
-                }
                 TrackFocus(world);
                 ReadInput(world);
                 var now = watch.Elapsed.TotalSeconds;
                 var dt = (float)(now - last);
                 last = now;
 
-                R.BeginTextureMode(target);
+                UseTarget(world, loop.HasScreenshotAt(world.Clock.FrameCount + 1) ? 1f : RenderScale(world));
+                device.BeginFrame();
                 loop.RunFrame(dt, device);
-                R.EndTextureMode();
+                device.EndFrame();
 
                 foreach (var file in loop.ScreenshotsDue()) SaveScreenshot(file, world);
+                long presentStart = Stopwatch.GetTimestamp();
                 Present();
+                loop.EndFrame(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+                if (!o.FixedStep)
+                {
+                    // Pace to the target frame rate; Raylib's wait sleeps and spins only the last moment.
+                    var spare = 1.0 / Math.Max(1, world.App.TargetFrameRate) - (watch.Elapsed.TotalSeconds - now);
+                    if (spare > 0) R.WaitTime(spare);
+                }
             }
         }
         finally
@@ -69,7 +72,7 @@ public sealed class RaylibHost
             loop.Dispose();
             AudioSystem.Of(world).Output = null!;
             device.Dispose();
-            R.UnloadRenderTexture(target);
+            if (hasTarget) R.UnloadRenderTexture(target);
             R.CloseWindow();
         }
         return 0;
@@ -88,6 +91,26 @@ public sealed class RaylibHost
             paused = shouldPause;
             world.SetPaused(paused);
         }
+    }
+
+    /// <summary>The device pixels per logical pixel the window shows (at most 1).</summary>
+    static float RenderScale(World world)
+    {
+        float s = MathF.Min(R.GetScreenWidth() / (float)world.Screen.Width, R.GetScreenHeight() / (float)world.Screen.Height);
+        return Math.Clamp(s, 1f / 16, 1f);
+    }
+
+    /// <summary>Makes the screen target the size of the logical screen at <paramref name="scale"/>, remade only when that size changes.</summary>
+    void UseTarget(World world, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Round(world.Screen.Width * scale));
+        int h = Math.Max(1, (int)MathF.Round(world.Screen.Height * scale));
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) R.UnloadRenderTexture(target);
+        target = R.LoadRenderTexture(w, h);
+        hasTarget = true;
+        R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        device!.AttachScreen(target, w / (float)world.Screen.Width);
     }
 
     (float scale, Vector2 offset) Letterbox(World world)
@@ -124,7 +147,7 @@ public sealed class RaylibHost
         var (scale, offset) = Letterbox(world);
         R.BeginDrawing();
         R.ClearBackground(new Raylib_cs.Color(24, 20, 28, 255));
-        var src = new Rectangle(0, 0, world.Screen.Width, -world.Screen.Height);
+        var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(offset.X, offset.Y, world.Screen.Width * scale, world.Screen.Height * scale);
         R.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         R.EndDrawing();

@@ -34,6 +34,9 @@ public sealed partial class World : IDisposable
     public Logger Log { get; }
     public CrashReporter Crash { get; }
 
+    /// <summary>The frame-time report, when one was asked for (null otherwise).</summary>
+    public FrameTimings? Timings { get; set; }
+
     /// <summary>Engine systems that run at fixed points of the frame (layout, animation, audio...).</summary>
     readonly List<IWorldSystem> systems = new();
 
@@ -95,6 +98,8 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDelta, double realtimeSinceStartup, IGraphicsDevice? device = null)
     {
         current = this;
+        var timings = Timings is { Enabled: true } t ? t : null;
+        timings?.Mark(null);
         Clock.BeginFrame(unscaledDelta, realtimeSinceStartup);
         Input.BeginFrame(Clock.UnscaledDeltaTime);
         RunSystems(FramePhase.EarlyUpdate);
@@ -104,9 +109,10 @@ public sealed partial class World : IDisposable
         Routines.Step(endOfFrame: false);
         RunUpdates(late: true);
         RunSystems(FramePhase.LateUpdate);
-        if (device is not null) Renderer.Render(device);
+        if (device is not null) Renderer.Render(device, timings);
         Routines.Step(endOfFrame: true);
         EndOfFrame();
+        timings?.Mark(FrameSection.Update);
     }
 
     void RunSystems(FramePhase phase)

@@ -38,6 +38,7 @@ public sealed class GameLoop : IDisposable
         if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
         World.App.LaunchLink = options.Link;
         World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        if (options.FrameReport is int window) World.Timings = new FrameTimings(window, World.Log);
         if (options.Script is not null) script = InputScript.Load(options.Script);
         foreach (var (frame, file) in options.Screenshots)
         {
@@ -68,6 +69,22 @@ public sealed class GameLoop : IDisposable
         script?.Apply(World.Clock.FrameCount + 1, World);
         World.Step(dt, manual?.Elapsed ?? timeSource.Elapsed, device);
         framesRun++;
+        if (World.Input.GetKeyDown(KeyCode.F9)) ToggleFrameReport();
+    }
+
+    /// <summary>Closes the frame's timing once the host has shown it (<paramref name="presentMs"/> the time it took).</summary>
+    public void EndFrame(double presentMs = 0)
+    {
+        if (World.Timings is not { Enabled: true } t) return;
+        t.Add(FrameSection.Present, presentMs);
+        t.EndFrame();
+    }
+
+    void ToggleFrameReport()
+    {
+        if (World.Timings is null) World.Timings = new FrameTimings(Options.FrameReport ?? 300, World.Log);
+        else World.Timings.Enabled = !World.Timings.Enabled;
+        World.Log.Info(World.Timings.Enabled ? $"Frame report on, every {World.Timings.Window} frames" : "Frame report off");
     }
 
     /// <summary>The files to save a screenshot of the frame just run into.</summary>
@@ -75,6 +92,9 @@ public sealed class GameLoop : IDisposable
         screenshots.TryGetValue(World.Clock.FrameCount, out var list) ? list : Array.Empty<string>();
 
     public bool HasScreenshots => screenshots.Count > 0;
+
+    /// <summary>True when a screenshot is due after frame <paramref name="frame"/>.</summary>
+    public bool HasScreenshotAt(int frame) => screenshots.ContainsKey(frame);
 
     /// <summary>Runs the quit path and releases the world.</summary>
     public void Dispose()

@@ -22,6 +22,7 @@ public sealed class HeadlessHost
             var dt = (float)(now - last);
             last = now;
             loop.RunFrame(dt, device: null);
+            loop.EndFrame();
             if (!loop.Options.FixedStep)
             {
                 // Pace to the target frame rate like a display would.

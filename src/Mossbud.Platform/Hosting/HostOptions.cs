@@ -21,6 +21,8 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     /// <summary>The UTC date the clock starts at (repeatable runs).</summary>
     public DateTime? ClockStart { get; set; }
+    /// <summary>Log frame-time figures every N frames.</summary>
+    public int? FrameReport { get; set; }
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -40,12 +42,15 @@ public sealed class HostOptions
           --frames N              quit after N frames
           --script FILE           timed input (see docs/input-script.md)
           --screenshot FRAME:FILE.png
-                                  save the frame as a PNG (repeatable)
+                                  save the frame as a PNG at the logical screen size, whatever
+                                  the window's (repeatable)
           --link URL              a link that opens the app
           --screen WxH            logical screen size (default 1080x1920; 1536x2048 for a tablet)
           --window WxH            window size (default 540x960)
           --scene NAME            start in a named scene (ui-demo, world-demo...)
           --clock ISO-DATE        start the clock at this UTC date
+          --frame-report N        log frame-time figures (mean, p50, p99 of update, world,
+                                  UI and present) every N frames; F9 switches it on and off
           --slime NAME            start with a built-in slime
           --remote-config FILE    read remote configuration from FILE
           --version               print the version
@@ -88,6 +93,7 @@ public sealed class HostOptions
                     o.ClockStart = DateTime.Parse(Next(), CultureInfo.InvariantCulture,
                         DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
                     break;
+                case "--frame-report": o.FrameReport = ParseInt(a, Next()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default:

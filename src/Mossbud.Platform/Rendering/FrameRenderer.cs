@@ -5,6 +5,10 @@ public interface IRenderPass
 {
     /// <summary>Passes draw in increasing order.</summary>
     int Order { get; }
+
+    /// <summary>The section of the frame-time report this pass counts in.</summary>
+    FrameSection Section => FrameSection.Ui;
+
     void Render(World world, IGraphicsDevice device);
 }
 
@@ -30,14 +34,19 @@ public sealed class FrameRenderer
 
     public T? Get<T>() where T : class, IRenderPass => passes.OfType<T>().FirstOrDefault();
 
-    internal void Render(IGraphicsDevice device)
+    internal void Render(IGraphicsDevice device, FrameTimings? timings = null)
     {
         var world = World.Current;
+        timings?.Mark(FrameSection.Update);
         device.Clear(ClearColor);
-        foreach (var p in passes)
+        for (int i = 0; i < passes.Count; i++)
         {
+            var p = passes[i];
             try { p.Render(world, device); }
             catch (Exception ex) { world.Log.Exception(ex, null, p.GetType().Name); }
+            if (timings is null) continue;
+            device.Finish();
+            timings.Mark(p.Section);
         }
     }
 }

@@ -27,4 +27,7 @@ public interface IGraphicsDevice
     /// degrees clockwise about the centre of <paramref name="dest"/>.
     /// </summary>
     void DrawTexture(Texture texture, Rect uv, Rect dest, Color tint, float rotation = 0f);
+
+    /// <summary>Waits until everything drawn so far is on the target (frame timing only; a device that draws at once does nothing).</summary>
+    void Finish() { }
 }

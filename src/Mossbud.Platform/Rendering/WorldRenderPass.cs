@@ -10,6 +10,8 @@ namespace Mossbud.Platform;
 /// </summary>
 public sealed class WorldRenderPass : IRenderPass
 {
+    public FrameSection Section => FrameSection.World;
+
     public const int PassOrder = -1000;
 
     public int Order => PassOrder;
