@@ -59,6 +59,7 @@ public sealed class RaylibHost
                 long presentStart = Stopwatch.GetTimestamp();
                 Present();
                 loop.EndFrame(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+                if (loop.FramesRun == 1) world.Log.Info($"First frame shown {ProcessClock.SecondsSinceStart:0.000} s after start");
                 if (!o.FixedStep)
                 {
                     // Pace to the target frame rate; Raylib's wait sleeps and spins only the last moment.

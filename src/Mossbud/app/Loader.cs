@@ -95,6 +95,7 @@ public sealed class Loader : Component
 
     public void Finish()
     {
+        if (state != State.DONE) Log.Info($"Loader done {ProcessClock.SecondsSinceStart:0.000} s after start");
         SetState(State.DONE);
         Destroy(gameObject);
     }
