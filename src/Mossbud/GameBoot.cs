@@ -32,6 +32,8 @@ public static class GameBoot
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         App.AppManager.PreSceneLoad();
+        // The sound effects are made on worker threads while the first frames show the loader.
+        if (options.Scene is null) App.SoundBank.Prepare();
         loop.World.Scenes.LoadScene(options.Scene ?? FirstScene);
         return loop;
     }

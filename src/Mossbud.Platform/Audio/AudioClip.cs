@@ -7,6 +7,9 @@ namespace Mossbud.Platform;
 public sealed class AudioClip : EngineObject
 {
     string name;
+    float[] samples;
+    readonly int sampleCount;
+    Task<float[]>? pending;
 
     /// <summary>The longest clip a file may hold (ten minutes at 48 kHz).</summary>
     public const int MaxSamples = 48_000 * 600;
@@ -15,19 +18,64 @@ public sealed class AudioClip : EngineObject
     {
         if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name ?? "";
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        sampleCount = samples.Length;
         Frequency = frequency;
     }
 
-    public override string Name { get => name; set => name = value ?? ""; }
-    public float[] Samples { get; }
-    public int Frequency { get; }
-    public int SampleCount => Samples.Length;
-    public int Channels => 1;
-    public float Length => Samples.Length / (float)Frequency;
+    AudioClip(string name, int sampleCount, Task<float[]> pending, int frequency)
+    {
+        this.name = name ?? "";
+        samples = Array.Empty<float>();
+        this.sampleCount = sampleCount;
+        this.pending = pending;
+        Frequency = frequency;
+    }
 
-    /// <summary>Clips hold their samples from creation on, so their data is always loaded.</summary>
-    public bool IsLoaded => !IsDestroyed;
+    /// <summary>
+    /// A clip of a known length whose samples are still being made (on a worker thread): until they
+    /// are there it is not loaded and plays as silence, its voices moving on in time, so a track
+    /// started early stays in step with the clock. Samples of another length count as a failure.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleCount, Task<float[]> samples, int frequency = AudioMixer.SampleRate)
+    {
+        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        return new AudioClip(name, sampleCount, samples ?? throw new ArgumentNullException(nameof(samples)), frequency);
+    }
+
+    public override string Name { get => name; set => name = value ?? ""; }
+
+    /// <summary>The samples; empty while a deferred clip is still being made.</summary>
+    public float[] Samples => IsReady ? samples : Array.Empty<float>();
+
+    public int Frequency { get; }
+    public int SampleCount => sampleCount;
+    public int Channels => 1;
+    public float Length => sampleCount / (float)Frequency;
+
+    /// <summary>False only while a deferred clip's samples are being made (or when making them failed).</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (pending is null) return true;
+            if (!pending.IsCompletedSuccessfully || pending.Result.Length != sampleCount) return false;
+            samples = pending.Result;
+            pending = null;
+            return true;
+        }
+    }
+
+    /// <summary>Waits until a deferred clip's samples are there (at most <paramref name="timeout"/>).</summary>
+    public bool WaitUntilReady(TimeSpan timeout)
+    {
+        if (pending is { } p) try { p.Wait(timeout); } catch (AggregateException) { }
+        return IsReady;
+    }
+
+    /// <summary>True when the clip can play: not destroyed, its samples made.</summary>
+    public bool IsLoaded => !IsDestroyed && IsReady;
 
     /// <summary>Reads a PCM (8, 16, 24 or 32-bit) or float WAV file, mixing stereo down to mono.</summary>
     public static AudioClip LoadWav(string name, byte[] data)

@@ -122,15 +122,18 @@ public sealed class AudioMixer
                 if (wait >= run) continue;
                 run -= wait;
             }
-            v.Position += run * Step(v);
-            if (v.Position >= v.Clip.SampleCount)
-            {
-                if (v.Loop && v.Clip.SampleCount > 0) v.Position %= v.Clip.SampleCount;
-                else { v.Done = true; voices.RemoveAt(i); }
-            }
+            AdvanceVoice(v, i, run * (double)Step(v));
         }
         FramesMixed += frames;
         LastPeak = 0f;
+    }
+
+    void AdvanceVoice(Voice v, int index, double samples)
+    {
+        v.Position += samples;
+        if (v.Position < v.Clip.SampleCount) return;
+        if (v.Loop && v.Clip.SampleCount > 0) v.Position %= v.Clip.SampleCount;
+        else { v.Done = true; voices.RemoveAt(index); }
     }
 
     /// <summary>Mixes <paramref name="frames"/> stereo frames into <paramref name="output"/> (interleaved left, right).</summary>
@@ -149,10 +152,16 @@ public sealed class AudioMixer
             float pan = Math.Clamp(src?.PanStereo ?? 0f, -1f, 1f);
             float gl = gain * MathF.Min(1f, 1f - pan), gr = gain * MathF.Min(1f, 1f + pan);
             float step = Step(v);
-            var samples = v.Clip.Samples;
-            int n = samples.Length;
             int f0 = 0;
             if (v.StartAt > FramesMixed) f0 = (int)Math.Min(frames, v.StartAt - FramesMixed);
+            if (!v.Clip.IsReady)
+            {
+                // Samples still being made: silence, but the voice keeps time.
+                AdvanceVoice(v, i, (frames - f0) * (double)step);
+                continue;
+            }
+            var samples = v.Clip.Samples;
+            int n = samples.Length;
             double pos = v.Position;
             bool finished = false;
             for (int f = f0; f < frames; f++)

@@ -16,11 +16,20 @@ public static class MusicSynth
 
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
+    /// <summary>How many samples <see cref="Create(Track, int)"/> makes for a track of <paramref name="bars"/> bars.</summary>
+    public static int SampleCount(Track track, int bars = 8) => (int)(bars * 4 * (60f / track.Bpm) * Rate);
+
+    /// <summary>Everything that decides a track's samples, as text (a cache key).</summary>
+    public static string Recipe(Track track, int bars = 8) => string.Join(";", track.Name,
+        track.Bpm.ToString("R", System.Globalization.CultureInfo.InvariantCulture), string.Join("|", track.Chords.Select(c => string.Join(",", c))),
+        track.Root, track.Seed, track.Swing.ToString("R", System.Globalization.CultureInfo.InvariantCulture), track.Percussion, bars, Rate,
+        typeof(MusicSynth).Assembly.ManifestModule.ModuleVersionId);
+
     public static AudioClip Create(Track track, int bars = 8)
     {
         float beat = 60f / track.Bpm;
         int beatsPerBar = 4;
-        int total = (int)(bars * beatsPerBar * beat * Rate);
+        int total = SampleCount(track, bars);
         var s = new float[total];
         var rng = new Random(track.Seed);
 

@@ -57,7 +57,7 @@ public sealed class SceneManagerCore
 
     public bool IsLoaded(string name) => GetSceneByName(name) is not null;
 
-    /// <summary>Starts loading a scene; it completes at the start of the next frame.</summary>
+    /// <summary>Starts loading a scene; it completes at the start of the next frame (the second, when asked for before the first).</summary>
     public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered", nameof(name));
@@ -83,13 +83,23 @@ public sealed class SceneManagerCore
         return op;
     }
 
+    readonly List<(string name, LoadSceneMode mode, SceneOperation op, int frame)> readyLoads = new();
+
+    /// <summary>
+    /// Builds the loads asked for in an earlier frame. A load asked for before the first frame waits
+    /// for the second, so the first frame shows the scene that asked (a loading screen) at once.
+    /// </summary>
     internal void CompletePending()
     {
         if (pendingLoads.Count == 0) return;
         var frame = world.Clock.FrameCount;
-        var ready = pendingLoads.Where(p => p.frame < frame).ToList();
-        pendingLoads.RemoveAll(p => p.frame < frame);
-        foreach (var (name, mode, op, _) in ready)
+        readyLoads.Clear();
+        for (int i = 0; i < pendingLoads.Count; i++)
+        {
+            var p = pendingLoads[i];
+            if (p.frame < frame && (p.frame > 0 || frame > 1)) { readyLoads.Add(p); pendingLoads.RemoveAt(i--); }
+        }
+        foreach (var (name, mode, op, _) in readyLoads)
         {
             try { Build(name, builders[name], mode); }
             catch (Exception ex) { world.Log.Exception(ex, null, $"loading scene {name}"); }

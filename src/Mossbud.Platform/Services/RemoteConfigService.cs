@@ -77,7 +77,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
     Dictionary<string, string>? fetched;
     double lastSuccessfulFetch = double.NegativeInfinity;
 
-    public FileRemoteConfigService(string sourcePath, string? activePath, Logger log, double fetchDelaySeconds = 0.4)
+    public FileRemoteConfigService(string sourcePath, string? activePath, Logger log, double fetchDelaySeconds = 0.05)
     {
         this.sourcePath = sourcePath;
         this.activePath = activePath;

@@ -10,7 +10,7 @@ static class ShellAudioObjects
     {
         var root = new GameObject("Managers");
         var audio = root.AddChild("AudioManager");
-        audio.AddComponent<AudioManager>(m => SoundBank.Apply(m, SoundBank.Load()));
+        audio.AddComponent<AudioManager>(SoundBank.ApplyPrepared);
         root.AddChild("MusicManager").AddComponent<MusicManager>(m =>
         {
             m.tracks = MusicBank.Compose();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Mossbud.Platform;
 
 namespace Mossbud.App;
@@ -22,28 +23,48 @@ public static class MusicBank
         ("quest-game", new MusicSynth.Track("quest", 100f, new[] { new[] { -3, 0, 4, 7 }, new[] { 5, 9, 12, 16 }, new[] { 0, 4, 7, 11 }, new[] { 7, 11, 14, 17 } }, 57, 5, 0.05f, true), 0.75f),
     };
 
-    // Composing takes most of a second, and the samples never change once made: every world of the
-    // process (each test makes its own) shares one composition.
+    // Composing takes a good second and the samples never change once made: every world of the
+    // process (each test makes its own) shares one composition of each track.
     [ProcessWide("the composed samples are the same for every world and never change")]
-    static readonly Lazy<float[][]> composed = new(ComposeAll, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    static float[][] ComposeAll() => Tracks.Select(t => MusicSynth.Create(t.track, Bars).Samples).ToArray();
+    static readonly ConcurrentDictionary<string, Task<float[]>> composed = new();
 
     /// <summary>
-    /// The tracks for a music manager. The one place the music is composed: the first call in a
-    /// process composes every track, later calls wrap the same samples in clips of their own.
+    /// One track's samples, composed on a worker thread the first time in the process (or read back
+    /// from the data folder's sound cache, where each composition is kept for the next start).
     /// </summary>
-    public static List<MusicManager.Track> Compose()
+    static Task<float[]> Samples(int i)
     {
-        var samples = composed.Value;
-        return Tracks.Select((t, i) => new MusicManager.Track { id = t.id, clip = new AudioClip("music_" + t.track.Name, samples[i]), volume = t.gain }).ToList();
+        var track = Tracks[i].track;
+        var recipe = MusicSynth.Recipe(track, Bars);
+        return composed.GetOrAdd(recipe, r =>
+        {
+            var folder = ClipCache.FolderIn(Application.PersistentDataPath);
+            var log = World.Current.Log;
+            return Task.Run(() =>
+            {
+                try { return ClipCache.GetOrMake(folder, "music_" + track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Create(track, Bars).Samples, log); }
+                catch (Exception ex) { log.Error($"Could not compose the music track {Tracks[i].id}: {ex.Message}"); throw; }
+            });
+        });
     }
 
-    /// <summary>One track's clip (the demo scenes play the main tune on its own).</summary>
+    /// <summary>
+    /// The tracks for a music manager. The one place the music is composed, and never in a frame:
+    /// each clip plays silence, keeping time, until its samples are there.
+    /// </summary>
+    public static List<MusicManager.Track> Compose() =>
+        Tracks.Select((t, i) => new MusicManager.Track
+        {
+            id = t.id,
+            clip = AudioClip.Deferred("music_" + t.track.Name, MusicSynth.SampleCount(t.track, Bars), Samples(i)),
+            volume = t.gain,
+        }).ToList();
+
+    /// <summary>One track's clip, its samples waited for (the demo scenes play the main tune on its own).</summary>
     public static AudioClip Clip(string id)
     {
         var i = Array.FindIndex(Tracks, t => t.id == id);
         if (i < 0) throw new ArgumentException($"No music track '{id}'", nameof(id));
-        return new AudioClip("music_" + Tracks[i].track.Name, composed.Value[i]);
+        return new AudioClip("music_" + Tracks[i].track.Name, Samples(i).GetAwaiter().GetResult());
     }
 }

@@ -66,25 +66,62 @@ public static class SoundBank
         }
     }
 
-    static ManagedAudioClip Make(Entry e)
+    sealed record Made(Table Table, AudioClip?[] Clips, string?[] Errors);
+
+    [ProcessWide("the sounds started at boot for the first main scene, taken by it once")]
+    static Task<Made>? prepared;
+
+    static Made Synthesize(Table table)
     {
-        AudioClip? clip = null;
-        try { clip = SfxSynth.Make(e.Name, e.Recipe); }
-        catch (ArgumentException ex) { Log.Error($"Sound '{e.Name}': {ex.Message}"); }
-        return new ManagedAudioClip { name = e.Name, clip = clip, volume = e.Volume, pitch = e.Pitch, limit = e.Limit, optionFor = e.OptionFor ?? "" };
+        var entries = table.AllEntries.ToArray();
+        var clips = new AudioClip?[entries.Length];
+        var errors = new string?[entries.Length];
+        Parallel.For(0, entries.Length, i =>
+        {
+            try { clips[i] = SfxSynth.Make(entries[i].Name, entries[i].Recipe); }
+            catch (ArgumentException ex) { errors[i] = ex.Message; }
+        });
+        return new Made(table, clips, errors);
     }
 
-    /// <summary>Fills a manager being built (before it wakes): its own clips, and one group object per group below it.</summary>
-    public static void Apply(AudioManager manager, Table table)
+    /// <summary>
+    /// Starts reading and synthesising the game's table on worker threads, so that the manager built
+    /// a frame or two later (<see cref="ApplyPrepared"/>) finds its sounds made.
+    /// </summary>
+    public static void Prepare() => prepared = Task.Run(() => Synthesize(Load()));
+
+    /// <summary>Fills a manager being built with the game's table: the prepared sounds, or made now when none were prepared.</summary>
+    public static void ApplyPrepared(AudioManager manager)
     {
-        manager.clips = table.Clips.Select(Make).ToList();
+        var made = prepared;
+        prepared = null;
+        Fill(manager, made is not null ? made.GetAwaiter().GetResult() : Synthesize(Load()));
+    }
+
+    /// <summary>
+    /// Fills a manager being built (before it wakes): its own clips, and one group object per group
+    /// below it. The recipes are synthesised side by side on worker threads.
+    /// </summary>
+    public static void Apply(AudioManager manager, Table table) => Fill(manager, Synthesize(table));
+
+    static void Fill(AudioManager manager, Made made)
+    {
+        var (table, samples, errors) = (made.Table, made.Clips, made.Errors);
+        int next = 0;
+        ManagedAudioClip Take(Entry e)
+        {
+            int i = next++;
+            if (errors[i] is { } error) Log.Error($"Sound '{e.Name}': {error}");
+            return new ManagedAudioClip { name = e.Name, clip = samples[i], volume = e.Volume, pitch = e.Pitch, limit = e.Limit, optionFor = e.OptionFor ?? "" };
+        }
+        manager.clips = table.Clips.Select(Take).ToList();
         foreach (var g in table.Groups)
         {
             var child = manager.gameObject.AddChild("Group-" + g.Id);
             var group = child.AddComponent<AudioManagerGroup>();
             group.id = g.Id;
             group.unique = g.Unique;
-            group.clips = g.Clips.Select(Make).ToList();
+            group.clips = g.Clips.Select(Take).ToList();
         }
     }
 }
