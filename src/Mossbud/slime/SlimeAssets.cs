@@ -106,7 +106,7 @@ public static class SlimeAssets
             "Disc" => Extrude(name, Outline(24, _ => 0.5f), 0.12f),
             "Star" => Extrude(name, Outline(10, i => i % 2 == 0 ? 0.5f : 0.22f), 0.12f),
             "Heart" => Extrude(name, HeartOutline(), 0.12f),
-            "Flower" => Extrude(name, Outline(40, i => 0.3f + 0.2f * MathF.Abs(MathF.Cos(i * MathF.PI * 5f / 40f))), 0.1f),
+            "Flower" => Extrude(name, Outline(30, i => 0.3f + 0.2f * MathF.Abs(MathF.Cos(i * MathF.PI * 5f / 30f))), 0.1f),
             "Sprinkle" => Extrude(name, CapsuleOutline(0.5f, 0.11f), 0.1f),
             "Gem" => Extrude(name, Outline(6, _ => 0.5f), 0.25f),
             "Leaf" => Extrude(name, LeafOutline(), 0.06f),
@@ -161,24 +161,24 @@ public static class SlimeAssets
         return pts;
     }
 
-    /// <summary>A flat prism of a star-shaped outline: a front and a back fan from the centre and the side walls, each face with its own vertices.</summary>
+    /// <summary>
+    /// A flat prism of a star-shaped outline: a front fan from the centre and the side walls, each
+    /// face with its own vertices. A decoration lies on the slime facing the camera and is drawn from
+    /// both sides, so the front fan also closes the back: a back fan would add a third of the
+    /// triangles that no one sees.
+    /// </summary>
     static Mesh Extrude(string name, List<Vector2> outline, float thickness)
     {
         var v = new List<Vector3>();
         var tris = new List<int>();
         float h = thickness / 2f;
         int n = outline.Count;
-        foreach (float z in new[] { -h, h })
+        v.Add(new Vector3(0, 0, -h));
+        foreach (var p in outline) v.Add(new Vector3(p.X, p.Y, -h));
+        for (int i = 0; i < n; i++)
         {
-            int c = v.Count;
-            v.Add(new Vector3(0, 0, z));
-            foreach (var p in outline) v.Add(new Vector3(p.X, p.Y, z));
-            for (int i = 0; i < n; i++)
-            {
-                int a = c + 1 + i, b = c + 1 + (i + 1) % n;
-                if (z < 0) { tris.Add(c); tris.Add(b); tris.Add(a); }
-                else { tris.Add(c); tris.Add(a); tris.Add(b); }
-            }
+            int a = 1 + i, b = 1 + (i + 1) % n;
+            tris.Add(0); tris.Add(b); tris.Add(a);
         }
         for (int i = 0; i < n; i++)
         {
