@@ -1,9 +1,15 @@
 using BenchmarkDotNet.Running;
 
-// "slime-step [frames]" prints the live slime's per-frame figures; anything else goes to BenchmarkDotNet.
+// "slime-step [frames]" prints the live slime's per-frame figures, "main-frame [frames]" the main
+// scene's bytes and time per steady frame; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "slime-step")
 {
     Mossbud.Bench.SlimeStepRig.Report(args.Length > 1 ? int.Parse(args[1]) : 5000);
+    return;
+}
+if (args.Length > 0 && args[0] == "main-frame")
+{
+    Mossbud.Bench.MainSceneRig.Report(args.Length > 1 ? int.Parse(args[1]) : 600);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Mossbud.Bench.FrameBench).Assembly).Run(args);

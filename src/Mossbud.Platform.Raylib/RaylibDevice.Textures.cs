@@ -16,6 +16,9 @@ public sealed partial class RaylibDevice
     }
 
     readonly Dictionary<int, Uploaded> uploads = new();
+    readonly List<int> sweepIds = new();
+    byte[] flipScratch = Array.Empty<byte>();
+    const int FlipScratchLimit = 1 << 20;
     int sweepCounter;
 
     /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
@@ -31,7 +34,15 @@ public sealed partial class RaylibDevice
         // Engine rows go upwards; Raylib images go downwards.
         var w = tex.Width; var h = tex.Height;
         var src = tex.RawPixels;
-        var flipped = new byte[w * h * 4];
+        // The flipped copy of a small texture (one changing every frame) goes through one buffer kept
+        // between uploads; a big one, uploaded once, gets its own.
+        byte[] flipped;
+        if (w * h * 4 > FlipScratchLimit) flipped = new byte[w * h * 4];
+        else
+        {
+            if (flipScratch.Length < w * h * 4) flipScratch = new byte[w * h * 4];
+            flipped = flipScratch;
+        }
         var srcBytes = MemoryMarshal.AsBytes(src.AsSpan());
         for (int y = 0; y < h; y++)
             srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
@@ -63,12 +74,14 @@ public sealed partial class RaylibDevice
     void SweepReleased()
     {
         if (++sweepCounter % 120 != 0) return;
-        foreach (var (id, u) in uploads.ToArray())
-            if (!u.Owner.TryGetTarget(out var t) || t.IsDestroyed)
-            {
-                R.UnloadTexture(u.Gpu);
-                uploads.Remove(id);
-            }
+        sweepIds.Clear();
+        foreach (var (id, u) in uploads)
+            if (!u.Owner.TryGetTarget(out var t) || t.IsDestroyed) sweepIds.Add(id);
+        foreach (var id in sweepIds)
+        {
+            R.UnloadTexture(uploads[id].Gpu);
+            uploads.Remove(id);
+        }
     }
 
     public void DrawTexture(Texture texture, Rect uv, Rect dest, Color tint, float rotation = 0f)

@@ -297,10 +297,14 @@ public sealed partial class RaylibDevice : IWorldDevice
 
     void SweepMeshes()
     {
-        foreach (var (id, g) in meshes.ToArray())
-            if (!g.Owner.TryGetTarget(out var m) || m.IsDestroyed) { R.UnloadMesh(g.Mesh); meshes.Remove(id); }
-        foreach (var (id, e) in renderTargets.ToArray())
-            if (!e.owner.TryGetTarget(out var rt) || rt.IsDestroyed) { R.UnloadRenderTexture(e.gpu); renderTargets.Remove(id); }
+        sweepIds.Clear();
+        foreach (var (id, g) in meshes)
+            if (!g.Owner.TryGetTarget(out var m) || m.IsDestroyed) sweepIds.Add(id);
+        foreach (var id in sweepIds) { R.UnloadMesh(meshes[id].Mesh); meshes.Remove(id); }
+        sweepIds.Clear();
+        foreach (var (id, e) in renderTargets)
+            if (!e.owner.TryGetTarget(out var rt) || rt.IsDestroyed) sweepIds.Add(id);
+        foreach (var id in sweepIds) { R.UnloadRenderTexture(renderTargets[id].gpu); renderTargets.Remove(id); }
     }
 
     // ------------------------------------------------------------------ read-back

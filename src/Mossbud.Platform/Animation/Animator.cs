@@ -337,13 +337,19 @@ public sealed class Animator : Component
             if (t.from == AnimatorController.AnyState && t.to == s.name && t.conditions.Count == 0) continue;
             if (t.exitTime is float et && n < et) continue;
             if (t.conditions.Count == 0 && t.exitTime is null) continue;
-            if (!t.conditions.All(Holds)) continue;
+            if (!AllHold(t.conditions)) continue;
             foreach (var c in t.conditions)
                 if (controller.parameters.TryGetValue(c.parameter, out var p) && p.type == AnimatorParameterType.Trigger) values[c.parameter] = 0;
             if (!l.states.TryGetValue(t.to, out var target)) { World.Current.Log.Warning($"Animator '{Name}': no state '{t.to}'"); continue; }
             Enter(ls, target, t.duration);
             return;
         }
+    }
+
+    bool AllHold(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions) if (!Holds(c)) return false;
+        return true;
     }
 
     bool Holds(AnimatorCondition c)
@@ -517,10 +523,16 @@ sealed class AnimatorSystem : IWorldSystem
     public void Run(World world)
     {
         float dt = world.Clock.DeltaTime, udt = world.Clock.UnscaledDeltaTime;
-        foreach (var a in animators.ToArray())
+        // A copy, since a tick may add or remove animators; kept between frames so it costs nothing.
+        ticking.Clear();
+        ticking.AddRange(animators);
+        foreach (var a in ticking)
         {
             try { a.Tick(dt, udt); }
             catch (Exception ex) { world.Log.Exception(ex, a, "animator"); }
         }
+        ticking.Clear();
     }
+
+    readonly List<Animator> ticking = new();
 }

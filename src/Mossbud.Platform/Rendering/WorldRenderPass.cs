@@ -18,6 +18,7 @@ public sealed class WorldRenderPass : IRenderPass
 
     static readonly List<DrawItem> items = new();
     static readonly List<Camera> order = new();
+    static Camera[] drawing = new Camera[4];
 
     /// <summary>Draw calls issued in the last frame (for the developer overlay and tests).</summary>
     public static int LastDrawCalls { get; private set; }
@@ -35,8 +36,14 @@ public sealed class WorldRenderPass : IRenderPass
             int t = (b.TargetTexture is not null).CompareTo(a.TargetTexture is not null);
             return t != 0 ? t : a.Depth.CompareTo(b.Depth);
         });
-        foreach (var cam in order.ToArray())
+        // A copy, since drawing may enable or disable cameras; kept between frames so it costs nothing.
+        int count = order.Count;
+        if (drawing.Length < count) drawing = new Camera[Math.Max(count, drawing.Length * 2)];
+        order.CopyTo(drawing);
+        for (int i = 0; i < count; i++)
         {
+            var cam = drawing[i];
+            drawing[i] = null!;
             RenderCamera(world, cam, stacked: true, wd);
         }
     }

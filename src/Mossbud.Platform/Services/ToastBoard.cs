@@ -65,8 +65,10 @@ public sealed class ToastBoard : IWorldSystem
 
     public void Run(World w)
     {
+        if (toasts.Count == 0) return;
         var now = w.Clock.UnscaledTime;
-        toasts.RemoveAll(t => t.Until <= now);
+        for (int i = toasts.Count - 1; i >= 0; i--)
+            if (toasts[i].Until <= now) toasts.RemoveAt(i);
         foreach (var t in toasts) t.Age += w.Clock.UnscaledDeltaTime;
         if (toasts.Count == 0) return;
         foreach (var f in w.Input.Fingers)

@@ -47,6 +47,7 @@ public static class UiRenderer
 sealed class UiRenderPass : IRenderPass
 {
     readonly UiSystem ui;
+    readonly List<Canvas> drawOrder = new();
     public UiRenderPass(UiSystem ui) => this.ui = ui;
 
     public int Order => 5_000;
@@ -56,7 +57,19 @@ sealed class UiRenderPass : IRenderPass
         if (device is not IUiDevice d) return;
         ui.Measurer = d;
         int start = 0;
-        foreach (var c in ui.Canvases.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.firstDraw))
+        // The active canvases by first draw, in a list kept between frames (an insertion sort keeps
+        // equal ones in their order and allocates nothing).
+        drawOrder.Clear();
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = drawOrder.Count;
+            while (at > 0 && drawOrder[at - 1].firstDraw > c.firstDraw) at--;
+            drawOrder.Insert(at, c);
+        }
+        foreach (var c in drawOrder)
         {
             if (c.firstDraw < start) continue;
             if (!c.drawnExternally) UiRenderer.Draw(ui, d, device.Height, c.firstDraw, c.lastDraw);

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Mossbud.Platform;
+using Mossbud.Platform.Raylib;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Mossbud.Bench;
+
+/// <summary>
+/// The whole game past its loader: the main scene with the default slime and its flowers, a finger
+/// circling on it, stepped on a fixed clock, headless or drawn by the game's device into a hidden
+/// half-size window (run that one under <c>xvfb-run -a</c>).
+/// </summary>
+public sealed class MainSceneRig : IDisposable
+{
+    readonly GameLoop loop;
+    readonly string dir;
+    readonly RaylibDevice? device;
+    readonly RenderTexture2D target;
+    int frame;
+
+    public MainSceneRig(bool window)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A player past the first-run intro, so the main scene shows the slime.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "onboarding.state": { "i": 10000 } }""");
+        var options = HostOptions.Parse(new[] { "--fixed-step", "--seed", "1", "--data-dir", dir });
+        options.Headless = !window;
+        loop = GameBoot.CreateLoop(options);
+        if (window)
+        {
+            R.SetTraceLogLevel(TraceLogLevel.Error);
+            R.SetConfigFlags(ConfigFlags.HiddenWindow);
+            R.InitWindow(540, 960, "bench");
+            target = R.LoadRenderTexture(540, 960);
+            device = new RaylibDevice(loop.World.Screen.Width, loop.World.Screen.Height);
+            device.AttachScreen(target, 0.5f);
+        }
+        loop.World.Input.Raw.PointerPosition = Finger(0);
+    }
+
+    public World World => loop.World;
+
+    static Vector2 Finger(int frame)
+    {
+        float a = frame * MathF.PI * 2f / 60f;
+        return new Vector2(540f + 100f * MathF.Cos(a), 960f + 100f * MathF.Sin(a));
+    }
+
+    /// <summary>One frame: the finger (pressed from frame 60 on) moves a step round its circle, then the game runs and draws.</summary>
+    public void Frame()
+    {
+        var raw = loop.World.Input.Raw;
+        raw.PrimaryDown = frame >= 60;
+        raw.PointerPosition = Finger(frame++);
+        if (device is null) { loop.RunFrame(0f, null); return; }
+        device.BeginFrame();
+        loop.RunFrame(0f, device);
+        device.EndFrame();
+        device.Finish();
+    }
+
+    public void Dispose()
+    {
+        loop.Dispose();
+        if (device is not null)
+        {
+            device.Dispose();
+            R.UnloadRenderTexture(target);
+            R.CloseWindow();
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Prints the bytes a steady frame allocates (and its time), headless and, when a display is there, in the window.</summary>
+    public static void Report(int frames = 600, int warmup = 3000)
+    {
+        Console.WriteLine($"Main scene, default slime with flowers, a finger circling; {frames} frames after {warmup} of warm-up");
+        Console.WriteLine("                 mean       median     p99        alloc (the slime logs its frame rate every 10 s of play)");
+        Print("headless", Measure(window: false, frames, warmup));
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            Print("window", Measure(window: true, frames, Math.Min(warmup, 1000)));
+        else Console.WriteLine("  window         (no display: run under xvfb-run -a)");
+    }
+
+    static void Print(string what, (double mean, double median, double p99, double bytes, int allocating) r) =>
+        Console.WriteLine($"  {what,-14} {r.mean,6:0.000} ms  {r.median,6:0.000} ms  {r.p99,6:0.000} ms  {r.bytes,6:0.0} B/frame  ({r.allocating} frames allocated)");
+
+    static (double mean, double median, double p99, double bytes, int allocating) Measure(bool window, int frames, int warmup)
+    {
+        using var rig = new MainSceneRig(window);
+        for (int i = 0; i < warmup; i++) rig.Frame();
+        var times = new double[frames];
+        long total = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rig.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            total += b;
+            if (b > 0) allocating++;
+        }
+        Array.Sort(times);
+        return (times.Average(), times[frames / 2], times[(int)Math.Ceiling(frames * 0.99) - 1], total / (double)frames, allocating);
+    }
+}
+
+/// <summary>The headless main-scene frame under BenchmarkDotNet: one operation is one frame.</summary>
+[MemoryDiagnoser]
+public class MainSceneFrameBench
+{
+    MainSceneRig rig = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        rig = new MainSceneRig(window: false);
+        for (int i = 0; i < 3000; i++) rig.Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void Frames()
+    {
+        for (int i = 0; i < 100; i++) rig.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => rig.Dispose();
+}
