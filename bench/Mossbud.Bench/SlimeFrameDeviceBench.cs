@@ -20,7 +20,7 @@ public class SlimeFrameDeviceBench
     public void Setup()
     {
         window = new GpuBenchWindow(new Vector3(0, 0, -12), new Mossbud.Platform.Color(0.98f, 0.86f, 0.9f), new Mossbud.Platform.Color(0.4f, 0.4f, 0.4f));
-        rig = new SlimeStepRig(true, 1000);
+        rig = new SlimeStepRig(true, 1000).WarmUp();
         Draw();
     }
 

@@ -21,6 +21,16 @@ public sealed class SlimeStepRig : IDisposable
 
     public Slimer Slime { get; }
 
+    /// <summary>Frames run before measuring: enough for tiered compilation to finish with the step's hot loops.</summary>
+    public const int WarmupFrames = 3000;
+
+    /// <summary>Runs the warm-up frames.</summary>
+    public SlimeStepRig WarmUp()
+    {
+        for (int i = 0; i < WarmupFrames; i++) Frame();
+        return this;
+    }
+
     public SlimeStepRig(bool press = true, int decorations = 0)
     {
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
@@ -83,7 +93,7 @@ public sealed class SlimeStepRig : IDisposable
     /// 99th percentile time per frame and the bytes allocated per frame; then the same for the
     /// engine's frame with the slime switched off, and the slime's share (the difference).
     /// </summary>
-    public static void Report(int frames = 5000, int warmup = 1000)
+    public static void Report(int frames = 5000, int warmup = WarmupFrames)
     {
         int subSteps = 0;
         var (mean, median, p99, bytes) = Measure(frames, warmup, slimeOn: true, s => s.SubStepObserved = _ => subSteps++);
@@ -126,7 +136,7 @@ public class SlimeStepBench
     SlimeStepRig rig = null!;
 
     [GlobalSetup]
-    public void Setup() => rig = new SlimeStepRig();
+    public void Setup() => rig = new SlimeStepRig().WarmUp();
 
     [Benchmark(OperationsPerInvoke = 100)]
     public void Frames()
@@ -145,7 +155,7 @@ public class SlimeStepWithDecorationsBench
     SlimeStepRig rig = null!;
 
     [GlobalSetup]
-    public void Setup() => rig = new SlimeStepRig(true, 1000);
+    public void Setup() => rig = new SlimeStepRig(true, 1000).WarmUp();
 
     [Benchmark(OperationsPerInvoke = 100)]
     public void Frames()

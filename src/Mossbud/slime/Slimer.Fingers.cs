@@ -353,19 +353,29 @@ public sealed partial class Slimer
         if (h == 0f) return nw;
         float l = old.X * nw.Y - nw.X * old.Y;
         float m = b1.X * b2.Y - b1.Y * b2.X;
-        float px = (l * (b1.X - b2.X) - (old.X - nw.X) * m) / h;
-        float py = ((b1.Y - b2.Y) * l - (old.Y - nw.Y) * m) / h;
+        // Each coordinate of the crossing point is divided out only when a test or the answer needs
+        // it: most moves cross nothing, and the divisions are most of the cost.
         bool crossing;
-        if (nw.X > old.X) crossing = old.X <= px && px < nw.X;
-        else if (nw.X < old.X) crossing = nw.X < px && px <= old.X;
-        else if (nw.Y > old.Y) crossing = old.Y <= py && py < nw.Y;
-        else if (nw.Y < old.Y) crossing = nw.Y < py && py <= old.Y;
+        float px, py;
+        if (nw.X > old.X || nw.X < old.X)
+        {
+            px = (l * (b1.X - b2.X) - (old.X - nw.X) * m) / h;
+            crossing = nw.X > old.X ? old.X <= px && px < nw.X : nw.X < px && px <= old.X;
+            if (!crossing) return nw;
+            py = ((b1.Y - b2.Y) * l - (old.Y - nw.Y) * m) / h;
+        }
+        else if (nw.Y > old.Y || nw.Y < old.Y)
+        {
+            py = ((b1.Y - b2.Y) * l - (old.Y - nw.Y) * m) / h;
+            crossing = nw.Y > old.Y ? old.Y <= py && py < nw.Y : nw.Y < py && py <= old.Y;
+            if (!crossing) return nw;
+            px = (l * (b1.X - b2.X) - (old.X - nw.X) * m) / h;
+        }
         else
         {
             Log.Error("points are identical. This should never happen");
             return nw;
         }
-        if (!crossing) return nw;
         return new Vector3(old.X + (px - old.X) * 0.9f, old.Y + (py - old.Y) * 0.9f, nw.Z);
     }
 }

@@ -145,7 +145,6 @@ public sealed partial class Slimer : Component
     GameRandom.Generator Rng => physicsRandom ?? World.Current.Random;
 
     /// <summary>Centre-out order of the spring pass: the vertex indices, built with the surface.</summary>
-    int[] springOrder = Array.Empty<int>();
 
     public int vi(int x, int y) => x + y * xmax;
 
@@ -298,7 +297,7 @@ public sealed partial class Slimer : Component
 
         newPos = newPos1;
         prevPos = newPos2;
-        BuildSpringOrder();
+        BuildSpringSchedule();
         OnSurfaceBuilt();
 
         if (initialForces) MakeRandomForce(0.2f);
@@ -321,21 +320,6 @@ public sealed partial class Slimer : Component
     {
         float dx = a.X - b.X, dy = a.Y - b.Y, dz = a.Z - b.Z;
         return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-    }
-
-    void BuildSpringOrder()
-    {
-        springOrder = new int[xmax * ymax];
-        int k = 0;
-        for (int l = 0; l < ymax; l++)
-        {
-            int row = ymid - l >= 0 ? ymid - l : l;
-            for (int m = 0; m < xmax; m++)
-            {
-                int col = xmid - m >= 0 ? xmid - m : m;
-                springOrder[k++] = col + row * xmax;
-            }
-        }
     }
 
     /// <summary>The look (refraction offsets, reflection) follows a new surface.</summary>
@@ -494,59 +478,6 @@ public sealed partial class Slimer : Component
             p.Z = z < -6f ? -6f : z > 6f ? 6f : z;
             p.X += vx;
             p.Y += vy;
-        }
-    }
-
-    /// <summary>Relaxes every spring in place, vertices taken from the centre out.</summary>
-    void RelaxSprings()
-    {
-        var vd = vecData;
-        var pos = newPos;
-        var order = springOrder;
-        float ps = physicsStrength, sf = stretchFactor, tight = 2f - tightnessFactor;
-        for (int o = 0; o < order.Length; o++)
-        {
-            int i = order[o];
-            ref var a = ref vd[i];
-            var springs = CollectionsMarshal.AsSpan(a.constraints);
-            if (springs.Length == 0) continue;
-            bool aFixed = a.isCurrentlyFixed, aBubble = a.isBubble;
-            float ax = pos[i].X, ay = pos[i].Y, az = pos[i].Z;
-            float avx = a.velocity.X, avy = a.velocity.Y, avz = a.velocity.Z;
-            for (int s = 0; s < springs.Length; s++)
-            {
-                ref readonly var c = ref springs[s];
-                if (!c.isActive) continue;
-                ref var bp = ref pos[c.i];
-                float dx = bp.X - ax, dy = bp.Y - ay, dz = bp.Z - az;
-                float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-                if (!(len > 0f)) continue;
-                float q = 1f - c.restDistance * tight / len;
-                float fx = dx * c.strength * ps * sf * q;
-                float fy = dy * c.strength * ps * sf * q;
-                float fz = dz * c.strength * ps * sf * q;
-                if (!aFixed)
-                {
-                    avx += fx; avy += fy; avz += fz;
-                    ax += fx; ay += fy; az += fz;
-                }
-                else if (aBubble)
-                {
-                    ax += fx; ay += fy;
-                }
-                ref var b = ref vd[c.i];
-                if (!b.isCurrentlyFixed)
-                {
-                    b.velocity = new Vector3(b.velocity.X - fx, b.velocity.Y - fy, b.velocity.Z - fz);
-                    bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z - fz);
-                }
-                else if (b.isBubble)
-                {
-                    bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z);
-                }
-            }
-            pos[i] = new Vector3(ax, ay, az);
-            a.velocity = new Vector3(avx, avy, avz);
         }
     }
 
