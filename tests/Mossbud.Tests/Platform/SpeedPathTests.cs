@@ -1,0 +1,107 @@
+using Mossbud.Platform;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Platform;
+
+/// <summary>Clips made off the frame, the sound cache and the frame-time report.</summary>
+public class SpeedPathTests
+{
+    [Fact]
+    public void A_deferred_clip_is_silent_but_keeps_time_until_its_samples_arrive()
+    {
+        using var h = new GameHarness();
+        var mixer = AudioSystem.Of(h.World).Mixer;
+        var samples = new TaskCompletionSource<float[]>();
+        var clip = AudioClip.Deferred("late", 4410, samples.Task);
+        Assert.False(clip.IsLoaded);
+        Assert.Equal(0.1f, clip.Length, 4);
+        var s = new GameObject("Late").AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = true;
+        s.Play();
+        var buffer = new float[512];
+        mixer.Render(buffer, 256);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        Assert.Equal(256, s.TimeSamples);
+
+        samples.SetResult(Enumerable.Repeat(0.5f, 4410).ToArray());
+        mixer.Render(buffer, 256);
+        Assert.True(clip.IsLoaded);
+        Assert.Equal(0.5f, buffer[100], 3);
+        Assert.Equal(512, s.TimeSamples);
+    }
+
+    [Fact]
+    public void Samples_of_the_wrong_length_never_make_a_deferred_clip_ready()
+    {
+        var clip = AudioClip.Deferred("short", 100, Task.FromResult(new float[99]));
+        Assert.False(clip.WaitUntilReady(TimeSpan.FromSeconds(1)));
+        Assert.Empty(clip.Samples);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    [InlineData("other rate")]
+    public void The_sound_cache_reads_back_what_it_kept_and_remakes_a_bad_copy(string damage)
+    {
+        var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
+        try
+        {
+            int made = 0;
+            float[] Make() { made++; return Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.1f)).ToArray(); }
+            var first = ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, Make);
+            var path = ClipCache.PathFor(dir, "tune", "recipe 1");
+            Assert.True(File.Exists(path));
+            Assert.Equal(first, ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, Make));
+            Assert.Equal(1, made);
+
+            var bytes = File.ReadAllBytes(path);
+            switch (damage)
+            {
+                case "missing": File.Delete(path); break;
+                case "truncated": File.WriteAllBytes(path, bytes[..^6]); break;
+                case "flipped": bytes[^3] ^= 0x40; File.WriteAllBytes(path, bytes); break;
+            }
+            int rate = damage == "other rate" ? 48000 : 44100;
+            var again = ClipCache.GetOrMake(dir, "tune", "recipe 1", rate, Make);
+            Assert.Equal(first, again);
+            Assert.Equal(2, made);
+            Assert.NotNull(ClipCache.TryRead(path, rate, out var damaged));
+            Assert.False(damaged);
+            // Another recipe is another file.
+            Assert.NotEqual(path, ClipCache.PathFor(dir, "tune", "recipe 2"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_frame_report_logs_mean_median_and_p99_of_each_section_every_window()
+    {
+        var sink = new MemoryLogSink();
+        using var log = new Logger(new ILogSink[] { sink });
+        var t = new FrameTimings(10, log);
+        for (int f = 0; f < 20; f++)
+        {
+            t.Add(FrameSection.Update, 1);
+            t.Add(FrameSection.World, f % 10 == 9 ? 20 : 5);
+            t.Add(FrameSection.Ui, 0.5);
+            t.Add(FrameSection.Present, 2);
+            t.EndFrame();
+        }
+        Assert.Equal(2, t.Reports);
+        Assert.Equal(6.5, t.Last[(int)FrameSection.World, 0], 6);
+        Assert.Equal(5, t.Last[(int)FrameSection.World, 1]);
+        Assert.Equal(20, t.Last[(int)FrameSection.World, 2]);
+        Assert.Equal(8.5, t.Last[FrameTimings.Sections, 1]);
+        Assert.Equal(23.5, t.Last[FrameTimings.Sections, 2]);
+        var lines = sink.Lines.Where(l => l.message.Contains("Frame time over 10 frames")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("frame 10.00/8.50/23.50; update 1.00/1.00/1.00; world 6.50/5.00/20.00; ui 0.50/0.50/0.50; present 2.00/2.00/2.00", lines[1].message);
+        t.Enabled = false;
+        t.Enabled = true; // a switch starts the next report afresh
+        for (int f = 0; f < 9; f++) t.EndFrame();
+        Assert.Equal(2, t.Reports);
+    }
+}
