@@ -30,7 +30,7 @@ public class WorldDeviceBench
         slime.MarkDynamic();
         rest = (Vector3[])slime.Vertices.Clone();
         moved = new Vector3[rest.Length];
-        slimeMaterial = new Mossbud.Platform.Material(Mossbud.Platform.Shader.Slime);
+        slimeMaterial = new Mossbud.Platform.Material(Mossbud.Slime.SlimeShader.Shader);
         pebble = Mossbud.Platform.Mesh.CreateSphere(0.5f, 6, 9);
         pebbleMaterial = new Mossbud.Platform.Material(Mossbud.Platform.Shader.Lit);
         var rng = new Random(1);

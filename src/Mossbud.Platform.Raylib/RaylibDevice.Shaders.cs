@@ -1,6 +1,6 @@
 namespace Mossbud.Platform.Raylib;
 
-/// <summary>The world shaders, GLSL 330: a plain and an instanced vertex stage, and one fragment stage per look.</summary>
+/// <summary>The built-in world shaders, GLSL 330: a plain and an instanced vertex stage, and the unlit and lit fragment stages.</summary>
 static class WorldShaders
 {
     public const string Vertex = """
@@ -65,7 +65,8 @@ static class WorldShaders
         }
         """;
 
-    const string LightingCommon = """
+    /// <summary>The lighting uniforms and function a registered shader brings in with its lighting line.</summary>
+    public const string LightingCommon = """
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -119,45 +120,6 @@ static class WorldShaders
             vec3 diffuse, specular;
             light(n, v, 0.0, diffuse, specular);
             finalColor = vec4(base.rgb * (ambient + diffuse) + specular + emission, base.a);
-        }
-        """;
-
-    public const string Slime = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 tint;
-        uniform vec4 tintColor;
-        uniform float refraction;
-        uniform float fresnel;
-        out vec4 finalColor;
-        """ + LightingCommon + """
-
-        void main()
-        {
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 n = normalize(fragNormal);
-            if (dot(n, v) < 0.0) n = -n;
-            // The surface slope bends what shows through, like looking into jelly.
-            vec2 uv = fragTexCoord + n.xy * refraction;
-            vec4 tex = texture(texture0, uv);
-            vec3 tinted = mix(tex.rgb, tex.rgb * tintColor.rgb * 1.6, tintColor.a);
-            vec4 base = vec4(tinted, tex.a) * tint * fragColor;
-            if (base.a < cutoff) discard;
-            vec3 diffuse, specular;
-            light(n, v, 0.45, diffuse, specular);
-            float ndv = max(dot(n, v), 0.0);
-            float rim = pow(1.0 - ndv, 3.0) * fresnel;
-            // A second, tighter highlight gives the wet gloss.
-            vec3 l = -lightDir;
-            float gloss = pow(max(dot(n, normalize(l + v)), 0.0), shininess * 4.0) * 0.45;
-            vec3 inner = base.rgb * (0.25 + 0.35 * (1.0 - ndv));
-            vec3 col = base.rgb * (ambient + diffuse) * 0.85 + inner * 0.3 + specular + gloss * lightColor
-                     + rim * (ambient + lightColor * 0.6) + emission;
-            finalColor = vec4(col, base.a);
         }
         """;
 }

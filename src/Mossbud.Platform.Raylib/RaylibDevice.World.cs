@@ -23,7 +23,10 @@ public sealed partial class RaylibDevice : IWorldDevice
     {
         public RShader Shader;
         public RMaterial Material;
-        public int Tint, UvRect, Ambient, LightDir, LightColor, PointPos, PointColor, PointRange, ViewPos, Emission, SpecColor, Shininess, TintColor, Refraction, Fresnel, Cutoff;
+        public int Tint, UvRect, Ambient, LightDir, LightColor, PointPos, PointColor, PointRange, ViewPos, Emission, SpecColor, Shininess, Cutoff;
+        /// <summary>A registered shader's own uniforms and their locations, in the same order.</summary>
+        public ShaderUniform[] Uniforms = Array.Empty<ShaderUniform>();
+        public int[] UniformLocs = Array.Empty<int>();
     }
 
     readonly Dictionary<int, GpuMesh> meshes = new();
@@ -184,10 +187,13 @@ public sealed partial class RaylibDevice : IWorldDevice
         SetVec3(sh, prog.Emission, m.TryGetColor(ShaderProperties.EmissionColor, out var e) ? ToVec3(e) : Vector3.Zero);
         SetVec3(sh, prog.SpecColor, m.TryGetColor(ShaderProperties.SpecColor, out var s) ? ToVec3(s) : new Vector3(0.25f));
         SetFloat(sh, prog.Shininess, MathF.Max(1f, m.GetFloat(ShaderProperties.Glossiness, 24f)));
-        SetVec4(sh, prog.TintColor, m.TryGetColor(ShaderProperties.TintColor, out var tc) ? tc.ToVector4() : Vector4.Zero);
-        SetFloat(sh, prog.Refraction, m.GetFloat(ShaderProperties.Refraction, 0f));
-        SetFloat(sh, prog.Fresnel, m.GetFloat(ShaderProperties.Fresnel, 0.6f));
         SetFloat(sh, prog.Cutoff, m.GetFloat(ShaderProperties.Cutoff, 0.01f));
+        for (int i = 0; i < prog.Uniforms.Length; i++)
+        {
+            var u = prog.Uniforms[i];
+            if (u.Kind == ShaderUniformKind.Float) SetFloat(sh, prog.UniformLocs[i], m.GetFloat(u.Property, u.Default.X));
+            else SetVec4(sh, prog.UniformLocs[i], m.TryGetColor(u.Property, out var c) ? c.ToVector4() : u.Default);
+        }
         if (m.IsTransparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         return prog;
     }
@@ -202,12 +208,9 @@ public sealed partial class RaylibDevice : IWorldDevice
     {
         var key = (shader.Name, instanced);
         if (programs.TryGetValue(key, out var p)) return p;
-        var frag = shader.Name switch
-        {
-            "Mossbud/Lit" => WorldShaders.Lit,
-            "Mossbud/Slime" => WorldShaders.Slime,
-            _ => WorldShaders.Unlit,
-        };
+        var frag = shader.Source is { } source
+            ? source.Fragment.Replace(ShaderSource.LightingInclude, WorldShaders.LightingCommon, StringComparison.Ordinal)
+            : shader == Mossbud.Platform.Shader.Lit ? WorldShaders.Lit : WorldShaders.Unlit;
         var sh = R.LoadShaderFromMemory(instanced ? WorldShaders.VertexInstanced : WorldShaders.Vertex, frag);
         unsafe
         {
@@ -222,9 +225,13 @@ public sealed partial class RaylibDevice : IWorldDevice
             Ambient = R.GetShaderLocation(sh, "ambient"), LightDir = R.GetShaderLocation(sh, "lightDir"), LightColor = R.GetShaderLocation(sh, "lightColor"),
             PointPos = R.GetShaderLocation(sh, "pointPos"), PointColor = R.GetShaderLocation(sh, "pointColor"), PointRange = R.GetShaderLocation(sh, "pointRange"),
             ViewPos = R.GetShaderLocation(sh, "viewPos"), Emission = R.GetShaderLocation(sh, "emission"), SpecColor = R.GetShaderLocation(sh, "specColor"),
-            Shininess = R.GetShaderLocation(sh, "shininess"), TintColor = R.GetShaderLocation(sh, "tintColor"), Refraction = R.GetShaderLocation(sh, "refraction"),
-            Fresnel = R.GetShaderLocation(sh, "fresnel"), Cutoff = R.GetShaderLocation(sh, "cutoff"),
+            Shininess = R.GetShaderLocation(sh, "shininess"), Cutoff = R.GetShaderLocation(sh, "cutoff"),
         };
+        if (shader.Source is { } own)
+        {
+            p.Uniforms = own.Uniforms;
+            p.UniformLocs = Array.ConvertAll(own.Uniforms, u => R.GetShaderLocation(sh, u.Uniform));
+        }
         programs[key] = p;
         return p;
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Mossbud.Platform;
 using Mossbud.Scenes;
+using Mossbud.Slime;
 
 namespace Mossbud;
 
@@ -22,14 +23,16 @@ public static class GameInfo
 public static class GameBoot
 {
     /// <summary>The scene the game starts in.</summary>
-    public const string FirstScene = "DS_Loader";
+    public const string FirstScene = App.AppScenes.Loader;
+
+    /// <summary>Adds the game's own options to the command line; runs before the arguments are parsed.</summary>
+    public static void RegisterOptions() => SlimeStartup.RegisterOption();
 
     public static GameLoop CreateLoop(HostOptions options, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
         GameScenes.RegisterAll();
-        PlatformServices.RemoteConfigFile = options.Extra.GetValueOrDefault("--remote-config");
-        SlimeStartup.RequestedSlime = options.Extra.GetValueOrDefault("--slime");
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
+        SlimeStartup.ReadOption(options);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         App.AppManager.PreSceneLoad();
         // The sound effects are made on worker threads while the first frames show the loader.

@@ -3,6 +3,7 @@ using Mossbud.Platform;
 using Mossbud.Platform.Raylib;
 
 HostOptions options;
+GameBoot.RegisterOptions();
 try
 {
     options = HostOptions.Parse(args);

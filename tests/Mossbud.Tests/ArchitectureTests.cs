@@ -1,27 +1,66 @@
+using Mossbud.Tests.Support;
+
 namespace Mossbud.Tests;
 
 public class ArchitectureTests
 {
-    static string RepoRoot()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d is not null && !File.Exists(Path.Combine(d.FullName, "Mossbud.sln"))) d = d.Parent;
-        return d?.FullName ?? throw new DirectoryNotFoundException("Mossbud.sln not found above the test output");
-    }
-
     [Fact]
     public void Only_the_program_entry_reaches_the_window_backend()
     {
-        var root = RepoRoot();
-        var game = Path.Combine(root, "src", "Mossbud");
-        var offenders = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && Path.GetFileName(f) != "Program.cs")
-            .Where(f => File.ReadAllText(f) is var t && (t.Contains("Raylib_cs") || t.Contains("Mossbud.Platform.Raylib")))
-            .ToList();
+        var offenders = SourceTree.Read("src/Mossbud")
+            .Where(f => f.Relative != "Program.cs")
+            .Where(f => File.ReadAllText(f.Path) is var t && (t.Contains("Raylib_cs") || t.Contains("Mossbud.Platform.Raylib")))
+            .Select(f => f.Relative);
         Assert.Empty(offenders);
+        Assert.DoesNotContain(SourceTree.Read("src/Mossbud.Platform"), f => File.ReadAllText(f.Path).Contains("Raylib_cs"));
+    }
 
-        var platform = Path.Combine(root, "src", "Mossbud.Platform");
-        Assert.DoesNotContain(Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories),
-            f => File.ReadAllText(f).Contains("Raylib_cs"));
+    /// <summary>The names of an assembly's top-level types (a nested type is reached through its outer one).</summary>
+    static IEnumerable<string> TopLevelTypeNames(System.Reflection.Assembly a) => a.GetTypes()
+        .Where(t => !t.IsNested && !t.Name.Contains('<') && t.Namespace is not null && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+        .Select(t => t.Name.Split('`')[0]);
+
+    /// <summary>Where an engine file names one of the game's types: in code, comments or texts (a lookup by name counts).</summary>
+    internal static List<string> GameNamesInEngine(IEnumerable<string> gameTypes, IEnumerable<string> engineNames, IEnumerable<(string file, string text)> engine)
+    {
+        var own = engineNames.ToHashSet();
+        var game = gameTypes.Where(n => !own.Contains(n)).ToHashSet();
+        return engine.SelectMany(f => System.Text.RegularExpressions.Regex.Matches(f.text, @"\b[A-Z]\w*").Select(m => m.Value)
+            .Where(game.Contains).Distinct().Select(n => $"{f.file}: {n}")).ToList();
+    }
+
+    /// <summary>Every name an assembly declares: its types, nested ones too, and their members.</summary>
+    static IEnumerable<string> DeclaredNames(System.Reflection.Assembly a)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var t in a.GetTypes())
+        {
+            yield return t.Name.Split('`')[0];
+            foreach (var m in t.GetMembers(all)) yield return m.Name;
+        }
+    }
+
+    [Fact]
+    public void The_engine_names_no_type_of_the_game()
+    {
+        // A game type whose name the engine also gives to something of its own cannot be told apart here.
+        var engineNames = DeclaredNames(typeof(Mossbud.Platform.World).Assembly).Concat(DeclaredNames(typeof(Mossbud.Platform.Raylib.RaylibHost).Assembly));
+        var engine = SourceTree.Read("src/Mossbud.Platform").Concat(SourceTree.Read("src/Mossbud.Platform.Raylib")).Select(f => (f.Relative, File.ReadAllText(f.Path)));
+        Assert.Empty(GameNamesInEngine(TopLevelTypeNames(typeof(GameBoot).Assembly), engineNames, engine));
+    }
+
+    [Fact]
+    public void The_engine_rule_sees_a_game_type_in_code_comments_and_lookups_by_name()
+    {
+        var files = new[]
+        {
+            ("Core/World.cs", "class World { object s = Slimer.Instance; }"),
+            ("Core/Input.cs", "// the Slimer reads fingers\nclass Input { }"),
+            ("Core/Find.cs", "class Find { object t = System.Type.GetType(\"Mossbud.Slime.Slimer\"); }"),
+            ("Core/Clean.cs", "class Clean { World w; Slimery s; }"),
+        };
+        Assert.Equal(new[] { "Core/World.cs: Slimer", "Core/Input.cs: Slimer", "Core/Find.cs: Slimer" },
+            GameNamesInEngine(new[] { "Slimer", "World" }, new[] { "World", "Input", "Find", "Clean" }, files));
     }
 }

@@ -9,13 +9,15 @@ public static class SoundSynth
     const int Rate = AudioMixer.SampleRate;
     const float TwoPi = MathF.PI * 2f;
 
-    static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    /// <summary>A silent buffer of that many seconds at the mixer's rate (at least one sample).</summary>
+    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
 
     /// <summary>Attack then exponential decay, 0 to 1.</summary>
     static float Env(float t, float attack, float decay) =>
         t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
-    static void Normalize(float[] s, float peak)
+    /// <summary>Scales the samples so the loudest is <paramref name="peak"/>; silence stays silent.</summary>
+    public static void Normalize(float[] s, float peak)
     {
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
@@ -157,32 +159,18 @@ public static class SoundSynth
         return Clip("coin", s, 0.55f);
     }
 
-    /// <summary>A seamless loop of soft, gooey movement for a stretched slime.</summary>
-    public static AudioClip SlimeMoveLoop(float seconds = 2f, int seed = 7)
+    /// <summary>
+    /// Makes a seamless loop of <paramref name="s"/>: its last <paramref name="fade"/> samples are
+    /// cross-faded into its first ones and dropped, so the end runs straight into the start.
+    /// </summary>
+    public static float[] SeamlessLoop(float[] s, int fade)
     {
-        var s = Buffer(seconds);
-        var rng = new Random(seed);
-        float lp1 = 0, lp2 = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)s.Length;
-            float noise = (float)rng.NextDouble() * 2 - 1;
-            // Whole cycles over the clip, so the loop point does not jump.
-            float mod = 0.5f + 0.5f * MathF.Sin(TwoPi * 6f * t) * MathF.Sin(TwoPi * 2f * t);
-            float cut = 0.03f + 0.06f * mod;
-            lp1 += (noise - lp1) * cut;
-            lp2 += (lp1 - lp2) * cut;
-            s[i] = lp2 * (0.4f + 0.6f * mod);
-        }
-        // Cross-fade the end into the start.
-        int fade = Rate / 20;
+        fade = Math.Clamp(fade, 0, s.Length / 2);
         for (int i = 0; i < fade; i++)
         {
             float k = i / (float)fade;
             s[i] = s[i] * k + s[s.Length - fade + i] * (1 - k);
         }
-        var trimmed = s.AsSpan(0, s.Length - fade).ToArray();
-        Normalize(trimmed, 0.5f);
-        return new AudioClip("slime_move", trimmed);
+        return s.AsSpan(0, s.Length - fade).ToArray();
     }
 }

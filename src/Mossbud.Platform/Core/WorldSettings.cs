@@ -3,7 +3,7 @@ namespace Mossbud.Platform;
 /// <summary>How a world is set up: folders, screen, clock, seed and log sinks.</summary>
 public sealed class WorldSettings
 {
-    /// <summary>The persistent data folder (preferences, slimes, logs).</summary>
+    /// <summary>The persistent data folder (preferences, saved files, logs).</summary>
     public required string DataDir { get; init; }
 
     /// <summary>The read-only built-in data folder.</summary>

@@ -14,7 +14,7 @@ public sealed class Finger
         StartScreenPosition = LastScreenPosition = ScreenPosition = position;
     }
 
-    /// <summary>The touch id: 0 for the mouse, 1 for the second simulated finger, 99 for the tutorial's demo finger.</summary>
+    /// <summary>The touch id: 0 for the mouse, 1 for the second simulated finger; the game numbers its synthetic fingers itself.</summary>
     public int Index { get; }
 
     public Vector2 StartScreenPosition { get; set; }

@@ -1,6 +1,6 @@
 namespace Mossbud.Platform;
 
-/// <summary>Kinds of light. The numeric values are stored in slime files and must not change.</summary>
+/// <summary>Kinds of light. The numeric values are stored in saved files and must not change.</summary>
 public enum LightType
 {
     Spot = 0,

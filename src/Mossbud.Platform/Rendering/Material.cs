@@ -14,30 +14,101 @@ public static class RenderQueue
 
 /// <summary>
 /// A named surface program the hosts know. The built-ins are unlit, lit (ambient, one directional
-/// and one point light, emission and specular), the slime's jelly, sprites and particles.
+/// and one point light, emission and specular), sprites and particles; the game registers its own
+/// programs with <see cref="Register"/>.
 /// </summary>
 public sealed class Shader
 {
+    [ProcessWide("shaders are defined once by code and mean the same in every world")]
     static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
 
-    public static readonly Shader Unlit = Add("Mossbud/Unlit", Mossbud.Platform.RenderQueue.Geometry);
-    public static readonly Shader UnlitTransparent = Add("Mossbud/UnlitTransparent", Mossbud.Platform.RenderQueue.Transparent);
-    public static readonly Shader Lit = Add("Mossbud/Lit", Mossbud.Platform.RenderQueue.Geometry);
-    public static readonly Shader Slime = Add("Mossbud/Slime", Mossbud.Platform.RenderQueue.Geometry);
-    public static readonly Shader Sprite = Add("Mossbud/Sprite", Mossbud.Platform.RenderQueue.Transparent);
-    public static readonly Shader Particle = Add("Mossbud/Particle", Mossbud.Platform.RenderQueue.Transparent);
+    public static readonly Shader Unlit = Add("Mossbud/Unlit", Mossbud.Platform.RenderQueue.Geometry, null);
+    public static readonly Shader UnlitTransparent = Add("Mossbud/UnlitTransparent", Mossbud.Platform.RenderQueue.Transparent, null);
+    public static readonly Shader Lit = Add("Mossbud/Lit", Mossbud.Platform.RenderQueue.Geometry, null);
+    public static readonly Shader Sprite = Add("Mossbud/Sprite", Mossbud.Platform.RenderQueue.Transparent, null);
+    public static readonly Shader Particle = Add("Mossbud/Particle", Mossbud.Platform.RenderQueue.Transparent, null);
 
-    Shader(string name, int queue) { Name = name; RenderQueue = queue; }
+    Shader(string name, int queue, ShaderSource? source) { Name = name; RenderQueue = queue; Source = source; }
 
     public string Name { get; }
     public int RenderQueue { get; }
 
-    static Shader Add(string name, int queue) => byName[name] = new Shader(name, queue);
+    /// <summary>The program of a registered shader; null for the built-ins, which the hosts carry.</summary>
+    public ShaderSource? Source { get; }
 
-    /// <summary>A built-in shader by name, or null.</summary>
-    public static Shader? Find(string name) => byName.GetValueOrDefault(name);
+    static Shader Add(string name, int queue, ShaderSource? source)
+    {
+        lock (byName) return byName[name] = new Shader(name, queue, source);
+    }
+
+    /// <summary>
+    /// Registers a program of the game under a name. Registering a name again answers the shader
+    /// already registered; a built-in name is refused.
+    /// </summary>
+    public static Shader Register(string name, int renderQueue, ShaderSource source)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(source);
+        lock (byName)
+        {
+            if (byName.TryGetValue(name, out var known))
+                return known.Source is not null ? known : throw new ArgumentException($"'{name}' is a built-in shader", nameof(name));
+            return Add(name, renderQueue, source);
+        }
+    }
+
+    /// <summary>A shader by name (built-in or registered), or null.</summary>
+    public static Shader? Find(string name)
+    {
+        lock (byName) return byName.GetValueOrDefault(name);
+    }
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// A game's surface program for the hosts to compile: a GLSL 330 fragment stage run after the
+/// engine's vertex stage, and the material properties it reads as uniforms.
+/// </summary>
+/// <remarks>
+/// The fragment stage receives <c>fragPosition</c>, <c>fragTexCoord</c>, <c>fragColor</c> and
+/// <c>fragNormal</c>, and may use the uniforms <c>texture0</c> and <c>tint</c> (the material colour). A
+/// line <see cref="LightingInclude"/> brings in the scene's lights: the uniforms <c>ambient</c>,
+/// <c>lightDir</c>, <c>lightColor</c>, <c>viewPos</c>, <c>emission</c>, <c>specColor</c>,
+/// <c>shininess</c> and <c>cutoff</c>, and <c>light(n, v, wrap, out diffuse, out specular)</c>, the
+/// wrapped diffuse and Blinn-Phong specular of the directional and the point light.
+/// </remarks>
+public sealed class ShaderSource
+{
+    /// <summary>The line a fragment stage writes where the lighting uniforms and function go.</summary>
+    public const string LightingInclude = "#pragma mossbud_lighting";
+
+    public ShaderSource(string fragment, params ShaderUniform[] uniforms)
+    {
+        Fragment = fragment ?? throw new ArgumentNullException(nameof(fragment));
+        Uniforms = uniforms ?? Array.Empty<ShaderUniform>();
+    }
+
+    public string Fragment { get; }
+
+    /// <summary>The material properties set as uniforms before each draw, in order.</summary>
+    public ShaderUniform[] Uniforms { get; }
+}
+
+/// <summary>How a shader's uniform reads a material property.</summary>
+public enum ShaderUniformKind
+{
+    /// <summary>A float property to a float uniform.</summary>
+    Float,
+    /// <summary>A colour property to a vec4 uniform.</summary>
+    Color,
+}
+
+/// <summary>A uniform of a registered shader and the material property it takes, with the value used when the material has none.</summary>
+public readonly record struct ShaderUniform(string Uniform, string Property, ShaderUniformKind Kind, Vector4 Default)
+{
+    public static ShaderUniform ForFloat(string uniform, string property, float fallback) => new(uniform, property, ShaderUniformKind.Float, new Vector4(fallback, 0, 0, 0));
+    public static ShaderUniform ForColor(string uniform, string property, Mossbud.Platform.Color fallback) => new(uniform, property, ShaderUniformKind.Color, fallback.ToVector4());
 }
 
 /// <summary>
@@ -142,12 +213,6 @@ public static class ShaderProperties
     public const string SpecColor = "_SpecColor";
     /// <summary>Specular exponent (higher is a tighter highlight).</summary>
     public const string Glossiness = "_Glossiness";
-    /// <summary>The slime's UV shift along the surface slope.</summary>
-    public const string Refraction = "_Refraction";
-    /// <summary>The slime's rim light strength.</summary>
-    public const string Fresnel = "_Fresnel";
-    /// <summary>The slime's tint of the texture.</summary>
-    public const string TintColor = "_TintColor";
     /// <summary>Pixels with less alpha than this are not drawn (cut-out edges of opaque surfaces).</summary>
     public const string Cutoff = "_Cutoff";
 }

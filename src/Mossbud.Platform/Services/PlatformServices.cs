@@ -21,6 +21,7 @@ public static class PlatformServices
 
     static void Reset()
     {
+        RemoteConfigFile = null;
         remoteConfig = null;
         analytics = null;
         attribution = null;

@@ -263,7 +263,7 @@ public sealed class UiSystem : IWorldSystem
         }
         foreach (var f in input.Fingers)
         {
-            // The mirrored finger is for gestures and the tutorial's demo finger only shows the way: neither presses buttons.
+            // The mirrored finger is for gestures and synthetic fingers only show the way: neither presses buttons.
             if (f.Index == InputSystem.SecondFinger || f.Synthetic) continue;
             ProcessFinger(f);
         }

@@ -112,10 +112,10 @@ public sealed partial class AdManager
         if (limit < 0) return "";
         var dateKey = $"last{type}CrossPromoDate";
         var counterKey = $"D{type}CrossPromoCounter";
-        var last = global::Mossbud.App.GameUtils.GetPrefsDate(dateKey, DateTime.MinValue);
+        var last = GameUtils.GetPrefsDate(dateKey, DateTime.MinValue);
         if (last.Date < now.Date)
         {
-            global::Mossbud.App.GameUtils.SetPrefsDate(dateKey, DateTime.SpecifyKind(now.Date, DateTimeKind.Utc));
+            GameUtils.SetPrefsDate(dateKey, DateTime.SpecifyKind(now.Date, DateTimeKind.Utc));
             Prefs.SetInt(counterKey, 0);
         }
         return Prefs.GetInt(counterKey, 0) >= limit ? type + "_CrossPromo_daily_limit" : "";

@@ -55,7 +55,7 @@ public sealed partial class AppManager
             return;
         }
         if (callback is not null) initCallback += callback;
-        if (Instance is null && pendingScene != Mossbud.Scenes.GameScenes.Main) AddScene(Mossbud.Scenes.GameScenes.Main);
+        if (Instance is null && pendingScene != AppScenes.Main) AddScene(AppScenes.Main);
     }
 
     public static bool UnloadGameScenes => Kestovar.SDK.FirebaseHelper.GetBool("UnloadGameScenes", false);

@@ -191,7 +191,7 @@ public sealed partial class AppManager : Component
         InitSubsystems();
         if (UserData.OnboardingState <= (int)PetOnboardingState.IntroSlimeAppear)
         {
-            AddScene(Mossbud.Scenes.GameScenes.Intro);
+            AddScene(AppScenes.Intro);
             yield return null;
         }
 

@@ -14,7 +14,7 @@ public sealed class GachaManager : Component
     /// <summary>Date-time of the next free card pack (preference date "nextGachaTime").</summary>
     public DateTime nextGachaTime;
 
-    public void ReloadNextGachaTime() => nextGachaTime = App.GameUtils.TryGetPrefsDate("nextGachaTime", Time.Now);
+    public void ReloadNextGachaTime() => nextGachaTime = GameUtils.TryGetPrefsDate("nextGachaTime", Time.Now);
 
     /// <summary>A tapped card-pack (true) or coins (false) notification.</summary>
     public void FromNotification(bool isGacha) =>

@@ -1,22 +1,25 @@
+using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Scenes.Demo;
 
 namespace Mossbud.Scenes;
 
-/// <summary>Every scene of the game by name.</summary>
+/// <summary>Every scene of the game by name, and the demo scenes beside them.</summary>
 public static class GameScenes
 {
-    public const string Loader = "DS_Loader";
-    public const string Main = "DS_Mossbud";
-    public const string Intro = "DS_Intro";
+    public const string Loader = AppScenes.Loader;
+    public const string Main = AppScenes.Main;
+    public const string Intro = AppScenes.Intro;
 
+    /// <summary>The game's own scenes, in the order a start meets them.</summary>
+    public static readonly string[] Names = { Loader, Main, Intro };
+
+    /// <summary>Registers the game's scenes and the demo scenes (which only "--scene NAME" starts).</summary>
     public static void RegisterAll()
     {
         SceneManagerCore.Register(Loader, LoaderScene.Build);
         SceneManagerCore.Register(Main, MainScene.Build);
         SceneManagerCore.Register(Intro, IntroScene.Build);
-        SceneManagerCore.Register(CommonUiDemoScene.Name, CommonUiDemoScene.Build);
-        SceneManagerCore.Register(WorldDemoScene.Name, WorldDemoScene.Build);
-        SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
-        SceneManagerCore.Register(ShellDemoScene.Name, ShellDemoScene.Build);
+        DemoScenes.RegisterAll();
     }
 }

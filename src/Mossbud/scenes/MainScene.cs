@@ -1,3 +1,6 @@
+using Kestovar.SDK;
+using Mossbud.Ads;
+using Mossbud.App;
 using Mossbud.Platform;
 using Mossbud.Slime;
 

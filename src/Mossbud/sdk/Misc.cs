@@ -64,8 +64,8 @@ public static class AndroidUtils
 public static class Promo
 {
     /// <summary>Knuth's 64-bit string hash over the UTF-16 code units.</summary>
-    public static ulong KnuthHash(string read) => Mossbud.App.GameUtils.KnuthHash(read);
+    public static ulong KnuthHash(string read) => GameUtils.KnuthHash(read);
 
     /// <summary>URL-safe Base64 (no padding) of the decimal digits of <see cref="KnuthHash"/>.</summary>
-    public static string Hash(string s) => Mossbud.App.GameUtils.Hash(s);
+    public static string Hash(string s) => GameUtils.Hash(s);
 }

@@ -168,7 +168,7 @@ public sealed class NotifHelper : Component, INotificationProvider
         var hour = FirebaseHelper.GetFloat("GachaNotificationHour", 17.1f);
         // Whole seconds: a float hour such as 17.1 would otherwise land a fraction of a second after 17:06.
         var start = Time.Now.Date.AddDays(1).AddSeconds(Math.Round(hour * 3600.0));
-        var days = Mossbud.App.GameUtils.SplitToInts(FirebaseHelper.GetString("GachaNotificationsDays", "0,1,3,6,7,10,15,20,30,67,101"));
+        var days = GameUtils.SplitToInts(FirebaseHelper.GetString("GachaNotificationsDays", "0,1,3,6,7,10,15,20,30,67,101"));
         if (forceNotificationNow)
         {
             Log.Info("Forcing coins notification now...");
@@ -303,7 +303,7 @@ public sealed class NotifHelper : Component, INotificationProvider
         World.Current.Prefs.Flush();
     }
 
-    public void LoadNotificationsIDs() => notificationIds = Mossbud.App.GameUtils.SplitToInts(Prefs.GetString(NOTIFICATIONS_IDS_KEY, ""));
+    public void LoadNotificationsIDs() => notificationIds = GameUtils.SplitToInts(Prefs.GetString(NOTIFICATIONS_IDS_KEY, ""));
 
     // ------------------------------------------------------------------ small helpers
 

@@ -71,7 +71,7 @@ public sealed class UiElementButtonView : IElementButtonView
         badge = Find<Animator>(t, "NewBadge");
     }
 
-    static T? Find<T>(Transform t, string name) where T : class => App.GameUtils.DeepChild<T>(t, name);
+    static T? Find<T>(Transform t, string name) where T : class => GameUtils.DeepChild<T>(t, name);
 
     public void SetIcon(Sprite? sprite) { if (icon is not null) icon.sprite = sprite; }
     public void SetIconPivot(Vector2 pivot) { if (icon?.transform is RectTransform rt) rt.Pivot = pivot; }

@@ -56,11 +56,11 @@ public static class SlimeAssets
         {
             case "SlimeJelly":
             case "SlimeClear":
-                m = new Material(Shader.Slime);
-                m.SetColor(ShaderProperties.TintColor, new Color(1f, 1f, 1f, 0f));
+                m = new Material(SlimeShader.Shader);
+                m.SetColor(SlimeShader.TintColor, new Color(1f, 1f, 1f, 0f));
                 m.SetColor(ShaderProperties.SpecColor, new Color(0.24f, 0.22f, 0.23f));
-                m.SetFloat(ShaderProperties.Fresnel, name == "SlimeClear" ? 1.1f : 0.6f);
-                m.SetFloat(ShaderProperties.Refraction, 0f);
+                m.SetFloat(SlimeShader.Fresnel, name == "SlimeClear" ? 1.1f : 0.6f);
+                m.SetFloat(SlimeShader.Refraction, 0f);
                 break;
             case "DecoGlow":
                 m = new Material(Shader.Lit);
@@ -85,7 +85,7 @@ public static class SlimeAssets
 
     static AudioClip CreateClip(string name) => name switch
     {
-        "slime_move" => SoundSynth.SlimeMoveLoop(),
+        "slime_move" => SlimeSounds.MoveLoop(),
         "squelch_start" => SoundSynth.Squelch(1f, 3),
         "squelch_stop" => SoundSynth.Squelch(1.3f, 5),
         "bubble" => SoundSynth.Bubble(),

@@ -114,10 +114,10 @@ public sealed partial class Slimer
         SlimeReflection.ReflectionIntensity = reflectionIntensity;
         // The jelly shows the reflection as a brighter wet rim.
         var mat = SlimeMaterial;
-        if (mat is not null && mat.Shader == Shader.Slime)
+        if (mat is not null && mat.Shader == SlimeShader.Shader)
         {
-            if (baseFresnel < 0f || !ReferenceEquals(mat, fresnelOf)) { baseFresnel = mat.GetFloat(ShaderProperties.Fresnel, 0.6f); fresnelOf = mat; }
-            mat.SetFloat(ShaderProperties.Fresnel, baseFresnel + (reflectionMap is not null ? 0.6f : 0.25f) * reflectionIntensity);
+            if (baseFresnel < 0f || !ReferenceEquals(mat, fresnelOf)) { baseFresnel = mat.GetFloat(SlimeShader.Fresnel, 0.6f); fresnelOf = mat; }
+            mat.SetFloat(SlimeShader.Fresnel, baseFresnel + (reflectionMap is not null ? 0.6f : 0.25f) * reflectionIntensity);
         }
     }
 

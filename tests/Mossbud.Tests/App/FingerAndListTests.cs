@@ -20,7 +20,7 @@ public class FingerPanelTests
         h.Scene("finger", _ =>
         {
             var c = Canvas.Create("CommonUI", new Vector2(1080, 1920));
-            Mossbud.Scenes.CommonUiBuilder.Build();
+            Mossbud.App.CommonUiBuilder.Build();
             f.button = UiKit.Rect(c.transform, "Target", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).gameObject;
             f.popup = UiKit.Rect(c.transform, "Popup").gameObject;
             f.popup.AddComponent<ModalPanel>();

@@ -94,7 +94,7 @@ public class AudioTests
     [Fact]
     public void Synthesised_sounds_and_music_are_audible_bounded_and_loop_cleanly()
     {
-        var clips = new[] { SoundSynth.Click(), SoundSynth.Pop(), SoundSynth.Bubble(), SoundSynth.Chime(), SoundSynth.Squelch(), SoundSynth.Whoosh(), SoundSynth.Coin(), SoundSynth.SlimeMoveLoop() };
+        var clips = new[] { SoundSynth.Click(), SoundSynth.Pop(), SoundSynth.Bubble(), SoundSynth.Chime(), SoundSynth.Squelch(), SoundSynth.Whoosh(), SoundSynth.Coin(), Mossbud.Slime.SlimeSounds.MoveLoop() };
         foreach (var c in clips)
         {
             Assert.True(c.Length > 0.03f, c.Name);

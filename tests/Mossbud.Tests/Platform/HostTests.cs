@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mossbud;
 using Mossbud.Platform;
 using Mossbud.Tests.Support;
 
@@ -9,17 +10,32 @@ public class HostTests
     [Fact]
     public void The_command_line_reads_every_option()
     {
+        GameBoot.RegisterOptions();
         var o = HostOptions.Parse(new[]
         {
             "--headless", "--data-dir", "d", "--seed", "3", "--fixed-step", "--frames", "9",
             "--screenshot", "60:a.png", "--screenshot", "61:b.png", "--link", "https://x/slime?t=gift",
-            "--screen", "1536x2048", "--window", "400x600", "--scene", "ui-demo", "--slime", "pink",
+            "--screen", "1536x2048", "--window", "400x600", "--scene", "ui-demo", "--slime", "pink", "--remote-config", "rc.json",
         });
         Assert.True(o.Headless && o.FixedStep);
         Assert.Equal(("d", 3, 9), (o.DataDir, o.Seed!.Value, o.Frames!.Value));
         Assert.Equal(new[] { (60, "a.png"), (61, "b.png") }, o.Screenshots);
         Assert.Equal((1536, 2048, 400, 600), (o.ScreenWidth, o.ScreenHeight, o.WindowWidth, o.WindowHeight));
         Assert.Equal("pink", o.Extra["--slime"]);
+        Assert.Equal("rc.json", o.RemoteConfig);
+        Assert.Contains("  --slime NAME            start with a built-in slime\n", HostOptions.Usage);
+    }
+
+    [Fact]
+    public void The_game_adds_options_that_take_a_value_and_may_not_take_a_built_in_name()
+    {
+        HostOptions.RegisterOption("--test-option", "VALUE", "an option of this test");
+        HostOptions.RegisterOption("--test-option", "VALUE", "an option of this test");
+        Assert.Single(HostOptions.GameOptions, g => g.Name == "--test-option");
+        Assert.Equal("x", HostOptions.Parse(new[] { "--test-option", "x" }).Extra["--test-option"]);
+        Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--test-option" }));
+        Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("--frames", "N", "clash"));
+        Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("slime", "N", "no dashes"));
     }
 
     [Theory]

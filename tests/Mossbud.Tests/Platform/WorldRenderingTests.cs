@@ -266,4 +266,19 @@ public class WorldRenderingTests
         var smooth = t.Resized(4, 1, FilterMode.Bilinear);
         Assert.Equal(new byte[] { 0, 64, 191, 255 }, smooth.RawPixels.Select(p => p.R));
     }
+
+    [Fact]
+    public void A_game_registers_its_own_shader_once_by_name_and_may_not_take_a_built_in_name()
+    {
+        var source = new ShaderSource("#version 330\n" + ShaderSource.LightingInclude + "\nvoid main() { }", ShaderUniform.ForFloat("glow", "_Glow", 0.5f));
+        var first = Shader.Register("Test/Glow", RenderQueue.Transparent, source);
+        Assert.Same(first, Shader.Register("Test/Glow", RenderQueue.Geometry, new ShaderSource("other")));
+        Assert.Same(first, Shader.Find("Test/Glow"));
+        Assert.Equal(RenderQueue.Transparent, first.RenderQueue);
+        Assert.Equal(new Vector4(0.5f, 0, 0, 0), Assert.Single(first.Source!.Uniforms).Default);
+        Assert.Null(Shader.Lit.Source);
+        Assert.Throws<ArgumentException>(() => Shader.Register(Shader.Lit.Name, RenderQueue.Geometry, source));
+        // A material of the shader draws in the shader's queue.
+        Assert.True(new Material(first).IsTransparent);
+    }
 }

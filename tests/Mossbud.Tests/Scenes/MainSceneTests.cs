@@ -38,7 +38,7 @@ public class MainSceneTests
         Assert.Empty(s.gameObject.Scene!.roots.SelectMany(r => r.GetComponentsInChildren<ScreenOverlay>(true)));
         var dev = new RecordingDevice();
         h.World.Renderer.Render(dev);
-        var draw = Assert.Single(dev.Draws, d => d.material.Shader == Shader.Slime);
+        var draw = Assert.Single(dev.Draws, d => d.material.Shader == SlimeShader.Shader);
         Assert.Same(s.mesh, draw.mesh);
         Assert.Equal(SlimeObjects.DefaultColor, draw.material.Color);
 

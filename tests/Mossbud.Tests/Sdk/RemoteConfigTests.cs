@@ -177,10 +177,15 @@ public class RemoteConfigFileTests
         var file = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N") + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, """{ "k": 42 }""");
-        PlatformServices.RemoteConfigFile = file;
+        var data = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
         try
         {
+            // The command line reaches the world's services through the frame loop.
+            using (var loop = new GameLoop(HostOptions.Parse(new[] { "--remote-config", file, "--data-dir", data, "--fixed-step" }), "3.7.0"))
+                Assert.Equal(file, PlatformServices.RemoteConfigFile);
             using var h = new GameHarness();
+            Assert.Null(PlatformServices.RemoteConfigFile);   // a new world starts without
+            PlatformServices.RemoteConfigFile = file;
             RunUntilReady(h);
             Assert.Equal(42, FirebaseHelper.GetInt("k", 0));
         }
@@ -188,6 +193,7 @@ public class RemoteConfigFileTests
         {
             PlatformServices.RemoteConfigFile = null;
             File.Delete(file);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
 

@@ -14,7 +14,7 @@ sealed class SlimerFixture : IDisposable
     public List<float> Vibrations { get; } = new();
     public List<VibrationTypeRecord> VibrationTypes { get; } = new();
 
-    public readonly record struct VibrationTypeRecord(int Frame, global::Mossbud.App.VibrationType Type);
+    public readonly record struct VibrationTypeRecord(int Frame, VibrationType Type);
 
     public SlimerFixture(int seed = 1, Action<Slimer>? configure = null)
     {

@@ -262,8 +262,8 @@ public class SlimerStepTests
         var s = fx.Slime;
         s.SetViewMode(Slimer.SlimeViewMode.QuestBowl);
         s.SetViewMode(Slimer.SlimeViewMode.CircleBowl);
-        var circle = global::Mossbud.App.GameUtils.FindDeepChild(s.Bowl!, "CircleBowl")!;
-        var quest = global::Mossbud.App.GameUtils.FindDeepChild(s.Bowl!, "QuestBowl")!;
+        var circle = GameUtils.FindDeepChild(s.Bowl!, "CircleBowl")!;
+        var quest = GameUtils.FindDeepChild(s.Bowl!, "QuestBowl")!;
         Assert.True(circle.ActiveSelf);
         Assert.False(quest.ActiveSelf);
         Assert.Same(circle.GetComponent<Collider2D>(), s.blocker);

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Mossbud.App;
+using Mossbud.Platform;
+using Color = Mossbud.Platform.Color;
+
+namespace Mossbud.App;
+
+/// <summary>Builds the developer overlay ("DebugPanel") and the developer menu ("DebugMenuScreen") for the common UI canvas.</summary>
+public static class DebugUiBuilder
+{
+    static readonly TextStyle Mono = TextStyle.Caption with { Size = 26, Color = Color.White };
+
+    static RectTransform Column(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color bg)
+    {
+        var panel = UiKit.Panel(parent, name, bg, false, 2f).rectTransform;
+        panel.Place(anchor, pos, size);
+        panel.gameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.padding = new RectOffset(20); g.spacing = 8; g.childControlWidth = true; g.childControlHeight = false; g.childForceExpandWidth = true;
+        });
+        return panel;
+    }
+
+    static Text Line(Transform parent, string name, string text)
+    {
+        var t = UiKit.Label(parent, name, text, Mono, TextAnchor.MiddleLeft);
+        t.rectTransform.SizeDelta = new Vector2(0, 36);
+        return t;
+    }
+
+    static Button Small(Transform parent, string name, string label, Color color, Action onClick)
+    {
+        var b = UiKit.Button(parent, name, label, color, null, TextStyle.Body with { Size = 28, Color = Color.White, Bold = true });
+        b.GetComponent<RectTransform>()!.SizeDelta = new Vector2(0, 70);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    public static DebugPanel Build(Transform parent)
+    {
+        var root = UiKit.Rect(parent, "DebugPanel").Stretch();
+        var ink = Palette.Ink.WithAlpha(0.88f);
+
+        var open = UiKit.RoundButton(root, "OpenButton", "gear", Palette.Ink.WithAlpha(0.7f), 80);
+        open.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(60, -60), new Vector2(80, 80));
+        open.gameObject.AddComponent<CanvasGroup>();
+
+        var alert = UiKit.Panel(root, "DebugAlert", Palette.PinkDark.WithAlpha(0.92f), false, 2f).rectTransform;
+        alert.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(900, 64));
+        UiKit.Label(alert, "AlertText", "", Mono).rectTransform.Stretch();
+        alert.gameObject.SetActive(false);
+
+        var info = Column(root, "DebugInfoPanel", new Vector2(0f, 1f), new Vector2(30, -130), new Vector2(620, 700), ink);
+        foreach (var n in new[] { "FPSLabel", "MEMLabel", "TierLabel", "TimeLabel", "AppAgeText" }) Line(info, n, n == "AppAgeText" ? "Days: 0" : "");
+        var rc = Line(info, "RCText", "RC NOT updated.");
+        rc.rectTransform.SizeDelta = new Vector2(0, 130);
+        rc.alignment = TextAnchor.UpperLeft;
+        Line(info, "AdText", "Ad Flow Debug");
+
+        var panel = root.gameObject.AddComponent<DebugPanel>();
+        open.onClick.AddListener(() => { if (panel.DebugInfoPanel!.ActiveSelf) panel.Close(); else panel.Open(); });
+        Small(info, "MenuButton", "Menu", Palette.SkyDark, panel.OpenDebugMenuScreen);
+        Small(info, "DayButton", "+1 day", Palette.LilacDark, panel.PromoteUser1Day);
+        Small(info, "HideButton", "Hide", Palette.PinkDark, panel.OnSwipeUp);
+        return panel;
+    }
+
+    public static DebugMenuScreen BuildMenu(Transform parent)
+    {
+        // The menu wakes after its labels are named.
+        using var hold = World.Current.DeferCallbacks();
+        var root = UiKit.Rect(parent, "DebugMenuScreen").Stretch();
+        UiKit.Blocker(root, "Veil", Palette.Veil);
+        var col = Column(root, "Menu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 1500), Palette.Ink.WithAlpha(0.95f));
+        var menu = root.gameObject.AddComponent<DebugMenuScreen>();
+        Small(col, "PlusDays", "+day", Palette.SkyDark, menu.AddDay).GetComponentInChildren<Text>()!.gameObject.Name = "PlusDaysText";
+        Small(col, "Add10m", "+10 min", Palette.SkyDark, menu.Add10m);
+        Small(col, "Add1m", "+1 min", Palette.SkyDark, menu.Add1m);
+        Small(col, "PlusLevel", "+level", Palette.LilacDark, menu.AddLevel).GetComponentInChildren<Text>()!.gameObject.Name = "PlusLevelText";
+        Small(col, "LastLevel", "Last level", Palette.LilacDark, menu.LastLevel);
+        Small(col, "MoreMoney", "+10000 coins", Palette.MintDark, menu.MoreMoney);
+        Small(col, "LessMoney", "-10000 coins", Palette.MintDark, menu.LessMoney);
+        Small(col, "UnlockAll", "Unlock all", Palette.Peach, menu.UnlockAll);
+        Small(col, "FillAllMeters", "Fill all needs", Palette.Peach, menu.FillAllMeters);
+        Small(col, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
+        Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);
+        Small(col, "ForceNotification", "Force notification", Palette.Pink, menu.ForceNotification);
+        Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
+        return menu;
+    }
+}
