@@ -6,6 +6,10 @@ namespace Mossbud.Platform.Raylib;
 static class KeyMap
 {
     public static readonly (KeyCode key, KeyboardKey raylib)[] All = Build();
+    static readonly Dictionary<KeyboardKey, KeyCode> byRaylib = All.ToDictionary(p => p.raylib, p => p.key);
+
+    /// <summary>The engine's key for a Raylib key, or null for keys the game does not read.</summary>
+    public static KeyCode? FromRaylib(KeyboardKey k) => byRaylib.TryGetValue(k, out var key) ? key : null;
 
     static (KeyCode, KeyboardKey)[] Build()
     {

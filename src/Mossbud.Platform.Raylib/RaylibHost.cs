@@ -11,7 +11,10 @@ namespace Mossbud.Platform.Raylib;
 /// closing, focus loss and minimising into the game's pause and quit. The render texture has the
 /// window's pixels, not the logical screen's (never more): the game thinks in logical pixels and the
 /// device scales them, except in a frame that saves a screenshot, which renders at the logical size.
-/// The host paces the frames itself, so the frame report can tell the swap from the wait.
+/// The host paces the frames itself, so the frame report can tell the swap from the wait. The window
+/// shows the render texture's colours as they are (opaque), the same pixels a screenshot writes.
+/// Presses and releases reach the game one change a frame, so a click or key tap shorter than a
+/// frame still counts.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -21,6 +24,12 @@ public sealed class RaylibHost
     RaylibDevice? device;
     bool hadFocus;
     bool paused;
+    readonly PressQueue presses = new();
+    readonly HashSet<KeyCode> tapped = new();
+
+    // GL blend factors and equation.
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    const int LeftButton = -1, RightButton = -2;
 
     public RaylibHost(GameLoop loop) => this.loop = loop;
 
@@ -28,11 +37,12 @@ public sealed class RaylibHost
     {
         var o = loop.Options;
         var world = loop.World;
-        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(world.Log);
         R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         R.InitWindow(o.WindowWidth, o.WindowHeight, "Mossbud");
         R.SetWindowMinSize(180, 240);
         R.SetExitKey(KeyboardKey.Null);
+        if (GlfwMouseButtons.TryInstall() is { } why) world.Log.Info($"Mouse clicks are read once a frame ({why})");
         world.App.Clipboard = new RaylibClipboard();
         DeviceServices.UrlOpener = new SystemUrlOpener();
         device = new RaylibDevice(world.Screen.Width, world.Screen.Height);
@@ -52,7 +62,9 @@ public sealed class RaylibHost
 
                 UseTarget(world, loop.HasScreenshotAt(world.Clock.FrameCount + 1) ? 1f : RenderScale(world));
                 device.BeginFrame();
+                BeginOpaqueBlending();
                 loop.RunFrame(dt, device);
+                R.EndBlendMode();
                 device.EndFrame();
 
                 foreach (var file in loop.ScreenshotsDue()) SaveScreenshot(file, world);
@@ -67,6 +79,7 @@ public sealed class RaylibHost
                     if (spare > 0) R.WaitTime(spare);
                 }
             }
+            return loop.Finish();
         }
         finally
         {
@@ -75,14 +88,25 @@ public sealed class RaylibHost
             device.Dispose();
             if (hasTarget) R.UnloadRenderTexture(target);
             R.CloseWindow();
+            NativeLog.Uninstall();
         }
-        return 0;
+    }
+
+    /// <summary>
+    /// Colour blends as usual, but coverage adds up ("over" for alpha too): translucent UI drawn over
+    /// an opaque background leaves it opaque, instead of lowering the render texture's alpha to a² + (1 − a).
+    /// </summary>
+    static void BeginOpaqueBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        R.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     void TrackFocus(World world)
     {
         bool focused = R.IsWindowFocused() && !R.IsWindowMinimized();
         if (focused) hadFocus = true;
+        else if (hadFocus) presses.Clear();
         world.App.IsFocused = focused;
         world.Screen.SetWindowSize(R.GetScreenWidth(), R.GetScreenHeight());
         // Losing focus only counts once the window had it (a display without a window manager never gives it).
@@ -132,14 +156,38 @@ public sealed class RaylibHost
         var (scale, offset) = Letterbox(world);
         var m = (R.GetMousePosition() - offset) / scale;
         raw.PointerPosition = new Vector2(m.X, world.Screen.Height - m.Y);
-        bool ctrl = R.IsKeyDown(KeyboardKey.LeftControl) || R.IsKeyDown(KeyboardKey.RightControl);
-        bool left = R.IsMouseButtonDown(MouseButton.Left);
+
+        // Buttons: every press and release since the last frame, from GLFW's events where they are
+        // hooked, else from the state polled now.
+        if (GlfwMouseButtons.Installed)
+            GlfwMouseButtons.Drain((button, down) =>
+            {
+                if (button == 0) presses.Push(LeftButton, down);
+                else if (button == 1) presses.Push(RightButton, down);
+            });
+        else
+        {
+            presses.Observe(LeftButton, R.IsMouseButtonDown(MouseButton.Left));
+            presses.Observe(RightButton, R.IsMouseButtonDown(MouseButton.Right));
+        }
+
+        // Keys: Raylib queues every press of the frame; one pressed and released already is a tap.
+        tapped.Clear();
+        for (int k = R.GetKeyPressed(); k != 0; k = R.GetKeyPressed())
+            if (KeyMap.FromRaylib((KeyboardKey)k) is { } key && tapped.Add(key) && !R.IsKeyDown((KeyboardKey)k))
+                presses.Push((int)key, true);
+        foreach (var (key, rk) in KeyMap.All)
+            presses.Observe((int)key, R.IsKeyDown(rk));
+
+        presses.Advance();
+        bool ctrl = presses.IsDown((int)KeyCode.LeftControl) || presses.IsDown((int)KeyCode.RightControl);
+        bool left = presses.IsDown(LeftButton);
         raw.PrimaryDown = left && !ctrl;
-        raw.SecondaryDown = R.IsMouseButtonDown(MouseButton.Right) || (left && ctrl);
+        raw.SecondaryDown = presses.IsDown(RightButton) || (left && ctrl);
         raw.Wheel = R.GetMouseWheelMoveV();
         raw.KeysHeld.Clear();
-        foreach (var (key, rk) in KeyMap.All)
-            if (R.IsKeyDown(rk)) raw.KeysHeld.Add(key);
+        foreach (var (key, _) in KeyMap.All)
+            if (presses.IsDown((int)key)) raw.KeysHeld.Add(key);
     }
 
     void Present()
@@ -150,25 +198,34 @@ public sealed class RaylibHost
         R.ClearBackground(new Raylib_cs.Color(24, 20, 28, 255));
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(offset.X, offset.Y, world.Screen.Width * scale, world.Screen.Height * scale);
+        // A copy, not a blend: the window shows the frame's colours whatever alpha the texture holds,
+        // as the screenshot does, and keeps the window's own alpha opaque.
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlZero, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        R.BeginBlendMode(BlendMode.CustomSeparate);
         R.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        R.EndBlendMode();
         R.EndDrawing();
     }
 
+    /// <summary>Writes the frame as the player sees it: the render texture's colours, opaque RGB.</summary>
     void SaveScreenshot(string file, World world)
     {
         try
         {
             var full = Path.GetFullPath(file);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var image = R.LoadImageFromTexture(target.Texture);
-            R.ImageFlipVertical(ref image);
-            if (!R.ExportImage(image, full)) world.Log.Error($"Could not write screenshot {file}");
-            else world.Log.Info($"Screenshot of frame {world.Clock.FrameCount} saved to {file}");
-            R.UnloadImage(image);
+            try
+            {
+                R.ImageFlipVertical(ref image);
+                R.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                if (R.ExportImage(image, full)) loop.ScreenshotWritten(file);
+                else loop.ScreenshotFailed(file, "the PNG could not be written");
+            }
+            finally { R.UnloadImage(image); }
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            world.Log.Exception(ex, null, "screenshot");
+            loop.ScreenshotFailed(file, ex.Message);
         }
     }
 

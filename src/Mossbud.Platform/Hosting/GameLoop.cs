@@ -10,11 +10,15 @@ public sealed class GameLoop : IDisposable
     readonly ManualTimeSource? manual;
     readonly ITimeSource timeSource;
     readonly Dictionary<int, List<string>> screenshots = new();
+    readonly List<string> screenshotFailures = new();
+    int screenshotsWritten;
     int framesRun;
 
     public GameLoop(HostOptions options, string version, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
         Options = options;
+        // A bad script is refused before anything is made in the data folder.
+        if (options.Script is not null) script = InputScript.Load(options.Script);
         var dataDir = options.DataDir ?? WorldSettings.DefaultDataDir();
         Directory.CreateDirectory(dataDir);
         if (timeSource is null && (options.FixedStep || options.ClockStart is not null))
@@ -40,7 +44,6 @@ public sealed class GameLoop : IDisposable
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
         World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         if (options.FrameReport is int window) World.Timings = new FrameTimings(window, World.Log);
-        if (options.Script is not null) script = InputScript.Load(options.Script);
         foreach (var (frame, file) in options.Screenshots)
         {
             if (!screenshots.TryGetValue(frame, out var list)) screenshots[frame] = list = new List<string>();
@@ -96,6 +99,38 @@ public sealed class GameLoop : IDisposable
 
     /// <summary>True when a screenshot is due after frame <paramref name="frame"/>.</summary>
     public bool HasScreenshotAt(int frame) => screenshots.ContainsKey(frame);
+
+    /// <summary>The host wrote a requested screenshot.</summary>
+    public void ScreenshotWritten(string file)
+    {
+        screenshotsWritten++;
+        World.Log.Info($"Screenshot of frame {World.Clock.FrameCount} saved to {file}");
+    }
+
+    /// <summary>The host could not write a requested screenshot: the run will end in failure.</summary>
+    public void ScreenshotFailed(string file, string reason)
+    {
+        var line = $"Screenshot of frame {World.Clock.FrameCount} not written to {file}: {reason}";
+        screenshotFailures.Add(line);
+        World.Log.Error(line);
+    }
+
+    /// <summary>
+    /// Ends a run: every requested screenshot that was not written (a write failed, or the run stopped
+    /// before its frame) is an error, and the exit code says so (0 done, 1 failed).
+    /// </summary>
+    public int Finish()
+    {
+        int failed = screenshotFailures.Count;
+        foreach (var (frame, files) in screenshots)
+            if (frame > World.Clock.FrameCount)
+                foreach (var file in files)
+                {
+                    World.Log.Error($"Screenshot of frame {frame} not written to {file}: the run ended at frame {World.Clock.FrameCount}");
+                    failed++;
+                }
+        return failed == 0 ? 0 : 1;
+    }
 
     /// <summary>Runs the quit path and releases the world.</summary>
     public void Dispose()

@@ -2,9 +2,21 @@ using System.Globalization;
 
 namespace Mossbud.Platform;
 
+/// <summary>A command line the game refuses: the message is one line naming the option and what it accepts.</summary>
+public sealed class OptionException : ArgumentException
+{
+    public OptionException(string message) : base(message) { }
+}
+
 /// <summary>The command line of the game.</summary>
 public sealed class HostOptions
 {
+    /// <summary>The first and last UTC dates <c>--clock</c> takes: the game adds days and months to its date.</summary>
+    public static readonly DateTime EarliestClock = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime LatestClock = new(2100, 12, 31, 23, 59, 59, DateTimeKind.Utc);
+    public const int MinScreenSide = 64, MaxScreenSide = 8192;
+    public const int MinWindowWidth = 180, MinWindowHeight = 240;
+
     public bool Headless { get; set; }
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
@@ -70,21 +82,23 @@ public sealed class HostOptions
                 Usage: Mossbud [options]
                   --headless              run without a window
                   --data-dir DIR          persistent data folder (default $XDG_DATA_HOME/Mossbud)
-                  --seed N                seed of the random generators
+                  --seed N                seed of the random generators (0 or more)
                   --fixed-step            every frame advances exactly 1/target fps, on a virtual clock
-                  --frames N              quit after N frames
+                  --frames N              quit after N frames (1 or more)
                   --script FILE           timed input (see docs/input-script.md)
                   --screenshot FRAME:FILE.png
-                                          save the frame as a PNG at the logical screen size, whatever
-                                          the window's (repeatable)
+                                          save the frame as an opaque PNG at the logical screen size,
+                                          whatever the window's (repeatable; needs the window, an
+                                          existing folder and a frame from 1 to --frames)
                   --link URL              a link that opens the app
-                  --screen WxH            logical screen size (default 1080x1920; 1536x2048 for a tablet)
-                  --window WxH            window size (default 540x960)
+                  --screen WxH            logical screen size (default 1080x1920; 1536x2048 for a tablet;
+                                          64x64 to 8192x8192)
+                  --window WxH            window size (default 540x960; 180x240 to 8192x8192)
                   --scene NAME            start in a named scene (ui-demo, world-demo...)
-                  --clock ISO-DATE        start the clock at this UTC date
+                  --clock ISO-DATE        start the clock at this UTC date (2000-01-01 to 2100-12-31)
                   --frame-report N        log frame-time figures (mean, p50, p99 of update, world,
                                           UI and present) every N frames; F9 switches it on and off
-                  --remote-config FILE    read remote configuration from FILE
+                  --remote-config FILE    read remote configuration from FILE (it must exist)
 
                 """);
             foreach (var o in GameOptions)
@@ -93,68 +107,156 @@ public sealed class HostOptions
                 text.Append(head.Length < 26 ? head.PadRight(26) : head + "\n" + new string(' ', 26)).Append(o.Help).Append('\n');
             }
             text.Append("  --version               print the version\n");
-            text.Append("  --help                  this text");
+            text.Append("  --help                  this text\n");
+            text.Append("Exit codes: 0 done, 1 failed while running (a script error, a screenshot not written, a crash),\n");
+            text.Append("2 a bad command line.");
             return text.ToString();
         }
     }
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
+    /// <summary>Parses the arguments; throws <see cref="OptionException"/> with a one-line message.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            string Next()
+            string Next(string form)
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"{a} needs {form}");
                 return args[++i];
             }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--seed": o.Seed = ParseInt(a, Next()); break;
-                case "--fixed-step": o.FixedStep = true; break;
-                case "--frames": o.Frames = ParseInt(a, Next()); break;
-                case "--script": o.Script = Next(); break;
-                case "--screenshot":
+                case "--data-dir":
                     {
-                        var v = Next();
-                        var colon = v.IndexOf(':');
-                        if (colon <= 0 || colon == v.Length - 1) throw new ArgumentException("--screenshot needs FRAME:FILE.png");
-                        o.Screenshots.Add((ParseInt(a, v[..colon]), v[(colon + 1)..]));
+                        var v = Next("a folder");
+                        if (string.IsNullOrWhiteSpace(v)) throw new OptionException("--data-dir needs a folder, not an empty name");
+                        if (v.IndexOf('\0') >= 0) throw new OptionException("--data-dir needs a folder name without a NUL character");
+                        o.DataDir = v;
                         break;
                     }
-                case "--link": o.Link = Next(); break;
-                case "--screen": (o.ScreenWidth, o.ScreenHeight) = ParseSize(a, Next()); break;
-                case "--window": (o.WindowWidth, o.WindowHeight) = ParseSize(a, Next()); break;
-                case "--scene": o.Scene = Next(); break;
-                case "--remote-config": o.RemoteConfig = Next(); break;
-                case "--clock":
-                    o.ClockStart = DateTime.Parse(Next(), CultureInfo.InvariantCulture,
-                        DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-                    break;
-                case "--frame-report": o.FrameReport = ParseInt(a, Next()); break;
+                case "--seed": o.Seed = ParseInt(a, Next("a whole number"), 0); break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--frames": o.Frames = ParseInt(a, Next("a whole number"), 1); break;
+                case "--script": o.Script = NonEmpty(a, Next("a file"), "a file"); break;
+                case "--screenshot":
+                    {
+                        var v = Next("FRAME:FILE.png");
+                        var colon = v.IndexOf(':');
+                        if (colon <= 0 || colon == v.Length - 1) throw new OptionException($"--screenshot needs FRAME:FILE.png, not '{v}'");
+                        var frame = ParseInt(a, v[..colon], 1, "a frame number");
+                        var file = v[(colon + 1)..];
+                        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new OptionException($"--screenshot writes PNG files: the name must end in .png, not '{file}'");
+                        o.Screenshots.Add((frame, file));
+                        break;
+                    }
+                case "--link": o.Link = Next("a URL"); break;
+                case "--screen": (o.ScreenWidth, o.ScreenHeight) = ParseSize(a, Next("WIDTHxHEIGHT"), MinScreenSide, MinScreenSide); break;
+                case "--window": (o.WindowWidth, o.WindowHeight) = ParseSize(a, Next("WIDTHxHEIGHT"), MinWindowWidth, MinWindowHeight); break;
+                case "--scene": o.Scene = NonEmpty(a, Next("a scene name"), "a scene name"); break;
+                case "--clock": o.ClockStart = ParseClock(Next("an ISO date such as 2024-05-01T09:00:00Z")); break;
+                case "--frame-report": o.FrameReport = ParseInt(a, Next("a whole number"), 1); break;
+                case "--remote-config": o.RemoteConfig = NonEmpty(a, Next("a file"), "a file"); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default:
-                    if (IsGameOption(a)) { o.Extra[a] = Next(); break; }
-                    throw new ArgumentException($"Unknown option {a}");
+                    if (IsGameOption(a)) { o.Extra[a] = NonEmpty(a, Next("a value"), "a value"); break; }
+                    throw new OptionException($"Unknown option '{a}' (--help lists the options)");
             }
         }
+        foreach (var (frame, _) in o.Screenshots)
+            if (o.Frames is int n && frame > n)
+                throw new OptionException($"--screenshot frame {frame} is past --frames {n}: the run ends first");
+        if (o.Headless && o.Screenshots.Count > 0)
+            throw new OptionException("--screenshot needs the window: leave out --headless (xvfb-run gives a display)");
         return o;
     }
 
-    static int ParseInt(string option, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
-            ? n : throw new ArgumentException($"{option} needs a whole number, not '{v}'");
+    /// <summary>
+    /// Checks what the options name on disk before the game starts: the data folder can be made and
+    /// written, the script and the remote configuration are readable files, every screenshot's
+    /// folder exists and can be written. Throws <see cref="OptionException"/>.
+    /// </summary>
+    public void CheckFiles()
+    {
+        if (DataDir is not null)
+        {
+            try
+            {
+                if (File.Exists(DataDir)) throw new OptionException($"--data-dir '{DataDir}' is a file, not a folder");
+                Directory.CreateDirectory(DataDir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException && ex is not OptionException)
+            {
+                throw new OptionException($"--data-dir '{DataDir}' cannot be made: {ex.Message}");
+            }
+            if (!IsWritable(DataDir)) throw new OptionException($"--data-dir '{DataDir}' is not writable");
+        }
+        if (Script is not null) CheckReadable("--script", Script);
+        if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc);
+        foreach (var (_, file) in Screenshots)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+                throw new OptionException($"--screenshot folder '{folder}' does not exist");
+            if (Directory.Exists(file)) throw new OptionException($"--screenshot '{file}' is a folder");
+            if (!IsWritable(folder)) throw new OptionException($"--screenshot folder '{folder}' is not writable");
+        }
+    }
 
-    static (int, int) ParseSize(string option, string v)
+    static void CheckReadable(string option, string file)
+    {
+        if (Directory.Exists(file)) throw new OptionException($"{option} '{file}' is a folder, not a file");
+        if (!File.Exists(file)) throw new OptionException($"{option} file '{file}' does not exist");
+        try { using var _ = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionException($"{option} file '{file}' cannot be read: {ex.Message}");
+        }
+    }
+
+    /// <summary>True when a file can be made in the folder (a probe file is made and removed).</summary>
+    static bool IsWritable(string folder)
+    {
+        var probe = Path.Combine(folder, $".mossbud-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    static string NonEmpty(string option, string v, string form) =>
+        string.IsNullOrWhiteSpace(v) ? throw new OptionException($"{option} needs {form}, not an empty value") : v;
+
+    static int ParseInt(string option, string v, int min, string what = "a whole number") =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min
+            ? n : throw new OptionException($"{option} needs {what} from {min} to {int.MaxValue}, not '{v}'");
+
+    static (int, int) ParseSize(string option, string v, int minW, int minH)
     {
         var parts = v.ToLowerInvariant().Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= minW && h >= minH && w <= MaxScreenSide && h <= MaxScreenSide)
             return (w, h);
-        throw new ArgumentException($"{option} needs WIDTHxHEIGHT, not '{v}'");
+        throw new OptionException($"{option} needs WIDTHxHEIGHT from {minW}x{minH} to {MaxScreenSide}x{MaxScreenSide}, not '{v}'");
+    }
+
+    static DateTime ParseClock(string v)
+    {
+        if (DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var d)
+            && d >= EarliestClock && d <= LatestClock)
+            return DateTime.SpecifyKind(d, DateTimeKind.Utc);
+        throw new OptionException($"--clock needs an ISO date from {EarliestClock:yyyy-MM-dd} to {LatestClock:yyyy-MM-dd} such as 2024-05-01T09:00:00Z, not '{v}'");
     }
 }

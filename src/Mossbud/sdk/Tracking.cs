@@ -95,7 +95,7 @@ namespace Kestovar.SDK.Tracking
             if (_isInitialized) throw new InvalidOperationException("Duplicate TrackingManager.Init() calls");
             SdkHost.Current.CrashlyticsLog("Init tracking manager");
             _appsflyer = new AppsflyerTracking(IOSAppId, AndroidDevKey, true, false);
-            if (!_appsflyer.HasIds) Log.Warning("Attribution is off: no app id or developer key is set");
+            if (!_appsflyer.HasIds) Log.Info("Attribution is off: no app id or developer key is set");
             else if (start) StartAttribution();
             if (EventsAppsflyerExtra is not null) EventsAppsflyer.UnionWith(EventsAppsflyerExtra);
             EventsAll.UnionWith(EventsAppsflyer);
@@ -120,8 +120,8 @@ namespace Kestovar.SDK.Tracking
             try { _appsflyer!.Start(); }
             catch (MissingValueException ex)
             {
-                // Without ids the rest of the tracker still works; only attribution stays off.
-                Log.Warning("Attribution is off: " + ex.Message);
+                // Without ids the rest of the tracker still works; only attribution stays off (the desktop's usual state).
+                Log.Info("Attribution is off: " + ex.Message);
             }
         }
 
@@ -357,8 +357,8 @@ namespace Kestovar.SDK.Tracking.Utilities
             try { _panel = Kestovar.SDK.Utilities.CanvasUtils.FindEntityInCanvas(PANEL_NAME); }
             catch (NullReferenceException)
             {
-                // A scene without the panel loses only the panel.
-                Log.Warning("DebugTrackingRequestPanel: no \"DebugTrackingRequestPanel\" object in the canvas; the panel is off");
+                // A scene without the panel loses only the panel (release builds have none).
+                Log.Info("DebugTrackingRequestPanel: no \"DebugTrackingRequestPanel\" object in the canvas; the panel is off");
                 return;
             }
             _panel.SetActive(false);

@@ -35,8 +35,10 @@ public class TrackingTests
         var t = AddTracker(h);
         t.Init(true, new[] { "LevelUp5" });
         Assert.True(t.IsInitialized);
-        Assert.Contains(h.LogSink.Warnings, w => w.Contains("Attribution is off"));
-        Assert.Contains(h.LogSink.Warnings, w => w.Contains("DebugTrackingRequestPanel"));
+        // The desktop's usual offline state: said once as info, never a warning.
+        Assert.Contains(h.LogSink.Lines, l => l.level == LogLevel.Info && l.message.Contains("Attribution is off"));
+        Assert.Contains(h.LogSink.Lines, l => l.level == LogLevel.Info && l.message.Contains("DebugTrackingRequestPanel"));
+        Assert.Empty(h.LogSink.Warnings);
         Assert.Contains("LevelUp5", TrackingManager.EventsAll);
         Assert.Equal(8, TrackingManager.EventsAll.Count);
         TrackingManager.TrackEvent("LevelUp5");
