@@ -15,11 +15,13 @@ static unsafe class NativeLog
 {
     static Logger? log;
 
-    /// <summary>Messages of Raylib that describe a normal state of this machine, not a fault.</summary>
+    /// <summary>Raylib messages the host reports in its own words (no sound card: "No sound device").</summary>
+    static readonly string[] Dropped = { "AUDIO: Failed to initialize playback device" };
+
+    /// <summary>Raylib messages that describe a normal state of this machine, not a fault.</summary>
     static readonly string[] Expected =
     {
-        "AUDIO: Failed to initialize playback device", // no sound card: the host logs "No sound device"
-        "FONT: Character",                            // a glyph taller than the atlas cell: drawn all the same
+        "FONT: Character", // a glyph taller than the atlas cell: drawn all the same
     };
 
     public static void Install(Logger logger)
@@ -50,6 +52,8 @@ static unsafe class NativeLog
             text = new string(format);
         }
         text = "Raylib: " + text.TrimEnd();
+        foreach (var d in Dropped)
+            if (text.Contains(d, StringComparison.Ordinal)) return;
         foreach (var e in Expected)
             if (text.Contains(e, StringComparison.Ordinal)) { l.Info(text); return; }
         if (level >= (int)TraceLogLevel.Error) l.Error(text);

@@ -46,6 +46,9 @@ public sealed partial class RaylibDevice
         var srcBytes = MemoryMarshal.AsBytes(src.AsSpan());
         for (int y = 0; y < h; y++)
             srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
+        // Filtering mixes a texel with its neighbours: transparent ones take their covered
+        // neighbours' colour on the GPU copy, so cut-out edges keep no dark (or white) fringe.
+        Mossbud.Platform.Texture2D.BleedTransparentEdges(MemoryMarshal.Cast<byte, Color32>(flipped.AsSpan()), w, h);
         if (u is null)
         {
             unsafe

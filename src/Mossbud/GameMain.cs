@@ -71,6 +71,8 @@ public static class GameMain
         catch (Exception ex)
         {
             FatalErrors.Record(ex, options.Headless ? "the headless host" : "the window host");
+            // The hosts release the world on the way out; a host that did not still saves the preferences here.
+            try { loop.Dispose(); } catch { /* already recorded the failure that matters */ }
             return FatalErrors.ExitCode;
         }
     }

@@ -5,11 +5,18 @@ namespace Mossbud.Platform;
 /// <summary>
 /// A region of a texture drawn as an image: its rect in texture pixels (from the bottom-left), its
 /// pivot (0 to 1), a nine-slice border in pixels (left, bottom, right, top) and its pixels per world unit.
+/// A sprite may also hold an <see cref="Overhang"/>: texture pixels just outside its rect (a soft
+/// shadow, a glow) that draw around the rect at the same scale, so they are never cut off at its edge.
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+    public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "", Vector4 overhang = default)
     {
+        if (overhang.X < 0 || overhang.Y < 0 || overhang.Z < 0 || overhang.W < 0
+            || rect.XMin - overhang.X < -0.01f || rect.YMin - overhang.Y < -0.01f
+            || rect.XMax + overhang.Z > texture.Width + 0.01f || rect.YMax + overhang.W > texture.Height + 0.01f)
+            throw new ArgumentOutOfRangeException(nameof(overhang), "The overhang must lie inside the texture");
+        Overhang = overhang;
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
@@ -28,6 +35,32 @@ public sealed class Sprite
     public float PixelsPerUnit { get; }
     public Vector4 Border { get; }
     public string Name { get; set; }
+
+    /// <summary>Texture pixels drawn outside the rect (left, bottom, right, top); zero for most sprites.</summary>
+    public Vector4 Overhang { get; }
+
+    public bool HasOverhang => Overhang != Vector4.Zero;
+
+    /// <summary>The rect with its overhang, in texture pixels.</summary>
+    public Rect OuterRect => Rect.MinMax(Rect.XMin - Overhang.X, Rect.YMin - Overhang.Y, Rect.XMax + Overhang.Z, Rect.YMax + Overhang.W);
+
+    /// <summary>The rect with its overhang as texture coordinates.</summary>
+    public Rect OuterUvRect
+    {
+        get
+        {
+            var r = OuterRect;
+            return new(r.X / Texture.Width, r.Y / Texture.Height, r.Width / Texture.Width, r.Height / Texture.Height);
+        }
+    }
+
+    /// <summary>Where the overhang goes when the rect is drawn into <paramref name="dest"/>: the destination grown at the same scale.</summary>
+    public Rect Outset(Rect dest)
+    {
+        if (!HasOverhang || Rect.Width <= 0 || Rect.Height <= 0) return dest;
+        float sx = dest.Width / Rect.Width, sy = dest.Height / Rect.Height;
+        return Rect.MinMax(dest.XMin - Overhang.X * sx, dest.YMin - Overhang.Y * sy, dest.XMax + Overhang.Z * sx, dest.YMax + Overhang.W * sy);
+    }
 
     /// <summary>The rect as texture coordinates (0 to 1, origin bottom-left).</summary>
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);

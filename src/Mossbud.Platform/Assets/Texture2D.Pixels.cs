@@ -2,6 +2,63 @@ namespace Mossbud.Platform;
 
 public partial class Texture2D
 {
+    /// <summary>
+    /// Gives every fully transparent pixel next to covered ones the average colour of those
+    /// neighbours (its alpha stays 0), over a few rings, and the rest the average colour of the
+    /// picture. Filtering then blends a cut-out's edge towards its own colour, not towards whatever
+    /// colour transparent pixels happened to hold (black, for most image files), which shows as a
+    /// dark fringe. Returns false (and changes nothing) when no pixel is fully transparent.
+    /// </summary>
+    public static bool BleedTransparentEdges(Span<Color32> px, int width, int height, int rings = 3)
+    {
+        if (px.Length < width * height) throw new ArgumentException("Fewer pixels than width × height", nameof(px));
+        int n = width * height;
+        bool any = false;
+        long sr = 0, sg = 0, sb = 0, count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = px[i];
+            if (c.A == 0) { any = true; continue; }
+            sr += c.R; sg += c.G; sb += c.B; count++;
+        }
+        if (!any || count == 0) return false;
+        // 0: transparent, not yet filled; 1: has a colour (covered, or filled in an earlier ring).
+        var done = new bool[n];
+        for (int i = 0; i < n; i++) done[i] = px[i].A != 0;
+        var ring = new List<(int index, Color32 color)>();
+        for (int r = 0; r < rings; r++)
+        {
+            ring.Clear();
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    int i = y * width + x;
+                    if (done[i]) continue;
+                    int ar = 0, ag = 0, ab = 0, k = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        int yy = y + dy;
+                        if (yy < 0 || yy >= height) continue;
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int xx = x + dx;
+                            if (xx < 0 || xx >= width || (dx == 0 && dy == 0)) continue;
+                            int j = yy * width + xx;
+                            if (!done[j]) continue;
+                            var c = px[j];
+                            ar += c.R; ag += c.G; ab += c.B; k++;
+                        }
+                    }
+                    if (k > 0) ring.Add((i, new Color32((byte)(ar / k), (byte)(ag / k), (byte)(ab / k), 0)));
+                }
+            if (ring.Count == 0) break;
+            foreach (var (i, c) in ring) { px[i] = c; done[i] = true; }
+        }
+        var mean = new Color32((byte)(sr / count), (byte)(sg / count), (byte)(sb / count), 0);
+        for (int i = 0; i < n; i++) if (!done[i]) px[i] = mean;
+        return true;
+    }
+
     /// <summary>The colour at texture coordinates (0 to 1 from the bottom-left), blended between the four nearest pixels.</summary>
     public Color GetPixelBilinear(float u, float v)
     {

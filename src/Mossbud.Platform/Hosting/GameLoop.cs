@@ -132,9 +132,13 @@ public sealed class GameLoop : IDisposable
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Runs the quit path and releases the world.</summary>
+    bool disposed;
+
+    /// <summary>Runs the quit path and releases the world (once; later calls do nothing).</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         try { World.Quit(); }
         finally { World.Dispose(); }
     }

@@ -144,71 +144,142 @@ public readonly struct Paint
 
 /// <summary>
 /// A small CPU rasteriser for the game's art: anti-aliased shapes from signed distances, gradients,
-/// soft shadows and strokes, composited in order, then turned into a texture.
+/// soft shadows and strokes, composited in order, then turned into a texture or a sprite. The canvas
+/// (<see cref="Width"/> by <see cref="Height"/>) is the art's box; a sprite made with
+/// <see cref="ToSprite"/> also keeps whatever soft edge reaches past the box (a shadow's full blur,
+/// a glow) as the sprite's <see cref="Sprite.Overhang"/>, so nothing is cut off at the box.
 /// </summary>
 public sealed class Painter
 {
-    readonly Vector4[] px; // premultiplied RGBA
+    readonly record struct Op(Shape Shape, Paint Paint, float Opacity, float Edge, float Soft)
+    {
+        /// <summary>How far past the shape's bounds the op can still cover a pixel.</summary>
+        public float Reach => Soft <= 1f ? Edge + 1f : Edge + Soft * 0.5f + 1f;
+    }
+
+    readonly List<Op> ops = new();
     public int Width { get; }
     public int Height { get; }
 
     public Painter(int width, int height)
     {
         Width = width; Height = height;
-        px = new Vector4[width * height];
     }
 
     /// <summary>Fills a shape (anti-aliased over about one pixel).</summary>
     public Painter Fill(Shape s, Paint paint, float opacity = 1f) => Cover(s, paint, opacity, 0.5f, 1f);
 
-    /// <summary>A soft shadow of a shape: blurred over <paramref name="blur"/> pixels, moved by <paramref name="offset"/>.</summary>
+    /// <summary>
+    /// A soft shadow of a shape, moved by <paramref name="offset"/>: full strength
+    /// <paramref name="blur"/> pixels inside the outline, half strength <paramref name="blur"/> pixels
+    /// outside it, gone at three times the blur, along a smooth curve with no ring or step.
+    /// </summary>
     public Painter Shadow(Shape s, float blur, Vector2 offset, Color color)
     {
-        var sh = s.Offset(offset).Inflate(blur);
-        return Cover(sh, color, 1f, blur, 2 * blur);
+        blur = MathF.Max(0.5f, blur);
+        return Cover(s.Offset(offset), color, 1f, blur, 4 * blur);
     }
 
     public Painter Stroke(Shape s, float width, Paint paint) => Fill(s.Outline(width), paint);
 
     Painter Cover(Shape s, Paint paint, float opacity, float edge, float soft)
     {
-        var b = s.Bounds;
-        int x0 = Math.Max(0, (int)MathF.Floor(b.XMin - soft - 1)), y0 = Math.Max(0, (int)MathF.Floor(b.YMin - soft - 1));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(b.XMax + soft + 1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(b.YMax + soft + 1));
-        var dist = s.Distance;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = dist(p);
-                float cov;
-                if (soft <= 1f) cov = Math.Clamp(edge - d, 0f, 1f);
-                else
-                {
-                    float t = Math.Clamp((edge - d) / soft + 0.5f, 0f, 1f);
-                    cov = t * t * (3 - 2 * t);
-                }
-                if (cov <= 0f) continue;
-                var c = paint.At(p);
-                float a = c.A * cov * opacity;
-                var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
-                ref var dst = ref px[y * Width + x];
-                dst = src + dst * (1 - a);
-            }
+        ops.Add(new Op(s, paint, opacity, edge, soft));
         return this;
     }
 
-    /// <summary>The picture as a texture (straight alpha).</summary>
+    /// <summary>The picture as a texture of exactly the canvas (straight alpha); what lies past the box is cut (tiling textures).</summary>
     public Texture2D ToTexture(string name)
     {
-        var tex = new Texture2D(Width, Height) { Name = name };
-        var raw = tex.RawPixels;
-        for (int i = 0; i < px.Length; i++)
+        var px = Rasterise(0, 0, Width, Height);
+        return MakeTexture(name, px, 0, 0, Width, Height, Width);
+    }
+
+    /// <summary>
+    /// The picture as a sprite: its rect is the canvas, and the texture also holds what the shadows
+    /// and other soft edges cover past the canvas (trimmed to what is not transparent).
+    /// </summary>
+    public Sprite ToSprite(string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f)
+    {
+        int l = 0, b = 0, r = 0, t = 0;
+        foreach (var op in ops)
         {
-            var v = px[i];
-            if (v.W <= 0.0001f) { raw[i] = new Color32(255, 255, 255, 0); continue; }
-            raw[i] = new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+            var bounds = op.Shape.Bounds;
+            float reach = op.Reach;
+            l = Math.Max(l, (int)MathF.Ceiling(-(bounds.XMin - reach)));
+            b = Math.Max(b, (int)MathF.Ceiling(-(bounds.YMin - reach)));
+            r = Math.Max(r, (int)MathF.Ceiling(bounds.XMax + reach - Width));
+            t = Math.Max(t, (int)MathF.Ceiling(bounds.YMax + reach - Height));
         }
+        int w = Width + l + r, h = Height + b + t;
+        var px = Rasterise(-l, -b, w, h);
+        // Trim fully transparent rows and columns of the overhang (the canvas itself always stays),
+        // keeping one transparent ring so filtering at the texture's edge fades to nothing.
+        bool Empty(int x, int y) => px[y * w + x].W < 0.5f / 255f;
+        int x0 = 0, y0 = 0, x1 = w - 1, y1 = h - 1;
+        while (x0 < l && Column(x0, y0, y1) && Column(x0 + 1, y0, y1)) x0++;
+        while (x1 >= l + Width && Column(x1, y0, y1) && Column(x1 - 1, y0, y1)) x1--;
+        while (y0 < b && Row(y0, x0, x1) && Row(y0 + 1, x0, x1)) y0++;
+        while (y1 >= b + Height && Row(y1, x0, x1) && Row(y1 - 1, x0, x1)) y1--;
+        bool Column(int x, int ya, int yb) { for (int y = ya; y <= yb; y++) if (!Empty(x, y)) return false; return true; }
+        bool Row(int y, int xa, int xb) { for (int x = xa; x <= xb; x++) if (!Empty(x, y)) return false; return true; }
+        var tex = MakeTexture(name, px, x0, y0, x1 - x0 + 1, y1 - y0 + 1, w);
+        var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
+        return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name, overhang);
+    }
+
+    /// <summary>Composites every op, in order, over a premultiplied buffer whose pixel (0, 0) is canvas pixel (ox, oy).</summary>
+    Vector4[] Rasterise(int ox, int oy, int w, int h)
+    {
+        var px = new Vector4[w * h];
+        foreach (var op in ops)
+        {
+            var bnd = op.Shape.Bounds;
+            float reach = op.Reach;
+            int x0 = Math.Max(0, (int)MathF.Floor(bnd.XMin - reach) - ox), y0 = Math.Max(0, (int)MathF.Floor(bnd.YMin - reach) - oy);
+            int x1 = Math.Min(w - 1, (int)MathF.Ceiling(bnd.XMax + reach) - ox), y1 = Math.Min(h - 1, (int)MathF.Ceiling(bnd.YMax + reach) - oy);
+            var dist = op.Shape.Distance;
+            float edge = op.Edge, soft = op.Soft, opacity = op.Opacity;
+            var paint = op.Paint;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(x + ox + 0.5f, y + oy + 0.5f);
+                    float d = dist(p);
+                    float cov;
+                    if (soft <= 1f) cov = Math.Clamp(edge - d, 0f, 1f);
+                    else
+                    {
+                        float t = Math.Clamp((edge - d) / soft + 0.5f, 0f, 1f);
+                        cov = t * t * (3 - 2 * t);
+                    }
+                    if (cov <= 0f) continue;
+                    var c = paint.At(p);
+                    float a = c.A * cov * opacity;
+                    var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
+                    ref var dst = ref px[y * w + x];
+                    dst = src + dst * (1 - a);
+                }
+        }
+        return px;
+    }
+
+    /// <summary>
+    /// Straight-alpha pixels of a region. A transparent pixel takes the colour of its nearest covered
+    /// neighbour (alpha 0), so filtering at the art's edge blends towards the art's own colour, never
+    /// towards white or black.
+    /// </summary>
+    static Texture2D MakeTexture(string name, Vector4[] px, int x0, int y0, int w, int h, int stride)
+    {
+        var tex = new Texture2D(w, h) { Name = name };
+        var raw = tex.RawPixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var v = px[(y0 + y) * stride + x0 + x];
+                raw[y * w + x] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+            }
+        Texture2D.BleedTransparentEdges(raw, w, h);
         tex.Apply();
         return tex;
     }

@@ -201,14 +201,19 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The sprite's size in world units.</summary>
     public Vector2 Size => Sprite is null ? Vector2.Zero : new Vector2(Sprite.Rect.Width, Sprite.Rect.Height) / Sprite.PixelsPerUnit;
 
+    /// <summary>The quad covers the sprite's rect and its overhang; the pivot stays on the rect.</summary>
     Matrix4x4 QuadMatrix
     {
         get
         {
             var s = Sprite!;
             var size = Size;
-            var pivot = new Vector3((0.5f - s.Pivot.X) * size.X, (0.5f - s.Pivot.Y) * size.Y, 0);
-            return Matrix4x4.CreateScale(size.X * (FlipX ? -1 : 1), size.Y * (FlipY ? -1 : 1), 1) * Matrix4x4.CreateTranslation(pivot) * transform.LocalToWorldMatrix;
+            var o = s.Overhang / s.PixelsPerUnit;
+            var outer = new Vector2(size.X + o.X + o.Z, size.Y + o.Y + o.W);
+            // The overhang moves the quad's centre off the rect's; a flip mirrors that about the rect's centre.
+            var shift = new Vector2((o.Z - o.X) * 0.5f * (FlipX ? -1 : 1), (o.W - o.Y) * 0.5f * (FlipY ? -1 : 1));
+            var centre = new Vector3((0.5f - s.Pivot.X) * size.X + shift.X, (0.5f - s.Pivot.Y) * size.Y + shift.Y, 0);
+            return Matrix4x4.CreateScale(outer.X * (FlipX ? -1 : 1), outer.Y * (FlipY ? -1 : 1), 1) * Matrix4x4.CreateTranslation(centre) * transform.LocalToWorldMatrix;
         }
     }
 
@@ -218,7 +223,7 @@ public sealed class SpriteRenderer : Renderer
     {
         if (Sprite is null || Sprite.Texture.IsDestroyed) return;
         var mat = SharedMaterial ?? DefaultMaterial;
-        var uv = Sprite.UvRect;
+        var uv = Sprite.OuterUvRect;
         into.Add(new DrawItem
         {
             Mesh = Quad, Material = mat, Model = QuadMatrix, Queue = mat.RenderQueue, SortingOrder = SortingOrder,

@@ -104,21 +104,28 @@ public sealed class UiPainter
         Flush(texture);
     }
 
-    /// <summary>A nine-slice: the borders (left, bottom, right, top, in texture pixels) keep their size, the middle stretches.</summary>
+    /// <summary>
+    /// A nine-slice: the borders (left, bottom, right, top, in texture pixels) keep their size, the
+    /// middle stretches. A sprite's overhang draws outside <paramref name="local"/> as part of the borders.
+    /// </summary>
     public void Sliced(Sprite sprite, Rect local, Color color, float borderScale = 1f)
     {
         var tex = sprite.Texture;
-        var b = sprite.Border * borderScale;
+        var o = sprite.Overhang;
+        var tb = sprite.Border + o; // borders in texture pixels, overhang included
+        var oo = o * borderScale;
+        local = Rect.MinMax(local.XMin - oo.X, local.YMin - oo.Y, local.XMax + oo.Z, local.YMax + oo.W);
+        var b = tb * borderScale;
         // Shrink the borders when the rect is smaller than they are.
         float sx = b.X + b.Z > local.Width ? local.Width / (b.X + b.Z) : 1f;
         float sy = b.Y + b.W > local.Height ? local.Height / (b.Y + b.W) : 1f;
         float l = b.X * sx, r = b.Z * sx, bo = b.Y * sy, t = b.W * sy;
-        var sr = sprite.Rect;
+        var sr = sprite.OuterRect;
         float tw = tex.Width, th = tex.Height;
         Span<float> xs = stackalloc float[] { local.XMin, local.XMin + l, local.XMax - r, local.XMax };
         Span<float> ys = stackalloc float[] { local.YMin, local.YMin + bo, local.YMax - t, local.YMax };
-        Span<float> us = stackalloc float[] { sr.XMin / tw, (sr.XMin + sprite.Border.X) / tw, (sr.XMax - sprite.Border.Z) / tw, sr.XMax / tw };
-        Span<float> vs = stackalloc float[] { sr.YMin / th, (sr.YMin + sprite.Border.Y) / th, (sr.YMax - sprite.Border.W) / th, sr.YMax / th };
+        Span<float> us = stackalloc float[] { sr.XMin / tw, (sr.XMin + tb.X) / tw, (sr.XMax - tb.Z) / tw, sr.XMax / tw };
+        Span<float> vs = stackalloc float[] { sr.YMin / th, (sr.YMin + tb.Y) / th, (sr.YMax - tb.W) / th, sr.YMax / th };
         var c = Tint(color);
         if (c.A == 0) return;
         for (int j = 0; j < 3; j++)

@@ -145,6 +145,7 @@ public sealed class Text : Graphic, ILayoutSource
         var sprite = res.Load<Sprite>(run.sprite!) ?? res.Load<Sprite>("UI/Icons/" + run.sprite);
         if (sprite is null) return;
         float s = run.size * 1.05f;
-        p.Quad(sprite.Texture, new Rect(topLeft.X + run.size * 0.025f, topLeft.Y - s * 1.05f, s, s), sprite.UvRect, Color.White.WithAlpha(run.color.A));
+        var dest = new Rect(topLeft.X + run.size * 0.025f, topLeft.Y - s * 1.05f, s, s);
+        p.Quad(sprite.Texture, sprite.Outset(dest), sprite.OuterUvRect, Color.White.WithAlpha(run.color.A));
     }
 }

@@ -74,7 +74,9 @@ public sealed class UiImage : Graphic
                 PopulateFilled(p, tex, r, uv);
                 break;
             default:
-                p.Quad(tex, r, uv, color);
+                // A sprite's soft edge (shadow, glow) draws around the rect at the same scale.
+                if (sprite is { HasOverhang: true }) p.Quad(tex, sprite.Outset(r), sprite.OuterUvRect, color);
+                else p.Quad(tex, r, uv, color);
                 break;
         }
     }

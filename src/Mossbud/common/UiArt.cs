@@ -71,15 +71,14 @@ public static class UiArt
     {
         var p = new Painter(size, size);
         draw(p);
-        var tex = p.ToTexture(name);
-        return Sprite.Create(tex, name, new Vector4(border, border, border, border));
+        return p.ToSprite(name, border: new Vector4(border, border, border, border));
     }
 
     static Sprite Whole(string name, int size, Action<Painter> draw)
     {
         var p = new Painter(size, size);
         draw(p);
-        return Sprite.Create(p.ToTexture(name), name);
+        return p.ToSprite(name);
     }
 
     static void PaintIcon(Painter p, string name)

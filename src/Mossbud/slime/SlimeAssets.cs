@@ -197,6 +197,13 @@ public static class SlimeAssets
         m.UV = uv;
         m.Triangles = tris.ToArray();
         m.RecalculateNormals();
+        // The side walls lean their normals toward the front face, like a rounded edge: a wall seen
+        // edge-on on a tilted copy then shades like the face, not as a dark dotted rim.
+        var normals = m.Normals;
+        int walls = v.Count - 2 * (n + 1);
+        for (int i = v.Count - walls; i < v.Count; i++)
+            normals[i] = Vector3.Normalize(normals[i] * 0.35f + new Vector3(0, 0, -1f));
+        m.Normals = normals;
         return m;
     }
 

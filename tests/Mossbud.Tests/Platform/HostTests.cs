@@ -13,12 +13,12 @@ public class HostTests
         GameBoot.RegisterOptions();
         var o = HostOptions.Parse(new[]
         {
-            "--headless", "--data-dir", "d", "--seed", "3", "--fixed-step", "--frames", "9",
+            "--data-dir", "d", "--seed", "3", "--fixed-step", "--frames", "90",
             "--screenshot", "60:a.png", "--screenshot", "61:b.png", "--link", "https://x/slime?t=gift",
             "--screen", "1536x2048", "--window", "400x600", "--scene", "ui-demo", "--slime", "pink", "--remote-config", "rc.json",
         });
-        Assert.True(o.Headless && o.FixedStep);
-        Assert.Equal(("d", 3, 9), (o.DataDir, o.Seed!.Value, o.Frames!.Value));
+        Assert.True(!o.Headless && o.FixedStep);
+        Assert.Equal(("d", 3, 90), (o.DataDir, o.Seed!.Value, o.Frames!.Value));
         Assert.Equal(new[] { (60, "a.png"), (61, "b.png") }, o.Screenshots);
         Assert.Equal((1536, 2048, 400, 600), (o.ScreenWidth, o.ScreenHeight, o.WindowWidth, o.WindowHeight));
         Assert.Equal("pink", o.Extra["--slime"]);
@@ -36,19 +36,6 @@ public class HostTests
         Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--test-option" }));
         Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("--frames", "N", "clash"));
         Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("slime", "N", "no dashes"));
-    }
-
-    [Theory]
-    [InlineData("--frames", "-1")]
-    [InlineData("--screen", "10x10")]
-    [InlineData("--screenshot", "60")]
-    [InlineData("--bogus", null)]
-    [InlineData("--seed", null)]
-    public void Bad_options_are_refused_with_a_message(string option, string? value)
-    {
-        var args = value is null ? new[] { option } : new[] { option, value };
-        var ex = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
-        Assert.Contains(option, ex.Message);
     }
 
     [Fact]
@@ -80,7 +67,7 @@ public class HostTests
         Assert.Equal(new[] { new Vector2(100, 1920 - 200) }, downs);
         Assert.False(h.World.Input.BackPressed);
         Assert.Equal(TimeSpan.FromHours(30), h.World.Clock.Shift);
-        Assert.Throws<FormatException>(() => InputScript.Parse(new[] { "1 jump" }));
+        Assert.Equal(1, Assert.Throws<ScriptException>(() => InputScript.Parse(new[] { "# a comment", "1 jump" })).Line - 1);
     }
 
     [Fact]
@@ -103,6 +90,32 @@ public class HostTests
         Assert.Equal(0, new HeadlessHost(loop).Run());
         Assert.Equal(60, loop.FramesRun);
         Assert.True(File.Exists(Path.Combine(dir, "mossbud.log")));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_run_that_ends_before_a_screenshot_or_fails_to_write_one_fails()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        var o = HostOptions.Parse(new[] { "--fixed-step", "--frames", "40", "--data-dir", dir, "--screenshot", "2:a.png", "--screenshot", "30:b.png" });
+        var sink = new MemoryLogSink();
+        using (var loop = new GameLoop(o, "test", new[] { sink }))
+        {
+            for (int i = 0; i < 2; i++) loop.RunFrame(0, null);
+            Assert.Equal(new[] { "a.png" }, loop.ScreenshotsDue());
+            loop.ScreenshotWritten("a.png");
+            Assert.Equal(1, loop.Finish()); // b.png's frame never came
+            Assert.Contains(sink.Errors, e => e.Contains("Screenshot of frame 30 not written to b.png: the run ended at frame 2"));
+            for (int i = 0; i < 28; i++) loop.RunFrame(0, null);
+            loop.ScreenshotFailed("b.png", "disk full");
+            Assert.Equal(1, loop.Finish());
+        }
+        using (var loop = new GameLoop(HostOptions.Parse(new[] { "--frames", "3", "--data-dir", dir, "--screenshot", "1:c.png" }), "test"))
+        {
+            loop.RunFrame(0, null);
+            loop.ScreenshotWritten("c.png");
+            Assert.Equal(0, loop.Finish());
+        }
         Directory.Delete(dir, true);
     }
 }

@@ -103,7 +103,6 @@ public static class AppArt
     {
         var p = new Painter(w, h);
         draw(p);
-        var tex = p.ToTexture("app-" + name);
-        return new Sprite(tex, new Rect(0, 0, w, h), pivot, 100f, default, name);
+        return p.ToSprite("app-" + name, pivot);
     }
 }
