@@ -180,6 +180,7 @@ public static class SlimeAssets
             int a = 1 + i, b = 1 + (i + 1) % n;
             tris.Add(0); tris.Add(b); tris.Add(a);
         }
+        int wallStart = v.Count;
         for (int i = 0; i < n; i++)
         {
             var p = outline[i];
@@ -200,8 +201,7 @@ public static class SlimeAssets
         // The side walls lean their normals toward the front face, like a rounded edge: a wall seen
         // edge-on on a tilted copy then shades like the face, not as a dark dotted rim.
         var normals = m.Normals;
-        int walls = v.Count - 2 * (n + 1);
-        for (int i = v.Count - walls; i < v.Count; i++)
+        for (int i = wallStart; i < v.Count; i++)
             normals[i] = Vector3.Normalize(normals[i] * 0.35f + new Vector3(0, 0, -1f));
         m.Normals = normals;
         return m;
