@@ -33,7 +33,7 @@ public class HostTests
         HostOptions.RegisterOption("--test-option", "VALUE", "an option of this test");
         Assert.Single(HostOptions.GameOptions, g => g.Name == "--test-option");
         Assert.Equal("x", HostOptions.Parse(new[] { "--test-option", "x" }).Extra["--test-option"]);
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--test-option" }));
+        Assert.Throws<OptionException>(() => HostOptions.Parse(new[] { "--test-option" }));
         Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("--frames", "N", "clash"));
         Assert.Throws<ArgumentException>(() => HostOptions.RegisterOption("slime", "N", "no dashes"));
     }
