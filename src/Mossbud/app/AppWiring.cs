@@ -40,6 +40,8 @@ public static class AppWiring
         ShellHooks.BusyPanelShow = static visible => AppManager.Instance?.BusyPanelShow(visible);
         ShellHooks.BusyPanelHide = static () => AppManager.Instance?.BusyPanelHide();
         ShellHooks.SetAnalyticsScreen = AppManager.SetAnalyticsScreen;
+        Profile.ProfileSeams.Connect();
+
         ShellHooks.PopupBuilt = static (root, close) =>
         {
             if (root.GetComponent<ModalPanel>() is null) root.AddComponent<ModalPanel>();

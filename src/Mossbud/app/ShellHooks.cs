@@ -50,7 +50,7 @@ public static class ShellHooks
         OnBoardingDone = () => Prefs.GetInt("onboarding.state", 0) > 9998;
         GamesPressCount = () => Prefs.GetInt("GamesPressCount", 0);
         FirstRunTime = () => GameUtils.TryGetPrefsDate("FirstRunTime", Time.UtcNow).ToUniversalTime();
-        Credits = () => Prefs.GetInt("UserCredits", 0);
+        Credits = () => Prefs.GetInt(Economics.CREDITS_KEY, 0);
         IsEUStatusNo = () => Prefs.HasKey("AdIsEU") && Prefs.GetInt("AdIsEU", 0) != 1 && !FirebaseHelper.GetBool("GDPRAsEU", true);
         BusyPanelShow = _ => { };
         BusyPanelHide = () => { };

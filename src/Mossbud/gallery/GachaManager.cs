@@ -11,6 +11,9 @@ public sealed class GachaManager : Component
 
     protected override void Awake() { instance = this; ReloadNextGachaTime(); }
 
+    /// <summary>Card packs and chests opened so far (preference "openedGachas").</summary>
+    public static int OpenedGachas => Prefs.GetInt("openedGachas", 0);
+
     /// <summary>Date-time of the next free card pack (preference date "nextGachaTime").</summary>
     public DateTime nextGachaTime;
 

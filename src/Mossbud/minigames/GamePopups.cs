@@ -16,4 +16,10 @@ public sealed class GameQuitPopup : GamePopupBase { public Action? onCancel; pub
 public sealed class GamePausePopup : GamePopupBase { }
 public sealed class GameOverPopup : GamePopupBase { }
 public sealed class GameSuccessPopup : GamePopupBase { }
-public sealed class GameContinuePopup : GamePopupBase { public override void Hide() { StopAllCoroutines(); base.Hide(); } }
+public sealed class GameContinuePopup : GamePopupBase
+{
+    /// <summary>Mini-game sessions started so far (every new game and every retry).</summary>
+    public static int GetGameSessionCount() => Prefs.GetInt("GameSessionCount", 0);
+
+    public override void Hide() { StopAllCoroutines(); base.Hide(); }
+}

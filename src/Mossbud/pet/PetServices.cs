@@ -30,6 +30,29 @@ public sealed class BottomMenu : Component
     public void SetCountNewBadge() { }
 }
 
+/// <summary>
+/// One tab of the bottom menu. Only what the fill reward uses is here so far: the anchor the
+/// "+coins" rise from and the fill effect.
+/// </summary>
+public sealed class BottomMenuButton : Component
+{
+    /// <summary>The world position the fill reward's coins rise from.</summary>
+    public System.Numerics.Vector3 GetBonusPos() => transform.Position;
+
+    public void ShowFillEffect() { }
+}
+
+/// <summary>The food on the eat room's plate. Only its hand-over is here so far.</summary>
+public sealed class DraggableFood : Component
+{
+    public static DraggableFood? instance;
+    static DraggableFood() => World.Created += _ => instance = null;
+    protected override void Awake() => instance = this;
+
+    /// <summary>Puts the food on the plate.</summary>
+    public void Set(Slime.CreateElementFood food) { }
+}
+
 /// <summary>The pet's face. Only what the start-up and the intro call is here so far.</summary>
 public sealed class PetFace : Component
 {

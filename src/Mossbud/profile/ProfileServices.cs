@@ -15,27 +15,12 @@ public sealed class LevelBadge : Component
     public void LateInit() { }
 }
 
-/// <summary>The not-enough-coins popup. Only its set-up is here so far.</summary>
-public sealed class NoMoneyMessage : Component
+/// <summary>The daily missions. Only what the information panel asks is here so far: they are off.</summary>
+public static class DailyMissionsManager
 {
-    public void Init() => Hide();
-    public void Hide() => gameObject.SetActive(false);
-}
+    /// <summary>Whether the daily missions run.</summary>
+    public static bool IsActive => false;
 
-/// <summary>The locked-in-level popup. Only its set-up is here so far.</summary>
-public sealed class LockedInLevelMessage : Component
-{
-    public void Init() => gameObject.SetActive(false);
-}
-
-/// <summary>The economy. Only its mode is here so far.</summary>
-public sealed class Economics : Component
-{
-    public enum Mode { Inactive = 0, Legacy = 10, Gacha = 15, Active = 20 }
-
-    public static Mode economicsMode = Mode.Gacha;
-
-    static Economics() => World.Created += _ => economicsMode = Mode.Gacha;
-
-    public static Mode EconomicsMode => economicsMode;
+    /// <summary>Refreshes whether the missions run.</summary>
+    public static void UpdateDailyMissionStatus() { }
 }

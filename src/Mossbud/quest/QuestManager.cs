@@ -13,6 +13,12 @@ public sealed class QuestManager : Component
 
     protected override void Awake() => instance = this;
 
+    /// <summary>The running quest level's index.</summary>
+    public int currentLevelIndex = -999;
+
+    /// <summary>The running quest level's index; -999 when no quest runs.</summary>
+    public static int CurrentLevelIndex => instance.IsAlive() ? instance!.currentLevelIndex : -999;
+
     /// <summary>A tapped energy notification.</summary>
     public void OnPlayFromNotification() => Log.Info("QuestManager: opened from an energy notification");
 }

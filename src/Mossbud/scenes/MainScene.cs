@@ -31,5 +31,8 @@ static class MainScene
 
         // The app root, the start-up list and the shared popups.
         AppRootBuilder.Build(scene);
+
+        // The profile and the economy with the UI canvas "Canvas" and its top bar.
+        Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
     }
 }

@@ -16,33 +16,16 @@ public interface IPetProfile
     int CustomizePressCount { get; set; }
 }
 
-/// <summary>
-/// The profile until the real one is wired in: it reads and writes the profile's own preference
-/// keys, so what it stores stays valid afterwards.
-/// </summary>
-public sealed class PrefsPetProfile : IPetProfile
+/// <summary>No profile: no coins, the first level, nothing owned; changes go nowhere.</summary>
+public sealed class NullPetProfile : IPetProfile
 {
-    public int Coins => Math.Max(0, Prefs.GetInt("UserCoins", 0));
-    public int CurrentLevel => Math.Max(0, Prefs.GetInt("user.level.index", 0));
-
-    public void AddCoins(int count, string type, bool showAnimation) =>
-        Prefs.SetInt("UserCoins", Math.Max(0, Coins + count));
-
-    static string InventoryKey(CreateElement e) => "inventory." + e.type + "." + e.name;
-
-    public int GetElementInventory(CreateElement element) => Prefs.GetInt(InventoryKey(element), 0);
-
-    public void AddElementToInventory(CreateElement element)
-    {
-        element.SetTried(1);
-        Prefs.SetInt(InventoryKey(element), GetElementInventory(element) + 1);
-    }
-
-    public int CustomizePressCount
-    {
-        get => Prefs.GetInt("CustomizePressCount", 0);
-        set => Prefs.SetInt("CustomizePressCount", value);
-    }
+    public static readonly NullPetProfile Instance = new();
+    public int Coins => 0;
+    public int CurrentLevel => 0;
+    public void AddCoins(int count, string type, bool showAnimation) { }
+    public int GetElementInventory(CreateElement element) => 0;
+    public void AddElementToInventory(CreateElement element) { }
+    public int CustomizePressCount { get => 0; set { } }
 }
 
 /// <summary>
@@ -53,7 +36,7 @@ public static class CatalogueServices
 {
     static CatalogueServices() => World.Created += _ => Reset();
 
-    public static IPetProfile Profile { get; set; } = new PrefsPetProfile();
+    public static IPetProfile Profile { get; set; } = NullPetProfile.Instance;
 
     /// <summary>True in the card-pack economy, the one this game runs in: time and quest locks are off.</summary>
     public static Func<bool> IsGachaMode { get; set; } = () => true;
@@ -63,7 +46,7 @@ public static class CatalogueServices
 
     public static void Reset()
     {
-        Profile = new PrefsPetProfile();
+        Profile = NullPetProfile.Instance;
         IsGachaMode = () => true;
         FirstRunTime = () => Time.UtcNow;
     }

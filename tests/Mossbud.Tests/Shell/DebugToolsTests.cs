@@ -100,6 +100,7 @@ public class DebugToolsTests
         menu.AddDay();
         Assert.Equal("+day (1)", menu.PlusDaysText.text);
         Prefs.SetInt(Mossbud.Profile.UserData.COINS_KEY, 500);
+        Mossbud.Slime.CatalogueServices.Profile = new Mossbud.Profile.UserDataPetProfile();
         menu.LessMoney();
         Assert.Equal(0, Prefs.GetInt(Mossbud.Profile.UserData.COINS_KEY, -1));
         menu.ForceNotification();

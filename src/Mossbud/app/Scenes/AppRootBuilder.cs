@@ -19,7 +19,6 @@ public static class AppRootBuilder
         CommonUiBuilder.Build();
 
         var names = scene.GetRootGameObjects().Select(o => o.Name).ToHashSet();
-        if (!names.Contains("UserData")) new GameObject("UserData").AddComponent<UserData>();
         if (!names.Contains("MossbudManager")) new GameObject("MossbudManager").AddComponent<MossbudManager>();
 
         var root = new GameObject("AppManager");

@@ -22,8 +22,7 @@ public static class CommonUiBuilder
         var canvas = Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f, CommonSortingOrder);
         var root = canvas.transform;
 
-        Empty<NoMoneyMessage>(root, "NoMoneyMessage");
-        Empty<LockedInLevelMessage>(root, "LockedInLevelMessage");
+        ProfileUiBuilder.BuildMessages(root);
         DebugUiBuilder.Build(root);
         DebugUiBuilder.BuildMenu(root);
         SettingsUiBuilder.Build(root);

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Mossbud.App;
+using Mossbud.Platform;
+
+namespace Mossbud.Profile;
+
+/// <summary>
+/// The pet-coin counter at the top of the pet screens, with the "+N" pop-ups where coins were
+/// earned and the single coins that fly from them to the counter. The balance is changed by the
+/// caller first; the effects only move the shown number. Pools of coins and pop-ups only grow.
+/// </summary>
+public sealed class CoinsPanel : Component
+{
+    public static CoinsPanel? instance;
+
+    static CoinsPanel() => World.Created += _ => instance = null;
+
+    public static CoinsPanel? Instance => instance.IsAlive() ? instance : null;
+
+    public CreditTextView? CoinsText;
+    public GameObject? CoinIcon;
+    public UiParticles? CoinsEffect;
+    public GameObject? FlyingCoin;
+    public PlusCoins? PlusCoins;
+    public readonly List<GameObject> allFlyingCoins = new();
+    public readonly List<PlusCoins> allPlusCoins = new();
+    public float oneCoinFlyDuration = 1f;
+    bool ready;
+
+    protected override void Awake() => Init();
+
+    // The counter starts on the balance rather than counting up from 0.
+    protected override void Start() => Refresh(true);
+
+    public void Init()
+    {
+        if (ready) return;
+        instance = this;
+        CoinsText = GameUtils.DeepChild<CreditTextView>(gameObject, "CoinsText");
+        CoinIcon = GameUtils.DeepChild(gameObject, "CoinIcon");
+        CoinsEffect = GameUtils.DeepChild<UiParticles>(gameObject, "CoinsEffect");
+        FlyingCoin = GameUtils.DeepChild(gameObject, "FlyingCoin");
+        PlusCoins = GameUtils.DeepChild<PlusCoins>(gameObject, "PlusCoins");
+        if (FlyingCoin is not null)
+        {
+            allFlyingCoins.Add(FlyingCoin);
+            FlyingCoin.SetActive(false);
+        }
+        if (PlusCoins is not null)
+        {
+            allPlusCoins.Add(PlusCoins);
+            PlusCoins.Hide();
+        }
+        ready = true;
+    }
+
+    /// <summary>Shows the counter set at once to the balance.</summary>
+    public void Show()
+    {
+        Init();
+        gameObject.SetActive(true);
+        if (UserData.Instance is { } profile) CoinsText?.Set(profile.Coins, true);
+    }
+
+    /// <summary>The counter counts over 0.25 s (or jumps) to the balance.</summary>
+    public void Refresh(bool skipAnim) => CoinsText?.Set(UserData.StoredCoins, skipAnim);
+
+    /// <summary>Stops every flight, hides coins and pop-ups and the counter.</summary>
+    public void Hide()
+    {
+        Init();
+        StopAllCoroutines();
+        foreach (var c in allFlyingCoins) if (c.IsAlive()) c.SetActive(false);
+        foreach (var p in allPlusCoins) if (p.IsAlive()) p.Hide();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>"+sum" rises at a world position; its animation sends a coin to the counter.</summary>
+    public void PlusCoinsFly(Vector3 pos, int sum)
+    {
+        Init();
+        if (PlusCoins is null) return;
+        var popup = FreePopup();
+        popup.Show(sum, pos);
+    }
+
+    PlusCoins FreePopup()
+    {
+        foreach (var p in allPlusCoins) if (p.IsAlive() && !p.gameObject.ActiveInHierarchy) return p;
+        var clone = Instantiate(PlusCoins!.gameObject, PlusCoins.transform.Parent).GetComponent<PlusCoins>()!;
+        allPlusCoins.Add(clone);
+        return clone;
+    }
+
+    GameObject FreeCoin()
+    {
+        foreach (var c in allFlyingCoins) if (c.IsAlive() && !c.ActiveInHierarchy) return c;
+        var clone = Instantiate(FlyingCoin!, transform);
+        allFlyingCoins.Add(clone);
+        return clone;
+    }
+
+    /// <summary>One coin flies from the object to the counter.</summary>
+    public void OneCoinFly(Transform from)
+    {
+        Init();
+        if (FlyingCoin is null || CoinIcon is null || !gameObject.ActiveInHierarchy) return;
+        StartCoroutine(FlyOne(FreeCoin(), from));
+    }
+
+    IEnumerator FlyOne(GameObject coin, Transform from)
+    {
+        var start = ScreenSpace.ToCanvasWorld(ScreenSpace.ToScreen(from), CoinIcon!.transform);
+        var end = CoinIcon.transform.Position;
+        coin.transform.Position = start;
+        coin.SetActive(true);
+        AudioManager.Instance?.PlayOnce("CoinFlyOne");
+        float t = 0f;
+        while (t <= oneCoinFlyDuration)
+        {
+            t += Time.DeltaTime;
+            coin.transform.Position = new Vector3(
+                Easings.Apply(start.X, end.X, t, oneCoinFlyDuration, EaseFunc.SineEaseInOut),
+                Easings.Apply(start.Y, end.Y, t, oneCoinFlyDuration, EaseFunc.SineEaseOut),
+                end.Z);
+            yield return null;
+        }
+        coin.SetActive(false);
+        CoinsEffect?.Play();
+        Refresh(false);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Kestovar.SDK;
+using Kestovar.SDK.Ads;
+using Kestovar.SDK.Ads.Enums;
+using Mossbud.App;
+using Mossbud.Gallery;
+using Mossbud.Platform;
+
+namespace Mossbud.Profile;
+
+/// <summary>
+/// The credits store that the get-coins button opens. It shows the information panel with the
+/// balance and the energy and reports its opening; its watch-an-ad offer stays hidden, because no
+/// ad placement is ever granted.
+/// </summary>
+public sealed class StorePanel : MustInit.Item
+{
+    public const string StoreItemTag = "StoreItem";
+    public const string RewardedProductName = "RewardedCoinsProduct";
+
+    static StorePanel? instance;
+
+    static StorePanel() => World.Created += _ => instance = null;
+
+    public static StorePanel? Instance => instance.IsAlive() ? instance : null;
+
+    public GameObject? LoadingRV;
+    public float lastVerifyTime = -10f;
+    public int StoreRewardedAdCoins;
+    Action? onSuccess, onFailure;
+    Economics.InfoPanelState? infoPanelBefore;
+
+    public override void Init()
+    {
+        instance = this;
+        LoadingRV = GameUtils.DeepChild(gameObject, "LoadingRV");
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The get-coins button: the gallery's store tab while the gallery is shown, else this panel.</summary>
+    public void OnMoreCoins()
+    {
+        if (gameObject.ActiveSelf) return;
+        if (SlimeGallery.IsGalleryActive) SlimeGallery.Instance!.ChangeGroup(SlimeGallery.StoreGroup);
+        else Show("InfoPanel", null, null);
+    }
+
+    /// <summary>Opens the store; false when it is switched off or its list could not be prepared.</summary>
+    public bool Show(string source, Action? onSuccess, Action? onFailure)
+    {
+        var economics = Economics.Instance;
+        var data = new Dictionary<string, object>
+        {
+            ["source"] = source,
+            ["credits"] = (economics?.Credits ?? 0).ToString(CultureInfo.InvariantCulture),
+        };
+        if (economics is { StoreIsActive: false })
+        {
+            AppManager.AnalyticsEvent("StoreInactive", data);
+            return false;
+        }
+
+        this.onSuccess = onSuccess;
+        this.onFailure = onFailure;
+        gameObject.SetActive(true);
+        infoPanelBefore = economics?.CurrentInfoPanel;
+        economics?.InfoPanelShow(true, true, false, true, false);
+        try
+        {
+            var list = GameUtils.DeepChild(transform, "ProductList", true)!;
+            Refresh(list);
+        }
+        catch (Exception ex)
+        {
+            AppManager.LogException("Caught Exception in StorePanel.Show", ex, this);
+            onFailure?.Invoke();
+            Hide();
+            return false;
+        }
+        AppManager.AnalyticsEvent("StoreOpen", data);
+        return true;
+    }
+
+    /// <summary>Closes the store and puts the information panel back as it was.</summary>
+    public void Hide()
+    {
+        if (!gameObject.ActiveSelf) return;
+        gameObject.SetActive(false);
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
+    }
+
+    /// <summary>Prepares the items of a product list: the ad offer reads its amount and stays hidden.</summary>
+    public void Refresh(Transform list)
+    {
+        foreach (var item in GameUtils.FindDeepChildrenWithTag(list, StoreItemTag))
+        {
+            if (item.Name != RewardedProductName) continue;
+            StoreRewardedAdCoins = FirebaseHelper.GetInt("StoreRewardedAdCoins", 0);
+            item.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The ad offer's button: the placement is refused, so nothing is granted.</summary>
+    public void BuyCoinsRewardedAd()
+    {
+        AppManager.Instance?.BusyPanelShow(false);
+        bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Economics.Instance?.AddCredits(StoreRewardedAdCoins, "RewardedAd", true)) ?? false;
+        if (!shown) AppManager.Instance?.BusyPanelHide();
+    }
+
+    protected override void Update()
+    {
+        if (Time.TimeSinceStart - lastVerifyTime <= 1f) return;
+        lastVerifyTime = Time.TimeSinceStart;
+        LoadingRV?.SetActive(!(AdManager.Instance?.IsAvailable(AdFlow.BuyCoins) ?? false));
+    }
+
+    /// <summary>The close button.</summary>
+    public void OnClose()
+    {
+        AudioManager.Instance?.PlayOnce("BtnClick");
+        Hide();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Mossbud.Platform;
+
+namespace Mossbud.Profile;
+
+/// <summary>
+/// A particle burst drawn on a canvas: sprites shot out from the rect's centre that slow down,
+/// shrink and fade over their lifetime. Bursts fire <see cref="burstCount"/> particles
+/// <see cref="burstCycles"/> times, <see cref="burstInterval"/> apart, after <see cref="Play"/>.
+/// The particle store is allocated once; a steady frame allocates nothing.
+/// </summary>
+public sealed class UiParticles : Graphic
+{
+    struct Particle
+    {
+        public Vector2 Position, Velocity;
+        public float Age, Lifetime, Size;
+    }
+
+    public Sprite? sprite;
+    public int burstCount = 6;
+    public int burstCycles = 1;
+    public float burstInterval = 0.05f;
+    public float startLifetime = 0.6f;
+    public float startSpeed = 420f;
+    public float startSize = 46f;
+    public float drag = 3.5f;
+    public Vector2 gravity = new(0, -600f);
+
+    Particle[] particles = new Particle[64];
+    int count;
+    float time;
+    int cyclesFired;
+    bool playing;
+
+    public UiParticles() => raycastTarget = false;
+
+    public bool IsPlaying => playing;
+    public bool IsAlive => playing || count > 0;
+    public int ParticleCount => count;
+
+    /// <summary>How long one play lasts: every burst fired and its particles gone.</summary>
+    public float Duration => burstInterval * Math.Max(0, burstCycles - 1) + startLifetime;
+
+    /// <summary>Starts the bursts again from the first.</summary>
+    public void Play()
+    {
+        playing = true;
+        time = 0f;
+        cyclesFired = 0;
+        gameObject.SetActive(true);
+    }
+
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        if (clear) count = 0;
+    }
+
+    public void Emit(int n)
+    {
+        var rng = World.Current.Random;
+        for (int i = 0; i < n; i++)
+        {
+            if (count == particles.Length) Array.Resize(ref particles, particles.Length * 2);
+            float a = rng.Range(0f, MathF.Tau);
+            float speed = startSpeed * rng.Range(0.45f, 1f);
+            particles[count++] = new Particle
+            {
+                Position = Vector2.Zero,
+                Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed,
+                Age = 0f,
+                Lifetime = startLifetime * rng.Range(0.7f, 1f),
+                Size = startSize * rng.Range(0.6f, 1f),
+            };
+        }
+    }
+
+    protected override void Update() => Simulate(Time.DeltaTime);
+
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Velocity *= MathF.Max(0f, 1f - drag * dt);
+            p.Position += p.Velocity * dt;
+        }
+        if (!playing) return;
+        time += dt;
+        while (cyclesFired < burstCycles && cyclesFired * burstInterval <= time)
+        {
+            Emit(burstCount);
+            cyclesFired++;
+        }
+        if (cyclesFired >= burstCycles && count == 0) playing = false;
+    }
+
+    protected override void Populate(UiPainter painter)
+    {
+        if (sprite is null || count == 0) return;
+        var tex = sprite.Texture;
+        var r = sprite.Rect;
+        var uv = new Rect(r.X / tex.Width, r.Y / tex.Height, r.Width / tex.Width, r.Height / tex.Height);
+        var centre = rectTransform.rect.Center;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            float life = p.Age / p.Lifetime;
+            float size = p.Size * (1f - 0.6f * life);
+            var c = color.WithAlpha(color.A * (1f - life * life));
+            var at = centre + p.Position;
+            painter.Quad(tex, new Rect(at.X - size / 2, at.Y - size / 2, size, size), uv, c);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Mossbud.App;
+using Mossbud.Platform;
+using Mossbud.Profile;
+using Mossbud.Tests.Sdk;
+using Mossbud.Tests.Support;
+using static Mossbud.Tests.Profile.ProfileFixture;
+
+namespace Mossbud.Tests.Profile;
+
+public class MessagesAndStoreTests
+{
+    static T Find<T>(GameHarness h) where T : Component =>
+        h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<T>(true)).First();
+
+    [Fact]
+    public void The_locked_message_names_the_level_in_large_yellow_type_and_the_next_touch_hides_it()
+    {
+        using var h = new GameHarness();
+        Build(h);
+        var msg = Find<LockedInLevelMessage>(h);
+        Assert.False(msg.gameObject.ActiveSelf);
+
+        msg.Show(700f, 5);
+        h.Step();
+        Assert.True(msg.gameObject.ActiveSelf);
+        Assert.Equal("Available only from Level <size=30><color=#FDE01D>5</color></size>", msg.Text!.text);
+        Assert.Equal(700f, msg.transform.Position.Y, 3);
+
+        h.Press(100, 100);
+        h.Step();
+        h.Release();
+        h.Step();
+        Assert.False(msg.gameObject.ActiveSelf);
+
+        // No longer listening once hidden: a later touch finds nothing to hide, and a new show works again.
+        msg.Show(300f, 2);
+        h.Step();
+        Assert.True(msg.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_no_money_message_stays_until_its_caller_hides_it()
+    {
+        using var h = new GameHarness();
+        Build(h);
+        var msg = Find<NoMoneyMessage>(h);
+        msg.Show(500f);
+        h.Press(100, 100);
+        h.Step(3);
+        Assert.True(msg.gameObject.ActiveSelf);
+        msg.Hide();
+        Assert.False(msg.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_get_coins_button_opens_the_store_which_keeps_its_ad_offer_hidden_and_closes_back_to_the_bar()
+    {
+        using var h = new GameHarness();
+        Build(h);
+        var e = Economics.Instance!;
+        var store = StorePanel.Instance!;
+        GameUtils.DeepChild<Button>(e.InfoPanel!, "GetCoinsBtn")!.onClick.Invoke();
+        h.Step(2);
+
+        Assert.True(store.gameObject.ActiveSelf);
+        Assert.Contains(Events(h), x => x.name == "StoreOpen" && x.data.Contains("source: InfoPanel"));
+        Assert.False(GameUtils.DeepChild(store.gameObject, "RewardedCoinsProduct")!.ActiveSelf);
+        Assert.True(GameUtils.DeepChild(store.gameObject, "LoadingRV")!.ActiveSelf);
+        Assert.True(GameUtils.DeepChild(e.InfoPanel!, "InfoPanelBG")!.ActiveSelf);
+        Assert.False(GameUtils.DeepChild(e.InfoPanel!, "GetCoinsBtn")!.ActiveSelf);
+
+        store.OnClose();
+        Assert.False(store.gameObject.ActiveSelf);
+        Assert.True(GameUtils.DeepChild(e.InfoPanel!, "GetCoinsBtn")!.ActiveSelf);
+        Assert.True(GameUtils.DeepChild(e.InfoPanel!, "AboutShowBtn")!.ActiveSelf);
+        Assert.False(GameUtils.DeepChild(e.InfoPanel!, "InfoPanelBG")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_store_switched_off_remotely_only_reports_the_source_and_the_balance()
+    {
+        using var h = new GameHarness();
+        SdkTestSetup.StartWithValues(h, new Dictionary<string, string> { ["StoreIsActive"] = "false" });
+        Prefs.SetInt(Economics.CREDITS_KEY, 1234);
+        Build(h);
+        StorePanel.Instance!.OnMoreCoins();
+        Assert.False(StorePanel.Instance.gameObject.ActiveSelf);
+        var sent = Assert.Single(Events(h), x => x.name == "StoreInactive");
+        Assert.Contains("source: InfoPanel", sent.data);
+        Assert.Contains("credits: 1234", sent.data);
+        Assert.DoesNotContain("StoreOpen", EventNames(h));
+    }
+}
