@@ -72,7 +72,7 @@ public sealed class AnimatorState
     public AnimatorState Tint(string path, Color from, Color to, Func<float, float>? ease = null) =>
         Track(path, AnimatedProperty.Color, Ramp(from.R, to.R, duration, ease), Ramp(from.G, to.G, duration, ease), Ramp(from.B, to.B, duration, ease), Ramp(from.A, to.A, duration, ease));
 
-    /// <summary>The alpha of the object's canvas group (or of its graphic).</summary>
+    /// <summary>The alpha of the object's canvas group (or of its graphic or sprite).</summary>
     public AnimatorState Alpha(string path, AnimationCurve a) => Track(path, AnimatedProperty.Alpha, a);
 
     public AnimatorState Alpha(string path, float from, float to, Func<float, float>? ease = null) => Alpha(path, Ramp(from, to, duration, ease));
@@ -491,10 +491,13 @@ public sealed class Animator : Component
             case AnimatedProperty.Color:
                 if (target.gameObject.GetComponent<Graphic>() is { } g)
                     g.color = new Color(Value(0, g.color.R), Value(1, g.color.G), Value(2, g.color.B), Value(3, g.color.A));
+                else if (target.gameObject.GetComponent<SpriteRenderer>() is { } sc)
+                    sc.Color = new Color(Value(0, sc.Color.R), Value(1, sc.Color.G), Value(2, sc.Color.B), Value(3, sc.Color.A));
                 break;
             case AnimatedProperty.Alpha:
                 if (target.gameObject.GetComponent<CanvasGroup>() is { } cg) cg.alpha = Value(0, cg.alpha);
                 else if (target.gameObject.GetComponent<Graphic>() is { } gr) gr.alpha = Value(0, gr.alpha);
+                else if (target.gameObject.GetComponent<SpriteRenderer>() is { } sr) { var c = sr.Color; sr.Color = new Color(c.R, c.G, c.B, Value(0, c.A)); }
                 break;
             case AnimatedProperty.Active:
             {

@@ -27,8 +27,39 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; }
 
-    protected override void OnEnable() => enabled.Add(this);
-    protected override void OnDisable() => enabled.Remove(this);
+    /// <summary>Surface friction for bodies (mixed as the square root of both sides' product).</summary>
+    public float Friction { get; set; } = 0.4f;
+
+    /// <summary>Restitution for bodies (the larger of both sides is used).</summary>
+    public float Bounciness { get; set; }
+
+    /// <summary>The body that moves this collider, or null when it belongs to the static world.</summary>
+    public Rigidbody2D? AttachedRigidbody => attachedBody;
+
+    internal Rigidbody2D? attachedBody;
+    // Names the collider in the solver's contact cache; a copy gets an id of its own.
+    internal int id = System.Threading.Interlocked.Increment(ref lastId);
+    static int lastId;
+
+    protected override void OnCloned(Component source)
+    {
+        id = System.Threading.Interlocked.Increment(ref lastId);
+        attachedBody = null;
+    }
+    // The solver's copy of the outline in world space, refilled each physics step.
+    internal Vector2[] solverPolygon = Array.Empty<Vector2>();
+
+    protected override void OnEnable()
+    {
+        enabled.Add(this);
+        if (World.Current.GetSystem<Physics2DSystem>() is { } physics) physics.WakeAll();
+    }
+
+    protected override void OnDisable()
+    {
+        enabled.Remove(this);
+        if (World.HasCurrent && World.Current.GetSystem<Physics2DSystem>() is { } physics) physics.WakeAll();
+    }
 
     protected Vector2 ToWorld(Vector2 local)
     {
@@ -50,6 +81,20 @@ public abstract class Collider2D : Component
 
     /// <summary>The polygon of the shape in world space (null for circles).</summary>
     internal abstract Vector2[]? WorldPolygon();
+
+    /// <summary>Writes the world outline into <see cref="solverPolygon"/> (no allocation once it has the size); false for circles.</summary>
+    internal virtual bool RefreshSolverPolygon() => false;
+
+    protected void FillSolverPolygon(ReadOnlySpan<Vector2> local)
+    {
+        if (solverPolygon.Length != local.Length) solverPolygon = new Vector2[local.Length];
+        var m = transform.LocalToWorldMatrix;
+        for (int i = 0; i < local.Length; i++)
+        {
+            var p = Vector3.Transform(new Vector3(local[i] + Offset, 0f), m);
+            solverPolygon[i] = new Vector2(p.X, p.Y);
+        }
+    }
 }
 
 /// <summary>A rectangle of <see cref="Size"/> centred on the offset.</summary>
@@ -66,6 +111,14 @@ public sealed class BoxCollider2D : Collider2D
     public override bool OverlapPoint(Vector2 point) => Geometry2D.PointInPolygon(point, WorldPolygon());
     public override Bounds Bounds => Geometry2D.BoundsOf(WorldPolygon(), transform.Position.Z);
     public override RaycastHit2D Raycast(Vector2 o, Vector2 d, float dist) => Geometry2D.RayPolygon(this, WorldPolygon(), o, d, dist);
+
+    internal override bool RefreshSolverPolygon()
+    {
+        var h = Size * 0.5f;
+        Span<Vector2> local = stackalloc Vector2[] { new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y) };
+        FillSolverPolygon(local);
+        return true;
+    }
 }
 
 /// <summary>A circle of <see cref="Radius"/> (scaled by the larger of the object's x and y scale).</summary>
@@ -117,10 +170,17 @@ public sealed class PolygonCollider2D : Collider2D
     public override bool OverlapPoint(Vector2 point) => Points.Length >= 3 && Geometry2D.PointInPolygon(point, WorldPolygon());
     public override Bounds Bounds => Geometry2D.BoundsOf(WorldPolygon(), transform.Position.Z);
     public override RaycastHit2D Raycast(Vector2 o, Vector2 d, float dist) => Geometry2D.RayPolygon(this, WorldPolygon(), o, d, dist);
+
+    /// <summary>The solver treats a polygon body part as convex (its points in order around the shape).</summary>
+    internal override bool RefreshSolverPolygon()
+    {
+        FillSolverPolygon(Points);
+        return Points.Length >= 3;
+    }
 }
 
 /// <summary>Queries over the enabled 2D colliders.</summary>
-public static class Physics2D
+public static partial class Physics2D
 {
     static IEnumerable<Collider2D> Candidates(int layerMask)
     {
@@ -131,9 +191,14 @@ public static class Physics2D
     /// <summary>The last enabled collider (the most recently enabled) containing the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.DefaultRaycastLayers)
     {
-        Collider2D? hit = null;
-        foreach (var c in Candidates(layerMask)) if (c.OverlapPoint(point)) hit = c;
-        return hit;
+        // Walked by index: the query runs every frame of a drag and must not allocate.
+        var list = Collider2D.enabled;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (LayerMask.Contains(layerMask, c.gameObject.Layer) && c.OverlapPoint(point)) return c;
+        }
+        return null;
     }
 
     public static List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = LayerMask.DefaultRaycastLayers) =>

@@ -61,7 +61,9 @@ public sealed class Canvas : Component
         if (s <= 0f || float.IsNaN(s)) s = 1f;
         scaleFactor = s;
         var rt = rectTransform;
-        if (rt.Parent is not null) return; // a nested canvas is laid out by its parent
+        // A nested canvas is laid out by its parent; a canvas below a plain object (a game scene's
+        // manager) still covers the screen.
+        if (rt.Parent is not null && UiSystem.HasCanvasAncestor(this)) return;
         var size = new Vector2(screen.Width / s, screen.Height / s);
         if (rt.SizeDelta != size) rt.SizeDelta = size;
         if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);

@@ -115,7 +115,7 @@ public sealed class UiSystem : IWorldSystem
         }
     }
 
-    static bool HasCanvasAncestor(Canvas c)
+    internal static bool HasCanvasAncestor(Canvas c)
     {
         for (var t = c.transform.Parent; t is not null; t = t.Parent)
             if (t.gameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;

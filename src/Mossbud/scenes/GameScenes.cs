@@ -12,7 +12,7 @@ public static class GameScenes
     public const string Intro = AppScenes.Intro;
 
     /// <summary>The game's own scenes, in the order a start meets them.</summary>
-    public static readonly string[] Names = { Loader, Main, Intro };
+    public static readonly string[] Names = { Loader, Main, Intro, Minigames.Puffers.PuffersScene.Name };
 
     /// <summary>Registers the game's scenes and the demo scenes (which only "--scene NAME" starts).</summary>
     public static void RegisterAll()
@@ -20,6 +20,7 @@ public static class GameScenes
         SceneManagerCore.Register(Loader, LoaderScene.Build);
         SceneManagerCore.Register(Main, MainScene.Build);
         SceneManagerCore.Register(Intro, IntroScene.Build);
+        SceneManagerCore.Register(Minigames.Puffers.PuffersScene.Name, Minigames.Puffers.PuffersScene.Build);
         DemoScenes.RegisterAll();
     }
 }

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Mossbud.Platform;
+
+namespace Mossbud.Minigames.Puffers;
+
+/// <summary>
+/// The rounds of Puffers in playing order, read from the built-in file "Minigames/PuffersLevels.json".
+/// The first entry is the tutorial round, played only in the very first game.
+/// </summary>
+public sealed class PuffersLevelSet
+{
+    public List<PufferRoundData> rounds = new();
+
+    public const string FileName = "PuffersLevels.json";
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Minigames", FileName);
+
+    static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Parses a level set; throws on a malformed file.</summary>
+    public static PuffersLevelSet Parse(string json)
+    {
+        var set = JsonSerializer.Deserialize<PuffersLevelSet>(json, options) ?? throw new JsonException("The level set is empty");
+        set.rounds ??= new List<PufferRoundData>();
+        set.rounds.RemoveAll(r => r is null);
+        return set;
+    }
+
+    /// <summary>The built-in level set; a missing or broken file is logged and replaced by a short fallback set.</summary>
+    public static PuffersLevelSet LoadDefault(string? path = null)
+    {
+        path ??= DefaultPath;
+        try
+        {
+            var set = Parse(File.ReadAllText(path));
+            if (set.rounds.Count > 0) return set;
+            Log.Error("The Puffers level set " + path + " has no rounds; the fallback set is played");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("The Puffers level set " + path + " cannot be read (" + ex.Message + "); the fallback set is played");
+        }
+        return Fallback();
+    }
+
+    /// <summary>A tutorial round and one plain round, so the game stays playable without its file.</summary>
+    public static PuffersLevelSet Fallback() => new()
+    {
+        rounds =
+        {
+            new PufferRoundData { moves = 10, typeCount = 3, goals = "6,6" },
+            new PufferRoundData { moves = 15, typeCount = 4, goals = "12,12", countForAreaBomb = 6 },
+        },
+    };
+}

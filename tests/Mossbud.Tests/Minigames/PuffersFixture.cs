@@ -1,0 +1,78 @@
+using System.Numerics;
+using Mossbud.Minigames.Puffers;
+using Mossbud.Platform;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Minigames;
+
+/// <summary>The Puffers scene alone in a headless world, with helpers to lay out balls and draw chains.</summary>
+sealed class PuffersFixture : IDisposable
+{
+    public GameHarness H { get; }
+    public PuffersGame Board => PuffersGame.Instance!;
+    public PuffersManager Manager => PuffersManager.Instance!;
+
+    public PuffersFixture(int seed = 1, float fps = 60f)
+    {
+        H = new GameHarness(fps, seed: seed);
+        H.Scene(PuffersScene.Name, PuffersScene.Build);
+        H.Step();
+    }
+
+    /// <summary>Plays this round list (the first entry is the tutorial round, skipped once it is done).</summary>
+    public void Rounds(params PufferRoundData[] rounds) => Manager.levelSet = new PuffersLevelSet { rounds = rounds.ToList() };
+
+    public static PufferRoundData Round(int moves, string goals, int typeCount = 3) => new() { moves = moves, goals = goals, typeCount = typeCount };
+
+    /// <summary>The balls laid on the jar's floor from the left, touching, of these colours; the board holds exactly these.</summary>
+    public List<PufferBall> Row(params int[] types)
+    {
+        Board.maxPuffers = types.Length;
+        var balls = new List<PufferBall>();
+        float r = PuffersArt.BallRadius * Board.puffersRescale;
+        var o = PuffersScene.JarOrigin;
+        for (int i = 0; i < types.Length; i++)
+        {
+            var b = Board.SpawnOne(types[i], BombType.NONE);
+            b.SetLocked(false);
+            b.AppearPlay(o.X - PuffersArt.JarInnerHalfWidth + r + 0.05f + i * 2f * r, o.Y + r, o.Z, 0f);
+            balls.Add(b);
+        }
+        H.StepSeconds(0.5f);
+        return balls;
+    }
+
+    public Vector2 ScreenOf(PufferBall b)
+    {
+        var s = Board.GameCamera!.WorldToScreenPoint(b.transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Puts the finger on the first ball and drags it over the others, a few frames each.</summary>
+    public void Drag(params PufferBall[] path)
+    {
+        var p = ScreenOf(path[0]);
+        H.Press(p.X, p.Y);
+        H.Step(2);
+        foreach (var b in path.Skip(1))
+        {
+            var q = ScreenOf(b);
+            H.MoveTo(q.X, q.Y);
+            H.Step(2);
+        }
+    }
+
+    public void Draw(params PufferBall[] path)
+    {
+        Drag(path);
+        H.Release();
+        H.Step();
+    }
+
+    /// <summary>Steps until no ball pops and the board waits for a touch.</summary>
+    public void UntilIdle(int maxFrames = 2000) =>
+        H.StepUntil(() => Board.state == PuffersGame.State.PLAY_IDLE && Board.poppingPuffers.Count == 0 && Board.gamePuffers.Count == Board.maxPuffers
+                          && Board.gamePuffers.All(b => b.IsPlaying), maxFrames);
+
+    public void Dispose() => H.Dispose();
+}
