@@ -45,6 +45,7 @@ public sealed class RaylibHost
         if (GlfwMouseButtons.TryInstall() is { } why) world.Log.Info($"Mouse clicks are read once a frame ({why})");
         world.App.Clipboard = new RaylibClipboard();
         DeviceServices.UrlOpener = new SystemUrlOpener();
+        using var reachability = new NetworkReachability(world.App);
         device = new RaylibDevice(world.Screen.Width, world.Screen.Height);
         if (RaylibAudioOutput.TryOpen(world.Log) is { } audio) AudioSystem.Of(world).Output = audio;
         var watch = Stopwatch.StartNew();

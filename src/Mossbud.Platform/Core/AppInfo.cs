@@ -23,8 +23,12 @@ public sealed class AppInfo
     /// <summary>Desktop stand-in for the phone's platform name.</summary>
     public string Platform => "Desktop";
 
-    /// <summary>The desktop has no network use by default.</summary>
-    public bool InternetReachable { get; set; }
+    /// <summary>
+    /// Whether the machine has a network. The window host keeps it at the system's answer
+    /// (<see cref="NetworkReachability"/>); headless runs and tests are offline unless they set it.
+    /// </summary>
+    public bool InternetReachable { get => internetReachable; set => internetReachable = value; }
+    volatile bool internetReachable;
 
     public string SystemLanguage { get; set; } = "English";
 

@@ -158,6 +158,8 @@ public sealed class Painter
     }
 
     readonly List<Op> ops = new();
+    Color32[]? backdrop;
+    Vector4[]? scratch;
     public int Width { get; }
     public int Height { get; }
 
@@ -186,6 +188,41 @@ public sealed class Painter
     {
         ops.Add(new Op(s, paint, opacity, edge, soft));
         return this;
+    }
+
+    /// <summary>Forgets every shape and the backdrop, so one painter can paint many pictures (video frames, for example).</summary>
+    public Painter Clear()
+    {
+        ops.Clear();
+        backdrop = null;
+        return this;
+    }
+
+    /// <summary>
+    /// The picture starts from these pixels (the canvas's size, straight alpha, rows from the bottom)
+    /// instead of from transparent: a background painted once under many frames. The painter reads
+    /// them at each rasterisation and does not change them.
+    /// </summary>
+    public Painter Backdrop(Color32[] pixels)
+    {
+        if (pixels.Length != Width * Height) throw new ArgumentException($"A backdrop needs {Width * Height} pixels, not {pixels.Length}", nameof(pixels));
+        backdrop = pixels;
+        return this;
+    }
+
+    /// <summary>
+    /// Rasterises the canvas into pixels of its size (straight alpha, rows from the bottom), reusing
+    /// the painter's own buffer: the way to paint frame after frame without garbage.
+    /// </summary>
+    public void CopyTo(Color32[] raw)
+    {
+        if (raw.Length != Width * Height) throw new ArgumentException($"Needs {Width * Height} pixels, not {raw.Length}", nameof(raw));
+        var px = Rasterise(0, 0, Width, Height, reuse: true);
+        for (int i = 0; i < px.Length; i++)
+        {
+            var v = px[i];
+            raw[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+        }
     }
 
     /// <summary>The picture as a texture of exactly the canvas (straight alpha); what lies past the box is cut (tiling textures).</summary>
@@ -229,9 +266,22 @@ public sealed class Painter
     }
 
     /// <summary>Composites every op, in order, over a premultiplied buffer whose pixel (0, 0) is canvas pixel (ox, oy).</summary>
-    Vector4[] Rasterise(int ox, int oy, int w, int h)
+    Vector4[] Rasterise(int ox, int oy, int w, int h, bool reuse = false)
     {
-        var px = new Vector4[w * h];
+        Vector4[] px;
+        if (!reuse) px = new Vector4[w * h];
+        else
+        {
+            px = scratch is { } s && s.Length == w * h ? s : scratch = new Vector4[w * h];
+            Array.Clear(px);
+        }
+        if (backdrop is { } under)
+            for (int y = Math.Max(0, -oy); y < Math.Min(h, Height - oy); y++)
+                for (int x = Math.Max(0, -ox); x < Math.Min(w, Width - ox); x++)
+                {
+                    var c = (Color)under[(y + oy) * Width + x + ox];
+                    px[y * w + x] = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                }
         foreach (var op in ops)
         {
             var bnd = op.Shape.Bounds;

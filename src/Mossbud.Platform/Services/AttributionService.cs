@@ -18,11 +18,22 @@ public interface IAttributionService
     void SetCollectAdvertisingId(bool collect);
 
     void SendEvent(string name, IReadOnlyDictionary<string, string> values);
+
+    /// <summary>Records that a promotion of another app (by its package id) was shown.</summary>
+    void RecordCrossPromoImpression(string appId, string campaign, IReadOnlyDictionary<string, string> parameters);
+
+    /// <summary>
+    /// Records a click on a promotion of another app and opens that app's store page. The service
+    /// does its work on its own time; <paramref name="host"/> is the component that hosts it.
+    /// </summary>
+    void AttributeAndOpenStore(string appId, string campaign, IReadOnlyDictionary<string, string> parameters, Component? host);
 }
 
 /// <summary>
-/// Desktop attribution: started events go to the analytics journal under the channel "attribution".
-/// The developer key is only kept in memory to tell that one was given; it is never written out.
+/// Desktop attribution: started events go to the analytics journal under the channel "attribution",
+/// cross-promotion impressions and clicks too. The desktop has no app store: a click logs the store
+/// page it would open. The developer key is only kept in memory to tell that one was given; it is
+/// never written out.
 /// </summary>
 public sealed class JournalAttributionService : IAttributionService
 {
@@ -55,5 +66,29 @@ public sealed class JournalAttributionService : IAttributionService
     {
         if (!started) return;
         journal.Append("attribution", name, values.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)));
+    }
+
+    public const string CrossPromoImpressionEvent = "cross_promotion_impression";
+    public const string CrossPromoClickEvent = "cross_promotion_click";
+
+    public void RecordCrossPromoImpression(string appId, string campaign, IReadOnlyDictionary<string, string> parameters) =>
+        JournalCrossPromo(CrossPromoImpressionEvent, appId, campaign, parameters);
+
+    public void AttributeAndOpenStore(string appId, string campaign, IReadOnlyDictionary<string, string> parameters, Component? host)
+    {
+        JournalCrossPromo(CrossPromoClickEvent, appId, campaign, parameters);
+        Log.Info("Store page: market://details?id=" + appId);
+    }
+
+    void JournalCrossPromo(string name, string appId, string campaign, IReadOnlyDictionary<string, string> parameters)
+    {
+        if (!started) return;
+        var values = new List<KeyValuePair<string, object?>>(parameters.Count + 2)
+        {
+            new("app_id", appId),
+            new("campaign", campaign),
+        };
+        foreach (var (k, v) in parameters) values.Add(new(k, v));
+        journal.Append("attribution", name, values);
     }
 }

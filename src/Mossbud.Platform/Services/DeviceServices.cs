@@ -38,14 +38,21 @@ public sealed class SystemUrlOpener : IUrlOpener
 {
     public void Open(Uri uri)
     {
+        var start = StartInfoFor(uri);
+        try { using var _ = Process.Start(start); }
+        catch (Exception e) { Log.Warning($"Could not open {uri.Host}: {e.Message}"); }
+    }
+
+    /// <summary>The opener program with the address as its only argument, started without a shell.</summary>
+    public static ProcessStartInfo StartInfoFor(Uri uri)
+    {
         var start = new ProcessStartInfo
         {
             FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
             UseShellExecute = false,
         };
         start.ArgumentList.Add(uri.AbsoluteUri);
-        try { using var _ = Process.Start(start); }
-        catch (Exception e) { Log.Warning($"Could not open {uri.Host}: {e.Message}"); }
+        return start;
     }
 }
 

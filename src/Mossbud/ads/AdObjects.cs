@@ -14,6 +14,8 @@ static class AdObjects
 
     public static GameObject Build()
     {
+        // The creatives of the maker's other apps ship with the ads; their painting starts now.
+        CrossPromoArt.Register(World.Current.Resources);
         var root = new GameObject(ObjectName);
         // The policy first: the manager looks it up on its own object when it wakes.
         root.AddComponent<MossbudAdsHelper>();

@@ -189,8 +189,10 @@ public class MossbudAdsHelper : ApplicationAdsHelper
     public override bool IsGDPRPersonalizationApproved() => GatePanel.IsGDPRPersonalizationApproved;
     public override string PackageName() => PACKAGE_NAME;
 
-    public override void ShowNotificationNoInternet() =>
-        Log.Warning("No internet connection. Please connect and try again.");
+    public const string NO_INTERNET_MESSAGE = "No internet connection. Please connect and try again.";
+
+    /// <summary>The app's message popup with the no-internet text.</summary>
+    public override void ShowNotificationNoInternet() => InAppMessage.Show(NO_INTERNET_MESSAGE);
 
     // ------------------------------------------------------------------ hooks
 

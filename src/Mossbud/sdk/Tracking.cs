@@ -146,6 +146,14 @@ namespace Kestovar.SDK.Tracking
             sdk.SendEvent(name, values);
         }
 
+        /// <summary>A promotion of another app (by its package id) was shown.</summary>
+        public static void RecordCrossPromoImpression(string appId, string campaign, IReadOnlyDictionary<string, string> parameters) =>
+            PlatformServices.Attribution.RecordCrossPromoImpression(appId, campaign, parameters);
+
+        /// <summary>A promotion of another app was pressed: the attribution service records it and opens the app's store page.</summary>
+        public static void AttributeAndOpenStore(string appId, string campaign, IReadOnlyDictionary<string, string> parameters, Component? host) =>
+            PlatformServices.Attribution.AttributeAndOpenStore(appId, campaign, parameters, host);
+
         public bool RequestTrackingForStage(RequestStage stage)
         {
             SdkHost.Current.CrashlyticsLog("Tracking request for stage: " + stage);
