@@ -48,14 +48,14 @@ public sealed partial class RaylibDevice : IUiDevice
     public void DrawTextRun(string text, Vector2 position, float size, bool bold, Color color, float rotation = 0f)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f) return;
-        var font = fonts.Get(size * Scale, bold);
+        var font = fonts.Get(size * Scale, bold, text);
         R.DrawTextPro(font, text, position, Vector2.Zero, rotation, size, size * 0.02f, ToRaylib(color));
     }
 
     public Vector2 MeasureTextRun(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-        return R.MeasureTextEx(fonts.Get(size * Scale, bold), text, size, size * 0.02f);
+        return R.MeasureTextEx(fonts.Get(size * Scale, bold, text), text, size, size * 0.02f);
     }
 
     public void PushClip(Rect rect)

@@ -30,12 +30,12 @@ public sealed partial class RaylibDevice : IGraphicsDevice, IDisposable
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        var font = fonts.Get(size * Scale);
+        var font = fonts.Get(size * Scale, false, text);
         Raylib_cs.Raylib.DrawTextEx(font, text, position, size, size * 0.02f, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float size) =>
-        Raylib_cs.Raylib.MeasureTextEx(fonts.Get(size * Scale), text, size, size * 0.02f);
+        Raylib_cs.Raylib.MeasureTextEx(fonts.Get(size * Scale, false, text), text, size, size * 0.02f);
 
     public static RColor ToRaylib(Color c)
     {

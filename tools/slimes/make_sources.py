@@ -138,6 +138,22 @@ DECOS = {
 
 STARTS = {"__start_glue": "#f4f4f4", "__start_clear_glue": "#eef8ff", "__start_snow": "#ffffff", "__start_foam": "#fff8f0"}
 
+# The pet's look before the player picks a base: a soft, watery clear slime.
+PET_DEFAULT = "__proto_watery"
+
+# The gallery's premade categories (one-word titles: the category buttons find them lower-cased) and their icons.
+CATEGORIES = [
+    ("Classics", "categoryClassicIcon", ["milkshake_pink_flowers", "butter_clear_bubbles", "marble_lilac_gems"]),
+    ("Sweets", "categorySweetIcon", ["candy_stripes_hearts", "citrus_fruit_slices", "mint_swirl_pearls"]),
+    ("Sparkle", "categorySparkleIcon", ["galaxy_night", "ocean_glitter_stars"]),
+    ("Basics", "categoryBasicIcon", list(PROTOS)),
+]
+
+LIST_HEAD = """# The gallery's built-in slimes: "!" starts a category (title;icon), other lines are
+# name;cost;canister. Nothing may stand before the first category. Names starting with "__"
+# are catalogue parts: registered so they load by name, never shown.
+"""
+
 def main():
     out = {}
     out.update(BUILT_IN)
@@ -147,12 +163,23 @@ def main():
         out[name] = slime("d0%06x" % i, hexcol("#ffffff"), "", decos=[deco(name, mesh, colors, 150, scale)])
     for i, (name, c) in enumerate(STARTS.items()):
         out[name] = slime("e0%06x" % i, hexcol(c), "" if "clear" in name else "milk", clear="clear" in name)
+    out[PET_DEFAULT] = slime("f0000000", hexcol("#dff2ff"), "", clear=True, reflection=1.1,
+                             physics={"physicsSpeed": 0.85})
     for name, data in out.items():
         with open(os.path.join(HERE, name + ".json"), "w") as f:
             json.dump(data, f, indent=2)
             f.write("\n")
+    listed = [n for _, _, names in CATEGORIES for n in names]
+    missing = [n for n in BUILT_IN if n not in listed]
+    assert not missing, "premades without a category: %s" % missing
     with open(os.path.join(HERE, "SlimeList.txt"), "w") as f:
-        for name in BUILT_IN:
+        f.write(LIST_HEAD)
+        for title, icon, names in CATEGORIES:
+            f.write("!%s;%s\n" % (title, icon))
+            for name in names:
+                f.write(name + "\n")
+        f.write("# Catalogue parts and the pet's default look.\n")
+        for name in sorted(n for n in out if n.startswith("__")):
             f.write(name + "\n")
 
 if __name__ == "__main__":

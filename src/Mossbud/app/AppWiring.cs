@@ -36,6 +36,7 @@ public static class AppWiring
         SlimeLoadServices.BusyPanelShow = static () => AppManager.Instance?.BusyPanelShow();
         SlimeLoadServices.BusyPanelHide = static () => AppManager.Instance?.BusyPanelHide();
         SlimerServices.SetAnalyticsScreen = static name => AppManager.SetAnalyticsScreen(name, name);
+        Gallery.GalleryObjects.Connect();
 
         ShellHooks.BusyPanelShow = static visible => AppManager.Instance?.BusyPanelShow(visible);
         ShellHooks.BusyPanelHide = static () => AppManager.Instance?.BusyPanelHide();

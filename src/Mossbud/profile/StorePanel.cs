@@ -41,7 +41,7 @@ public sealed class StorePanel : MustInit.Item
     public void OnMoreCoins()
     {
         if (gameObject.ActiveSelf) return;
-        if (SlimeGallery.IsGalleryActive) SlimeGallery.Instance!.ChangeGroup(SlimeGallery.StoreGroup);
+        if (SlimeGallery.IsGalleryActive) SlimeGallery.Instance!.ChangeGroup(SlimeGallery.Group.Store);
         else Show("InfoPanel", null, null);
     }
 

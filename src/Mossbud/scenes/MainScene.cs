@@ -17,6 +17,9 @@ static class MainScene
         SlimeObjects.Build();
         root.AddComponent<SlimeStartup>();
 
+        // The gallery's list of slimes, which the live slime resolves names with.
+        Gallery.GalleryObjects.Build();
+
         // The element catalogue, read from its file when the scene wakes.
         new GameObject("CreateData").AddComponent<CreateData>();
 

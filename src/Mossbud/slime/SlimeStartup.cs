@@ -75,10 +75,17 @@ public sealed class SlimeStartup : Component
         // A slime must be there to look at, even when no file could be read.
         if (!s.IsSurfaceBuilt && !s.isChangeInProgress) s.BuildSurface(false);
         if (!StartSlimeRequested || !Input.GetKeyDown(KeyCode.N) || s.isChangeInProgress) return;
-        var names = BuiltInSlimes.Names();
+        var names = SlimeLoadServices.PremadeNames();
         if (names.Count == 0) return;
-        if (devIndex < 0) devIndex = Math.Max(0, names.ToList().IndexOf(s.slimeName));
+        if (devIndex < 0) devIndex = Math.Max(0, IndexOf(names, s.slimeName));
         devIndex = (devIndex + 1) % names.Count;
         s.OnChangeSlime(names[devIndex], "gallery");
+    }
+
+    static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == name) return i;
+        return -1;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestovar.SDK;
 using Mossbud.App;
+using Mossbud.Gallery;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -38,8 +39,9 @@ public sealed class SlimeSaver : Component { }
 
 /// <summary>
 /// What loading and saving the live slime needs from the app around it: the app root's exception
-/// log and busy blocker, the gallery's list, use counter and counts, and the built-in names.
-/// The app root and the gallery set these when they start.
+/// log and busy blocker, and the gallery's reduced list (names to entries, the rebuild after a save,
+/// the counts and the premades). The app root and the gallery set these when the main scene is built;
+/// without a gallery a name stands for itself and no premade is known.
 /// </summary>
 public static class SlimeLoadServices
 {
@@ -52,63 +54,33 @@ public static class SlimeLoadServices
     public static Action BusyPanelShow = static () => { };
     public static Action BusyPanelHide = static () => { };
 
-    /// <summary>The gallery rebuilds its slime list.</summary>
+    /// <summary>The gallery's entry of a slime name (an unlisted name answers the default slime's entry).</summary>
+    public static Func<string, SlimeUIElement> SlimeNameToElement = DefaultElement;
+
+    /// <summary>The gallery rebuilds its slime lists.</summary>
     public static Action CreateSlimeList = static () => { };
 
-    /// <summary>The gallery counts a use of a slime.</summary>
-    public static Action<string> SlimeUsed = static _ => { };
+    /// <summary>How many premade slimes are on sale and how many the player has.</summary>
+    public static Func<int> GetAvailablePremadeSlimeCount = static () => 0;
+    public static Func<int> GetUserSlimeCount = static () => 0;
 
-    /// <summary>How many premade slimes are available and how many the player made.</summary>
-    public static Func<int> GetAvailablePremadeSlimeCount = static () => BuiltInSlimes.Names().Count;
-    public static Func<int> GetUserSlimeCount = CountUserSlimes;
+    /// <summary>The built-in slimes the gallery shows, in list order (the developer key cycles them).</summary>
+    public static Func<IReadOnlyList<string>> PremadeNames = static () => Array.Empty<string>();
 
     static void DefaultLogException(string message, Exception e) => SdkHost.Current.LogException(message, e, null);
 
-    static int CountUserSlimes()
-    {
-        try
-        {
-            var dir = SlimeStorage.GetPersistentFilePath();
-            return Directory.Exists(dir) ? Directory.GetFiles(dir, SlimeStorage.USER_SLIME_PREFIX + "*.slm").Length : 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
-    }
+    static SlimeUIElement DefaultElement(string name) => new(name, 0, null, null);
 
     static void Reset()
     {
         LogException = DefaultLogException;
         BusyPanelShow = static () => { };
         BusyPanelHide = static () => { };
+        SlimeNameToElement = DefaultElement;
         CreateSlimeList = static () => { };
-        SlimeUsed = static _ => { };
-        GetAvailablePremadeSlimeCount = static () => BuiltInSlimes.Names().Count;
-        GetUserSlimeCount = CountUserSlimes;
-    }
-}
-
-/// <summary>The built-in slimes: the streaming assets' gallery list, else the ".slm" files of its "Slimes/" folder.</summary>
-public static class BuiltInSlimes
-{
-    public const string ListFile = "SlimeList.txt";
-
-    public static IReadOnlyList<string> Names()
-    {
-        try
-        {
-            var list = Path.Combine(Application.StreamingAssetsPath, ListFile);
-            if (File.Exists(list))
-                return File.ReadAllText(list).Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries)
-                    .Select(l => l.Split(';')[0].Trim()).Where(n => n.Length > 0).ToList();
-            var dir = Path.Combine(Application.StreamingAssetsPath, SlimeStorage.SLIME_PATH);
-            if (!Directory.Exists(dir)) return Array.Empty<string>();
-            return Directory.GetFiles(dir, "*.slm").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-                .Where(n => !SlimeStorage.IsSlimeInternal(n)).OrderBy(n => n, StringComparer.Ordinal).ToList();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Unable to list the built-in slimes: " + e.Message);
-            return Array.Empty<string>();
-        }
+        GetAvailablePremadeSlimeCount = static () => 0;
+        GetUserSlimeCount = static () => 0;
+        PremadeNames = static () => Array.Empty<string>();
     }
 }
 
@@ -116,6 +88,12 @@ public static class BuiltInSlimes
 public sealed partial class Slimer
 {
     public const string PREF_SLIME_NAME = "slimeName";
+
+    /// <summary>The built-in gallery list beside the built-in slime files.</summary>
+    public const string BUILT_IN_LIST_FILE = "SlimeList.txt";
+
+    /// <summary>The gallery entry of the loaded slime.</summary>
+    public SlimeUIElement uiElement;
 
     /// <summary>Rebuilds the live slime after a record has been applied.</summary>
     public void Init(SlimeInitOverrides overrides, bool keepDecos)
@@ -132,11 +110,16 @@ public sealed partial class Slimer
         captureFrames.Clear();
     }
 
-    /// <summary>Loads the slime of that name at once (a saved one first, else the built-in one); errors go to the caller.</summary>
-    public void ChangeSlime(string name, SlimeInitOverrides overrides = default, bool keepDecos = false)
+    /// <summary>Loads the slime of that name (its gallery entry: an unlisted name loads the default slime); errors go to the caller.</summary>
+    public void ChangeSlime(string name, SlimeInitOverrides overrides = default, bool keepDecos = false) =>
+        ChangeSlime(SlimeLoadServices.SlimeNameToElement(name), overrides, keepDecos);
+
+    /// <summary>Loads the entry's slime at once (a saved one first, else the built-in one); errors go to the caller.</summary>
+    public void ChangeSlime(SlimeUIElement entry, SlimeInitOverrides overrides = default, bool keepDecos = false)
     {
         SdkHost.Current.CrashlyticsLog("Changing slime");
-        slimeName = name;
+        uiElement = entry;
+        slimeName = entry.name;
         SlimeStorage.GetSlimeData(slimeName).Apply(this, overrides, keepDecos);
         if (string.IsNullOrEmpty(slimeUUID))
         {
@@ -144,18 +127,9 @@ public sealed partial class Slimer
             Log.Info("Empty slimeUUID. Generated: " + slimeUUID);
         }
         instanceGuid = Guid.NewGuid();
-        displayLabel = SlimeLabel(name);
+        displayLabel = entry.label ?? "";
         if (!(overrides.playSoundOnStart.applyMode == SlimeOverrideMode.View && !overrides.playSoundOnStart.value))
             audioPour?.Play();
-    }
-
-    /// <summary>The label of a slime: a user slime's decoded label, else its name.</summary>
-    static string SlimeLabel(string name)
-    {
-        int at = name.IndexOf('@');
-        return name.StartsWith(SlimeStorage.USER_SLIME_PREFIX, StringComparison.Ordinal) && at >= 0
-            ? SlimeStorage.DecodeSlimeLabel(name[(at + 1)..])
-            : name;
     }
 
     public void ChangeSlimeColor(Color color)
@@ -166,12 +140,15 @@ public sealed partial class Slimer
     }
 
     /// <summary>The guarded switch: the slime changes over this frame and the next two; a file that cannot be read falls back to the default slime.</summary>
-    public void OnChangeSlime(string name, string source)
+    public void OnChangeSlime(string name, string source) => OnChangeSlime(SlimeLoadServices.SlimeNameToElement(name), source);
+
+    /// <summary>The guarded switch to a gallery entry.</summary>
+    public void OnChangeSlime(SlimeUIElement entry, string source)
     {
         if (isChangeInProgress) throw new InvalidOperationException("slime change already in progress");
         IsAfterCreate = false;
         isChangeInProgress = true;
-        if (StartCoroutine(ChangeSlimeRoutine(name, source)) is null && isChangeInProgress)
+        if (StartCoroutine(ChangeSlimeRoutine(entry, source)) is null && isChangeInProgress)
         {
             // An inactive slime runs no routines: never leave the guard set.
             isChangeInProgress = false;
@@ -179,15 +156,15 @@ public sealed partial class Slimer
         }
     }
 
-    IEnumerator ChangeSlimeRoutine(string name, string source)
+    IEnumerator ChangeSlimeRoutine(SlimeUIElement entry, string source)
     {
         try
         {
             EnableSlimeGraphics();
             Bowl?.SetActive(false);
-            if (!SwitchTo(ref name)) yield break;
-            Prefs.SetString(PREF_SLIME_NAME, name);
-            SlimeLoadServices.SlimeUsed(name);
+            if (!SwitchTo(ref entry)) yield break;
+            Prefs.SetString(PREF_SLIME_NAME, entry.name);
+            entry.Use();
             SdkHost.Current.AnalyticsEvent("ChangeSlime", new Dictionary<string, object>
             {
                 ["source"] = source,
@@ -213,11 +190,12 @@ public sealed partial class Slimer
     /// applied (a record that fails half-way is never left on the live slime); false when nothing
     /// could be loaded. A missing file is one warning line; other failures are logged with their cause.
     /// </summary>
-    bool SwitchTo(ref string name)
+    bool SwitchTo(ref SlimeUIElement entry)
     {
+        var name = entry.name;
         try
         {
-            ChangeSlime(name);
+            ChangeSlime(entry);
             return true;
         }
         catch (Exception e) when (name != DEFAULT_SLIME_NAME)
@@ -228,10 +206,10 @@ public sealed partial class Slimer
                 Log.Warning("Unable to load slime: " + name + ". Loading default...");
                 SlimeLoadServices.LogException("Unable to load slime: " + name, e);
             }
-            name = DEFAULT_SLIME_NAME;
             try
             {
-                ChangeSlime(name);
+                entry = SlimeLoadServices.SlimeNameToElement(DEFAULT_SLIME_NAME);
+                ChangeSlime(entry);
                 return true;
             }
             catch (Exception e2)
@@ -271,10 +249,11 @@ public sealed partial class Slimer
         if (createUUID) slimeUUID = SlimeNames.CreateSlimeUUID();
         slimeName = SlimeStorage.CreateUserFname(slimeUUID, isLocal, isQuest, displayLabel, canisterID, namePrefix);
         var path = SlimeStorage.GetPersistentFname(slimeName);
+        var record = new SlimeData(this);
         try
         {
             SlimeStorage.CreateFolders();
-            SlimeStorage.SaveSlimeData(path, new SlimeData(this));
+            SlimeStorage.SaveSlimeData(path, record);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -287,9 +266,36 @@ public sealed partial class Slimer
             });
             throw;
         }
+        SaveIcon(record);
         NewlyCreatedSlimeID = slimeUUID;
         SlimeLoadServices.CreateSlimeList();
         Log.Info("Saved slime to: " + path);
+    }
+
+    /// <summary>
+    /// Writes the gallery thumbnail of the slime just saved: a JPG painted from its record, written
+    /// atomically. A failure is reported and logged; the saved slime stands without a thumbnail.
+    /// </summary>
+    void SaveIcon(SlimeData record)
+    {
+        string iconPath = "";
+        try
+        {
+            iconPath = SlimeStorage.GetPersistentIconFname(slimeName);
+            var icon = SlimeIcon.Paint(record);
+            AtomicFile.WriteAllBytes(iconPath, icon.EncodeToJPG(90));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unable to write the icon of " + slimeName + ": " + e.Message);
+            SdkHost.Current.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
+            {
+                ["location"] = "SaveIcon",
+                ["message"] = e.Message,
+                ["fname"] = slimeName,
+                ["path"] = iconPath,
+            });
+        }
     }
 
     /// <summary>Deletes a saved slime's icon and file; built-in files are never touched.</summary>
@@ -319,7 +325,7 @@ public sealed partial class Slimer
             return;
         }
         SlimeStorage.SaveSlimeData(SlimeStorage.GetAssetFname(slimeName), new SlimeData(this));
-        var list = Path.Combine(Application.StreamingAssetsPath, BuiltInSlimes.ListFile);
+        var list = Path.Combine(Application.StreamingAssetsPath, BUILT_IN_LIST_FILE);
         var lines = File.Exists(list) ? File.ReadAllText(list).Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
         if (!lines.Any(l => l.Split(';')[0] == slimeName))
             AtomicFile.WriteAllText(list, string.Concat(lines.Select(l => l + "\n")) + slimeName + "\n");

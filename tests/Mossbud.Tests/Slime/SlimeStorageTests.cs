@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Mossbud.Gallery;
 using Mossbud.Platform;
 using Mossbud.Slime;
 using Mossbud.Slime.Nrbf;
@@ -16,8 +17,9 @@ public class SlimeStorageTests
         var name = SlimeStorage.CreateUserFname("AbC-_xyz0123456789abcd", true, false, "Bob", "dc", "", NewYear2026);
         Assert.Equal("__user_2335219200$3-7-0$AbC-_xyz0123456789abcd$1$0$dc@Qm9i", name);
 
-        Assert.True(SlimeNameInfo.TryParse(name, out var info, out _));
-        Assert.Equal(("AbC-_xyz0123456789abcd", true, false, "dc", "Bob"), (info.Uuid, info.IsLocal, info.IsQuest, info.CanisterID, info.Label));
+        using var h = new GameHarness();
+        Assert.True(SlimeUIElement.ParseName(name, out _, out var uuid, out var local, out var quest, out var label, out var canister));
+        Assert.Equal(("AbC-_xyz0123456789abcd", true, false, "dc", "Bob"), (uuid, local, quest, canister, label));
 
         // a later save sorts first
         var later = SlimeStorage.CreateUserFname("id", false, true, "", "jar", "q3s2_", NewYear2026.AddSeconds(1.9));
@@ -40,32 +42,31 @@ public class SlimeStorageTests
     }
 
     [Theory]
-    [InlineData("__user_123$3-7-0$id$1@", true, true, "id", true, false, "dc", "")]
-    [InlineData("__user_123$3-7-0$id$0$1$jar@Qm9i", true, true, "id", false, true, "jar", "Bob")]
-    [InlineData("__user_123$2-0-0$id$7$0", true, true, "id", false, false, "dc", "")]
-    [InlineData("milkshake_pink_flowers", true, false, "", true, false, "", "")]
-    [InlineData("__user_123$1-9-0$id$1", false, true, "", false, false, "", "")]
-    [InlineData("__user_123$3-7-1$id$1", false, true, "", false, false, "", "")]
-    [InlineData("__user_123$3-7-0$id$x", false, true, "", false, false, "", "")]
-    [InlineData("__user_123$3-7-0$id$1$q", false, true, "", false, false, "", "")]
-    [InlineData("__user_123$3-7-0$id", false, true, "", false, false, "", "")]
-    [InlineData("__user_123$3.7.0$id$1", false, true, "", false, false, "", "")]
-    public void Slime_names_parse(string name, bool valid, bool metadata, string uuid, bool local, bool quest, string canister, string label)
+    [InlineData("__user_123$3-7-0$id$1@", true, "id", true, false, "dc", "")]
+    [InlineData("__user_123$3-7-0$id$0$1$jar@Qm9i", true, "id", false, true, "jar", "Bob")]
+    [InlineData("__user_123$2-0-0$id$7$0", true, "id", false, false, "dc", "")]
+    [InlineData("milkshake_pink_flowers", true, "", true, false, "", "")]
+    // faults keep what was read before them
+    [InlineData("__user_123$1-9-0$id$1", false, "", true, false, "", "")]
+    [InlineData("__user_123$3-7-1$id$1", false, "", true, false, "", "")]
+    [InlineData("__user_123$3-7-0$id$x", false, "id", true, false, "", "")]
+    [InlineData("__user_123$3-7-0$id$1$q", false, "id", true, false, "", "")]
+    [InlineData("__user_123$3-7-0$id", false, "id", true, false, "", "")]
+    [InlineData("__user_123$3.7.0$id$1", false, "", true, false, "", "")]
+    public void Slime_names_parse(string name, bool valid, string uuid, bool local, bool quest, string canister, string label)
     {
-        Assert.Equal(valid, SlimeNameInfo.TryParse(name, out var info, out var error));
-        if (!valid)
-        {
-            Assert.NotNull(error);
-            return;
-        }
-        Assert.Equal((metadata, uuid, local, quest, canister, label), (info.HasMetadata, info.Uuid, info.IsLocal, info.IsQuest, info.CanisterID, info.Label));
+        using var h = new GameHarness();
+        Assert.Equal(valid, SlimeUIElement.ParseName(name, out _, out var u, out var l, out var q, out var lb, out var c));
+        Assert.Equal((uuid, local, quest, canister, label), (u, l, q, c, lb));
+        if (!valid) Assert.Contains(h.LogSink.Errors, e => e.Contains("Metadata error: " + name + ", error: "));
     }
 
     [Fact]
     public void An_old_version_in_a_name_is_reported_without_a_space()
     {
-        SlimeNameInfo.TryParse("__user_123$1-9-0$id$1", out _, out var error);
-        Assert.Equal("Invalid version:1.9.0", error);
+        using var h = new GameHarness();
+        SlimeUIElement.ParseName("__user_123$1-9-0$id$1", out _, out _, out _, out _, out _, out _);
+        Assert.Contains(h.LogSink.Errors, e => e.EndsWith("error: Invalid version:1.9.0"));
     }
 
     [Theory]

@@ -15,7 +15,8 @@ public sealed class GameHarness : IDisposable
     public string DataDir { get; }
     public float Fps { get; set; }
 
-    public GameHarness(float fps = 30f, DateTime? startUtc = null, string? dataDir = null, TimeZoneInfo? zone = null, int seed = 1)
+    public GameHarness(float fps = 30f, DateTime? startUtc = null, string? dataDir = null, TimeZoneInfo? zone = null, int seed = 1,
+        string? streamingAssetsDir = null)
     {
         Fps = fps;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
@@ -28,6 +29,7 @@ public sealed class GameHarness : IDisposable
             LocalZone = zone ?? TimeZoneInfo.Utc,
             Seed = seed,
             LogSinks = new ILogSink[] { LogSink },
+            StreamingAssetsDir = streamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets"),
         });
         World.App.TargetFrameRate = (int)fps;
     }

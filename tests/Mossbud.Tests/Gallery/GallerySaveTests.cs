@@ -1,0 +1,88 @@
+using Mossbud.Gallery;
+using Mossbud.Platform;
+using Mossbud.Scenes;
+using Mossbud.Slime;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Gallery;
+
+public class GallerySaveTests
+{
+    static (GameHarness h, Slimer s) SlimeWithList()
+    {
+        var h = new GameHarness();
+        Slimer? s = null;
+        h.Scene("gallery-save", _ =>
+        {
+            s = SlimeObjects.Build();
+            GalleryObjects.Build();
+        });
+        GalleryObjects.Connect();
+        h.Step();
+        return (h, s!);
+    }
+
+    [Fact]
+    public void A_saved_slime_is_listed_at_once_with_a_thumbnail_and_a_switch_to_it_counts()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        s.ChangeSlime("milkshake_pink_flowers");
+        Assert.Equal("milkshake_pink_flowers", s.uiElement.name);
+        Assert.Equal("", s.displayLabel);
+        s.displayLabel = "Zesty";
+        s.InitSlimeAndSave(true, true, false, "");
+
+        var basic = SlimeGalleryBasic.Instance!;
+        var entry = basic.SlimeNameToElement(s.slimeName);
+        Assert.Equal((s.slimeUUID, "Zesty", true), (entry.uuid, entry.label, entry.isUser));
+        Assert.True(basic.SlimeUuidExists(s.slimeUUID));
+        Assert.Equal(1, basic.GetUserSlimeCount());
+
+        var icon = File.ReadAllBytes(SlimeStorage.GetPersistentIconFname(s.slimeName));
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, icon[..2]);
+        var thumb = basic.GetSlimeImage(s.slimeName);
+        Assert.Equal((256, 256), (thumb!.Width, thumb.Height));
+
+        var name = s.slimeName;
+        s.OnChangeSlime("milkshake_pink_flowers", "gallery");
+        h.Step(3);
+        s.OnChangeSlime(name, "gallery");
+        h.Step(3);
+        Assert.Equal(0, Prefs.GetInt("SlimePurchase-" + name, -1));
+        Assert.Equal(("Zesty", name), (s.displayLabel, s.uiElement.name));
+    }
+
+    [Fact]
+    public void A_failed_icon_write_is_reported_and_the_save_stands()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        s.ChangeSlime("milkshake_pink_flowers");
+        var host = new Mossbud.Tests.Sdk.FakeSdkHost();
+        Kestovar.SDK.SdkHost.Current = host;
+        s.slimeUUID = "fixedid";
+        // A folder stands where the icon would go: it cannot be written.
+        var expected = SlimeStorage.CreateUserFname(s.slimeUUID, true, false, s.displayLabel, s.canisterID, "");
+        Directory.CreateDirectory(SlimeStorage.GetPersistentIconFname(expected));
+        s.InitSlimeAndSave(false, true, false, "");
+        Assert.Equal(expected, s.slimeName);
+        Assert.True(File.Exists(SlimeStorage.GetPersistentFname(s.slimeName)));
+        Assert.Contains(h.Errors, e => e.Contains("Unable to write the icon of " + s.slimeName));
+        Assert.True(SlimeGalleryBasic.Instance!.SlimeUuidExists(s.slimeUUID));
+        var error = Assert.Single(host.Events, e => e.name == "ErrorIO");
+        Assert.Equal("SaveIcon", error.data!["location"]);
+    }
+
+    [Fact]
+    public void An_unlisted_name_loads_the_default_slime()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        s.ChangeSlime("no_such_slime");
+        Assert.Equal("milkshake_pink_flowers", s.slimeName);
+        Assert.Contains(h.Errors, e => e.Contains("Unable to change slime: no_such_slime"));
+        Assert.Contains("galaxy_night", SlimeGalleryBasic.Instance!.PremadeNames);
+        Assert.DoesNotContain(SlimeGalleryBasic.Instance!.PremadeNames, n => n.StartsWith("__") || n.StartsWith('!'));
+    }
+}
