@@ -23,6 +23,11 @@ public static class ProfileSeams
             CoinsPanel.Instance?.Refresh(true);
             Economics.Instance?.SkipCreditAnimation();
         };
+        ShellHooks.SetGDPRPersonalizationApproved = GatePanel.SetGDPRPersonalizationApproved;
+        ShellHooks.OpenPolicy = static id =>
+        {
+            if (GatePanel.Instance is { } gate) gate.OpenPolicy(id);
+        };
         RatingManager.SlimeMoveTime = static () => Economics.Instance?.slimeMoveTime ?? 0f;
     }
 }

@@ -28,7 +28,7 @@ public static class CommonUiBuilder
         SettingsUiBuilder.Build(root);
         AboutUiBuilder.Build(root).gameObject.SetActive(false);
         RatingUiBuilder.Build(root);
-        Empty<GatePanel>(root, "GatePanel");
+        GateUiBuilder.Build(root);
         var games = UiKit.Rect(root, "GamesUI").Stretch();
         Empty<GamePausePanel>(games, "GamePausePanel");
         Empty<GameQuitPopup>(games, "GameQuitPopup");
