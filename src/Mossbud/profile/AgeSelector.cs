@@ -143,8 +143,8 @@ public sealed class AgeSelector : Component
         int n = labels.Count;
         if (n == 0) return;
         // Turn the short way: across the end of the list when that is nearer.
-        if (MathF.Abs(pos - selectedIx) > MathF.Abs(pos - (selectedIx + n))) pos += n;
-        else if (MathF.Abs(pos - selectedIx) > MathF.Abs(pos - (selectedIx - n))) pos -= n;
+        if (MathF.Abs(pos - selectedIx) > MathF.Abs(pos - n - selectedIx)) pos -= n;
+        else if (MathF.Abs(pos - selectedIx) > MathF.Abs(pos + n - selectedIx)) pos += n;
         if (MathF.Abs((selectedIx - pos) % n) > 0.003f)
         {
             pos = Mathf.Lerp(pos, selectedIx, 0.25f);

@@ -29,6 +29,8 @@ public class SettingsAndAboutTests
         using var h = new GameHarness();
         var host = new FakeSdkHost();
         SdkHost.Current = host;
+        SdkTestSetup.StartWithValues(h, new() { ["SeniorAge"] = "18" });
+        SdkHost.Current = host;
         Prefs.SetInt(Mossbud.Profile.UserData.COINS_KEY, 12345);
         var (s, _) = Build(h);
         Assert.False(s.IsActive);
@@ -228,7 +230,11 @@ public class SocialLinksTests
         Prefs.SetInt("onboarding.state", 9999);
         Prefs.SetInt("GamesPressCount", pressed);
         if (senior) Prefs.SetInt(Mossbud.Profile.GatePanel.BIRTH_YEAR_KEY, 1980);
-        SdkTestSetup.StartWithValues(h, remote);
+        // The adult age is read once a run, so it is in the configuration from the start.
+        if (senior) remote = new(remote) { ["SeniorAge"] = "18" };
+        var fake = SdkTestSetup.StartClient(h, remote, senior ? new() { ["SeniorAge"] = "18" } : null);
+        fake.CompleteFetch();
+        h.StepUntil(() => Kestovar.SDK.FirebaseHelper.IsRemoteConfigReady, 10);
         SocialLinksBar? bar = null;
         h.Scene("Social", _ => bar = SocialLinksBarBuilder.Build(Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f).transform));
         h.Step(2);
