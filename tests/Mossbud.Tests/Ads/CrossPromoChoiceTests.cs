@@ -82,7 +82,7 @@ public class CrossPromoChoiceTests
     [InlineData(true)]
     public void Mature_only_campaigns_are_parsed_leniently_and_offered_to_mature_users_only(bool mature)
     {
-        using var w = new CrossPromoWorld(new() { ["CrossPromoMtrOnlyCampaigns"] = " tolvane , Sparkles,,4" },
+        using var w = new CrossPromoWorld(new() { ["CrossPromoMtrOnlyCampaigns"] = " tolvane , Sparkles,,4", ["SeniorAge"] = "18" },
             beforeBuild: () => { if (mature) Prefs.SetInt(GatePanel.BIRTH_YEAR_KEY, 1990); });
         var seen = new HashSet<CrossCampaign>();
         for (int i = 0; i < 200; i++) seen.Add(w.Catalogue.ChooseMainCampaignAndSort()[0]);
