@@ -61,6 +61,7 @@ public static class SlimeAssets
                 m.SetColor(ShaderProperties.SpecColor, new Color(0.24f, 0.22f, 0.23f));
                 m.SetFloat(SlimeShader.Fresnel, name == "SlimeClear" ? 1.1f : 0.6f);
                 m.SetFloat(SlimeShader.Refraction, 0f);
+                if (name == "SlimeClear") m.SetFloat(SlimeShader.Clarity, 1f);
                 break;
             case "DecoGlow":
                 m = new Material(Shader.Lit);

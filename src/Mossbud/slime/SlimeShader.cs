@@ -4,8 +4,11 @@ namespace Mossbud.Slime;
 
 /// <summary>
 /// The jelly look of the live slime: wrapped light for a soft, translucent body, a second tight
-/// highlight for the wet gloss, a rim light, a tint of the texture and the texture bent by the
-/// surface slope (refraction).
+/// highlight for the wet gloss, a broad sheen towards the main light and the room mirrored in the
+/// surface (so even a slime at rest, flat to the camera, looks wet), a rim light, a tint of the
+/// texture and the texture bent by the surface slope (refraction). A clear jelly
+/// (<see cref="Clarity"/> 1) shows what lies under it, the tray's gingham cloth, bent by the
+/// surface and tinted by the jelly's colour, in place of a lit body colour.
 /// </summary>
 public static class SlimeShader
 {
@@ -15,6 +18,10 @@ public static class SlimeShader
     public const string Fresnel = "_Fresnel";
     /// <summary>The slime's tint of the texture (alpha is the amount).</summary>
     public const string TintColor = "_TintColor";
+    /// <summary>How clear the jelly is: 0 a coloured body, 1 see-through to what lies under it.</summary>
+    public const string Clarity = "_Clarity";
+    /// <summary>How strongly the surface mirrors the room (the slime's reflection intensity).</summary>
+    public const string Reflection = "_ReflectionStrength";
 
     const string Fragment = $$"""
         #version 330
@@ -27,8 +34,34 @@ public static class SlimeShader
         uniform vec4 tintColor;
         uniform float refraction;
         uniform float fresnel;
+        uniform float clarity;
+        uniform float reflection;
         out vec4 finalColor;
         {{ShaderSource.LightingInclude}}
+
+        // What lies under a clear slime: a soft lilac gingham cloth, in world units, filtered so its
+        // lines stay smooth however small they get on screen.
+        vec3 underneath(vec2 p)
+        {
+            vec2 q = p * 1.4;
+            vec2 w = max(fwidth(q), vec2(0.0001));
+            vec2 band = clamp((abs(fract(q) - 0.5) - 0.25) / w + 0.5, 0.0, 1.0);
+            float weave = (band.x + band.y) * 0.5;
+            vec3 cloth = mix(vec3(1.0, 0.985, 0.99), vec3(0.86, 0.79, 0.95), weave);
+            // A few stitches where the bands cross, so the bending shows in both directions.
+            float dots = smoothstep(0.09 + w.x, 0.09, length(fract(q) - 0.5));
+            return mix(cloth, vec3(0.98, 0.80, 0.88), dots * 0.8);
+        }
+
+        // The room mirrored in the surface: bright above, soft below, a window up and to the left.
+        vec3 room(vec3 r)
+        {
+            float up = clamp(r.y * 0.5 + 0.5, 0.0, 1.0);
+            vec3 sky = mix(vec3(0.42, 0.38, 0.48), vec3(1.0, 0.98, 1.0), up);
+            float w = max(dot(r, normalize(vec3(-0.16, 0.26, -0.95))), 0.0);
+            float window = pow(w, 900.0) * 0.5 + pow(w, 90.0) * 0.07;
+            return sky * 0.04 + vec3(window);
+        }
 
         void main()
         {
@@ -45,12 +78,24 @@ public static class SlimeShader
             light(n, v, 0.45, diffuse, specular);
             float ndv = max(dot(n, v), 0.0);
             float rim = pow(1.0 - ndv, 3.0) * fresnel;
-            // A second, tighter highlight gives the wet gloss.
             vec3 l = -lightDir;
+            vec3 r = reflect(-v, n);
+            // A second, tighter highlight gives the wet gloss; a broad sheen shows the main light on a flat surface.
             float gloss = pow(max(dot(n, normalize(l + v)), 0.0), shininess * 4.0) * 0.45;
+            float sheen = pow(max(dot(r, l), 0.0), 24.0) * 0.1;
             vec3 inner = base.rgb * (0.25 + 0.35 * (1.0 - ndv));
-            vec3 col = base.rgb * (ambient + diffuse) * 0.85 + inner * 0.3 + specular + gloss * lightColor
-                     + rim * (ambient + lightColor * 0.6) + emission;
+            vec3 body = base.rgb * (ambient + diffuse) * 0.85 + inner * 0.3;
+            if (clarity > 0.0)
+            {
+                // Seen through: the cloth under the jelly, bent more where the surface slopes,
+                // tinted more where the jelly is thick at the slopes, barely lit itself.
+                vec3 under = underneath(fragPosition.xy - n.xy * (0.45 + refraction * 8.0));
+                vec3 jelly = mix(vec3(1.0), base.rgb, 0.55 + 0.45 * (1.0 - ndv));
+                vec3 seen = under * jelly * (0.86 + 0.14 * diffuse);
+                body = mix(body, seen, clarity);
+            }
+            vec3 col = body + specular + gloss * lightColor + sheen * lightColor
+                     + rim * (ambient + lightColor * 0.6) + room(r) * reflection + emission;
             finalColor = vec4(col, base.a);
         }
         """;
@@ -59,5 +104,7 @@ public static class SlimeShader
     public static readonly Shader Shader = Shader.Register("Mossbud/Slime", RenderQueue.Geometry, new ShaderSource(Fragment,
         ShaderUniform.ForColor("tintColor", TintColor, new Color(0f, 0f, 0f, 0f)),
         ShaderUniform.ForFloat("refraction", Refraction, 0f),
-        ShaderUniform.ForFloat("fresnel", Fresnel, 0.6f)));
+        ShaderUniform.ForFloat("fresnel", Fresnel, 0.6f),
+        ShaderUniform.ForFloat("clarity", Clarity, 0f),
+        ShaderUniform.ForFloat("reflection", Reflection, 0f)));
 }

@@ -118,6 +118,8 @@ public sealed partial class Slimer
         {
             if (baseFresnel < 0f || !ReferenceEquals(mat, fresnelOf)) { baseFresnel = mat.GetFloat(SlimeShader.Fresnel, 0.6f); fresnelOf = mat; }
             mat.SetFloat(SlimeShader.Fresnel, baseFresnel + (reflectionMap is not null ? 0.6f : 0.25f) * reflectionIntensity);
+            // ...and mirrors the room, so a slime at rest still looks wet.
+            mat.SetFloat(SlimeShader.Reflection, Math.Clamp(reflectionIntensity, 0f, 2f) * (reflectionMap is not null ? 1.3f : 1f));
         }
     }
 
