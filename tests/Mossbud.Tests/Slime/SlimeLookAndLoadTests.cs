@@ -34,6 +34,22 @@ public class SlimeLookAndLoadTests
         Assert.True(f.Slime.PlacedChildCount > 0 || name == "butter_clear_bubbles");
     }
 
+    [Theory]
+    [InlineData("clear", 1f)]
+    [InlineData("jelly_cube", 1f)]
+    [InlineData("glossy", 0f)]
+    [InlineData("milkshake_pink_flowers", 0f)]
+    public void Clear_slimes_see_through_and_every_slime_mirrors_the_room_by_its_reflection(string name, float clarity)
+    {
+        using var f = new SlimerFixture();
+        f.Slime.ChangeSlime(name);
+        var mat = f.Slime.SlimeMaterial!;
+        Assert.Equal(clarity, mat.GetFloat(SlimeShader.Clarity, 0f));
+        float expected = Math.Clamp(f.Slime.reflectionIntensity, 0f, 2f) * (f.Slime.reflectionMap is not null ? 1.3f : 1f);
+        Assert.True(expected > 0f, "every built-in slime of this list has a reflection");
+        Assert.Equal(expected, mat.GetFloat(SlimeShader.Reflection, -1f), 4);
+    }
+
     [Fact]
     public void First_run_loads_the_default_slime_and_stores_it()
     {
