@@ -55,13 +55,9 @@ public sealed partial class RaylibDevice : IUiDevice
     public Vector2 MeasureTextRun(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-<<<<<<< HEAD
-        return R.MeasureTextEx(fonts.Get(size * Scale, bold, text), text, size, size * 0.02f);
-=======
         // Measured with the atlas of the logical size, whatever the render scale: lines then wrap
         // the same in the window as in a screenshot (which renders at the logical size).
-        return R.MeasureTextEx(fonts.Get(size, bold), text, size, size * 0.02f);
->>>>>>> 4542a77 (Text measures at the logical size whatever the render scale; docs: what the game does today, the N key, exit codes, scripts from a fresh data folder, window and soft-edge checks with their figures and crops)
+        return R.MeasureTextEx(fonts.Get(size, bold, text), text, size, size * 0.02f);
     }
 
     public void PushClip(Rect rect)

@@ -139,8 +139,7 @@ public class GameMainTests : IDisposable
         FatalErrors.Notice = notice;
         FatalErrors.DataDir = data;
         FatalErrors.ResetForTests();
-        while (World.HasCurrent) World.Current.Dispose();
-        FatalErrors.Record(new FormatException("broken\nsetting"), "start-up");
+        FatalErrors.Record(new FormatException("broken\nsetting"), "start-up", world: null);
         Assert.Contains("Unhandled System.FormatException in start-up: broken", File.ReadAllText(Path.Combine(data, "mossbud.log")));
         Assert.Contains("FATAL", File.ReadAllText(Path.Combine(data, CrashReporter.FileName)));
         var line = Assert.Single(notice.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -43,7 +43,10 @@ public static class FatalErrors
     }
 
     /// <summary>Records an exception that ends the game; never throws.</summary>
-    public static void Record(Exception ex, string where)
+    public static void Record(Exception ex, string where) => Record(ex, where, World.HasCurrent ? World.Current : null);
+
+    /// <summary>Records an exception that ends the game through <paramref name="world"/>, or straight to <see cref="DataDir"/> without one.</summary>
+    internal static void Record(Exception ex, string where, World? world)
     {
         var first = Interlocked.Increment(ref recorded) == 1;
         var summary = $"Unhandled {ex.GetType().FullName} in {where}: {ex.Message}";
@@ -51,7 +54,6 @@ public static class FatalErrors
         bool told = false;
         try
         {
-            var world = World.HasCurrent ? World.Current : null;
             if (world is not null)
             {
                 crashPath = world.Crash.FilePath;

@@ -236,7 +236,8 @@ public sealed class Painter
     /// The picture as a sprite: its rect is the canvas, and the texture also holds what the shadows
     /// and other soft edges cover past the canvas (trimmed to what is not transparent).
     /// </summary>
-    public Sprite ToSprite(string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f)
+    /// <param name="name">The texture's name, and the sprite's unless <paramref name="spriteName"/> is given.</param>
+    public Sprite ToSprite(string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f, string? spriteName = null)
     {
         int l = 0, b = 0, r = 0, t = 0;
         foreach (var op in ops)
@@ -248,8 +249,19 @@ public sealed class Painter
             r = Math.Max(r, (int)MathF.Ceiling(bounds.XMax + reach - Width));
             t = Math.Max(t, (int)MathF.Ceiling(bounds.YMax + reach - Height));
         }
-        int w = Width + l + r, h = Height + b + t;
-        var px = Rasterise(-l, -b, w, h);
+        // A shape whose distance understates the true one (a squashed circle, say) covers more than
+        // its bounds promise: while the outermost ring is not clear, the margin grows.
+        int extra = 0, w, h;
+        Vector4[] px;
+        while (true)
+        {
+            w = Width + l + r + 2 * extra;
+            h = Height + b + t + 2 * extra;
+            px = Rasterise(-(l + extra), -(b + extra), w, h, extra: extra);
+            if (RingIsClear(px, w, h) || extra >= Math.Max(Width, Height)) break;
+            extra = Math.Max(8, extra * 2);
+        }
+        l += extra; b += extra; r += extra; t += extra;
         // Trim fully transparent rows and columns of the overhang (the canvas itself always stays),
         // keeping one transparent ring so filtering at the texture's edge fades to nothing.
         bool Empty(int x, int y) => px[y * w + x].W < 0.5f / 255f;
@@ -262,11 +274,20 @@ public sealed class Painter
         bool Row(int y, int xa, int xb) { for (int x = xa; x <= xb; x++) if (!Empty(x, y)) return false; return true; }
         var tex = MakeTexture(name, px, x0, y0, x1 - x0 + 1, y1 - y0 + 1, w);
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
-        return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name, overhang);
+        return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, spriteName ?? name, overhang);
+    }
+
+    static bool RingIsClear(Vector4[] px, int w, int h)
+    {
+        const float clear = 0.5f / 255f;
+        for (int x = 0; x < w; x++) if (px[x].W >= clear || px[(h - 1) * w + x].W >= clear) return false;
+        for (int y = 0; y < h; y++) if (px[y * w].W >= clear || px[y * w + w - 1].W >= clear) return false;
+        return true;
     }
 
     /// <summary>Composites every op, in order, over a premultiplied buffer whose pixel (0, 0) is canvas pixel (ox, oy).</summary>
-    Vector4[] Rasterise(int ox, int oy, int w, int h, bool reuse = false)
+    /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
+    Vector4[] Rasterise(int ox, int oy, int w, int h, bool reuse = false, int extra = 0)
     {
         Vector4[] px;
         if (!reuse) px = new Vector4[w * h];
@@ -285,7 +306,7 @@ public sealed class Painter
         foreach (var op in ops)
         {
             var bnd = op.Shape.Bounds;
-            float reach = op.Reach;
+            float reach = op.Reach + extra;
             int x0 = Math.Max(0, (int)MathF.Floor(bnd.XMin - reach) - ox), y0 = Math.Max(0, (int)MathF.Floor(bnd.YMin - reach) - oy);
             int x1 = Math.Min(w - 1, (int)MathF.Ceiling(bnd.XMax + reach) - ox), y1 = Math.Min(h - 1, (int)MathF.Ceiling(bnd.YMax + reach) - oy);
             var dist = op.Shape.Distance;

@@ -88,7 +88,7 @@ public static class GalleryArt
                 break;
             }
         }
-        return Sprite.Create(p.ToTexture(name), name);
+        return p.ToSprite(name);
     }
 
     /// <summary>A glossy slime drop.</summary>

@@ -126,15 +126,13 @@ public static class ProfileArt
     {
         var p = new Painter(w, h);
         draw(p);
-        var tex = p.ToTexture("profile-" + name);
-        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, default, name);
+        return p.ToSprite("profile-" + name, spriteName: name);
     }
 
     static Sprite Sliced(string name, int size, float border, Action<Painter> draw)
     {
         var p = new Painter(size, size);
         draw(p);
-        var tex = p.ToTexture("profile-" + name);
-        return new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(border, border, border, border), name);
+        return p.ToSprite("profile-" + name, border: new Vector4(border, border, border, border), spriteName: name);
     }
 }

@@ -94,6 +94,8 @@ public class AudioTests
     [Fact]
     public void Synthesised_sounds_and_music_are_audible_bounded_and_loop_cleanly()
     {
+        // The music reads its cache through the running world: the test brings its own.
+        using var h = new GameHarness();
         var clips = new[] { SoundSynth.Click(), SoundSynth.Pop(), SoundSynth.Bubble(), SoundSynth.Chime(), SoundSynth.Squelch(), SoundSynth.Whoosh(), SoundSynth.Coin(), Mossbud.Slime.SlimeSounds.MoveLoop() };
         foreach (var c in clips)
         {

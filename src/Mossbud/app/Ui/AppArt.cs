@@ -103,6 +103,6 @@ public static class AppArt
     {
         var p = new Painter(w, h);
         draw(p);
-        return p.ToSprite("app-" + name, pivot);
+        return p.ToSprite("app-" + name, pivot, spriteName: name);
     }
 }

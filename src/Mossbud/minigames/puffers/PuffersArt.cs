@@ -56,8 +56,7 @@ public static class PuffersArt
     {
         var p = new Painter(w, h);
         draw(p);
-        var tex = p.ToTexture(name);
-        return new Sprite(tex, new Rect(0, 0, w, h), pivot ?? new Vector2(0.5f, 0.5f), ppu, default, name);
+        return p.ToSprite(name, pivot, pixelsPerUnit: ppu);
     }
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);

@@ -72,8 +72,12 @@ public class SoftEdgeTests
             .Concat(new[] { UiArt.Panel, UiArt.PanelShadow, UiArt.Button, UiArt.Pill, UiArt.Circle, UiArt.Glow, UiArt.Outline });
         foreach (var name in names)
             Assert.True(MaxBorderAlpha((Texture2D)UiArt.Get(name)!.Texture) <= Faded, $"{name} is cut at its edge ({MaxBorderAlpha((Texture2D)UiArt.Get(name)!.Texture)})");
-        foreach (var name in new[] { "hand", "door", "frame", "knob", "parcel", "lid", "slime", "splat" })
-            Assert.True(MaxBorderAlpha((Texture2D)AppArt.Get(name).Texture) <= Faded, $"App/{name} is cut at its edge ({MaxBorderAlpha((Texture2D)AppArt.Get(name).Texture)})");
+        var more = new[] { "hand", "door", "frame", "knob", "parcel", "lid", "slime", "splat" }.Select(n => ("App/" + n, AppArt.Get(n)))
+            .Concat(new[] { "coin_0", "coin_3", "credit", "petcoin", "energy", "info", "sparkle", "loader" }.Select(n => ("Profile/" + n, Mossbud.Profile.ProfileArt.Get(n))))
+            .Concat(Mossbud.Gallery.GalleryArt.CategoryIcons.Select(n => { Mossbud.Gallery.GalleryArt.Register(h.World.Resources); return ("UI/" + n, h.World.Resources.Load<Sprite>("UI/" + n)!); }))
+            .Concat(new[] { "Ball0", "Eyes", "Lock", "Glow", "JarBack", "JarFront" }.Select(n => { Mossbud.Minigames.Puffers.PuffersArt.Register(h.World.Resources); return ("Puffers/" + n, h.World.Resources.Load<Sprite>("Puffers/" + n)!); }));
+        foreach (var (name, sprite) in more)
+            Assert.True(MaxBorderAlpha((Texture2D)sprite.Texture) <= Faded, $"{name} is cut at its edge ({MaxBorderAlpha((Texture2D)sprite.Texture)})");
     }
 
     [Fact]
