@@ -42,6 +42,9 @@ public sealed class CrashReporter : IDisposable
         }
     }
 
+    /// <summary>The breadcrumbs waiting for the next report, oldest first.</summary>
+    public IReadOnlyList<string> PendingBreadcrumbs { get { lock (gate) return breadcrumbs.ToArray(); } }
+
     public void RecordException(Exception ex, string? message = null) =>
         Report("NONFATAL", (message is null ? "" : message + " | ") + ex.GetType().FullName + ": " + ex.Message);
 

@@ -8,7 +8,7 @@ namespace Mossbud.Ads;
 /// The ad manager's object of the main scene: the manager with the game's ad policy. It is built
 /// before the SDK objects, since the service client's start-up routine runs on the manager.
 /// </summary>
-static class AdObjects
+public static class AdObjects
 {
     public const string ObjectName = "AdManager";
 

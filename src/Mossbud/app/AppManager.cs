@@ -11,6 +11,7 @@ using Kestovar.SDK.Utilities;
 using Mossbud.Platform;
 using Mossbud.Profile;
 using Mossbud.Slime;
+using Kestovar.SDK.Ads;
 
 namespace Mossbud.App;
 
@@ -60,6 +61,10 @@ public sealed partial class AppManager : Component
     public static bool Ready => Instance is { ready: true };
 
     public bool IsFirstRun => isFirstRun;
+
+    /// <summary>The first-run time (UTC): the app root's, else the stored one, else now.</summary>
+    public static DateTime FirstRunTimeUtc =>
+        Instance is { } app ? app.firstRunTime : GameUtils.TryGetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow).ToUniversalTime();
 
     /// <summary>The consent gate has run its completion action.</summary>
     public bool IsGateClosed => gateClosed;
@@ -164,7 +169,7 @@ public sealed partial class AppManager : Component
         bool loadAds = gate is null || !gate.IsGateRequired;
         if (loadAds) InitAds();
         CrashlyticsLog("InitApp() - after InitAds()");
-        AppHooks.VibrationInit?.Invoke();
+        VibrationManager.Init();
         float start = Time.TimeSinceStart;
         yield return null;
 
@@ -275,8 +280,7 @@ public sealed partial class AppManager : Component
         LevelBadge.InitBadgeAnimations()?.LateInit();
         var pet = MossbudManager.instance;
         if (isFirstRun) pet?.SetFirstAssets();
-        if (pet is not null) pet.LoadSavedSlime("");
-        else AppHooks.LoadSavedSlime?.Invoke("");
+        pet?.LoadSavedSlime("");
         PetFace.instance?.Init();
         pet?.LoadSavedPet();
         UpdateBanner();
@@ -302,13 +306,13 @@ public sealed partial class AppManager : Component
         Log.Info($"Initializing ads, is mature: {(mature ? "True" : "False")}");
         // The cross-promotion canvas comes with the ads; until then the SDK keeps its canvas.
         if (GameUtils.FindRootObject("CrossProCanvas") is not null) CanvasUtils.SetCanvas("CrossProCanvas");
-        AppHooks.Ads?.Init(mature);
+        AdManager.Instance?.Init(mature);
     }
 
     public void UpdateBanner()
     {
-        if (!UserData.OnBoardingDone || AppHooks.Ads is null || delayUpdateBanner) return;
-        AppHooks.Ads.Hide();
+        if (!UserData.OnBoardingDone || delayUpdateBanner) return;
+        AdManager.Instance?.Hide();
     }
 
     public void DelayUpdateBanner() => delayUpdateBanner = true;

@@ -18,8 +18,8 @@ public sealed class AppSdkHost : ISdkHost
         catch (FormatException ex) { AppManager.LogException("Bad analytics value from the SDK", ex, null); }
     }
 
-    public Component? RoutineHost => AppHooks.Ads?.RoutineHost ?? AppManager.Instance;
-    public bool IsPlayingAd => AppHooks.Ads?.IsPlayingAd ?? false;
+    public Component? RoutineHost => (Component?)Kestovar.SDK.Ads.AdManager.Instance ?? AppManager.Instance;
+    public bool IsPlayingAd => Kestovar.SDK.Ads.AdManager.Instance?.IsPlayingAd ?? false;
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Mossbud.Slime;
 
 namespace Mossbud.App;
 
@@ -15,8 +16,8 @@ public sealed class IntroManager : Component
     static IntroManager() => World.Created += _ => instance = null;
     public static IntroManager? Instance => instance.IsAlive() ? instance : null;
 
-    /// <summary>Makes the audio manager when the intro scene runs on its own.</summary>
-    public static Action? audioManagerPrefab;
+    /// <summary>The audio manager to copy in when the intro scene runs on its own (none is set: the intro then plays silent).</summary>
+    public GameObject? audioManagerPrefab;
 
     public Light? introLight;
     public Camera? cam;
@@ -44,7 +45,7 @@ public sealed class IntroManager : Component
     {
         if (AppManager.Instance is null)
         {
-            audioManagerPrefab?.Invoke();
+            if (audioManagerPrefab is not null && AudioManager.Instance is null) Instantiate(audioManagerPrefab);
             GetComponentInChildren<CameraStacker>(true)?.ForceBaseCamera();
             return;
         }
@@ -117,7 +118,7 @@ public sealed class IntroManager : Component
 
     public IEnumerator FadeSlime()
     {
-        AppHooks.SlimeRandomForce?.Invoke(1f);
+        Slimer.Instance?.MakeRandomForce(1f);
         var color = Slime?.color ?? Color.White;
         float intensity = introLight?.Intensity ?? 0f;
         float timer = 0f, duration = 0.3f;

@@ -211,13 +211,12 @@ public static partial class GameUtils
     // ---------------------------------------------------------------- development shortcuts
 
     /// <summary>
-    /// Where the developer panel's skip button is read from (it sets this when it starts; a new world
-    /// clears it). Screens that
-    /// test <see cref="isEditorLeftShift"/> skip or shorten their waits while it holds.
+    /// The developer panel's skip button is held (the panel sets it; a new world clears it). Screens
+    /// that test <see cref="isEditorLeftShift"/> skip or shorten their waits while it holds.
     /// </summary>
-    public static Func<bool>? SkipPressedSource { get; set; }
+    public static bool SkipHeld { get; set; }
 
-    static bool SkipPressed => SkipPressedSource?.Invoke() ?? false;
+    static bool SkipPressed => SkipHeld;
 
     /// <summary>The developer skip button held (the game never runs inside an editor, so the key itself reads false).</summary>
     public static bool isEditorLeftShift => SkipPressed;

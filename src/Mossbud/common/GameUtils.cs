@@ -12,6 +12,6 @@ public static partial class GameUtils
         canvas = null;
         canvasItems = null;
         referenceFPS = 60f;
-        SkipPressedSource = null;
+        SkipHeld = false;
     }
 }

@@ -13,18 +13,23 @@ public static class GalleryObjects
         return new GameObject("SlimeGalleryBasic").AddComponent<SlimeGalleryBasic>();
     }
 
-    /// <summary>Points the live slime's list services at the reduced list (and the rebuild after a save at both lists).</summary>
-    public static void Connect()
+    /// <summary>Points the live slime's list seam at the reduced list (and the rebuild after a save at both lists).</summary>
+    public static void Connect() => SlimeServices.Gallery = new ReducedListForSlime();
+
+    sealed class ReducedListForSlime : ISlimeGallery
     {
-        SlimeLoadServices.SlimeNameToElement = static name =>
-            SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance!.SlimeNameToElement(name) : new SlimeUIElement(name, 0, null, null);
-        SlimeLoadServices.CreateSlimeList = static () =>
+        static SlimeGalleryBasic? Basic => SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance : null;
+
+        public SlimeUIElement SlimeNameToElement(string name) => Basic?.SlimeNameToElement(name) ?? new SlimeUIElement(name, 0, null, null);
+
+        public void CreateSlimeList()
         {
-            if (SlimeGalleryBasic.Instance.IsAlive()) SlimeGalleryBasic.Instance!.CreateSlimeList();
+            Basic?.CreateSlimeList();
             if (SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.CreateSlimeList();
-        };
-        SlimeLoadServices.GetAvailablePremadeSlimeCount = static () => SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance!.GetAvailablePremadeSlimeCount() : 0;
-        SlimeLoadServices.GetUserSlimeCount = static () => SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance!.GetUserSlimeCount() : 0;
-        SlimeLoadServices.PremadeNames = static () => SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance!.PremadeNames : Array.Empty<string>();
+        }
+
+        public int AvailablePremadeSlimeCount => Basic?.GetAvailablePremadeSlimeCount() ?? 0;
+        public int UserSlimeCount => Basic?.GetUserSlimeCount() ?? 0;
+        public IReadOnlyList<string> PremadeNames => Basic?.PremadeNames ?? Array.Empty<string>();
     }
 }

@@ -37,7 +37,7 @@ public sealed class MossbudManager : Component
     public void SetFirstAssets() { }
 
     /// <summary>Rebuilds the live slime from the saved slime.</summary>
-    public void LoadSavedSlime(string previewProto) => App.AppHooks.LoadSavedSlime?.Invoke(previewProto);
+    public void LoadSavedSlime(string previewProto) => Slime.SlimeStartup.LoadStartSlime();
 
     public void LoadSavedPet() { }
 

@@ -28,6 +28,9 @@ public sealed class BottomMenu : Component
     protected override void Awake() => instance = this;
     public void InitMode() { }
     public void SetCountNewBadge() { }
+
+    /// <summary>Shows or hides the developer row of need changers (none exists yet).</summary>
+    public void ToggleDebugChangers() { }
 }
 
 /// <summary>

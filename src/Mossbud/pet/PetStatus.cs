@@ -11,4 +11,7 @@ public static partial class PetStatus
 
     /// <summary>Reads the needs back (none are kept yet).</summary>
     public static void Load() { }
+
+    /// <summary>The developer menu's fill: every need full and frozen (none are kept yet).</summary>
+    public static void FillAllMeters() { }
 }

@@ -238,9 +238,5 @@ public sealed class GatePanel : Component
     }
 
     /// <summary>Opens the privacy policy (1), the terms of use (2) or the rewards terms (anything else).</summary>
-    public void OpenPolicy(int linkID)
-    {
-        var link = linkID == 1 ? ShellHooks.PrivacyPolicyLink : linkID == 2 ? ShellHooks.TermsOfUseLink : ShellHooks.RewardsTermsLink;
-        DeviceServices.OpenWebLink(link);
-    }
+    public void OpenPolicy(int linkID) => App.SettingsPopup.OpenPolicyLink(linkID);
 }

@@ -9,30 +9,12 @@ public static class ProfileSeams
 {
     public static void Connect()
     {
-        CatalogueServices.Profile = new UserDataPetProfile();
-        CatalogueServices.IsGachaMode = static () => Economics.EconomicsMode == Economics.Mode.Gacha;
-        ElementButtonServices.Messages = new ProfileShopMessages();
-
-        ShellHooks.OnBoardingDone = static () => UserData.OnBoardingDone;
-        ShellHooks.GamesPressCount = static () => UserData.GamesPressCount;
-        ShellHooks.Credits = static () => Economics.Instance?.Credits ?? Prefs.GetInt(Economics.CREDITS_KEY, 0);
-
-        DevHooks.PromoteLevel = UserData.PromoteLevel;
-        DevHooks.RefreshCoins = static () =>
-        {
-            CoinsPanel.Instance?.Refresh(true);
-            Economics.Instance?.SkipCreditAnimation();
-        };
-        ShellHooks.SetGDPRPersonalizationApproved = GatePanel.SetGDPRPersonalizationApproved;
-        ShellHooks.OpenPolicy = static id =>
-        {
-            if (GatePanel.Instance is { } gate) gate.OpenPolicy(id);
-        };
-        RatingManager.SlimeMoveTime = static () => Economics.Instance?.slimeMoveTime ?? 0f;
+        SlimeServices.Profile = new UserDataPetProfile();
+        SlimeServices.Messages = new ProfileShopMessages();
     }
 }
 
-/// <summary>The catalogue's view of the profile.</summary>
+/// <summary>The catalogue's view of the profile and the economy.</summary>
 public sealed class UserDataPetProfile : IPetProfile
 {
     public int Coins => UserData.StoredCoins;
@@ -46,6 +28,8 @@ public sealed class UserDataPetProfile : IPetProfile
         get => UserData.CustomizePressCount;
         set => UserData.CustomizePressCount = value;
     }
+
+    public bool IsGachaMode => Economics.EconomicsMode == Economics.Mode.Gacha;
 }
 
 /// <summary>The shared bubbles, the message popup, the coin counter and the tutorial finger, as an element button uses them.</summary>

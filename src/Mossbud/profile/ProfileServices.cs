@@ -13,6 +13,9 @@ public sealed class LevelBadge : Component
     public static LevelBadge? InitBadgeAnimations() => instance;
 
     public void LateInit() { }
+
+    /// <summary>Shows the current level, eased or at once; nothing is shown yet.</summary>
+    public void Refresh(bool ease) { }
 }
 
 /// <summary>The daily missions. Only what the information panel asks is here so far: they are off.</summary>

@@ -102,7 +102,8 @@ public sealed class UserData : Component
         set => StoredCoins = value;
     }
 
-    internal static int StoredCoins
+    /// <summary>The stored balance (the static front other subsystems read).</summary>
+    public static int StoredCoins
     {
         get => Prefs.GetInt(COINS_KEY, 0);
         set { Prefs.SetInt(COINS_KEY, Math.Max(0, value)); SetDirty(); }

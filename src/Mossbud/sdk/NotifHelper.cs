@@ -98,7 +98,7 @@ public sealed class NotifHelper : Component, INotificationProvider
             {
                 ["Notifications"] = notificationIds.Count,
                 ["appState"] = MossbudManager.instance!.state.ToString(),
-                ["coins"] = UserData.instance.IsAlive() ? UserData.instance!.Coins : Prefs.GetInt(UserData.COINS_KEY, 0),
+                ["coins"] = UserData.StoredCoins,
                 ["notificationsEnabled"] = Service.IsChannelEnabled(CHANNEL_ID),
                 ["IsPlayingAd"] = SdkHost.Current.IsPlayingAd,
             });

@@ -5,7 +5,7 @@ using Mossbud.Platform;
 namespace Kestovar.SDK;
 
 /// <summary>The maker SDK's objects of the main scene: notifications, tracking and the watchdog.</summary>
-static class SdkObjects
+public static class SdkObjects
 {
     public static GameObject Build()
     {

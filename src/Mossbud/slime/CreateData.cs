@@ -57,11 +57,6 @@ public sealed class CreateData : Component
     public Dictionary<string, CreateIngredient> allIngredients = new();
     public Dictionary<string, string> canisterIdToName = new();
 
-    /// <summary>
-    /// The weighted draw of the random album unlock. Items of weight 0 or below never reach it.
-    /// </summary>
-    public static Func<IReadOnlyList<CreateElement>, CreateElement?> WeightedChoose { get; set; } = ChooseByWeight;
-
     protected override void Awake()
     {
         Instance = this;
@@ -235,12 +230,13 @@ public sealed class CreateData : Component
             Log.Info("Nothing to take from.");
             return null;
         }
-        var chosen = WeightedChoose(drawable);
+        var chosen = ChooseByWeight(drawable);
         chosen?.AlbumUnlock();
         return chosen;
     }
 
     // Only elements with a positive weight reach the draw (see the caller).
+    /// <summary>The weighted draw of the random album unlock. Items of weight 0 or below never reach it.</summary>
     static CreateElement? ChooseByWeight(IReadOnlyList<CreateElement> items) =>
         items.Count == 0 ? null : WeightedRandomization.Choose(items);
 
@@ -292,9 +288,9 @@ public sealed class CreateData : Component
 
     public void StoreUnlockData()
     {
-        if (CatalogueServices.IsGachaMode()) return;
+        if (SlimeServices.Profile.IsGachaMode) return;
         var now = Time.UtcNow;
-        var firstRun = CatalogueServices.FirstRunTime();
+        var firstRun = SlimeServices.Host.FirstRunTime;
         var names = elements.OrderByDescending(e => e.lockMinutes)
             .Where(e => e.isLongLock && RemainingSeconds(e, firstRun, now) > 0)
             .Select(e => e.name);
@@ -304,9 +300,9 @@ public sealed class CreateData : Component
 
     public CreateElement? GetRecentUnlocked()
     {
-        if (CatalogueServices.IsGachaMode()) return null;
+        if (SlimeServices.Profile.IsGachaMode) return null;
         var now = Time.UtcNow;
-        var firstRun = CatalogueServices.FirstRunTime();
+        var firstRun = SlimeServices.Host.FirstRunTime;
         foreach (var name in Prefs.GetString(LOCKED_ELEMENTS_KEY, "").Split('|'))
         {
             CreateElement? e = allProtos.TryGetValue(name, out var p) ? p : allDecos.TryGetValue(name, out var d) ? d : null;

@@ -99,7 +99,7 @@ public class CreateElement : IWeighted
     public ElemState GetState()
     {
         if (AlbumValue != 0) return ElemState.Open;
-        if (CatalogueServices.Profile.CurrentLevel < level) return ElemState.LevelLock;
+        if (SlimeServices.Profile.CurrentLevel < level) return ElemState.LevelLock;
         return cost != 0 ? ElemState.Pay : ElemState.Open;
     }
 
@@ -109,7 +109,7 @@ public class CreateElement : IWeighted
         get
         {
             if (level <= 0) return false;
-            int current = CatalogueServices.Profile.CurrentLevel;
+            int current = SlimeServices.Profile.CurrentLevel;
             if (level == current) return !WasTried;
             if (level < current) return false;
             return !IsLockedInAlbum && !WasTried;
@@ -126,7 +126,7 @@ public class CreateElement : IWeighted
     public void AssignToLevel(int value) => Prefs.SetInt(LevelAssignKey, value);
 
     public bool IsLockedByQuest =>
-        !CatalogueServices.IsGachaMode() && questLevelUnlocking >= 0 && Prefs.GetInt(QuestUnlockKey, 0) == 0;
+        !SlimeServices.Profile.IsGachaMode && questLevelUnlocking >= 0 && Prefs.GetInt(QuestUnlockKey, 0) == 0;
 
     public bool IsUnlockedByQuest => questLevelUnlocking >= 0 && Prefs.GetInt(QuestUnlockKey, 0) != 0;
 

@@ -43,7 +43,7 @@ public sealed class CustomizeElementButton : Component
         get
         {
             Init();
-            return view ??= ElementButtonServices.ViewFactory(this);
+            return view ??= SlimeServices.Views.Create(this);
         }
     }
 
@@ -53,9 +53,9 @@ public sealed class CustomizeElementButton : Component
     public bool IsNew => isNew;
     public string GetID() => createElement?.name ?? "None";
 
-    static IPetProfile Profile => CatalogueServices.Profile;
-    static IDressRoom DressRoom => ElementButtonServices.DressRoom;
-    static IShopMessages Messages => ElementButtonServices.Messages;
+    static IPetProfile Profile => SlimeServices.Profile;
+    static IDressRoom DressRoom => SlimeServices.DressRoom;
+    static IShopMessages Messages => SlimeServices.Messages;
 
     float YPos => transform.Position.Y;
 
@@ -253,7 +253,7 @@ public sealed class CustomizeElementButton : Component
         int cost = createElement.cost;
         if (cost < 0)
         {
-            if (!ElementButtonServices.Events.TryShowRewarded(AdFlowBuyElement, AfterPay))
+            if (!SlimeServices.Events.TryShowRewarded(AdFlowBuyElement, AfterPay))
                 Messages.ShowInAppMessage(AdNotAvailableMessage);
             return;
         }
@@ -270,14 +270,14 @@ public sealed class CustomizeElementButton : Component
     public void AfterPay()
     {
         if (createElement is null) return;
-        var events = ElementButtonServices.Events;
+        var events = SlimeServices.Events;
         if (consumable)
         {
             createElement.SetTried(1);
             Profile.AddElementToInventory(createElement);
             RefreshCount();
             RefreshNew();
-            if (createElement is CreateElementFood food) ElementButtonServices.Pet.PutFoodOnPlate(food);
+            if (createElement is CreateElementFood food) SlimeServices.Dresser.PutFoodOnPlate(food);
             events.AnalyticsEvent("BuyFood", new Dictionary<string, object> { ["food"] = createElement.name }, false);
             return;
         }
@@ -317,7 +317,7 @@ public sealed class CustomizeElementButton : Component
     /// </summary>
     public static void ApplyElement(CreateElement.ElemType elemType, CreateElement? element, bool preview, bool keep)
     {
-        var pet = ElementButtonServices.Pet;
+        var pet = SlimeServices.Dresser;
         switch (elemType)
         {
             case CreateElement.ElemType.proto when element is not null:

@@ -55,33 +55,6 @@ public interface IShopEvents
     bool TryShowRewarded(int adFlow, Action onRewarded);
 }
 
-/// <summary>
-/// The neighbours of the element buttons, wired in when the pet screen, the common UI and the app
-/// root exist. Until then the stand-ins answer: nothing is shown, no ad is ever available, and the
-/// pet's looks are saved to their preference keys.
-/// </summary>
-public static class ElementButtonServices
-{
-    static ElementButtonServices() => World.Created += _ => Reset();
-
-    public static IDressRoom DressRoom { get; set; } = NullDressRoom.Instance;
-    public static IShopMessages Messages { get; set; } = NullShopMessages.Instance;
-    public static IPetDresser Pet { get; set; } = new PrefsPetDresser();
-    public static IShopEvents Events { get; set; } = NullShopEvents.Instance;
-
-    /// <summary>Makes the widget view of a button from its children.</summary>
-    public static Func<CustomizeElementButton, IElementButtonView> ViewFactory { get; set; } = static b => new UiElementButtonView(b.gameObject);
-
-    public static void Reset()
-    {
-        DressRoom = NullDressRoom.Instance;
-        Messages = NullShopMessages.Instance;
-        Pet = new PrefsPetDresser();
-        Events = NullShopEvents.Instance;
-        ViewFactory = static b => new UiElementButtonView(b.gameObject);
-    }
-}
-
 public sealed class NullDressRoom : IDressRoom
 {
     public static readonly NullDressRoom Instance = new();
@@ -111,36 +84,17 @@ public sealed class NullShopEvents : IShopEvents
     public bool TryShowRewarded(int adFlow, Action onRewarded) => false;
 }
 
-/// <summary>The pet's looks without a pet screen: saved to the pet screen's preference keys, nothing shown.</summary>
-public sealed class PrefsPetDresser : IPetDresser
+/// <summary>No pet screen: nothing shows and no look is stored.</summary>
+public sealed class NullPetDresser : IPetDresser
 {
+    public static readonly NullPetDresser Instance = new();
     public bool Exists => false;
-
-    public static string? LookKey(CreateElement.ElemType type) => type switch
-    {
-        CreateElement.ElemType.proto => "current.slime.proto",
-        CreateElement.ElemType.color => "current.slime.color",
-        CreateElement.ElemType.deco => "current.slime.deco",
-        CreateElement.ElemType.iriscolor => "current.slime.iriscolor",
-        CreateElement.ElemType.accessory => "current.slime.accessory",
-        _ => null,
-    };
-
-    public void SetCurrentLook(CreateElement.ElemType type, string name)
-    {
-        if (LookKey(type) is { } key) Prefs.SetString(key, name);
-    }
-
-    public void ResetDeco()
-    {
-        Prefs.SetString("current.slime.deco", "None");
-        Prefs.SetString("current.slime.deco2", "None");
-    }
-
+    public void SetCurrentLook(CreateElement.ElemType type, string name) { }
     public void LoadSavedSlime(string previewProto) { }
     public void ChangeSlimeColor(Color color) { }
     public void SetEyelidFromSlimeColor(Color color) { }
     public void ApplyDecoFromSlimeFile(string slimeName) { }
+    public void ResetDeco() { }
     public void SetIrisColor(Color color, bool effect) { }
     public void ApplyAccessory(CreateElementAccessory? accessory, bool effect) { }
     public void ShowDressupVFX(bool bought) { }

@@ -64,7 +64,7 @@ public sealed class SlimeStartup : Component
         }
         catch (Exception e)
         {
-            SlimeLoadServices.LogException("Unable to load the start slime", e);
+            SlimeServices.Host.LogException("Unable to load the start slime", e);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class SlimeStartup : Component
         // A slime must be there to look at, even when no file could be read.
         if (!s.IsSurfaceBuilt && !s.isChangeInProgress) s.BuildSurface(false);
         if (!StartSlimeRequested || !Input.GetKeyDown(KeyCode.N) || s.isChangeInProgress) return;
-        var names = SlimeLoadServices.PremadeNames();
+        var names = SlimeServices.Gallery.PremadeNames;
         if (names.Count == 0) return;
         if (devIndex < 0) devIndex = Math.Max(0, IndexOf(names, s.slimeName));
         devIndex = (devIndex + 1) % names.Count;

@@ -56,7 +56,7 @@ public sealed partial class Slimer
         }
         for (int k = 0; k < ring.Count; k++) SetBubble(ring[k], cx, cy, 0.5f);
         PlayBubbleStart(world);
-        SlimerServices.PlayVibration(vibrationStart);
+        SlimeServices.Host.PlayVibration(vibrationStart);
     }
 
     /// <summary>On the screen and not under the user interface.</summary>

@@ -52,6 +52,14 @@ public sealed partial class Slimer
         if (alsoExternal) externalChildren?.Clear();
     }
 
+    /// <summary>No decorations: the decoration copies go (not the external children), the list is emptied and the index is 0.</summary>
+    public void ResetDecorations()
+    {
+        ClearChildren(false);
+        decoData = new List<DecoElement>();
+        currentDecoIndex = 0;
+    }
+
     public void CreateAllChildObjects()
     {
         ClearChildren(false);

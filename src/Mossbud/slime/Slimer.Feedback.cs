@@ -102,15 +102,15 @@ public sealed partial class Slimer
                 start.Pitch = GameUtils.ClampAudioPitch(audioSlimeStartPitch * GameRandom.Range(0.85f, 1.15f));
                 start.Play();
             }
-            SlimerServices.PlayVibration(vibrationStart);
+            SlimeServices.Host.PlayVibration(vibrationStart);
         }
-        else if (t.Up) SlimerServices.PlayVibration(vibrationEnd);
+        else if (t.Up) SlimeServices.Host.PlayVibration(vibrationEnd);
         else
         {
             vibrationFingerDistance += movement;
             if (vibrationFingerDistance > vibrationMoveDistance)
             {
-                SlimerServices.PlayVibration(vibrationMove);
+                SlimeServices.Host.PlayVibration(vibrationMove);
                 vibrationFingerDistance = 0f;
             }
         }
@@ -165,7 +165,7 @@ public sealed partial class Slimer
     /// <summary>Returns the slime to free play: full screen at the origin, 30 frames a second.</summary>
     public void InitPlayMode()
     {
-        SdkHost.Current.CrashlyticsLog("Init play mode");
+        SlimeServices.Host.CrashlyticsLog("Init play mode");
         if (audioSlimeMove is not null)
         {
             var t = audioSlimeMove.transform;
@@ -176,7 +176,7 @@ public sealed partial class Slimer
         transform.LocalScale = Vector3.One;
         SetViewMode(SlimeViewMode.FullScreen);
         Application.TargetFrameRate = 30;
-        SlimerServices.SetAnalyticsScreen("Play");
+        SlimeServices.Host.SetAnalyticsScreen("Play");
     }
 
     /// <summary>Waits two frames, then lowers the busy blocker once; callers raise it just before starting this.</summary>
@@ -184,6 +184,6 @@ public sealed partial class Slimer
     {
         yield return null;
         yield return null;
-        SlimeLoadServices.BusyPanelHide();
+        SlimeServices.Host.BusyPanelHide();
     }
 }

@@ -65,7 +65,7 @@ public sealed partial class Slimer
     public static bool IsTouchingSlime(Finger f)
     {
         if (f.StartedOverGui) return false;
-        if (SlimerServices.IsTouchingItem(f)) return false;
+        if (SlimeServices.Pet.IsTouchingItem(f)) return false;
         var s = instance;
         if (s?.blocker is { } bowl && s.MainCamera is { } cam)
         {
@@ -101,8 +101,8 @@ public sealed partial class Slimer
     {
         var touches = Input.Fingers;
         bool demoAppended = false;
-        var overlay = SlimerServices.FingerOverlay;
-        if (overlay is not null && overlay.IsPlaying && MainCamera is not null)
+        var overlay = SlimeServices.FingerOverlay;
+        if (overlay.IsPlaying && MainCamera is not null)
         {
             var w = MainCamera.WorldToScreenPoint(overlay.PointerWorldPosition);
             var p = new Vector2(w.X, w.Y);
@@ -149,7 +149,7 @@ public sealed partial class Slimer
                     var last = ScreenToLocal(f.LastScreenPosition, distance);
                     var cur = ScreenToLocal(f.ScreenPosition, distance);
                     latestFingerPos = cur;
-                    SlimerServices.PetFace?.LookAt(cur, k);
+                    SlimeServices.Pet.LookAt(cur, k);
                     var touch = new SlimeTouch(f.Index, last, cur, f.Down, f.Up);
                     TouchObserved?.Invoke(touch);
                     ProcessTouch(touch, data);
@@ -177,7 +177,7 @@ public sealed partial class Slimer
                 isFingerActive = true;
                 userPulled = true;
             }
-            if (t.Up) SlimerServices.FingerOverlay?.Set();
+            if (t.Up) SlimeServices.FingerOverlay.Set();
         }
         data.averageLocalDelta = Vector3.Lerp(data.averageLocalDelta, delta, 0.5f);
         if (dist > 0.001f) inDrag = true;
@@ -277,7 +277,7 @@ public sealed partial class Slimer
             prev[i] = flat;
             next[i] = flat;
             PlayBubblePop(pos);
-            SlimerServices.PlayVibration(vibrationEnd);
+            SlimeServices.Host.PlayVibration(vibrationEnd);
             return;
         }
 

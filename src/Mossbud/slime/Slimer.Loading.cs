@@ -37,53 +37,6 @@ public struct SlimeInitOverrides
 /// <summary>An empty scene component that marks the slime saver.</summary>
 public sealed class SlimeSaver : Component { }
 
-/// <summary>
-/// What loading and saving the live slime needs from the app around it: the app root's exception
-/// log and busy blocker, and the gallery's reduced list (names to entries, the rebuild after a save,
-/// the counts and the premades). The app root and the gallery set these when the main scene is built;
-/// without a gallery a name stands for itself and no premade is known.
-/// </summary>
-public static class SlimeLoadServices
-{
-    static SlimeLoadServices() => World.Created += _ => Reset();
-
-    /// <summary>Logs a caught exception (the app root's exception log).</summary>
-    public static Action<string, Exception> LogException = DefaultLogException;
-
-    /// <summary>Raises and lowers the busy blocker over the screen.</summary>
-    public static Action BusyPanelShow = static () => { };
-    public static Action BusyPanelHide = static () => { };
-
-    /// <summary>The gallery's entry of a slime name (an unlisted name answers the default slime's entry).</summary>
-    public static Func<string, SlimeUIElement> SlimeNameToElement = DefaultElement;
-
-    /// <summary>The gallery rebuilds its slime lists.</summary>
-    public static Action CreateSlimeList = static () => { };
-
-    /// <summary>How many premade slimes are on sale and how many the player has.</summary>
-    public static Func<int> GetAvailablePremadeSlimeCount = static () => 0;
-    public static Func<int> GetUserSlimeCount = static () => 0;
-
-    /// <summary>The built-in slimes the gallery shows, in list order (the developer key cycles them).</summary>
-    public static Func<IReadOnlyList<string>> PremadeNames = static () => Array.Empty<string>();
-
-    static void DefaultLogException(string message, Exception e) => SdkHost.Current.LogException(message, e, null);
-
-    static SlimeUIElement DefaultElement(string name) => new(name, 0, null, null);
-
-    static void Reset()
-    {
-        LogException = DefaultLogException;
-        BusyPanelShow = static () => { };
-        BusyPanelHide = static () => { };
-        SlimeNameToElement = DefaultElement;
-        CreateSlimeList = static () => { };
-        GetAvailablePremadeSlimeCount = static () => 0;
-        GetUserSlimeCount = static () => 0;
-        PremadeNames = static () => Array.Empty<string>();
-    }
-}
-
 // Loading a slime into the live slime, the guarded switch, recolouring and saving.
 public sealed partial class Slimer
 {
@@ -112,12 +65,12 @@ public sealed partial class Slimer
 
     /// <summary>Loads the slime of that name (its gallery entry: an unlisted name loads the default slime); errors go to the caller.</summary>
     public void ChangeSlime(string name, SlimeInitOverrides overrides = default, bool keepDecos = false) =>
-        ChangeSlime(SlimeLoadServices.SlimeNameToElement(name), overrides, keepDecos);
+        ChangeSlime(SlimeServices.Gallery.SlimeNameToElement(name), overrides, keepDecos);
 
     /// <summary>Loads the entry's slime at once (a saved one first, else the built-in one); errors go to the caller.</summary>
     public void ChangeSlime(SlimeUIElement entry, SlimeInitOverrides overrides = default, bool keepDecos = false)
     {
-        SdkHost.Current.CrashlyticsLog("Changing slime");
+        SlimeServices.Host.CrashlyticsLog("Changing slime");
         uiElement = entry;
         slimeName = entry.name;
         SlimeStorage.GetSlimeData(slimeName).Apply(this, overrides, keepDecos);
@@ -140,7 +93,7 @@ public sealed partial class Slimer
     }
 
     /// <summary>The guarded switch: the slime changes over this frame and the next two; a file that cannot be read falls back to the default slime.</summary>
-    public void OnChangeSlime(string name, string source) => OnChangeSlime(SlimeLoadServices.SlimeNameToElement(name), source);
+    public void OnChangeSlime(string name, string source) => OnChangeSlime(SlimeServices.Gallery.SlimeNameToElement(name), source);
 
     /// <summary>The guarded switch to a gallery entry.</summary>
     public void OnChangeSlime(SlimeUIElement entry, string source)
@@ -165,13 +118,13 @@ public sealed partial class Slimer
             if (!SwitchTo(ref entry)) yield break;
             Prefs.SetString(PREF_SLIME_NAME, entry.name);
             entry.Use();
-            SdkHost.Current.AnalyticsEvent("ChangeSlime", new Dictionary<string, object>
+            SlimeServices.Host.AnalyticsEvent("ChangeSlime", new Dictionary<string, object>
             {
                 ["source"] = source,
                 ["slime"] = slimeName.StartsWith(SlimeStorage.USER_SLIME_PREFIX, StringComparison.Ordinal) ? "user" : slimeName,
                 ["FPS"] = avgFrameDuration > 0f ? GetRoundedFPS() : 30,
-                ["purchased"] = SlimeLoadServices.GetAvailablePremadeSlimeCount(),
-                ["user"] = SlimeLoadServices.GetUserSlimeCount(),
+                ["purchased"] = SlimeServices.Gallery.AvailablePremadeSlimeCount,
+                ["user"] = SlimeServices.Gallery.UserSlimeCount,
             });
             InitPlayMode();
             yield return null;
@@ -181,7 +134,7 @@ public sealed partial class Slimer
         finally
         {
             isChangeInProgress = false;
-            SlimerServices.FingerOverlay?.Set();
+            SlimeServices.FingerOverlay.Set();
         }
     }
 
@@ -204,23 +157,23 @@ public sealed partial class Slimer
             else
             {
                 Log.Warning("Unable to load slime: " + name + ". Loading default...");
-                SlimeLoadServices.LogException("Unable to load slime: " + name, e);
+                SlimeServices.Host.LogException("Unable to load slime: " + name, e);
             }
             try
             {
-                entry = SlimeLoadServices.SlimeNameToElement(DEFAULT_SLIME_NAME);
+                entry = SlimeServices.Gallery.SlimeNameToElement(DEFAULT_SLIME_NAME);
                 ChangeSlime(entry);
                 return true;
             }
             catch (Exception e2)
             {
-                SlimeLoadServices.LogException("Unable to load the default slime", e2);
+                SlimeServices.Host.LogException("Unable to load the default slime", e2);
                 return false;
             }
         }
         catch (Exception e)
         {
-            SlimeLoadServices.LogException("Unable to change slime: " + name, e);
+            SlimeServices.Host.LogException("Unable to change slime: " + name, e);
             return false;
         }
     }
@@ -257,7 +210,7 @@ public sealed partial class Slimer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SdkHost.Current.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
+            SlimeServices.Host.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
             {
                 ["location"] = "SaveSlime",
                 ["message"] = e.Message,
@@ -268,7 +221,7 @@ public sealed partial class Slimer
         }
         SaveIcon(record);
         NewlyCreatedSlimeID = slimeUUID;
-        SlimeLoadServices.CreateSlimeList();
+        SlimeServices.Gallery.CreateSlimeList();
         Log.Info("Saved slime to: " + path);
     }
 
@@ -288,7 +241,7 @@ public sealed partial class Slimer
         catch (Exception e)
         {
             Log.Error("Unable to write the icon of " + slimeName + ": " + e.Message);
-            SdkHost.Current.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
+            SlimeServices.Host.AnalyticsEvent("ErrorIO", new Dictionary<string, object>
             {
                 ["location"] = "SaveIcon",
                 ["message"] = e.Message,
@@ -309,7 +262,7 @@ public sealed partial class Slimer
 
     public void OnLoad()
     {
-        SdkHost.Current.CrashlyticsLog("Loading slime");
+        SlimeServices.Host.CrashlyticsLog("Loading slime");
         if (string.IsNullOrWhiteSpace(slimeName)) return;
         ChangeSlime(slimeName);
     }
@@ -317,7 +270,7 @@ public sealed partial class Slimer
     /// <summary>A development action: writes the live slime over its built-in file and lists it.</summary>
     public void OnSave()
     {
-        SdkHost.Current.CrashlyticsLog("Saving slime");
+        SlimeServices.Host.CrashlyticsLog("Saving slime");
         if (string.IsNullOrWhiteSpace(slimeName)) return;
         if (renderQuality != RenderQuality.High)
         {
@@ -329,7 +282,7 @@ public sealed partial class Slimer
         var lines = File.Exists(list) ? File.ReadAllText(list).Split(new[] { "\r\n", "\n" }, StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
         if (!lines.Any(l => l.Split(';')[0] == slimeName))
             AtomicFile.WriteAllText(list, string.Concat(lines.Select(l => l + "\n")) + slimeName + "\n");
-        SlimeLoadServices.CreateSlimeList();
+        SlimeServices.Gallery.CreateSlimeList();
     }
 
     public void OnDeleteDisabled() => Log.Info("DeleteDisabled");

@@ -122,7 +122,8 @@ public sealed partial class Slimer : Component
     public Vector3 initialCameraPos;
     /// <summary>Fading groups of interface items; kept empty.</summary>
     public List<Component> fadeItems = new();
-    public DateTime firstRunTime;
+    /// <summary>The app's first-run time: always the app root's (the slime itself does not use it; the catalogue's time locks do).</summary>
+    public DateTime firstRunTime => SlimeServices.Host.FirstRunTime;
     public Queue<SlimeCaptureFrame> captureFrames = new();
     public Guid instanceGuid = Guid.NewGuid();
 
@@ -332,7 +333,7 @@ public sealed partial class Slimer : Component
 
     public void SetViewMode(SlimeViewMode viewMode)
     {
-        SdkHost.Current.CrashlyticsLog(string.Format(CultureInfo.InvariantCulture, "Set view mode :{0}", viewMode));
+        SlimeServices.Host.CrashlyticsLog(string.Format(CultureInfo.InvariantCulture, "Set view mode :{0}", viewMode));
         if (MainCamera is not null) MainCamera.transform.Position = initialCameraPos;
         switch (viewMode)
         {
@@ -398,7 +399,7 @@ public sealed partial class Slimer : Component
 
     protected override void Update()
     {
-        if (!SlimerServices.IsAppReady() || myRenderer is null || !myRenderer.Enabled || !IsSurfaceBuilt) return;
+        if (!SlimeServices.Host.IsAppReady || myRenderer is null || !myRenderer.Enabled || !IsSurfaceBuilt) return;
         float dt = Time.DeltaTime;
 
         inDrag = false;
@@ -483,7 +484,7 @@ public sealed partial class Slimer : Component
 
     void FirstRunFpsReport()
     {
-        if (isFirstTimerLogged || !SlimerServices.IsFirstRun() || !isFingerActive || Time.RealtimeSinceStartup <= 10f) return;
+        if (isFirstTimerLogged || !SlimeServices.Host.IsFirstRun || !isFingerActive || Time.RealtimeSinceStartup <= 10f) return;
         int fps = GetRoundedFPS();
         var data = new Dictionary<string, object>
         {
@@ -496,8 +497,8 @@ public sealed partial class Slimer : Component
             ["devName"] = "Desktop",
             ["devModel"] = RuntimeInformation.OSDescription,
         };
-        SdkHost.Current.AnalyticsEvent("FirstFPS", data);
-        SdkHost.Current.AnalyticsEvent(fps == 30 ? "FirstFPS-Fast" : "FirstFPS-Slow", new Dictionary<string, object>(data));
+        SlimeServices.Host.AnalyticsEvent("FirstFPS", data);
+        SlimeServices.Host.AnalyticsEvent(fps == 30 ? "FirstFPS-Fast" : "FirstFPS-Slow", new Dictionary<string, object>(data));
         isFirstTimerLogged = true;
     }
 

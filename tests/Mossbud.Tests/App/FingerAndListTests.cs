@@ -220,35 +220,38 @@ public class FastScrollerTests
 
 public class CountersTests
 {
+    /// <summary>An audio manager that records the names it is asked to play.</summary>
+    sealed class RecordingAudio : AudioManager
+    {
+        public readonly List<string> Played = new();
+        public override AudioSource? Play(string name, float volume, float pitch, float delay = 0f) { Played.Add(name); return null; }
+    }
+
     [Fact]
     public void Counting_numbers_count_up_with_ticks_and_down_with_one_till_sound()
     {
         using var h = new GameHarness(fps: 100);
-        var sounds = new List<string>();
-        AppHooks.PlaySound = sounds.Add;
-        try
+        RecordingAudio audio = null!;
+        CreditTextView view = null!;
+        h.Scene("count", _ =>
         {
-            CreditTextView view = null!;
-            h.Scene("count", _ =>
-            {
-                var c = Canvas.Create("C", new Vector2(1080, 1920));
-                view = UiKit.Label(c.transform, "Coins", "", TextStyle.Counter).gameObject.AddComponent<CreditTextView>();
-            });
-            view.Set(1000, true);
-            view.Set(1500);
-            h.Step(10);
-            Assert.InRange(view.curVal, 1001, 1499);
-            h.StepSeconds(0.3f);
-            Assert.Equal(1500, view.curVal);
-            Assert.Equal((1500).ToString("n0"), view.textBox!.text);
-            Assert.InRange(sounds.Count(s => s == "CoinTick"), 4, 7);
-            sounds.Clear();
-            view.Set(900);
-            h.StepSeconds(0.3f);
-            Assert.Equal(new[] { "Cashier" }, sounds);
-            Assert.Equal(900, view.curVal);
-        }
-        finally { AppHooks.PlaySound = null; }
+            audio = new GameObject("AudioManager").AddComponent<RecordingAudio>();
+            var c = Canvas.Create("C", new Vector2(1080, 1920));
+            view = UiKit.Label(c.transform, "Coins", "", TextStyle.Counter).gameObject.AddComponent<CreditTextView>();
+        });
+        view.Set(1000, true);
+        view.Set(1500);
+        h.Step(10);
+        Assert.InRange(view.curVal, 1001, 1499);
+        h.StepSeconds(0.3f);
+        Assert.Equal(1500, view.curVal);
+        Assert.Equal((1500).ToString("n0"), view.textBox!.text);
+        Assert.InRange(audio.Played.Count(s => s == "CoinTick"), 4, 7);
+        audio.Played.Clear();
+        view.Set(900);
+        h.StepSeconds(0.3f);
+        Assert.Equal(new[] { "Cashier" }, audio.Played);
+        Assert.Equal(900, view.curVal);
     }
 
     [Fact]

@@ -196,11 +196,10 @@ public class SmallUtilityTests
         try
         {
             Assert.False(GameUtils.isEditorLeftShift);
-            bool held = true;
-            GameUtils.SkipPressedSource = () => held;
+            DebugPanel.SkipPressed = true;
             Assert.True(GameUtils.isEditorLeftShift);
             Assert.True(GameUtils.isEditorLeftShiftDown);
-            held = false;
+            DebugPanel.SkipPressed = false;
             Assert.False(GameUtils.isEditorLeftShift);
             g.World.Input.Raw.KeysHeld.Add(KeyCode.LeftShift);
             g.Step();
@@ -209,10 +208,10 @@ public class SmallUtilityTests
             Assert.True(GameUtils.True);
             Assert.False(GameUtils.IsIOS);
 
-            held = true;
+            DebugPanel.SkipPressed = true;
             using var next = new GameHarness();   // a new world forgets the old panel
             Assert.False(GameUtils.isEditorLeftShift);
         }
-        finally { GameUtils.SkipPressedSource = null; }
+        finally { GameUtils.SkipHeld = false; }
     }
 }

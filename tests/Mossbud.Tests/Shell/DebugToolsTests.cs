@@ -100,7 +100,8 @@ public class DebugToolsTests
         menu.AddDay();
         Assert.Equal("+day (1)", menu.PlusDaysText.text);
         Prefs.SetInt(Mossbud.Profile.UserData.COINS_KEY, 500);
-        Mossbud.Slime.CatalogueServices.Profile = new Mossbud.Profile.UserDataPetProfile();
+        h.Scene("Profile", _ => new GameObject("UserData").AddComponent<Mossbud.Profile.UserData>());
+        h.Step();
         menu.LessMoney();
         Assert.Equal(0, Prefs.GetInt(Mossbud.Profile.UserData.COINS_KEY, -1));
         menu.ForceNotification();
@@ -115,24 +116,25 @@ public class StarRatingTests
     public void The_star_panel_opens_only_when_due_and_routes_by_the_rate()
     {
         using var h = new GameHarness();
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         var opener = new RecordingUrlOpener();
         DeviceServices.UrlOpener = opener;
         RatingManager? m = null;
+        Mossbud.Profile.Economics? economy = null;
         h.Scene("Stars", _ =>
         {
             var canvas = Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f);
             var panel = StarRatingUiBuilder.Build(canvas.transform);
-            m = new GameObject("Slimer").AddComponent<RatingManager>(r => r.uiRoot = canvas.transform);
+            var slime = Mossbud.Slime.SlimeObjects.Build();
+            slime.slimeName = "Mint";
+            m = slime.gameObject.AddComponent<RatingManager>(r => r.uiRoot = canvas.transform);
+            economy = new GameObject("Economics").AddComponent<Mossbud.Profile.Economics>();
         });
         h.Step(2);
         Assert.False(m!.RatePanel!.ActiveSelf);
         Assert.Equal(5, m.stars.Count);
         GameUtils.SetPrefsDate("FirstRunTime", Time.UtcNow.AddDays(-2));
         Assert.False(RatingManager.CheckCanOpenRateUsPanel());     // the slime was hardly played with
-        RatingManager.SlimeMoveTime = () => 200f;
-        RatingManager.SlimeName = () => "Mint";
+        economy!.slimeMoveTime = 200f;
         Assert.True(RatingManager.CheckCanOpenRateUsPanel());
         m.HandleRating();
         Assert.True(m.RatePanel.ActiveSelf);
@@ -144,7 +146,7 @@ public class StarRatingTests
         h.StepSeconds(2.1f);
         Assert.Single(opener.Opened);
         Assert.True(m.RateThanksPanel!.ActiveSelf);
-        var rate = Assert.Single(host.Events, e => e.name == "Rate");
+        var rate = Assert.Single(h.Sent(), e => e.name == "Rate");
         Assert.Equal("Mint", rate.data!["slime"]);
         Assert.Equal(5, Prefs.GetInt("Rating", 0));
         Assert.False(RatingManager.CheckCanOpenRateUsPanel());
@@ -155,6 +157,6 @@ public class StarRatingTests
         Assert.True(m.RateFeedbackPanel!.ActiveSelf);
         m.FeedbackInput!.text = "   ";
         m.OnRateFeedback();
-        Assert.DoesNotContain(host.Events, e => e.name == "Feedback");
+        Assert.DoesNotContain(h.Sent(), e => e.name == "Feedback");
     }
 }

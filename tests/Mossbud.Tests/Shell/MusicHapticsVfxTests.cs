@@ -80,8 +80,6 @@ public class MusicTests
     public void Toggling_music_off_fades_stores_marks_and_reports()
     {
         using var h = new GameHarness(fps: 20);
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         var m = Make(h);
         h.StepSeconds(1f);
         AudioMusicToggles? toggles = null;
@@ -97,7 +95,7 @@ public class MusicTests
         Assert.Equal(0f, Prefs.GetFloat(MusicManager.MUSIC_VOLUME_KEY, 1f));
         Assert.True(toggles.MusicOff!.ActiveSelf);
         Assert.False(toggles.SFXOff!.ActiveSelf);
-        var e = Assert.Single(host.Events, x => x.name == "ToggleMusic");
+        var e = Assert.Single(h.Sent(), x => x.name == "ToggleMusic");
         Assert.Equal("off", e.data!["state"]);
         Assert.Equal("SettingsPopup", e.data["screen"]);
         h.StepSeconds(0.15f);
@@ -107,7 +105,7 @@ public class MusicTests
         Assert.True(m.tracks[0].audioSource!.IsPlaying);   // silent, still playing
 
         toggles.OnToggleMusic();
-        Assert.Equal("on", host.Events.Last(x => x.name == "ToggleMusic").data!["state"]);
+        Assert.Equal("on", h.Sent().Last(x => x.name == "ToggleMusic").data!["state"]);
         h.StepSeconds(0.35f);
         Assert.Equal(0.8f, m.tracks[0].audioSource!.Volume, 3);
     }

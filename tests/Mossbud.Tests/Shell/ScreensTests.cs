@@ -27,10 +27,7 @@ public class SettingsAndAboutTests
     public void The_settings_popup_shows_version_id_and_plays_the_right_animation()
     {
         using var h = new GameHarness();
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         SdkTestSetup.StartWithValues(h, new() { ["SeniorAge"] = "18" });
-        SdkHost.Current = host;
         Prefs.SetInt(Mossbud.Profile.UserData.COINS_KEY, 12345);
         var (s, _) = Build(h);
         Assert.False(s.IsActive);
@@ -39,14 +36,14 @@ public class SettingsAndAboutTests
 
         s.Show();
         Assert.Equal("Version: 3.7.0 [U.NA.12K]", s.VerNumText!.text);
-        Assert.Contains(host.Events, e => e.name == "ShowSettings");
+        Assert.Contains(h.Sent(), e => e.name == "ShowSettings");
         Assert.False(s.AdsToggle!.gameObject.ActiveSelf);      // age unknown: no consent switch
 
         Prefs.SetInt(Mossbud.Profile.GatePanel.BIRTH_YEAR_KEY, 1990);
         Assert.True(s.UpdatePersonalizedAds());
         s.OnPersonalizedAdsToggle();
         Assert.Equal(1, Prefs.GetInt(Mossbud.Profile.GatePanel.GDPR_APPROVED_KEY, 0));
-        Assert.Equal(1, host.Events.Last(e => e.name == "GDPRAboutToggle").data!["approved"]);
+        Assert.Equal("1", h.Sent().Last(e => e.name == "GDPRAboutToggle").data!["approved"]);
         Assert.False(GameUtils.DeepChild(s.AdsToggle.gameObject, "Block")!.ActiveSelf);
     }
 
@@ -89,8 +86,6 @@ public class SettingsAndAboutTests
     public void The_about_panel_refreshes_on_open_and_reports_a_language_change()
     {
         using var h = new GameHarness();
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         var haptics = new DesktopHaptics { IsSupported = true };
         DeviceServices.Haptics = haptics;
         SdkTestSetup.StartWithValues(h, new() { ["InstagramLink"] = " " });
@@ -99,15 +94,15 @@ public class SettingsAndAboutTests
         h.Step();
         Assert.False(GameUtils.DeepChild(a.gameObject, "InstagramButton")!.ActiveSelf);
         Assert.True(a.VibrationToggle!.gameObject.ActiveSelf);
-        Assert.Contains(host.Events, e => e.name == "InfoShow");
+        Assert.Contains(h.Sent(), e => e.name == "InfoShow");
         Assert.StartsWith("Version: 3.7.0 [U.NA.0K]", GameUtils.DeepChild(a.gameObject, "VersionNumber")!.GetComponentInChildren<Text>()!.text);
         a.gameObject.SetActive(false);
-        Assert.DoesNotContain(host.Events, e => e.name == "UserLanguageChange");
+        Assert.DoesNotContain(h.Sent(), e => e.name == "UserLanguageChange");
 
         a.gameObject.SetActive(true);
         Localization.Table.Language = "de";
         a.gameObject.SetActive(false);
-        var change = Assert.Single(host.Events, e => e.name == "UserLanguageChange");
+        var change = Assert.Single(h.Sent(), e => e.name == "UserLanguageChange");
         Assert.Equal("en", change.data!["oldLang"]);
         Assert.Equal("de", change.data["newLang"]);
 
@@ -142,8 +137,8 @@ public class RatingTests
     static RatePopup Build(GameHarness h, double minutesSinceFirstRun)
     {
         h.World.App.InternetReachable = true;
-        Prefs.SetInt("onboarding.state", 9999);
-        GameUtils.SetPrefsDate("FirstRunTime", Time.UtcNow.AddMinutes(-minutesSinceFirstRun));
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow.AddMinutes(-minutesSinceFirstRun));
         RatePopup? p = null;
         h.Scene("Rate", _ => p = RatingUiBuilder.Build(Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f).transform));
         h.Step(2);
@@ -165,40 +160,44 @@ public class RatingTests
     [Fact]
     public void After_a_rate_tap_it_never_opens_again_and_the_store_page_opens()
     {
+        // In the main scene, with the app root's busy panel.
         using var h = new GameHarness();
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         var opener = new RecordingUrlOpener();
         DeviceServices.UrlOpener = opener;
-        int busyShown = 0, busyHidden = 0, closed = 0;
-        ShellHooks.BusyPanelShow = _ => busyShown++;
-        ShellHooks.BusyPanelHide = () => busyHidden++;
-        var p = Build(h, 60);
+        h.World.App.InternetReachable = true;
+        GameScenes.RegisterAll();
+        MainThreadDispatcher.Initialize();
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow.AddMinutes(-60));
+        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.StepUntil(() => AppManager.Ready, 600);
+        var p = CommonUIManager.RatePopup!;
+        var busy = CommonUIManager.BusyPanel!;
+        int closed = 0;
         Assert.True(p.ShowIfNeeded(() => closed++));
         p.OnRate();
         p.OnRate();                                  // the second tap does nothing
-        Assert.Single(host.Events, e => e.name == "RatingTap");
-        Assert.Equal(1, busyShown);
-        Assert.Contains("[CLT/RatePopup]:  OnRate", host.Breadcrumbs);
+        Assert.Single(h.Sent(), e => e.name == "RatingTap");
+        Assert.True(busy.ActiveSelf);
+        Assert.Contains(h.World.Crash.PendingBreadcrumbs, b => b.Contains("[CLT/RatePopup]:  OnRate"));
         h.Step();
         Assert.Equal("https://play.google.com/store/apps/details?id=com.kestovar.mossbud", Assert.Single(opener.Opened).AbsoluteUri);
         h.StepSeconds(2.1f);
         Assert.False(p.IsActive);
-        Assert.Equal(1, busyHidden);
+        Assert.False(busy.ActiveSelf);
         Assert.Equal(1, closed);
 
         h.Wall.Advance(10 * 86400);
         Assert.False(p.ShowIfNeeded(null));
+        AppManager.Instance!.BusyPanelShow();        // another screen's
         p.Close();                                   // not raised by this popup: left alone
-        Assert.Equal(1, busyHidden);
+        Assert.True(busy.ActiveSelf);
     }
 
     [Fact]
     public void Days_between_prompts_a_bad_date_and_a_resume_mid_wait()
     {
         using var h = new GameHarness();
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
         var p = Build(h, 60);
         Assert.True(p.ShowIfNeeded(null));
         p.Close();
@@ -210,7 +209,7 @@ public class RatingTests
 
         Prefs.SetString(RatePopup.RATING_LAST_KEY, "garbage");
         Assert.False(p.ShowIfNeeded(null));
-        Assert.Equal("RatingDateParse", host.Events.Last(e => e.name == "Error").data!["type"]);
+        Assert.Equal("RatingDateParse", h.Sent().Last(e => e.name == "Error").data!["type"]);
         Assert.Equal("garbage", Prefs.GetString(RatePopup.RATING_LAST_KEY));
 
         Prefs.DeleteKey(RatePopup.RATING_LAST_KEY);
@@ -227,8 +226,8 @@ public class SocialLinksTests
 {
     static SocialLinksBar Build(GameHarness h, Dictionary<string, string> remote, bool senior, int pressed = 3)
     {
-        Prefs.SetInt("onboarding.state", 9999);
-        Prefs.SetInt("GamesPressCount", pressed);
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        Prefs.SetInt(Mossbud.Profile.UserData.GAMES_PRESS_COUNT_KEY, pressed);
         if (senior) Prefs.SetInt(Mossbud.Profile.GatePanel.BIRTH_YEAR_KEY, 1980);
         // The adult age is read once a run, so it is in the configuration from the start.
         if (senior) remote = new(remote) { ["SeniorAge"] = "18" };
@@ -272,8 +271,6 @@ public class SocialLinksTests
         }
         using (var h = new GameHarness())
         {
-            var host = new FakeSdkHost();
-            SdkHost.Current = host;
             var opener = new RecordingUrlOpener();
             DeviceServices.UrlOpener = opener;
             var b = Build(h, new() { ["YoutubeLinkMode"] = "2", ["InstagramLinkMode"] = "2", ["InstagramLink"] = "file:///etc/passwd", ["TikTokLinkMode"] = "2", ["TikTokLink"] = "javascript:x" }, false);
@@ -284,7 +281,7 @@ public class SocialLinksTests
             Assert.Empty(opener.Opened);
             b.PressLink("Youtube");
             Assert.Equal(SocialLinksBar.DefaultYoutubeLink, Assert.Single(opener.Opened).AbsoluteUri);
-            Assert.Equal("Youtube", Assert.Single(host.Events, e => e.name == "PressSocialLink").data!["type"]);
+            Assert.Equal("Youtube", Assert.Single(h.Sent(), e => e.name == "PressSocialLink").data!["type"]);
         }
     }
 }

@@ -34,6 +34,7 @@ sealed class TestProfile : IPetProfile
     public int CurrentLevel { get; set; }
     public Dictionary<string, int> Inventory { get; } = new();
     public int CustomizePressCount { get; set; }
+    public bool IsGachaMode { get; set; } = true;
     public List<(int count, string type)> CoinChanges { get; } = new();
 
     public void AddCoins(int count, string type, bool showAnimation)

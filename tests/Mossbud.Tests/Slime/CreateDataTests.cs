@@ -127,7 +127,7 @@ public class CreateDataTests
     public void New_counts_album_and_totals()
     {
         using var h = new GameHarness();
-        CatalogueServices.Profile = new TestProfile { CurrentLevel = 2 };
+        SlimeServices.Profile = new TestProfile { CurrentLevel = 2 };
         var data = Small();
         foreach (var e in data.elements) e.level = 2;
         data.GetElement("proto/glossy")!.SetTried(1);
@@ -171,8 +171,8 @@ public class CreateDataTests
         Assert.False(Prefs.HasKey(CreateData.LOCKED_ELEMENTS_KEY));
         Assert.Null(data.GetRecentUnlocked());
 
-        CatalogueServices.IsGachaMode = () => false;
-        CatalogueServices.FirstRunTime = () => first;
+        SlimeServices.Profile = new TestProfile { IsGachaMode = false };
+        SlimeServices.Host = new TestSlimeHost { FirstRunTime = first };
         data.StoreUnlockData();
         Assert.Equal("later|soon", Prefs.GetString(CreateData.LOCKED_ELEMENTS_KEY));
         Assert.Null(data.GetRecentUnlocked());

@@ -90,7 +90,7 @@ public class CreateElementTests
     public void State_follows_album_level_and_cost(int level, int playerLevel, int cost, bool unlocked, CreateElement.ElemState expected)
     {
         using var h = new GameHarness();
-        CatalogueServices.Profile = new TestProfile { CurrentLevel = playerLevel };
+        SlimeServices.Profile = new TestProfile { CurrentLevel = playerLevel };
         var e = Proto("p", cost);
         e.level = level;
         if (unlocked) e.AlbumUnlock();
@@ -108,7 +108,7 @@ public class CreateElementTests
     public void New_badge(int level, int playerLevel, bool unlocked, bool tried, bool expected)
     {
         using var h = new GameHarness();
-        CatalogueServices.Profile = new TestProfile { CurrentLevel = playerLevel };
+        SlimeServices.Profile = new TestProfile { CurrentLevel = playerLevel };
         var e = Deco("d");
         e.level = level;
         if (unlocked) e.AlbumUnlock();
@@ -154,7 +154,7 @@ public class CreateElementTests
         e.questLevelUnlocking = 3;
         Assert.False(e.IsLockedByQuest);
         Assert.False(e.QuestUnlock());
-        CatalogueServices.IsGachaMode = () => false;
+        SlimeServices.Profile = new TestProfile { IsGachaMode = false };
         Assert.True(e.IsLockedByQuest);
         Assert.True(e.QuestUnlock());
         Assert.True(e.IsUnlockedByQuest);

@@ -39,6 +39,11 @@ public class CustomizeElementButtonTests
         public bool TryShowRewarded(int adFlow, Action onRewarded) { Calls.Add($"Ad {adFlow}"); return false; }
     }
 
+    sealed class WidgetViews : IElementButtonViews
+    {
+        public IElementButtonView Create(CustomizeElementButton button) => new ElementButtonWidgets();
+    }
+
     sealed class World3
     {
         public GameHarness H = null!;
@@ -49,13 +54,13 @@ public class CustomizeElementButtonTests
     static World3 Setup(GameHarness h)
     {
         var w = new World3 { H = h };
-        CatalogueServices.Profile = w.Profile;
-        ElementButtonServices.Messages = w.R;
-        ElementButtonServices.DressRoom = w.R;
-        ElementButtonServices.Pet = w.R;
-        ElementButtonServices.Events = w.R;
+        SlimeServices.Profile = w.Profile;
+        SlimeServices.Messages = w.R;
+        SlimeServices.DressRoom = w.R;
+        SlimeServices.Dresser = w.R;
+        SlimeServices.Events = w.R;
         // Record what the button shows instead of drawing it.
-        ElementButtonServices.ViewFactory = static _ => new ElementButtonWidgets();
+        SlimeServices.Views = new WidgetViews();
         return w;
     }
 
@@ -194,7 +199,7 @@ public class CustomizeElementButtonTests
         Assert.Equal(new[] { "HideNoMoney", "ResetDeco", "Select", "HidePaySpot", "AssetName -" }, w.R.Calls);
 
         // Without a pet screen the stand-in saves both slots as "None".
-        ElementButtonServices.Pet = new PrefsPetDresser();
+        SlimeServices.Dresser = new Mossbud.Pet.PrefsPetDresser();
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.deco, null, false, false);
         Assert.Equal("None", Prefs.GetString("current.slime.deco"));
         Assert.Equal("None", Prefs.GetString("current.slime.deco2"));
@@ -271,6 +276,7 @@ public class CustomizeElementButtonTests
     public void Applying_saves_each_look_to_the_pet_screen_keys()
     {
         using var h = new GameHarness();
+        SlimeServices.Dresser = new Mossbud.Pet.PrefsPetDresser();
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.proto, Proto("clear"), preview: false, keep: false);
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.color, Colour("mint"), preview: true, keep: false);
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.accessory, null, preview: false, keep: false);

@@ -96,7 +96,7 @@ public class PetLevelTests
         Assert.Equal(60, data.GetElement("iriscolor/i1")!.cost);
         Assert.Equal(30, data.GetElement("eyelidcolor/l0")!.cost); // its own counter: entry 0
         Assert.Equal(90, data.GetElement("iriscolor/i2")!.cost);
-        CatalogueServices.Profile = new TestProfile { CurrentLevel = 4 };
+        SlimeServices.Profile = new TestProfile { CurrentLevel = 4 };
         Assert.Equal(CreateElement.ElemState.Open, data.GetElement("proto/free")!.GetState());
         Assert.Equal(CreateElement.ElemState.Pay, data.GetElement("proto/paid")!.GetState());
     }

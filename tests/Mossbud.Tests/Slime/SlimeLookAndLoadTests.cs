@@ -53,9 +53,8 @@ public class SlimeLookAndLoadTests
     [Fact]
     public void First_run_loads_the_default_slime_and_stores_it()
     {
-        var host = new FakeSdkHost();
         using var f = new SlimerFixture();
-        SdkHost.Current = host;
+        var host = f.Host;
         f.Slime.ChangeToSavedSlime();
         f.Game.Step(3);
         Assert.Equal(Slimer.DEFAULT_SLIME_NAME, f.Slime.slimeName);
@@ -69,9 +68,8 @@ public class SlimeLookAndLoadTests
     [Fact]
     public void A_file_with_an_unsupported_version_falls_back_to_the_default_slime()
     {
-        var host = new FakeSdkHost();
         using var f = new SlimerFixture();
-        SdkHost.Current = host;
+        var host = f.Host;
         SlimeStorage.CreateFolders();
         var bytes = SlimeStorage.ToFileBytes(new SlimeData());
         bytes[8] = 9; // major version 9
@@ -106,9 +104,8 @@ public class SlimeLookAndLoadTests
     [Fact]
     public void A_failed_save_sends_ErrorIO_with_its_location_and_rethrows()
     {
-        var host = new FakeSdkHost();
         using var f = new SlimerFixture();
-        SdkHost.Current = host;
+        var host = f.Host;
         f.Slime.ChangeSlime(Slimer.DEFAULT_SLIME_NAME);
         // A file where the slimes folder should be makes every save fail.
         var folder = SlimeStorage.GetPersistentFilePath().TrimEnd('/');
@@ -138,8 +135,8 @@ public class SlimeLookAndLoadTests
         Assert.Equal("Zesty", f.Slime.displayLabel);
 
         // Switching to a user slime reports "user", never its file name.
-        var host = new FakeSdkHost();
-        SdkHost.Current = host;
+        var host = f.Host;
+        host.Events.Clear();
         f.Slime.OnChangeSlime(saved, "gallery");
         f.Game.Step(3);
         Assert.Equal("user", Assert.Single(host.Events, e => e.name == "ChangeSlime").data!["slime"]);
@@ -289,13 +286,11 @@ public class SlimeLookAndLoadTests
     public void The_busy_blocker_is_lowered_once_two_frames_later()
     {
         using var f = new SlimerFixture();
-        int hides = 0;
-        SlimeLoadServices.BusyPanelHide = () => hides++;
         f.Slime.StartCoroutine(f.Slime.DelayedHideBusyPanelCR());
         f.Game.Step();
-        Assert.Equal(0, hides);
+        Assert.Equal(0, f.Host.BusyHides);
         f.Game.Step(3);
-        Assert.Equal(1, hides);
+        Assert.Equal(1, f.Host.BusyHides);
     }
 
     [Fact]

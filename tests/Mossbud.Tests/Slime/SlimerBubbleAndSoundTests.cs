@@ -180,8 +180,7 @@ public class SlimerBubbleAndSoundTests
     {
         using var fx = new SlimerFixture();
         var s = fx.Slime;
-        string? screen = null;
-        SlimerServices.SetAnalyticsScreen = n => screen = n;
+
         s.SetViewMode(Slimer.SlimeViewMode.CircleBowl);
         s.transform.Position = new Vector3(1f, 2f, 0f);
         s.transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -191,7 +190,7 @@ public class SlimerBubbleAndSoundTests
         Assert.Equal(Vector3.One, s.transform.LocalScale);
         Assert.Null(s.blocker);
         Assert.Equal(30, Application.TargetFrameRate);
-        Assert.Equal("Play", screen);
+        Assert.Equal(new[] { "Play" }, fx.Host.Screens);
         Slimer.SetFrameRate(true);
         Assert.Equal(60, Application.TargetFrameRate);
     }
@@ -203,9 +202,8 @@ public class SlimerReportTests
     public void First_run_frame_rate_is_reported_once_after_ten_seconds_of_a_moving_finger()
     {
         using var fx = new SlimerFixture();
-        var host = new Mossbud.Tests.Sdk.FakeSdkHost();
-        Kestovar.SDK.SdkHost.Current = host;
-        SlimerServices.IsFirstRun = () => true;
+        var host = fx.Host;
+        host.IsFirstRun = true;
         var s = fx.Slime;
         s.slimeName = "milkshake_pink_flowers";
         fx.Press(-1f, 0f);

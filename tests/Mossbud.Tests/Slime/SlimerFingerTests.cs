@@ -16,6 +16,12 @@ public class SlimerFingerTests
         public void Set() => Sets++;
     }
 
+    sealed class ItemHoldingPet : ISlimePet
+    {
+        public void LookAt(Vector3 point, int priority) { }
+        public bool IsTouchingItem(Finger finger) => true;
+    }
+
     static float DepthAt(Slimer s, int x, int y) => s.newPos[s.vi(x, y)].Z - s.origPos[s.vi(x, y)].Z;
 
     [Fact]
@@ -153,7 +159,7 @@ public class SlimerFingerTests
         Assert.False(Slimer.IsTouchingSlime(outside));
         var inside = new Finger(0, new Vector2(fx.Camera.WorldToScreenPoint(Vector3.Zero).X, fx.Camera.WorldToScreenPoint(Vector3.Zero).Y));
         Assert.True(Slimer.IsTouchingSlime(inside));
-        SlimerServices.IsTouchingItem = _ => true;
+        SlimeServices.Pet = new ItemHoldingPet();
         Assert.False(Slimer.IsTouchingSlime(inside));
     }
 
@@ -182,7 +188,7 @@ public class SlimerFingerTests
         using var fx = new SlimerFixture(configure: s => { s.vibrationStart = VibrationType.Light; s.vibrationEnd = VibrationType.Heavy; });
         var s = fx.Slime;
         var overlay = new FakeOverlay { IsPlaying = true, PointerWorldPosition = new Vector3(0f, 0f, 0f) };
-        SlimerServices.FingerOverlay = overlay;
+        SlimeServices.FingerOverlay = overlay;
         var touches = new List<SlimeTouch>();
         s.TouchObserved = t => touches.Add(t);
         fx.Game.Step();
@@ -216,7 +222,7 @@ public class SlimerFingerTests
     {
         using var fx = new SlimerFixture();
         var s = fx.Slime;
-        SlimerServices.FingerOverlay = new FakeOverlay { IsPlaying = true, PointerWorldPosition = Vector3.Zero };
+        SlimeServices.FingerOverlay = new FakeOverlay { IsPlaying = true, PointerWorldPosition = Vector3.Zero };
         s.TouchObserved = _ => throw new InvalidOperationException("observer failed");
         fx.Game.Step(2);
         Assert.Contains(fx.Game.Errors, e => e.Contains("observer failed"));

@@ -27,8 +27,11 @@ sealed class SlimerFixture : IDisposable
         Slime.BubblePlaceTest = _ => true;
         configure?.Invoke(Slime);
         Slime.BuildSurface();
-        SlimerServices.PlayVibration = t => VibrationTypes.Add(new VibrationTypeRecord(Time.FrameCount, t));
+        SlimeServices.Host = Host = new TestSlimeHost(t => VibrationTypes.Add(new VibrationTypeRecord(Time.FrameCount, t)));
     }
+
+    /// <summary>The app around the slime, as the test sets it; haptics are recorded.</summary>
+    public TestSlimeHost Host { get; }
 
     public Camera Camera => Slime.MainCamera!;
 
@@ -43,4 +46,30 @@ sealed class SlimerFixture : IDisposable
     public void MoveTo(float x, float y) { var p = ScreenOf(x, y); Game.MoveTo(p.X, p.Y); }
 
     public void Dispose() => Game.Dispose();
+}
+
+/// <summary>An app root for the slime whose answers a test sets and whose calls it records.</summary>
+sealed class TestSlimeHost : ISlimeHost
+{
+    readonly Action<global::Mossbud.Common.VibrationType> vibrate;
+    public TestSlimeHost(Action<global::Mossbud.Common.VibrationType>? vibrate = null) => this.vibrate = vibrate ?? (_ => { });
+    public bool IsAppReady { get; set; } = true;
+    public bool IsFirstRun { get; set; }
+    public DateTime FirstRunTime { get; set; } = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    public List<string> Screens { get; } = new();
+    public List<string> Exceptions { get; } = new();
+    public int BusyShows, BusyHides;
+    public void SetAnalyticsScreen(string name) => Screens.Add(name);
+    public void LogException(string message, Exception exception)
+    {
+        Exceptions.Add(message);
+        StandaloneSlimeHost.Instance.LogException(message, exception);
+    }
+    public List<string> Breadcrumbs { get; } = new();
+    public List<(string name, Dictionary<string, object> data)> Events { get; } = new();
+    public void CrashlyticsLog(string message) => Breadcrumbs.Add(message);
+    public void AnalyticsEvent(string name, Dictionary<string, object> data) => Events.Add((name, data));
+    public void BusyPanelShow() => BusyShows++;
+    public void BusyPanelHide() => BusyHides++;
+    public void PlayVibration(global::Mossbud.Common.VibrationType type) => vibrate(type);
 }

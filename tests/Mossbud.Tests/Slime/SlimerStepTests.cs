@@ -226,10 +226,10 @@ public class SlimerStepTests
         var s = fx.Slime;
         s.MakeRandomForce(0.5f);
         var frozen = (Vector3[])s.newPos.Clone();
-        SlimerServices.IsAppReady = () => false;
+        fx.Host.IsAppReady = false;
         fx.Game.Step(5);
         Assert.Equal(frozen, s.newPos);
-        SlimerServices.IsAppReady = () => true;
+        fx.Host.IsAppReady = true;
         s.myRenderer!.Enabled = false;
         fx.Game.Step(5);
         Assert.Equal(frozen, s.newPos);

@@ -199,7 +199,7 @@ public sealed class AudioMusicToggles : Component
     }
 
     void Send(string name, bool on) =>
-        Kestovar.SDK.SdkHost.Current.AnalyticsEvent(name, new Dictionary<string, object> { ["state"] = on ? "on" : "off", ["screen"] = gameObject.Name });
+        AppManager.AnalyticsEvent(name, new Dictionary<string, object> { ["state"] = on ? "on" : "off", ["screen"] = gameObject.Name });
 
     public void Refresh()
     {

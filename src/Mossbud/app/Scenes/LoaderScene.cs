@@ -5,7 +5,7 @@ using Mossbud.Platform;
 namespace Mossbud.App;
 
 /// <summary>The first scene: the splash that covers the screen while the loader brings in the main scene.</summary>
-static class LoaderScene
+public static class LoaderScene
 {
     public static void Build(Scene scene)
     {

@@ -29,7 +29,7 @@ public static class RatingUiBuilder
         close.onClick.AddListener(popup.Close);
         root.gameObject.SetActive(false);
         root.gameObject.AddComponent<PopInOnEnable>(p => p.animator = card.gameObject.GetComponent<Animator>());
-        ShellHooks.PopupBuilt(root.gameObject, close);
+        ShellUiKit.MarkPopup(root.gameObject, close);
 
         var helper = new GameObject("RatingHelper", null, parent);
         helper.AddComponent<RatingHelper>();
@@ -64,7 +64,7 @@ public static class StarRatingUiBuilder
         UiKit.Label(thanks, "Thanks", ShellUiKit.T("rate.thanks", "Thank you!"), TextStyle.Heading).rectTransform.Stretch();
         thanks.gameObject.SetActive(false);
         close.onClick.AddListener(() => root.gameObject.SetActive(false));
-        ShellHooks.PopupBuilt(root.gameObject, close);
+        ShellUiKit.MarkPopup(root.gameObject, close);
         return root.gameObject;
     }
 

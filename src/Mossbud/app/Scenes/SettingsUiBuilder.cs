@@ -55,7 +55,7 @@ public static class SettingsUiBuilder
         close.onClick.AddListener(popup.Hide);
         touch.raycastTarget = true;
         touch.gameObject.AddComponent<Button>(b => b.pressedScale = 1f).onClick.AddListener(popup.TapID);
-        ShellHooks.PopupBuilt(root.gameObject, close);
+        ShellUiKit.MarkPopup(root.gameObject, close);
         return popup;
     }
 }
@@ -101,7 +101,7 @@ public static class AboutUiBuilder
         close.onClick.AddListener(() => root.gameObject.SetActive(false));
         id.gameObject.AddComponent<UiImage>(i => { i.color = Color.Clear; i.raycastTarget = true; });
         id.gameObject.AddComponent<Button>(b => b.pressedScale = 1f).onClick.AddListener(panel.TapID);
-        ShellHooks.PopupBuilt(root.gameObject, close);
+        ShellUiKit.MarkPopup(root.gameObject, close);
         return panel;
     }
 }

@@ -4,7 +4,7 @@ using Mossbud.Platform;
 namespace Mossbud.App;
 
 /// <summary>The main scene's sound, music and effect managers.</summary>
-static class ShellAudioObjects
+public static class ShellAudioObjects
 {
     public static GameObject Build()
     {

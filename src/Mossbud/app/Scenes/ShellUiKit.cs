@@ -6,11 +6,18 @@ using Color = Mossbud.Platform.Color;
 namespace Mossbud.App;
 
 /// <summary>Shared pieces of the shell's popups: the veil, the card with its ribbon title and close button, the popup animation.</summary>
-static class ShellUiKit
+public static class ShellUiKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public static string T(string key, string fallback) => Translations.Translate(key, fallback);
+
+    /// <summary>Makes a built popup one of the common UI's: a modal panel whose close button answers the back key.</summary>
+    public static void MarkPopup(GameObject root, Button? close)
+    {
+        if (root.GetComponent<ModalPanel>() is null) root.AddComponent<ModalPanel>();
+        if (close is not null && close.GetComponent<AndroidBackHandler>() is null) close.gameObject.AddComponent<AndroidBackHandler>();
+    }
 
     /// <summary>A full-screen popup root with a veil, and its card (named <paramref name="innerName"/>) with a title ribbon and a close button.</summary>
     public static (RectTransform root, RectTransform card, Button close) Popup(Transform parent, string name, string innerName, string title, Vector2 size, Color ribbon)

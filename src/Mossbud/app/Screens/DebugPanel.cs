@@ -1,49 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK;
+using Mossbud.Pet;
 using Mossbud.Platform;
+using Mossbud.Profile;
 using Mossbud.Slime;
 
 namespace Mossbud.App;
-
-/// <summary>What the developer tools reach in the rest of the game; each starts with a stand-in over the preferences.</summary>
-public static class DevHooks
-{
-    static DevHooks()
-    {
-        Reset();
-        World.Created += _ => Reset();
-    }
-
-    /// <summary>Moves the stored time stamps the given hours into the past, as if that time had gone by.</summary>
-    public static Action<float> PromoteUserTime = null!;
-    public static Action PromoteLevel = null!;
-    public static Action RefreshLevelBadge = null!;
-    public static Action RefreshCoins = null!;
-    public static Action FillAllMeters = null!;
-    public static Action ToggleDebugChangers = null!;
-    /// <summary>Back on the pet screen: the daily reward offer and the new-items badge.</summary>
-    public static Action AfterMenuClosed = null!;
-    public static Func<bool> PetScreenInGame = null!;
-    public static Action<string> ShowMessage = null!;
-
-    public static void Reset()
-    {
-        PromoteUserTime = hours =>
-        {
-            var first = ShellHooks.FirstRunTime();
-            GameUtils.SetPrefsDate("FirstRunTime", first.AddHours(-hours));
-        };
-        PromoteLevel = () => Prefs.SetInt("user.level.index", CatalogueServices.Profile.CurrentLevel + 1);
-        RefreshLevelBadge = () => { };
-        RefreshCoins = () => { };
-        FillAllMeters = () => { };
-        ToggleDebugChangers = () => { };
-        AfterMenuClosed = () => { };
-        PetScreenInGame = () => false;
-        ShowMessage = m => Log.Info(m);
-    }
-}
 
 /// <summary>
 /// The developer overlay: hidden for players, shown on a developer's device (a marker file in the
@@ -57,7 +20,8 @@ public sealed class DebugPanel : Component
     public const string MarkerFileName = "kdevs.2718";
 
     static DebugPanel? instance;
-    public static bool SkipPressed;
+    /// <summary>The skip button is held; screens read it through <see cref="GameUtils.isEditorLeftShift"/>.</summary>
+    public static bool SkipPressed { get => GameUtils.SkipHeld; set => GameUtils.SkipHeld = value; }
     public static string alertText = "";
 
     public GameObject? DebugInfoPanel, LogPanel;
@@ -71,7 +35,7 @@ public sealed class DebugPanel : Component
     public bool swiped;
     Routine? clearAdRoutine;
 
-    static DebugPanel() => World.Created += _ => { instance = null; SkipPressed = false; alertText = ""; };
+    static DebugPanel() => World.Created += _ => { instance = null; alertText = ""; };
 
     public static DebugPanel? Instance => instance.IsAlive() ? instance : null;
     public bool IsReady => ready;
@@ -141,9 +105,9 @@ public sealed class DebugPanel : Component
 
     public void OpenDebugMenuScreen() => DebugMenuScreen.Instance?.Show();
 
-    public void PromoteUser1Day() { DevHooks.PromoteUserTime(24f); SetAge(); }
+    public void PromoteUser1Day() { AppManager.PromoteUserTime(24f); SetAge(); }
 
-    public static int DaysSinceFirstRun => Math.Max(0, (int)(Time.UtcNow - ShellHooks.FirstRunTime()).TotalDays);
+    public static int DaysSinceFirstRun => Math.Max(0, (int)(Time.UtcNow - AppManager.FirstRunTimeUtc).TotalDays);
 
     public void SetAge()
     {
@@ -261,37 +225,39 @@ public sealed class DebugMenuScreen : Component
     public void UserHide()
     {
         Hide();
-        if (!DevHooks.PetScreenInGame()) DevHooks.AfterMenuClosed();
+        if (MossbudManager.instance?.state == MossbudManager.State.Game) return;
+        CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+        BottomMenu.instance?.SetCountNewBadge();
     }
 
     public void SetDays() { if (PlusDaysText is not null) PlusDaysText.text = "+day (" + DebugPanel.DaysSinceFirstRun + ")"; }
-    public void SetLevel() { if (PlusLevelText is not null) PlusLevelText.text = "+level (" + (CatalogueServices.Profile.CurrentLevel + 1) + ")"; }
+    public void SetLevel() { if (PlusLevelText is not null) PlusLevelText.text = "+level (" + (UserData.CurrentLevel + 1) + ")"; }
 
-    public void AddDay() { DevHooks.PromoteUserTime(24f); SetDays(); }
-    public void Add10m() { DevHooks.PromoteUserTime(1f / 6f); SetDays(); }
-    public void Add1m() { DevHooks.PromoteUserTime(1f / 60f); SetDays(); }
+    public void AddDay() { AppManager.PromoteUserTime(24f); SetDays(); }
+    public void Add10m() { AppManager.PromoteUserTime(1f / 6f); SetDays(); }
+    public void Add1m() { AppManager.PromoteUserTime(1f / 60f); SetDays(); }
 
-    public void AddLevel() { DevHooks.PromoteLevel(); SetLevel(); DevHooks.RefreshLevelBadge(); }
+    public void AddLevel() { UserData.PromoteLevel(); SetLevel(); LevelBadge.instance?.Refresh(false); }
 
     public void LastLevel()
     {
         int count = CreateData.Instance?.petLevels.Count ?? 0;
         // Bounded: a profile that does not move stops this after one pass over the levels.
-        for (int guard = 0; CatalogueServices.Profile.CurrentLevel < count && guard <= count; guard++) AddLevel();
+        for (int guard = 0; UserData.CurrentLevel < count && guard <= count; guard++) AddLevel();
     }
 
-    public void MoreMoney() { CatalogueServices.Profile.AddCoins(10000, "other", true); DevHooks.RefreshCoins(); }
-    public void LessMoney() { CatalogueServices.Profile.AddCoins(-10000, "other", true); DevHooks.RefreshCoins(); }
+    public void MoreMoney() { UserData.Instance?.AddCoins(10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
+    public void LessMoney() { UserData.Instance?.AddCoins(-10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
 
     public void UnlockAll() { CreateData.Instance?.UnlockAll(); Prefs.Save(); }
-    public void FillAllMeters() => DevHooks.FillAllMeters();
-    public void ToggleDebugChangers() => DevHooks.ToggleDebugChangers();
+    public void FillAllMeters() => PetStatus.FillAllMeters();
+    public void ToggleDebugChangers() => BottomMenu.instance?.ToggleDebugChangers();
     public void ToggleDebugVisibility() => DebugPanel.Instance?.ToggleVisibility();
 
     public void ForceNotification()
     {
         NotifHelper.forceNotificationNow = true;
-        DevHooks.ShowMessage("Leave app in order to get a notification in a few seconds");
+        InAppMessage.Show("Leave app in order to get a notification in a few seconds");
     }
 
     public void ReachLast() { }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestovar.SDK;
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.App;
 
@@ -31,10 +32,7 @@ public sealed class RatingHelper : Component
     public bool ready;
     IReviewFlow? reviewManager;
 
-    /// <summary>Makes the review flow; tests replace it.</summary>
-    public static Func<IReviewFlow> ReviewFlowFactory = () => new DesktopReviewFlow();
-
-    static RatingHelper() => World.Created += _ => { staticInstance = null; ReviewFlowFactory = () => new DesktopReviewFlow(); };
+    static RatingHelper() => World.Created += _ => staticInstance = null;
 
     public static RatingHelper? instance => staticInstance.IsAlive() ? staticInstance : null;
 
@@ -44,7 +42,7 @@ public sealed class RatingHelper : Component
     {
         if (ready) return;
         staticInstance = this;
-        reviewManager = ReviewFlowFactory();
+        reviewManager = AppServices.Review;
         ready = true;
     }
 
@@ -62,7 +60,7 @@ public sealed class RatingHelper : Component
 
     IEnumerator InAppReview()
     {
-        reviewManager = ReviewFlowFactory();
+        reviewManager = AppServices.Review;
         object? info = null;
         string error = "";
         yield return reviewManager.RequestReview((i, e) => { info = i; error = e; });
@@ -97,7 +95,7 @@ public sealed class RatePopup : Component
             if (value)
             {
                 gameObject.SetActive(true);
-                ShellHooks.Event("RatingInit");
+                AppManager.AnalyticsEvent("RatingInit");
                 GameUtils.SetPrefsDate(RATING_LAST_KEY, Time.UtcNow);
             }
             else gameObject.SetActive(false);
@@ -113,14 +111,14 @@ public sealed class RatePopup : Component
     public bool ShowIfNeeded(Action? callback)
     {
         this.callback = callback;
-        if (RatingDone || !Application.InternetReachable || !ShellHooks.OnBoardingDone()) return false;
+        if (RatingDone || !Application.InternetReachable || !UserData.OnBoardingDone) return false;
         try
         {
             var now = Time.UtcNow;
             if (!Prefs.HasKey(RATING_LAST_KEY))
             {
                 float minutes = FirebaseHelper.GetFloat("RatePopupMinutesToFirst", 10f);
-                if (minutes > -0.5f && (now - ShellHooks.FirstRunTime()).TotalMinutes > minutes)
+                if (minutes > -0.5f && (now - AppManager.FirstRunTimeUtc).TotalMinutes > minutes)
                 {
                     IsActive = true;
                     return true;
@@ -138,7 +136,7 @@ public sealed class RatePopup : Component
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
-            ShellHooks.Event("Error", new() { ["type"] = "RatingDateParse", ["message"] = e.Message });
+            AppManager.AnalyticsEvent("Error", new() { ["type"] = "RatingDateParse", ["message"] = e.Message });
             return false;
         }
     }
@@ -149,7 +147,7 @@ public sealed class RatePopup : Component
         if (raisedBusyPanel)
         {
             raisedBusyPanel = false;
-            ShellHooks.BusyPanelHide();
+            AppManager.Instance?.BusyPanelHide();
         }
         var cb = callback;
         callback = null;
@@ -162,14 +160,14 @@ public sealed class RatePopup : Component
         if (RatingDone) return;
         rateRoutine = StartCoroutine(RateRoutine());
         RatingDone = true;
-        ShellHooks.Event("RatingTap");
+        AppManager.AnalyticsEvent("RatingTap");
     }
 
     IEnumerator RateRoutine()
     {
-        ShellHooks.BusyPanelShow(true);
+        AppManager.Instance?.BusyPanelShow(true);
         raisedBusyPanel = true;
-        SdkHost.Current.CrashlyticsLog("[CLT/RatePopup]:  OnRate");
+        AppManager.CrashlyticsLog("[CLT/RatePopup]:  OnRate");
         RatingHelper.AskForRating(true);
         yield return new WaitForSeconds(2f);
         Close();

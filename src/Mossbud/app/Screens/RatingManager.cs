@@ -1,6 +1,7 @@
 using System.Collections;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Mossbud.Slime;
 
 namespace Mossbud.App;
 
@@ -10,17 +11,9 @@ namespace Mossbud.App;
 /// </summary>
 public sealed class RatingManager : Component
 {
-    /// <summary>The live slime's name, its rounded frame rate and the economy's slime-move time (owned by the slime and the economy).</summary>
-    public static Func<string> SlimeName = () => "";
-    public static Func<int> RoundedFps = () => (int)MathF.Round(1f / MathF.Max(1e-3f, Time.UnscaledDeltaTime));
-    public static Func<float> SlimeMoveTime = () => 0f;
-
-    static RatingManager() => World.Created += _ =>
-    {
-        SlimeName = () => "";
-        RoundedFps = () => (int)MathF.Round(1f / MathF.Max(1e-3f, Time.UnscaledDeltaTime));
-        SlimeMoveTime = () => 0f;
-    };
+    /// <summary>The live slime's name and its rounded frame rate, for the rating events.</summary>
+    static string SlimeName() => Slimer.Instance?.slimeName ?? "";
+    static int RoundedFps() => Slimer.Instance is { } s ? s.GetRoundedFPS() : (int)MathF.Round(1f / MathF.Max(1e-3f, Time.UnscaledDeltaTime));
 
     /// <summary>Where the panels are looked for; the UI canvas when not set.</summary>
     public Transform? uiRoot;
@@ -53,15 +46,15 @@ public sealed class RatingManager : Component
         }
         catch (Exception e)
         {
-            Kestovar.SDK.SdkHost.Current.LogException("Caught Exception in RatingManager.HandleRating (FirstRunTime)", e, this);
+            AppManager.LogException("Caught Exception in RatingManager.HandleRating (FirstRunTime)", e, this);
         }
     }
 
     public static bool CheckCanOpenRateUsPanel()
     {
         if (GatePanel.IsAgeDetermined && !GatePanel.IsSenior) return false;
-        var first = GameUtils.GetPrefsDate("FirstRunTime", Time.UtcNow).ToUniversalTime();
-        return SlimeMoveTime() > 180f && Prefs.GetInt("Rating", 0) == 0 && (Time.UtcNow - first).TotalDays > 1;
+        var first = GameUtils.GetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow).ToUniversalTime();
+        return (Economics.Instance?.slimeMoveTime ?? 0f) > 180f && Prefs.GetInt("Rating", 0) == 0 && (Time.UtcNow - first).TotalDays > 1;
     }
 
     public void OpenRatingDialog()
@@ -100,7 +93,7 @@ public sealed class RatingManager : Component
     {
         int rate = rateResult;
         Prefs.SetInt("Rating", rate);
-        ShellHooks.Event("Rate", new() { ["slime"] = SlimeName(), ["rate"] = rate, ["FPS"] = RoundedFps() });
+        AppManager.AnalyticsEvent("Rate", new() { ["slime"] = SlimeName(), ["rate"] = rate, ["FPS"] = RoundedFps() });
         RateStarPanel?.SetActive(false);
         if (rate > 4)
         {
@@ -115,7 +108,7 @@ public sealed class RatingManager : Component
     {
         var text = FeedbackInput?.text ?? "";
         if (text.Trim().Length > 0)
-            ShellHooks.Event("Feedback", new() { ["slime"] = SlimeName(), ["rate"] = rateResult, ["feedback"] = text, ["FPS"] = RoundedFps() });
+            AppManager.AnalyticsEvent("Feedback", new() { ["slime"] = SlimeName(), ["rate"] = rateResult, ["feedback"] = text, ["FPS"] = RoundedFps() });
         RateFeedbackPanel?.SetActive(false);
         RateThanksPanel?.SetActive(true);
     }

@@ -1,5 +1,6 @@
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Kestovar.SDK.Ads;
 
 namespace Mossbud.App;
 
@@ -17,6 +18,20 @@ public sealed class SettingsPopup : Component
     public Button? AdsToggle;
     bool ready;
     DeviceIdTaps taps;
+
+    public const string PrivacyPolicyLink = "https://www.kestovar.com/privacy";
+    public const string TermsOfUseLink = "https://www.kestovar.com/terms";
+    public const string RewardsTermsLink = "https://www.kestovar.com/rewards-terms";
+
+    /// <summary>Opens a policy page: 1 privacy, 2 terms of use, anything else the rewards terms.</summary>
+    public static void OpenPolicyLink(int id) => DeviceServices.OpenWebLink(id == 1 ? PrivacyPolicyLink : id == 2 ? TermsOfUseLink : RewardsTermsLink);
+
+    /// <summary>The version line of the settings and about screens, with the given balance in thousands.</summary>
+    public static string VersionLine(int thousandsOf)
+    {
+        string age = !GatePanel.IsAgeDetermined ? "U" : GatePanel.IsSenior ? "M" : "C";
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Version: {0} [{1}.{2}.{3}K]", VersionManager.CURRENT_VERSION, age, "NA", thousandsOf / 1000);
+    }
 
     protected override void Awake() => Init();
 
@@ -41,15 +56,15 @@ public sealed class SettingsPopup : Component
         bool consent = UpdatePersonalizedAds();
         PopupInner?.SetTrigger(consent ? "AndroidPA" : "Android");
         AudioMusicToggles?.Refresh();
-        ShellHooks.Event("ShowSettings");
-        if (VerNumText is not null) VerNumText.text = ShellHooks.VersionLine(ShellHooks.Coins);
+        AppManager.AnalyticsEvent("ShowSettings");
+        if (VerNumText is not null) VerNumText.text = SettingsPopup.VersionLine(UserData.StoredCoins);
     }
 
     public void Hide() => gameObject.SetActive(false);
 
     public bool UpdatePersonalizedAds()
     {
-        bool visible = GatePanel.IsSenior && !ShellHooks.IsEUStatusNo();
+        bool visible = GatePanel.IsSenior && !(AdManager.GetUserEUStatus() == AdManager.EUStat.No);
         if (AdsToggle is not null)
         {
             AdsToggle.gameObject.SetActive(visible);
@@ -61,19 +76,19 @@ public sealed class SettingsPopup : Component
     public void OnPersonalizedAdsToggle()
     {
         bool approved = !GatePanel.IsGDPRPersonalizationApproved;
-        ShellHooks.Event("GDPRAboutToggle", new() { ["approved"] = approved ? 1 : 0 });
+        AppManager.AnalyticsEvent("GDPRAboutToggle", new() { ["approved"] = approved ? 1 : 0 });
         if (AdsToggle is not null) GameUtils.DeepChild(AdsToggle.gameObject, "Block")?.SetActive(!approved);
-        ShellHooks.SetGDPRPersonalizationApproved(approved);
+        GatePanel.SetGDPRPersonalizationApproved(approved);
         UpdatePersonalizedAds();
     }
 
-    public void OpenPolicy(int linkId) => ShellHooks.OpenPolicy(linkId);
+    public void OpenPolicy(int linkId) => SettingsPopup.OpenPolicyLink(linkId);
 
     public void OnRate()
     {
-        Kestovar.SDK.SdkHost.Current.CrashlyticsLog("[CLT/AboutPanel]:  On0");
+        AppManager.CrashlyticsLog("[CLT/AboutPanel]:  On0");
         RatingHelper.AskForRating(false);
-        ShellHooks.Event("RatingTapInSettings");
+        AppManager.AnalyticsEvent("RatingTapInSettings");
     }
 
     public void TapID()
@@ -109,17 +124,17 @@ public sealed class AboutPanel : Component
 
     protected override void OnEnable()
     {
-        langOnOpen = ShellHooks.CurrentLanguage();
+        langOnOpen = Localization.Table.Language;
         var link = Kestovar.SDK.FirebaseHelper.GetString("InstagramLink", instagramLink).Trim();
         if (link.Length == 1) link = "";
         if (GatePanel.IsAgeDetermined && GatePanel.IsChild) link = "";
         instagramLink = link;
         GameUtils.DeepChild(gameObject, "InstagramButton")?.SetActive(link.Length > 0);
         GameUtils.DeepChild(gameObject, "ICloudAlert")?.SetActive(false);
-        if (LabelOf("VersionNumber") is { } v) v.text = ShellHooks.VersionLine(ShellHooks.Credits());
+        if (LabelOf("VersionNumber") is { } v) v.text = SettingsPopup.VersionLine((Economics.Instance?.Credits ?? 0));
         if (LabelOf("DeviceId") is { } d) d.text = DeviceServices.UniqueIdentifier;
-        ShellHooks.Event("InfoShow", new());
-        ShellHooks.SetAnalyticsScreen("Info", "Info");
+        AppManager.AnalyticsEvent("InfoShow", new());
+        AppManager.SetAnalyticsScreen("Info", "Info");
         UpdateVibrations();
         UpdatePersonalizedAds();
     }
@@ -127,8 +142,8 @@ public sealed class AboutPanel : Component
     protected override void OnDisable()
     {
         if (!World.HasCurrent) return;
-        var now = ShellHooks.CurrentLanguage();
-        if (now != langOnOpen) ShellHooks.Event("UserLanguageChange", new() { ["oldLang"] = langOnOpen, ["newLang"] = now });
+        var now = Localization.Table.Language;
+        if (now != langOnOpen) AppManager.AnalyticsEvent("UserLanguageChange", new() { ["oldLang"] = langOnOpen, ["newLang"] = now });
     }
 
     Text? LabelOf(string child) => GameUtils.DeepChild(gameObject, child)?.GetComponentInChildren<Text>(true);
@@ -136,7 +151,7 @@ public sealed class AboutPanel : Component
     public void UpdatePersonalizedAds()
     {
         if (AdsToggle is null) return;
-        AdsToggle.gameObject.SetActive(GatePanel.IsSenior && !ShellHooks.IsEUStatusNo());
+        AdsToggle.gameObject.SetActive(GatePanel.IsSenior && !(AdManager.GetUserEUStatus() == AdManager.EUStat.No));
         bool approved = GatePanel.IsGDPRPersonalizationApproved;
         AdsToggle.SetIsOnWithoutNotify(approved);
         GameUtils.DeepChild(AdsToggle.gameObject, "Block")?.SetActive(!approved);
@@ -144,9 +159,9 @@ public sealed class AboutPanel : Component
 
     public void OnPersonalizedAdsToggle(bool isOn)
     {
-        ShellHooks.Event("GDPRAboutToggle", new() { ["approved"] = isOn ? 1 : 0 });
+        AppManager.AnalyticsEvent("GDPRAboutToggle", new() { ["approved"] = isOn ? 1 : 0 });
         if (AdsToggle is not null) GameUtils.DeepChild(AdsToggle.gameObject, "Block")?.SetActive(!isOn);
-        ShellHooks.SetGDPRPersonalizationApproved(isOn);
+        GatePanel.SetGDPRPersonalizationApproved(isOn);
         UpdatePersonalizedAds();
     }
 
@@ -176,7 +191,7 @@ public sealed class AboutPanel : Component
         if (!link.Contains("://", StringComparison.Ordinal) && link.Length > 0 && link.All(c => char.IsLetterOrDigit(c) || c is '.' or '_'))
             link = "https://www.instagram.com/" + link + "/";
         DeviceServices.OpenWebLink(link);
-        ShellHooks.Event("GotoInstagram", new());
+        AppManager.AnalyticsEvent("GotoInstagram", new());
     }
 
     public void TapID()

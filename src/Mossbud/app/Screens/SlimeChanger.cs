@@ -12,13 +12,10 @@ public sealed class SlimeChanger : Component
     public string[]? slimeNames, decoNames, colorNames, accessoryNames;
     bool ready;
 
-    /// <summary>Clears the live slime's decorations (not its external children), gives it an empty list at index 0 and stores "None" as the pet's front and back decoration; the live slime and the pet screen install it.</summary>
-    public static Action ResetDecoAction = () => { };
-
     /// <summary>True inside the editing tool, where the name lists are filled.</summary>
     public static bool InEditor;
 
-    static SlimeChanger() => World.Created += _ => { instance = null; ResetDecoAction = () => { }; InEditor = false; };
+    static SlimeChanger() => World.Created += _ => { instance = null; InEditor = false; };
 
     protected override void Start()
     {
@@ -42,5 +39,13 @@ public sealed class SlimeChanger : Component
     public static bool Ready => Live is { ready: true };
     static SlimeChanger? Live => instance.IsAlive() ? instance : null;
 
-    public static void ResetDeco() => ResetDecoAction();
+    /// <summary>
+    /// No decorations: the live slime's decorations go (not its external children), it gets an empty
+    /// list at index 0, and the pet's front and back decoration become "None" (through the pet's dresser).
+    /// </summary>
+    public static void ResetDeco()
+    {
+        Slime.Slimer.Instance?.ResetDecorations();
+        Slime.SlimeServices.Dresser.ResetDeco();
+    }
 }

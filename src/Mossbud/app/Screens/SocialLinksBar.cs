@@ -31,7 +31,7 @@ public sealed class SocialLinksBar : Component
 
     public void Refresh()
     {
-        if (!ShellHooks.OnBoardingDone() || ShellHooks.GamesPressCount() <= FirebaseHelper.GetInt("CrossProInGamesDelay", 2))
+        if (!UserData.OnBoardingDone || UserData.GamesPressCount <= FirebaseHelper.GetInt("CrossProInGamesDelay", 2))
         {
             IsActive = false;
             return;
@@ -61,6 +61,6 @@ public sealed class SocialLinksBar : Component
         if (string.IsNullOrEmpty(link)) return;
         // Remote links open only as web addresses; anything else is refused and not reported as a visit.
         if (!DeviceServices.OpenWebLink(link)) return;
-        ShellHooks.Event("PressSocialLink", new() { ["type"] = type });
+        AppManager.AnalyticsEvent("PressSocialLink", new() { ["type"] = type });
     }
 }

@@ -70,7 +70,7 @@ public sealed class CommonUIManager : Component
         Find<DebugPanel>(t, "DebugPanel").Init(); Step("DebugPanel");
         Find<DebugMenuScreen>(t, "DebugMenuScreen").Init(); Step("DebugMenuScreen");
         SettingsPopup = GameUtils.DeepChild(t, "SettingsPopup", true)!.gameObject;
-        if (AppHooks.SettingsPopupInit is { } initSettings) initSettings(SettingsPopup);
+        if (SettingsPopup.GetComponent<App.SettingsPopup>() is { } settings) settings.Init();
         else SettingsPopup.SetActive(false);
         Step("SettingsPopup");
         RatePopup = Find<RatePopup>(t, "RatePopup"); RatePopup.gameObject.SetActive(false); Step("RatePopup");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Mossbud.Slime;
 
 namespace Mossbud.App;
 
@@ -13,7 +14,7 @@ public enum Direction { Right = 0, Up = 1, Left = 2, Down = 3, None = 4 }
 /// swipes, follows paths and shows help tips. Every request waits in DELAY first; most requests are
 /// ignored while a modal popup is open, and opening one hides the finger.
 /// </summary>
-public sealed class FingerPanel : Component, Mossbud.Slime.ISlimeFingerOverlay
+public sealed class FingerPanel : Component
 {
     public enum State
     {
@@ -60,7 +61,6 @@ public sealed class FingerPanel : Component, Mossbud.Slime.ISlimeFingerOverlay
     {
         if (ready) return;
         instance = this;
-        Mossbud.Slime.SlimerServices.FingerOverlay = this;
         ModalPanel.OnEnableAction += OnModalOpened;
         FingerTarget = GameUtils.DeepChild(transform, "FingerTarget", true);
         FingerPointer = GameUtils.DeepChild(transform, "FingerPointer", true);
@@ -309,7 +309,7 @@ public sealed class FingerPanel : Component, Mossbud.Slime.ISlimeFingerOverlay
         }
     }
 
-    static bool RealFingerOnSlime() => AppHooks.IsSlimeFingerTouching?.Invoke() ?? false;
+    static bool RealFingerOnSlime() => (Slimer.Instance?.IsFingerTouching ?? false);
 
     protected override void Update()
     {

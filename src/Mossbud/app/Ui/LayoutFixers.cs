@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Kestovar.SDK.Ads;
 
 namespace Mossbud.App;
 
@@ -99,7 +100,7 @@ public sealed class ResizeBySafeAreaTop : SafeAreaEdgeResizer
     {
         float k = PixelsToUnits(rt, false, out _);
         float yMax = DEBUG ? 2304f : Screen.SafeArea.YMax;
-        float pixels = Screen.Height - yMax + (ignoreBanner ? 0 : AppLayout.BannerHeightTop);
+        float pixels = Screen.Height - yMax + (ignoreBanner ? 0 : AdManager.BannerHeightTop);
         float inset = k * pixels;
         if (inset < 0f)
         {
@@ -127,7 +128,7 @@ public sealed class ResizeBySafeAreaBottom : SafeAreaEdgeResizer
         var rt = (RectTransform)transform;
         float k = PixelsToUnits(rt, true, out _);
         float yMin = DEBUG ? 102f : Screen.SafeArea.YMin;
-        float pixels = yMin + (ignoreBanner ? 0 : AppLayout.BannerHeightBottom * BANNER_ADD_FACTOR);
+        float pixels = yMin + (ignoreBanner ? 0 : AdManager.BannerHeightBottom * BANNER_ADD_FACTOR);
         float inset = k * pixels;
         if (inset < 0f)
         {
@@ -166,15 +167,6 @@ public sealed class ResizeCanvasByRatio : ResizerBase
         float m = matchWidthOrHeight;
         scaler.referenceResolution = new Vector2(referenceResolution.X / Mathf.LerpUnclamped(c, 1f, m), referenceResolution.Y / Mathf.LerpUnclamped(c, 1f, 1f - m));
     }
-}
-
-/// <summary>Banner heights the layout reads; no banner is ever shown, so both stay 0 unless the ad manager says otherwise.</summary>
-public static class AppLayout
-{
-    public static Func<int>? BannerTop;
-    public static Func<int>? BannerBottom;
-    public static int BannerHeightTop => BannerTop?.Invoke() ?? 0;
-    public static int BannerHeightBottom => BannerBottom?.Invoke() ?? 0;
 }
 
 /// <summary>The top information bar; publishes its height.</summary>

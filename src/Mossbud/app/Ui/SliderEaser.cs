@@ -141,7 +141,7 @@ public sealed class SlideMarker : Component
     {
         if (done) return;
         Init();
-        AppHooks.PlaySound?.Invoke("PackageAppear");
+        AudioManager.Instance?.PlayOnce("PackageAppear");
         Fill?.SetActive(true);
         VFX?.SetActive(true);
         done = true;
@@ -197,7 +197,7 @@ public sealed class CreditTextView : Component
         valFrom = curVal;
         timer = 0f;
         lastTickTime = -TICK_INTERVAL;
-        if (sfx && val < curVal) AppHooks.PlaySound?.Invoke("Cashier");
+        if (sfx && val < curVal) AudioManager.Instance?.PlayOnce("Cashier");
     }
 
     protected override void Update()
@@ -207,7 +207,7 @@ public sealed class CreditTextView : Component
         lastTickTime += Time.DeltaTime;
         if (sfx && lastTickTime > 0f && curVal < valTo)
         {
-            AppHooks.PlaySound?.Invoke("CoinTick");
+            AudioManager.Instance?.PlayOnce("CoinTick");
             lastTickTime = -TICK_INTERVAL;
         }
         var f = Math.Clamp(timer / (duration + 0.001f), 0f, 1f);

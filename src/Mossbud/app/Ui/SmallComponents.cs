@@ -303,7 +303,7 @@ public sealed class AnimationUtils : Component
         if (s is not null && !s.IsPlaying) s.Play();
     }
 
-    public void PlayAudioFromManager(string sound) => AppHooks.PlaySound?.Invoke(sound);
+    public void PlayAudioFromManager(string sound) => AudioManager.Instance?.PlayOnce(sound);
 }
 
 /// <summary>A label for the scene's reader; nothing reads it.</summary>
