@@ -26,13 +26,18 @@ public static class GameBoot
     public const string FirstScene = App.AppScenes.Loader;
 
     /// <summary>Adds the game's own options to the command line; runs before the arguments are parsed.</summary>
-    public static void RegisterOptions() => SlimeStartup.RegisterOption();
+    public static void RegisterOptions()
+    {
+        SlimeStartup.RegisterOption();
+        Ads.AdsDebugOption.Register();
+    }
 
     public static GameLoop CreateLoop(HostOptions options, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
         GameScenes.RegisterAll();
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
         SlimeStartup.ReadOption(options);
+        Ads.AdsDebugOption.Read(options);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         App.AppManager.PreSceneLoad();
         // The sound effects are made on worker threads while the first frames show the loader.

@@ -101,6 +101,9 @@ public sealed partial class AdManager
         return "limit_rewarded";
     }
 
+    /// <summary>The day's count of cross-promotion shows of a type ("DInterstitialCrossPromoCounter"), raised by the cross-promotion network.</summary>
+    public static string CrossPromoDailyCounterKey(AdType type) => "D" + type + "CrossPromoCounter";
+
     /// <summary>Cross-promotion interstitials: not before a delay after the first run, at most a daily number.</summary>
     string GetCrossPromoReason(AdType type)
     {
@@ -111,7 +114,7 @@ public sealed partial class AdManager
         var limit = FirebaseHelper.GetInt($"CrossPromo{type}DailyLimit", -1);
         if (limit < 0) return "";
         var dateKey = $"last{type}CrossPromoDate";
-        var counterKey = $"D{type}CrossPromoCounter";
+        var counterKey = CrossPromoDailyCounterKey(type);
         var last = GameUtils.GetPrefsDate(dateKey, DateTime.MinValue);
         if (last.Date < now.Date)
         {

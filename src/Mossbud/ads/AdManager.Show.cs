@@ -74,6 +74,11 @@ public sealed partial class AdManager
             ["mtr"] = _isMature ? 1 : 0,
             ["class"] = ClassName(type, network),
         };
+        if (cross)
+        {
+            data["App"] = CrossPromoCampaigns.Instance.CurrentCampaign.ToString();
+            data["AdFormat"] = Components.CrossPromoCarousel.IsLastVideo ? "Video" : "Image";
+        }
         var name = (cross ? "CrossAdShow" : "AdShow") + type.AnalyticsName();
         var count = type != AdType.Banner;
         Helper.SendAnalyticsEvent(name, data, count);

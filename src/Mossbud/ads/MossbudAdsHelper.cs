@@ -156,11 +156,12 @@ public class MossbudAdsHelper : ApplicationAdsHelper
 
     // ------------------------------------------------------------------ networks
 
-    // The game carries no ads SDK and its cross-promotion comes later: no network is built, and the
-    // manager works without any.
+    // The game carries no ads SDK: no mobile-ads network is built, and the manager works without one.
     public override IAdNetwork? GetStandardAdNetwork(bool isMature) => null;
     public override IAdNetwork? GetSecondaryAdNetwork(bool isMature) => null;
-    public override IAdNetwork? GetCrossPromotionNetwork(bool isMature) => null;
+
+    /// <summary>The maker's own apps as a network; it needs the carousel on the cross-promotion canvas.</summary>
+    public override IAdNetwork? GetCrossPromotionNetwork(bool isMature) => new CrossPromoAds();
     public override IAdNetwork? GetRequestCrossPromotionNetwork() => null;
 
     public override IAdNetwork? SelectBannerNetwork(IAdNetwork? main, IAdNetwork? secondary, bool isAdReadyRequired)

@@ -304,8 +304,8 @@ public sealed partial class AppManager : Component
     {
         var mature = GatePanel.IsSenior;
         Log.Info($"Initializing ads, is mature: {(mature ? "True" : "False")}");
-        // The cross-promotion canvas comes with the ads; until then the SDK keeps its canvas.
-        if (GameUtils.FindRootObject("CrossProCanvas") is not null) CanvasUtils.SetCanvas("CrossProCanvas");
+        // The ad networks find their views (the cross-promotion carousel and banner) on this canvas.
+        CanvasUtils.SetCanvas("CrossProCanvas");
         AdManager.Instance?.Init(mature);
     }
 

@@ -26,6 +26,9 @@ static class MainScene
         // The ad manager, which hosts the service client's start-up routine.
         AdObjects.Build();
 
+        // The cross-promotion canvas above every other: banner, carousel and the message popup.
+        CrossPromoObjects.Build();
+
         // The SDK services: remote configuration, tracking, notifications.
         SdkObjects.Build();
 

@@ -118,6 +118,14 @@ sealed class AdWorld : IDisposable
         H.Step();
     }
 
+    /// <summary>Builds the cross-promotion canvas, as the main scene has it, and points the canvas look-up at it.</summary>
+    public void BuildCrossPromoCanvas()
+    {
+        CrossPromoArt.Register(World.Current.Resources);
+        H.Scene("CrossPromo", _ => CrossPromoObjects.Build());
+        Kestovar.SDK.Utilities.CanvasUtils.SetCanvas(CrossPromoObjects.CanvasName);
+    }
+
     public List<Dictionary<string, object>?> Events(string name) =>
         Host.Events.Where(e => e.name == name).Select(e => e.data).ToList();
 

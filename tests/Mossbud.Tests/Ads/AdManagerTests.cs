@@ -42,7 +42,9 @@ public class AdManagerTests
     public void Every_flow_is_refused_and_completes_at_once(AdFlow flow, AdType type)
     {
         using var w = new AdWorld();
+        w.BuildCrossPromoCanvas();
         w.Manager.Init(false);
+        Assert.NotNull(w.Manager.Networks[2]);
         Assert.Equal(type, AdManager.Helper.GetAdType(flow));
 
         var ran = new List<string>();

@@ -45,7 +45,8 @@ sealed class CrossPromoWorld : IDisposable
     public RecordingUrlOpener Opener { get; } = new();
     public GameObject MessagePanel { get; private set; } = null!;
 
-    public CrossPromoWorld(Dictionary<string, string>? remote = null, bool online = true, bool open = false, Action? beforeBuild = null)
+    /// <summary>With <paramref name="canvas"/> the cross-promotion canvas is built and the manager initialised on it.</summary>
+    public CrossPromoWorld(Dictionary<string, string>? remote = null, bool online = true, bool open = false, Action? beforeBuild = null, bool canvas = false)
     {
         Ads = new AdWorld(open: open, remote: remote, beforeBuild: () =>
         {
@@ -55,14 +56,30 @@ sealed class CrossPromoWorld : IDisposable
         H.World.App.InternetReachable = online;
         PlatformServices.Attribution = Attribution;
         DeviceServices.UrlOpener = Opener;
-        H.Scene("Message", _ =>
+        if (canvas)
         {
-            MessagePanel = new GameObject("InAppMessage");
-            new GameObject("Text", new RectTransform(), MessagePanel.transform).AddComponent<Text>();
-            MessagePanel.AddComponent<InAppMessage>();
-        });
+            Ads.BuildCrossPromoCanvas();
+            MessagePanel = InAppMessage.panel!;
+            Ads.Manager.Init(false);
+        }
+        else
+            H.Scene("Message", _ =>
+            {
+                MessagePanel = new GameObject("InAppMessage");
+                new GameObject("Text", new RectTransform(), MessagePanel.transform).AddComponent<Text>();
+                MessagePanel.AddComponent<InAppMessage>();
+            });
         H.Step();
     }
+
+    /// <summary>The cross-promotion network the manager built (with the canvas).</summary>
+    public Kestovar.SDK.Ads.Providers.CrossPromoAds Network =>
+        (Kestovar.SDK.Ads.Providers.CrossPromoAds)Ads.Manager.Networks[2]!;
+
+    public Kestovar.SDK.Components.CrossPromoCarousel Carousel => Network.Carousel;
+
+    /// <summary>Presses a button as a click would.</summary>
+    public static void Press(Button b) => b.OnPointerClick(new PointerEventData());
 
     public Mossbud.Tests.Support.GameHarness H => Ads.H;
     public CrossPromoCampaigns Catalogue => CrossPromoCampaigns.Instance;

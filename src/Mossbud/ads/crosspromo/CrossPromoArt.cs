@@ -106,6 +106,32 @@ public static class CrossPromoArt
         }
     }
 
+    /// <summary>The video's progress ring: a white ring for a radial fill.</summary>
+    public static Sprite Ring() => Ui("Ring", () =>
+    {
+        var p = new Painter(128, 128);
+        p.Fill(Shape.Circle(new Vector2(64, 64), 60).Minus(Shape.Circle(new Vector2(64, 64), 46)), Color.White);
+        return p.ToSprite("cross-ring");
+    });
+
+    /// <summary>The frame over a banner strip: a white rim with a thin ink line inside, nine-sliced.</summary>
+    public static Sprite BannerFrame() => Ui("BannerFrame", () =>
+    {
+        var p = new Painter(96, 96);
+        var box = new Rect(2, 2, 92, 92);
+        p.Stroke(Shape.RoundedRect(box, 10), 6, new Color(1, 1, 1, 0.95f));
+        p.Stroke(Shape.RoundedRect(new Rect(8, 8, 80, 80), 6), 2, new Color(0.36f, 0.27f, 0.41f, 0.35f));
+        return p.ToSprite("cross-banner-frame", border: new System.Numerics.Vector4(24, 24, 24, 24));
+    });
+
+    static Sprite Ui(string name, Func<Sprite> paint)
+    {
+        var res = World.Current.Resources;
+        var path = "CrossPromotion/UI/" + name;
+        if (!res.Contains(path)) res.RegisterFactory(path, paint);
+        return res.Load<Sprite>(path)!;
+    }
+
     static Texture2D MakeTexture(Picture pic)
     {
         Prepare();

@@ -9,11 +9,10 @@ using Mossbud.Profile;
 
 namespace Mossbud.App;
 
-/// <summary>The shared canvas "CommonUI" of the main scene and the message popup's canvas.</summary>
+/// <summary>The shared canvas "CommonUI" of the main scene, and the message popup that the cross-promotion canvas carries.</summary>
 public static class CommonUiBuilder
 {
     public const int CommonSortingOrder = 50;
-    public const int MessageSortingOrder = 60;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -49,7 +48,6 @@ public static class CommonUiBuilder
         busy.gameObject.AddComponent<Button>(b => { b.targetGraphic = veil; b.pressedScale = 1f; });
 
         canvas.gameObject.AddComponent<CommonUIManager>();
-        BuildMessageCanvas();
         return canvas;
     }
 
@@ -130,10 +128,13 @@ public static class CommonUiBuilder
         panel.gameObject.AddComponent<FingerPanel>();
     }
 
-    static void BuildMessageCanvas()
+    /// <summary>
+    /// The message popup "InAppMessage" under a canvas (the cross-promotion canvas of the main scene,
+    /// which initialises it, so messages show above everything).
+    /// </summary>
+    public static GameObject BuildMessagePanel(Transform parent)
     {
-        var canvas = Canvas.Create("MessageCanvas", new Vector2(1080, 1920), 0.5f, MessageSortingOrder);
-        var rt = UiKit.Rect(canvas.transform, "InAppMessage").Stretch();
+        var rt = UiKit.Rect(parent, "InAppMessage").Stretch();
         var go = rt.gameObject;
         go.AddComponent<CanvasGroup>();
         var tap = UiKit.Blocker(rt, "TapArea", new Color(0, 0, 0, 0.001f));
@@ -154,5 +155,6 @@ public static class CommonUiBuilder
         var msg = go.AddComponent<InAppMessage>();
         tap.onClick.AddListener(msg.OnPress);
         go.AddComponent<Animator>(a => a.controller = UiAnimations.Popup("Window"));
+        return go;
     }
 }
