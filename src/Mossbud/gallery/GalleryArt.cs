@@ -27,6 +27,23 @@ public static class GalleryArt
         }
     }
 
+    /// <summary>The like button's "not liked" icon: a heart outline.</summary>
+    public static Sprite HeartOutline()
+    {
+        const string path = "UI/likeOffIcon";
+        var r = World.Current.Resources;
+        if (!r.Contains(path))
+            r.RegisterFactory(path, () =>
+            {
+                var p = new Painter(128, 128);
+                var heart = Shape.Heart(new Vector2(64, 64), 100);
+                p.Fill(heart, new Color(1, 1, 1, 0.5f));
+                p.Stroke(heart, 10f, new Color(0.91f, 0.4f, 0.56f));
+                return Sprite.Create(p.ToTexture("likeOff"), "likeOff");
+            });
+        return r.Load<Sprite>(path)!;
+    }
+
     static Sprite Icon(string name)
     {
         var p = new Painter(128, 128);

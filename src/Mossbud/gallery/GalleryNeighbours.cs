@@ -15,19 +15,43 @@ public interface IGalleryQuest
     void StartLevel(QuestStartSource from, bool showSplash, bool skipAd, int level);
 }
 
+/// <summary>What the gallery asks of the slime creator.</summary>
+public interface IGalleryCreator
+{
+    /// <summary>Slimes the player has finished in the creator.</summary>
+    int GetCompletedCreationCount();
+    /// <summary>The creator is not open.</summary>
+    bool IsInactive { get; }
+    /// <summary>Opens the creator (the gallery's create button).</summary>
+    void Open();
+    /// <summary>A label as the creator takes it: no emoji, cut to the label length limit.</summary>
+    string NormalizeLabelText(string? label);
+}
+
+/// <summary>What the gallery asks of the daily missions.</summary>
+public interface IGalleryMissions
+{
+    bool DailyMissionsActive { get; }
+}
+
 /// <summary>
-/// The gallery's neighbours that land after it, each behind a small interface. The quest mode
-/// installs its own when it lands; until then the stand-in answers: no levels, level 1, never played.
+/// The gallery's neighbours that land after it, each behind a small interface. The quest mode,
+/// the creator and the daily missions install their own when they land; until then the stand-ins
+/// answer: no quest levels, level 1, never played; no creations, the creator closed; no missions.
 /// </summary>
 public static class GalleryServices
 {
     static GalleryServices() => World.Created += _ => Reset();
 
     public static IGalleryQuest Quest { get; set; } = NullGalleryQuest.Instance;
+    public static IGalleryCreator Creator { get; set; } = NullGalleryCreator.Instance;
+    public static IGalleryMissions Missions { get; set; } = NullGalleryMissions.Instance;
 
     public static void Reset()
     {
         Quest = NullGalleryQuest.Instance;
+        Creator = NullGalleryCreator.Instance;
+        Missions = NullGalleryMissions.Instance;
     }
 }
 
@@ -39,4 +63,28 @@ public sealed class NullGalleryQuest : IGalleryQuest
     public bool QuestPlayed => false;
     public void StartLevel(QuestStartSource from, bool showSplash, bool skipAd, int level) =>
         Log.Info("Quest replay of level " + level + " asked for; the quest mode is not built yet");
+}
+
+public sealed class NullGalleryCreator : IGalleryCreator
+{
+    public static readonly NullGalleryCreator Instance = new();
+    public int GetCompletedCreationCount() => 0;
+    public bool IsInactive => true;
+    public void Open() => Log.Info("The creator is not built yet");
+
+    /// <summary>The creator's label input limit.</summary>
+    public const int LabelCharLimit = 24;
+
+    public string NormalizeLabelText(string? label)
+    {
+        if (string.IsNullOrEmpty(label)) return "";
+        var s = GameUtils.RemoveEmojis(label);
+        return s.Length > LabelCharLimit ? s[..LabelCharLimit] : s;
+    }
+}
+
+public sealed class NullGalleryMissions : IGalleryMissions
+{
+    public static readonly NullGalleryMissions Instance = new();
+    public bool DailyMissionsActive => false;
 }

@@ -13,4 +13,7 @@ public static class LevelPanel
 {
     /// <summary>The album level mode; 0 (off) until the album lands.</summary>
     public static int GetLevelMode() => 0;
+
+    /// <summary>The player's album level (0-based; -1 while the level mode is off).</summary>
+    public static int UserLevel => Prefs.GetInt("UserLevel", -1);
 }

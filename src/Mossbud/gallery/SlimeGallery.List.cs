@@ -127,8 +127,8 @@ public sealed partial class SlimeGallery : Component, ISlimeListLayout
     {
         var header = AddStatic(slimeListHeaderTemplate);
         if (header is null) return null;
-        if (header.GetComponentInChildren<LocalizedText>() is { } lt) lt.Set(title, title);
-        else if (header.GetComponentInChildren<Text>() is { } text) text.text = title;
+        if (header.GetComponentInChildren<LocalizedText>(true) is { } lt) lt.Set(title, title);
+        else if (header.GetComponentInChildren<Text>(true) is { } text) text.text = title;
         if (!string.IsNullOrEmpty(icon) && GameUtils.FindDeepChild(header, "Icon")?.GetComponent<UiImage>() is { } img)
             img.sprite = Resources.Load<Sprite>("UI/" + icon);
         return header;

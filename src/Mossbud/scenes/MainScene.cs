@@ -39,6 +39,9 @@ static class MainScene
         AppRootBuilder.Build(scene);
 
         // The profile and the economy with the UI canvas "Canvas" and its top bar.
-        Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
+        var canvas = Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
+
+        // The gallery screen on that canvas, under its top bar.
+        Gallery.GalleryUiBuilder.Build(canvas.transform, scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform);
     }
 }

@@ -85,4 +85,68 @@ public class GallerySaveTests
         Assert.Contains("galaxy_night", SlimeGalleryBasic.Instance!.PremadeNames);
         Assert.DoesNotContain(SlimeGalleryBasic.Instance!.PremadeNames, n => n.StartsWith("__") || n.StartsWith('!'));
     }
+
+    static string SaveOne(GameHarness h, Slimer s, string label)
+    {
+        s.ChangeSlime("milkshake_pink_flowers");
+        s.displayLabel = label;
+        s.InitSlimeAndSave(true, true, false, "");
+        return s.slimeName;
+    }
+
+    [Fact]
+    public void Delete_asks_first_and_removes_file_icon_and_entry_of_a_saved_slime_only()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        var root = new GameObject("DeleteSlimePopup").AddComponent<SlimeDeleter>();
+        var name = SaveOne(h, s, "Doomed");
+        var entry = SlimeGalleryBasic.Instance!.SlimeNameToElement(name);
+
+        SlimeDeleter.Ask(entry);
+        Assert.True(root.gameObject.ActiveSelf);
+        root.OnNo();
+        Assert.True(File.Exists(SlimeStorage.GetPersistentFname(name)));
+        Assert.True(File.Exists(SlimeStorage.GetPersistentIconFname(name)));
+
+        s.OnChangeSlime(name, "gallery");
+        h.Step(3);
+        SlimeDeleter.Ask(entry);
+        root.OnYes();
+        h.Step(3);
+        Assert.False(File.Exists(SlimeStorage.GetPersistentFname(name)));
+        Assert.False(File.Exists(SlimeStorage.GetPersistentIconFname(name)));
+        Assert.False(SlimeGalleryBasic.Instance.nameToSlimeDict.ContainsKey(name));
+        Assert.Equal(Slimer.DEFAULT_SLIME_NAME, s.slimeName);
+
+        // A built-in slime is never deleted.
+        var builtIn = SlimeGalleryBasic.Instance.SlimeNameToElement("galaxy_night");
+        Assert.False(SavedSlimes.Delete(builtIn));
+        Assert.True(File.Exists(SlimeStorage.GetAssetFname("galaxy_night")));
+    }
+
+    [Fact]
+    public void Rename_keeps_uuid_and_sort_key_and_moves_file_and_icon()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        var name = SaveOne(h, s, "Old name");
+        var uuid = s.slimeUUID;
+        Prefs.SetInt("SlimeLike-" + name, 1);
+        var renamed = SavedSlimes.Rename(name, "  New name ")!;
+        Assert.Equal(name[..name.IndexOf('@')], renamed[..renamed.IndexOf('@')]);
+        var e = SlimeGalleryBasic.Instance!.SlimeNameToElement(renamed);
+        Assert.Equal((uuid, "New name"), (e.uuid, e.label));
+        Assert.False(File.Exists(SlimeStorage.GetPersistentFname(name)));
+        Assert.True(File.Exists(SlimeStorage.GetPersistentIconFname(renamed)));
+        Assert.Equal(1, Prefs.GetInt("SlimeLike-" + renamed, 0));
+        Assert.Null(SavedSlimes.Rename(renamed, "New name"));
+        Assert.Null(SavedSlimes.Rename(renamed, "   "));
+
+        // The new file cannot be written: the old one stays, whole.
+        var blocked = SavedSlimes.RenamedFileName(renamed, "Third")!;
+        Directory.CreateDirectory(SlimeStorage.GetPersistentFname(blocked));
+        Assert.Null(SavedSlimes.Rename(renamed, "Third"));
+        Assert.NotNull(SlimeStorage.GetSlimeData(renamed));
+    }
 }
