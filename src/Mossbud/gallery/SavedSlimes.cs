@@ -25,7 +25,7 @@ public static class SavedSlimes
             return false;
         }
         SlimeGallery.Images?.ForgetImage(e.name);
-        SlimeLoadServices.CreateSlimeList();
+        SlimeServices.Gallery.CreateSlimeList();
         var live = Slimer.Instance;
         if (live is not null && live.slimeName == e.name)
         {
@@ -83,7 +83,7 @@ public static class SavedSlimes
         MoveKey(SlimeUIElement.USAGE_KEY, name, renamed);
         if (Prefs.GetString(Slimer.PREF_SLIME_NAME, "") == name) Prefs.SetString(Slimer.PREF_SLIME_NAME, renamed);
         SlimeGallery.Images?.ForgetImage(name);
-        SlimeLoadServices.CreateSlimeList();
+        SlimeServices.Gallery.CreateSlimeList();
         return renamed;
     }
 
@@ -188,7 +188,7 @@ public sealed class SlimeRenamer : Component
         if (renamed is null) return;
         slimer.slimeName = renamed;
         slimer.displayLabel = input.text;
-        slimer.uiElement = SlimeLoadServices.SlimeNameToElement(renamed);
+        slimer.uiElement = SlimeServices.Gallery.SlimeNameToElement(renamed);
         RefreshTag();
     }
 
