@@ -139,7 +139,7 @@ public sealed class UiSystem : IWorldSystem
             {
                 case Graphic g: scratch.Add(g); break;
                 case CanvasGroup cg: group ??= cg; break;
-                case LayoutGroup lg: layout ??= lg; break;
+                case LayoutGroup lg when lg.Enabled: layout ??= lg; break;
                 case ContentSizeFitter f: fitter ??= f; break;
                 case RectMask m: mask ??= m; break;
             }

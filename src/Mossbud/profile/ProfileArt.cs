@@ -8,7 +8,7 @@ namespace Mossbud.Profile;
 /// bolt, the info mark, the sparkle of the coin bursts and the store's loader. Painted on first use
 /// and kept in the resource registry under "Profile/".
 /// </summary>
-public static class ProfileArt
+public static partial class ProfileArt
 {
     /// <summary>Frames of the spinning credit coin.</summary>
     public const int CoinFrames = 8;
@@ -69,7 +69,7 @@ public static class ProfileArt
             }),
             "band" => Sliced(name, 64, 20, p =>
                 p.Fill(Shape.RoundedRect(new Rect(0, 0, 64, 64), 24), Platform.Paint.Vertical(new Rect(0, 0, 64, 64), new Color(1, 1, 1, 0.9f), new Color(1f, 0.93f, 0.96f, 0.9f)))),
-            _ => throw new ArgumentException("No profile sprite named " + name),
+            _ => PaintReward(name) ?? throw new ArgumentException("No profile sprite named " + name),
         };
     }
 

@@ -35,7 +35,7 @@ public static class CommonUiBuilder
         Empty<GameOverPopup>(games, "GameOverPopup");
         Empty<GameSuccessPopup>(games, "GameSuccessPopup");
         Empty<GameContinuePopup>(games, "GameContinuePopup");
-        Empty<DailyRewardPanel>(root, "DailyRewardPanel");
+        DailyRewardUiBuilder.Build(root);
         Empty<ChestPanel>(root, "ChestPanel");
         Empty<SleepyPopup>(root, "SleepyPopup");
         Empty<PhotoBoothPanel>(root, "PhotoBoothPanel");
