@@ -36,7 +36,11 @@ public static class GateUiBuilder
         card.AnchoredPosition = Vector2.Zero;
         var rib = UiKit.Panel(card, "Ribbon", ribbon, false, 2f).rectTransform;
         rib.Place(Top, new Vector2(0, 40), new Vector2(size.X * 0.72f, 130));
-        UiKit.Label(rib, "Title", title, TextStyle.Title with { Color = Color.White }).rectTransform.Stretch();
+        var caption = UiKit.Label(rib, "Title", title, TextStyle.Title with { Color = Color.White });
+        caption.rectTransform.Stretch();
+        caption.rectTransform.OffsetMin = new Vector2(30, 0);
+        caption.rectTransform.OffsetMax = new Vector2(-30, 0);
+        caption.bestFit = true;
         ShellUiKit.PopIn(card.gameObject, "Show");
         panel.gameObject.SetActive(false);
         return (panel, card);
@@ -163,8 +167,11 @@ public static class GateUiBuilder
     static GameObject BuildConsent(Transform root, GatePanel gate)
     {
         var (panel, card) = Card(root, "GDPRGate", GameText.T("gate.gdpr.title", "Your ads, your choice"), new Vector2(900, 980), Palette.Sky);
+        var badge = UiKit.Image(card, "Badge", UiArt.Get(UiArt.Circle), Palette.Blush);
+        badge.rectTransform.Place(Top, new Vector2(0, -130), new Vector2(200, 200));
+        UiKit.Icon(badge.rectTransform, "Heart", "heart", 110, Palette.Pink).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(110, 110));
         ShellUiKit.Caption(card, "Text", GameText.T("gate.gdpr.text", "May we show you ads picked for your interests? You can change this later in the settings."),
-            Top, new Vector2(0, -170), new Vector2(780, 260), TextStyle.Body);
+            Top, new Vector2(0, -350), new Vector2(780, 220), TextStyle.Body);
         WideButton(card, "ApproveButton", GameText.T("gate.gdpr.yes", "Yes, personalise"), Palette.Mint, new Vector2(0, 230), () => gate.SetGDPRStatus(true));
         WideButton(card, "RejectButton", GameText.T("gate.gdpr.no", "No, thanks"), Palette.Muted, new Vector2(0, 70), () => gate.SetGDPRStatus(false));
         return panel.gameObject;

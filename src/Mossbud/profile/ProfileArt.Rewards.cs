@@ -96,8 +96,8 @@ public static partial class ProfileArt
         p.Fill(frill, Platform.Paint.Vertical(new Rect(0, 138 * k, w, 44 * k), Color.Lerp(cloth, Color.White, 0.25f), cloth));
         p.Fill(Shape.Capsule(V(70, 140), V(122, 140), 8 * k), ribbon);
         p.Fill(Shape.Circle(V(96, 140), 11 * k), Color.Lerp(ribbon, Color.White, 0.25f));
-        // A fold down the side and a highlight make it round.
-        p.Stroke(Shape.Circle(V(120, 70), 44 * k).And(Shape.RoundedRect(new Rect(128 * k, 30 * k, 40 * k, 70 * k), 0)), 4 * k, shade.WithAlpha(0.5f));
+        // A shade low on the side and a highlight make it round.
+        p.Fill(Shape.Circle(V(96, 74), 62 * k).Minus(Shape.Circle(V(86, 84), 60 * k)), shade.WithAlpha(0.35f));
         p.Fill(Shape.Circle(V(66, 96), 10 * k), new Color(1, 1, 1, 0.55f));
         if (big)
         {
