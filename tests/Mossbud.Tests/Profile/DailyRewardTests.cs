@@ -140,6 +140,9 @@ public class DailyRewardTests
         DailyRewardPanel.DailyRewardTimes = 7;
         Assert.True(w.Panel.ShowIfNeeded());
         Assert.Equal(0, w.Today);
+        // Day 1 now draws last in its line.
+        w.H.Step(3);
+        Assert.Same(tiles[0].transform, tiles[0].transform.Parent!.Children[^1]);
     }
 
     [Theory]
