@@ -21,12 +21,17 @@ public sealed class MainSceneRig : IDisposable
     readonly RenderTexture2D target;
     int frame;
 
-    public MainSceneRig(bool window)
+    /// <summary>A player past the first-run intro, so the main scene shows the slime.</summary>
+    public const string PastIntro = """{ "onboarding.state": { "i": 10000 } }""";
+
+    /// <summary>A player who finished the first-care onboarding, at level index 5: the whole pet screen at work.</summary>
+    public const string PetAtLevel5 = """{ "onboarding.state": { "i": 9999 }, "user.level.index": { "i": 5 }, "CustomizePressCount": { "i": 3 }, "GamesPressCount": { "i": 2 } }""";
+
+    public MainSceneRig(bool window, string prefs = PastIntro)
     {
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        // A player past the first-run intro, so the main scene shows the slime.
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), """{ "onboarding.state": { "i": 10000 } }""");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
         var options = HostOptions.Parse(new[] { "--fixed-step", "--seed", "1", "--data-dir", dir });
         options.Headless = !window;
         loop = GameBoot.CreateLoop(options);
@@ -86,12 +91,20 @@ public sealed class MainSceneRig : IDisposable
         else Console.WriteLine("  window         (no display: run under xvfb-run -a)");
     }
 
+    /// <summary>The pet screen of a player at level index 5 after the onboarding, a finger dragging the pet, headless.</summary>
+    public static void ReportPet(int frames = 600, int warmup = 3000)
+    {
+        Console.WriteLine($"Pet screen, onboarding done, level index 5, a finger dragging the pet; {frames} headless frames after {warmup} of warm-up");
+        Console.WriteLine("                 mean       median     p99        alloc");
+        Print("pet screen", Measure(window: false, frames, warmup, PetAtLevel5));
+    }
+
     static void Print(string what, (double mean, double median, double p99, double bytes, int allocating) r) =>
         Console.WriteLine($"  {what,-14} {r.mean,6:0.000} ms  {r.median,6:0.000} ms  {r.p99,6:0.000} ms  {r.bytes,6:0.0} B/frame  ({r.allocating} frames allocated)");
 
-    static (double mean, double median, double p99, double bytes, int allocating) Measure(bool window, int frames, int warmup)
+    static (double mean, double median, double p99, double bytes, int allocating) Measure(bool window, int frames, int warmup, string prefs = PastIntro)
     {
-        using var rig = new MainSceneRig(window);
+        using var rig = new MainSceneRig(window, prefs);
         for (int i = 0; i < warmup; i++) rig.Frame();
         var times = new double[frames];
         long total = 0;

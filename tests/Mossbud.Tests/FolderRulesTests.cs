@@ -33,7 +33,13 @@ public partial class FolderRulesTests
         foreach (var f in files)
         {
             var folder = FolderOf(f.Relative);
-            foreach (var name in NameRx().Matches(f.Code).Select(m => m.Value).Distinct())
+            // A member of the file's own types, or a member reached through a type of this folder or
+            // of common/ ("UiArt.Pill"), is not a type of another folder that happens to share its name.
+            var members = MemberRx().Matches(f.Code).Select(m => m.Groups["name"].Value).ToHashSet(StringComparer.Ordinal);
+            var names = NameRx().Matches(f.Code)
+                .Where(m => !members.Contains(m.Value) && !IsMemberOfNearType(f.Code, m.Index, folder, declared))
+                .Select(m => m.Value).Distinct();
+            foreach (var name in names)
             {
                 if (ambiguous.Contains(name) || !declared.TryGetValue(name, out var d) || d.folder == folder) continue;
                 if (!d.isPublic) found.Add($"{f.Relative}: {name} (not public in {d.folder}/)");
@@ -41,6 +47,15 @@ public partial class FolderRulesTests
             }
         }
         return found;
+    }
+
+    /// <summary>Whether the name at <paramref name="at"/> follows "Type." with a type of this folder or of common/.</summary>
+    static bool IsMemberOfNearType(string code, int at, string folder, Dictionary<string, (string folder, bool isPublic)> declared)
+    {
+        if (at == 0 || code[at - 1] != '.') return false;
+        int end = at - 1, start = end;
+        while (start > 0 && (char.IsLetterOrDigit(code[start - 1]) || code[start - 1] == '_')) start--;
+        return start < end && declared.TryGetValue(code[start..end], out var d) && (d.folder == folder || d.folder == Common);
     }
 
     /// <summary>The types a file declares at namespace level, and whether each is public.</summary>
@@ -70,6 +85,10 @@ public partial class FolderRulesTests
     [GeneratedRegex(@"\b[A-Z]\w*")]
     private static partial Regex NameRx();
 
+    /// <summary>A constant, field or property declared with a modifier: its name.</summary>
+    [GeneratedRegex(@"\b(?:public|internal|private|protected)\s+(?:(?:static|readonly|const|new|override|virtual|required)\s+)*[\w.<>?,\[\] ]+?\s+(?<name>[A-Z]\w*)\s*(?:=|;|\{|=>)")]
+    private static partial Regex MemberRx();
+
     [Fact]
     public void The_game_folders_meet_only_as_the_rules_allow()
     {
@@ -89,11 +108,15 @@ public partial class FolderRulesTests
             S("profile/UserData.cs", "namespace Mossbud.Profile;\npublic sealed class UserData { object a = AppManager.Instance; object s = Secret.X; }"),
             S("slime/Secret.cs", "namespace Mossbud.Slime;\nstatic class Secret { // UserData in a comment\n public static int X; class Nested { } }"),
             S("slime/Slimer.cs", "namespace Mossbud.Slime;\npublic sealed class Slimer { int x = Secret.X; string s = \"UserData\"; }"),
+            // A member that shares a name with another folder's type is the file's own, or its type's.
+            S("common/Look.cs", "namespace Mossbud.Common;\npublic static class Look { public const string Slimer = \"x\"; static string y = Slimer; }"),
+            S("common/Kit.cs", "namespace Mossbud.Common;\npublic static class Kit { static string z = Look.Slimer; static object w = Slimer.Instance; }"),
         };
         Assert.Equal(new[]
         {
             "common/Helper.cs: AppManager (app/)",
             "profile/UserData.cs: Secret (not public in slime/)",
+            "common/Kit.cs: Slimer (slime/)",
         }, Violations(files));
     }
 }

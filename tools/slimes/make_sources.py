@@ -138,8 +138,9 @@ DECOS = {
 
 STARTS = {"__start_glue": "#f4f4f4", "__start_clear_glue": "#eef8ff", "__start_snow": "#ffffff", "__start_foam": "#fff8f0"}
 
-# The pet's look before the player picks a base: a soft, watery clear slime.
+# The pet's look before the player picks a base: a soft, watery clear slime, and its fruit slices.
 PET_DEFAULT = "__proto_watery"
+PET_DEFAULT_DECO = "__deco_fruit"
 
 # The gallery's premade categories (one-word titles: the category buttons find them lower-cased) and their icons.
 CATEGORIES = [
@@ -165,6 +166,8 @@ def main():
         out[name] = slime("e0%06x" % i, hexcol(c), "" if "clear" in name else "milk", clear="clear" in name)
     out[PET_DEFAULT] = slime("f0000000", hexcol("#dff2ff"), "", clear=True, reflection=1.1,
                              physics={"physicsSpeed": 0.85})
+    out[PET_DEFAULT_DECO] = slime("f0000002", hexcol("#ffffff"), "",
+                                  decos=[deco(PET_DEFAULT_DECO, "Disc", ["#ff8a3d", "#ffd23f", "#7fd64a", "#ff5e7a"], 120, 0.4, stretch=True)])
     for name, data in out.items():
         with open(os.path.join(HERE, name + ".json"), "w") as f:
             json.dump(data, f, indent=2)

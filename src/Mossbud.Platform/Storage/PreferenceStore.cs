@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -15,7 +16,9 @@ public sealed class PreferenceStore
     public const string FileName = "prefs.json";
     const double MinSaveInterval = 1.0;
 
-    enum Kind { Int, Float, String }
+    // Digits: a text value that is the decimal digits of a number, made into text only when it is
+    // read as text or written to the file, so a value changed every frame costs no allocation.
+    enum Kind { Int, Float, String, Digits }
 
     readonly record struct Entry(Kind Kind, long I, float F, string? S);
 
@@ -26,10 +29,19 @@ public sealed class PreferenceStore
     double lastWrite = double.NegativeInfinity;
     double now;
 
+    // The file is made in reusable buffers, so the once-a-second save of a changing store costs
+    // little more than the file system's own work.
+    readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
+    readonly List<string> sortedKeys = new();
+    bool keysChanged = true;
+    Utf8JsonWriter? writer;
+    readonly Action<Exception> backupFailed;
+
     public PreferenceStore(string path, Logger log)
     {
         FilePath = path;
         this.log = log;
+        backupFailed = e => log.Warning($"Could not keep the preferences backup {Path.GetFileName(BackupPath)}: {e.Message}");
     }
 
     public string FilePath { get; }
@@ -49,23 +61,41 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S ?? defaultValue : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var e)) return defaultValue;
+        return e.Kind switch
+        {
+            Kind.String => e.S ?? defaultValue,
+            Kind.Digits => e.I.ToString(CultureInfo.InvariantCulture),
+            _ => defaultValue,
+        };
+    }
 
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0, value ?? ""));
 
+    /// <summary>
+    /// Stores the decimal digits of <paramref name="value"/> as a text value (read back with
+    /// <see cref="GetString"/>, written to the file as text), without making the text now.
+    /// </summary>
+    public void SetDigits(string key, long value) => Put(key, new Entry(Kind.Digits, value, 0, null));
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
+    public void DeleteKey(string key) { if (values.Remove(key)) { dirty = true; keysChanged = true; } }
 
-    public void DeleteAll() { if (values.Count > 0) dirty = true; values.Clear(); }
+    public void DeleteAll() { if (values.Count > 0) dirty = true; values.Clear(); keysChanged = true; }
 
     void Put(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == e) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == e) return;
+        }
+        else keysChanged = true;
         values[key] = e;
         dirty = true;
     }
@@ -96,8 +126,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize(), BackupPath,
-                e => log.Warning($"Could not keep the preferences backup {Path.GetFileName(BackupPath)}: {e.Message}"));
+            AtomicFile.WriteAllBytes(FilePath, Serialize(), BackupPath, backupFailed);
             dirty = false;
             lastWrite = now;
             WriteCount++;
@@ -108,25 +137,50 @@ public sealed class PreferenceStore
         }
     }
 
-    string Serialize()
+    /// <summary>The file's text: one object, keys in ordinal order, each value an object of one typed member, indented.</summary>
+    ReadOnlySpan<byte> Serialize()
     {
-        var root = new JsonObject();
-        foreach (var (k, e) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        if (keysChanged)
         {
-            root[k] = e.Kind switch
-            {
-                Kind.Int => new JsonObject { ["i"] = e.I },
-                Kind.Float => new JsonObject { ["f"] = float.IsFinite(e.F) ? JsonValue.Create(e.F) : JsonValue.Create(e.F.ToString(CultureInfo.InvariantCulture)) },
-                _ => new JsonObject { ["s"] = e.S },
-            };
+            sortedKeys.Clear();
+            foreach (var k in values.Keys) sortedKeys.Add(k);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            keysChanged = false;
         }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        buffer.ResetWrittenCount();
+        if (writer is null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        Span<char> digits = stackalloc char[24];
+        writer.WriteStartObject();
+        foreach (var k in sortedKeys)
+        {
+            var e = values[k];
+            writer.WriteStartObject(k);
+            switch (e.Kind)
+            {
+                case Kind.Int: writer.WriteNumber("i", e.I); break;
+                case Kind.Float:
+                    if (float.IsFinite(e.F)) writer.WriteNumber("f", e.F);
+                    else writer.WriteString("f", e.F.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case Kind.Digits:
+                    e.I.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+                    writer.WriteString("s", digits[..n]);
+                    break;
+                default: writer.WriteString("s", e.S); break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer.WrittenSpan;
     }
 
     /// <summary>Reads the file; a corrupt one is moved aside and the backup (or nothing) is used.</summary>
     public void Load()
     {
         values.Clear();
+        keysChanged = true;
         dirty = false;
         if (DataFile.KindOf(FilePath) == FileKind.Missing)
         {
@@ -154,6 +208,7 @@ public sealed class PreferenceStore
     void Replace(Dictionary<string, Entry> read)
     {
         foreach (var (k, v) in read) values[k] = v;
+        keysChanged = true;
     }
 
     /// <summary>Largest preferences file that is read.</summary>
@@ -204,6 +259,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => P.SetInt(key, value);
     public static void SetFloat(string key, float value) => P.SetFloat(key, value);
     public static void SetString(string key, string value) => P.SetString(key, value);
+    public static void SetDigits(string key, long value) => P.SetDigits(key, value);
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();

@@ -18,12 +18,11 @@ public static class AppWiring
         // The live slime, its loading and the element catalogue.
         SlimeServices.Host = new AppForSlime();
         SlimeServices.FingerOverlay = new TutorialFingerForSlime();
-        // Until pet care lands, its stand-in keeps the pet's looks under the pet screen's keys.
-        SlimeServices.Dresser = new PrefsPetDresser();
         // The start-up routine loads the saved slime (through the pet screen) once the configuration is in.
         SlimeStartup.LoadOnStart = false;
         Gallery.GalleryObjects.Connect();
         Profile.ProfileSeams.Connect();
+        PetSeams.Connect();
     }
 
     sealed class AppForSlime : ISlimeHost

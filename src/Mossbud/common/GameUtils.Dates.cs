@@ -39,7 +39,8 @@ public static partial class GameUtils
     }
 
     /// <summary>Writes <paramref name="value"/> as a text preference under <paramref name="key"/>.</summary>
-    public static void SetPrefsDate(string key, DateTime value) => Prefs.SetString(key, DateToStr(value));
+    /// <remarks>The text is made only when the value is read or saved, so stamping a date every frame costs nothing.</remarks>
+    public static void SetPrefsDate(string key, DateTime value) => Prefs.SetDigits(key, PackDate(value));
 
     /// <summary>
     /// The date stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.

@@ -35,11 +35,17 @@ static class MainScene
         // Sound effects, music, haptics and visual effects.
         ShellAudioObjects.Build();
 
+        // The pet screen's controller with the face, the tools, the snail and the dirt around the slime.
+        Mossbud.Pet.PetScreenBuilder.BuildWorld(scene);
+
         // The app root, the start-up list and the shared popups.
         AppRootBuilder.Build(scene);
 
         // The profile and the economy with the UI canvas "Canvas" and its top bar.
         var canvas = Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
+
+        // The pet screen's menus on the canvas, under its counters: the rooms and the bottom bar.
+        Mossbud.Pet.PetScreenBuilder.BuildMenu(canvas.transform);
 
         // The gallery screen on that canvas, under its top bar.
         Gallery.GalleryUiBuilder.Build(canvas.transform, scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform);

@@ -17,6 +17,9 @@ public static class RemoteConfigValueExtensions
 
     public static T GetValue<T>(this IReadOnlySet<string> keys, string key, T defaultValue)
     {
+        // A key the service does not hold answers the default without boxing it: screens read
+        // their tunables every frame.
+        if (key is null || !keys.Contains(key)) return defaultValue;
         var v = keys.GetValueObject(key, defaultValue);
         return v is T t ? t : defaultValue;
     }

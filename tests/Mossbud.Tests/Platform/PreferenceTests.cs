@@ -23,6 +23,30 @@ public class PreferenceTests
     }
 
     [Fact]
+    public void A_digits_value_reads_and_saves_as_its_text_and_an_unchanged_one_marks_nothing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var h = new GameHarness(dataDir: dir))
+            {
+                var prefs = h.World.Prefs;
+                prefs.SetDigits("d", -5250082658427387904);
+                Assert.Equal("-5250082658427387904", prefs.GetString("d"));
+                Assert.Equal(0, prefs.GetInt("d"));
+                prefs.Flush();
+                int writes = prefs.WriteCount;
+                prefs.SetDigits("d", -5250082658427387904);
+                prefs.Flush();
+                Assert.Equal(writes, prefs.WriteCount);
+            }
+            using (var h = new GameHarness(dataDir: dir))
+                Assert.Equal("-5250082658427387904", Prefs.GetString("d"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Values_keep_their_type_and_survive_a_reload()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));

@@ -40,7 +40,9 @@ public class MainSceneTests
         h.World.Renderer.Render(dev);
         var draw = Assert.Single(dev.Draws, d => d.material.Shader == SlimeShader.Shader);
         Assert.Same(s.mesh, draw.mesh);
-        Assert.Equal(SlimeObjects.DefaultColor, draw.material.Color);
+        // A first run dresses the pet in the first base slime of level 0.
+        Assert.Equal("glossy", s.slimeName);
+        Assert.Equal(s.SlimeMaterial!.Color, draw.material.Color);
 
         var centre = s.MainCamera!.WorldToScreenPoint(Vector3.Zero);
         h.Press(centre.X, centre.Y);

@@ -198,8 +198,8 @@ public class CustomizeElementButtonTests
         button.OnPress();
         Assert.Equal(new[] { "HideNoMoney", "ResetDeco", "Select", "HidePaySpot", "AssetName -" }, w.R.Calls);
 
-        // Without a pet screen the stand-in saves both slots as "None".
-        SlimeServices.Dresser = new Mossbud.Pet.PrefsPetDresser();
+        // The pet screen's dresser saves both slots as "None".
+        SlimeServices.Dresser = new Mossbud.Pet.PetDresser();
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.deco, null, false, false);
         Assert.Equal("None", Prefs.GetString("current.slime.deco"));
         Assert.Equal("None", Prefs.GetString("current.slime.deco2"));
@@ -276,7 +276,7 @@ public class CustomizeElementButtonTests
     public void Applying_saves_each_look_to_the_pet_screen_keys()
     {
         using var h = new GameHarness();
-        SlimeServices.Dresser = new Mossbud.Pet.PrefsPetDresser();
+        SlimeServices.Dresser = new Mossbud.Pet.PetDresser();
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.proto, Proto("clear"), preview: false, keep: false);
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.color, Colour("mint"), preview: true, keep: false);
         CustomizeElementButton.ApplyElement(CreateElement.ElemType.accessory, null, preview: false, keep: false);

@@ -192,7 +192,9 @@ public class HostileCorpusTests(ITestOutputHelper output)
         GameScenes.RegisterAll();
         MainThreadDispatcher.Initialize();
         Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        Prefs.SetString(Slimer.PREF_SLIME_NAME, "galaxy_night");
+        // The pet screen puts the pet's own base on the live slime once the app has started.
+        GameUtils.SetPrefsDate("FirstRunTime", new DateTime(2026, 2, 1, 0, 0, 0, DateTimeKind.Utc));
+        Prefs.SetString(Mossbud.Pet.MossbudManager.PROTO_KEY, "galaxy");
         h.World.Scenes.LoadScene(GameScenes.Main);
         for (int i = 0; i < 120 && !Mossbud.App.AppManager.Ready; i++)
         {
@@ -201,6 +203,6 @@ public class HostileCorpusTests(ITestOutputHelper output)
         }
         h.StepUntil(() => Mossbud.App.AppManager.Ready && !Slimer.Instance!.isChangeInProgress, 600);
         Assert.DoesNotContain(h.Errors, e => e.Contains("start slime", StringComparison.Ordinal) || e.Contains("in progress", StringComparison.Ordinal));
-        Assert.Equal("galaxy_night", Slimer.Instance!.slimeName);
+        Assert.Equal("galaxy", Slimer.Instance!.slimeName);
     }
 }

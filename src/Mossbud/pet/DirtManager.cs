@@ -1,0 +1,28 @@
+using Mossbud.Platform;
+
+namespace Mossbud.Pet;
+
+/// <summary>The hygiene model: cleanliness shown as dirt spots, poop and sickness on the pet.</summary>
+public sealed class DirtManager : Component
+{
+    public static DirtManager? instance;
+    static DirtManager() => World.Created += _ => instance = null;
+    public static DirtManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>Seconds since the scene loaded at the last poop added or wiped or the last healing.</summary>
+    public float lastPoopTime = -200f;
+
+    public GameObject? PetDirtChildren;
+
+    protected override void Awake()
+    {
+        instance = this;
+        PetDirtChildren = GameUtils.DeepChild(gameObject, "PetDirtChildren");
+    }
+
+    public bool ShowDirt { set => PetDirtChildren?.SetActive(value); }
+
+    public bool HasPoop => false;
+
+    public void ReadStatus() { }
+}
