@@ -2,7 +2,7 @@ namespace Mossbud.Platform;
 
 /// <summary>
 /// The device services of the current world: remote configuration, analytics, attribution, push
-/// messages and local notifications. Each is made on first use from the world's data folder; tests
+/// messages, mobile ads and local notifications. Each is made on first use from the world's data folder; tests
 /// set fakes before the game asks for them. A new world starts with fresh services.
 /// </summary>
 public static class PlatformServices
@@ -11,6 +11,7 @@ public static class PlatformServices
     static IAnalyticsService? analytics;
     static IAttributionService? attribution;
     static IPushService? push;
+    static IMobileAdsService? mobileAds;
     static ILocalNotificationService? notifications;
     static AnalyticsJournal? journal;
 
@@ -26,6 +27,7 @@ public static class PlatformServices
         analytics = null;
         attribution = null;
         push = null;
+        mobileAds = null;
         notifications = null;
         journal = null;
     }
@@ -59,6 +61,13 @@ public static class PlatformServices
     {
         get => attribution ??= new JournalAttributionService(Journal);
         set => attribution = value;
+    }
+
+    /// <summary>The mobile-ads SDK; on the desktop a stand-in that never fills (<see cref="DesktopMobileAds"/>).</summary>
+    public static IMobileAdsService MobileAds
+    {
+        get => mobileAds ??= new DesktopMobileAds();
+        set => mobileAds = value;
     }
 
     public static IPushService Push

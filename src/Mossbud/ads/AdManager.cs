@@ -1,6 +1,7 @@
 using System.Collections;
 using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
+using Kestovar.SDK.Ads.Utilities;
 using Kestovar.SDK.Components;
 using Kestovar.SDK.Utilities;
 using Mossbud.Platform;
@@ -97,6 +98,7 @@ public sealed partial class AdManager : Component
         Helper.Initialize();
         DebugUI = this.InitializeDebugUI(Helper);
         InitEUStatus();
+        AdmobAds.PrepareMediationAdapters();
     }
 
     protected override void Start()
@@ -149,6 +151,7 @@ public sealed partial class AdManager : Component
         _isMature = isMature;
         if (IsInitialized) return;
         IsInitialized = true;
+        MetaAdsSettings.Init();
         Exception? failure = null;
         try
         {

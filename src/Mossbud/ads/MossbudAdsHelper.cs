@@ -42,14 +42,33 @@ public class MossbudAdsHelper : ApplicationAdsHelper
         new(AdFlow.CrossPromoAltInterstitial, 2),
     };
 
-    /// <summary>Raised whenever the banner view was brought up to date, so layouts can re-run.</summary>
-    public static event Action? BannerViewUpdated;
+    static MossbudAdsHelper() => World.Created += _ => PublisherId = "";
 
-    static MossbudAdsHelper() => World.Created += _ => { BannerViewUpdated = null; PublisherId = ""; };
+    // The ads SDK's application id and ad units. No vendor id ships with the game: the defaults are
+    // the desktop stand-in's own names, so loading, failing and retrying run as on a phone that gets
+    // no ad. A build for a phone sets its own.
+    public string AdsAppId = DesktopMobileAds.AppId;
+    public string InterstitialUnitId = DesktopMobileAds.Units.Interstitial;
+    public string InterstitialMatureUnitId = DesktopMobileAds.Units.InterstitialMature;
+    public string InterstitialExperimentUnitId = DesktopMobileAds.Units.InterstitialExperiment;
+    public string RewardedUnitId = DesktopMobileAds.Units.Rewarded;
+    public string RewardedMatureUnitId = DesktopMobileAds.Units.RewardedMature;
+    public string BannerUnitId = DesktopMobileAds.Units.Banner;
+    public string BannerMatureUnitId = DesktopMobileAds.Units.BannerMature;
+    public string SecondaryInterstitialUnitId = DesktopMobileAds.Units.SecondaryInterstitial;
+    public string SecondaryInterstitialMatureUnitId = DesktopMobileAds.Units.SecondaryInterstitialMature;
 
     bool? isFirstRun;
+    int fingerUpdateFrame = -1;
 
     protected override void Awake() => isFirstRun ??= !Prefs.HasKey(FIRST_RUN_TIME_KEY);
+
+    protected override void Update()
+    {
+        if (fingerUpdateFrame < 0 || Time.FrameCount < fingerUpdateFrame) return;
+        fingerUpdateFrame = -1;
+        FingerPanel.Instance?.BannerUpdated();
+    }
 
     // ------------------------------------------------------------------ flow table
 
@@ -156,9 +175,29 @@ public class MossbudAdsHelper : ApplicationAdsHelper
 
     // ------------------------------------------------------------------ networks
 
-    // The game carries no ads SDK: no mobile-ads network is built, and the manager works without one.
-    public override IAdNetwork? GetStandardAdNetwork(bool isMature) => null;
-    public override IAdNetwork? GetSecondaryAdNetwork(bool isMature) => null;
+    /// <summary>The start-up delay of the mobile-ads networks' first loads: 20 s on the first run, 0.2 s after.</summary>
+    float LoadDelay => IsFirstRun() ? 20f : 0.2f;
+
+    /// <summary>A mature user's unit when the remote mode says so, else the regular unit.</summary>
+    static string Unit(bool isMature, string regular, string mature, string modeKey) =>
+        isMature && FirebaseHelper.GetInt(modeKey, 0) == 1 ? mature : regular;
+
+    /// <summary>The mobile-ads provider with the interstitial, experiment, rewarded and banner units (no app-open unit).</summary>
+    public override IAdNetwork? GetStandardAdNetwork(bool isMature) =>
+        AdManager.DEBUG_ADS_USE_TEST_ADS
+            ? new AdmobAds(isMature, LoadDelay, AdsAppId)
+            : new AdmobAds(isMature, LoadDelay, AdsAppId,
+                Unit(isMature, InterstitialUnitId, InterstitialMatureUnitId, "MTRInterstitialAdUnitMode"), InterstitialExperimentUnitId,
+                Unit(isMature, RewardedUnitId, RewardedMatureUnitId, "MTRRewardedAdUnitMode"),
+                Unit(isMature, BannerUnitId, BannerMatureUnitId, "MTRBannerAdUnitMode"), "");
+
+    /// <summary>A second mobile-ads provider with an interstitial unit only.</summary>
+    public override IAdNetwork? GetSecondaryAdNetwork(bool isMature) =>
+        AdManager.DEBUG_ADS_USE_TEST_ADS
+            ? new AdmobAds(isMature, LoadDelay + 0.5f, AdsAppId)
+            : new AdmobAds(isMature, LoadDelay, AdsAppId,
+                Unit(isMature, SecondaryInterstitialUnitId, SecondaryInterstitialMatureUnitId, "MTRSecondaryAdUnitMode"), InterstitialExperimentUnitId,
+                "", "", "");
 
     /// <summary>The maker's own apps as a network; it needs the carousel on the cross-promotion canvas.</summary>
     public override IAdNetwork? GetCrossPromotionNetwork(bool isMature) => new CrossPromoAds();
@@ -217,9 +256,24 @@ public class MossbudAdsHelper : ApplicationAdsHelper
         catch (Exception) { /* breadcrumbs never fail their caller */ }
     }
 
+    /// <summary>
+    /// The banner was shown or hidden: every layout fixer runs again, and a frame later the tutorial
+    /// finger re-places itself, unless the level badge is playing its level-up animation. The finger's
+    /// turn is counted here rather than started as a routine, so the manager's pass every 5 s allocates nothing.
+    /// </summary>
     public override void OnBannerViewUpdate()
     {
-        try { BannerViewUpdated?.Invoke(); }
-        catch (Exception ex) { LogException("OnBannerViewUpdate", ex, this); }
+        ResizerBase.FixAll();
+        if (FingerPanel.Instance is not null && LevelBadge.instance is not { isLevelUpAnimation: true })
+            fingerUpdateFrame = Time.FrameCount + 1;
+    }
+
+    /// <summary>The busy panel's button gets only this action (none clears it).</summary>
+    public override void SetBusyPanelButtonAction(Action? action)
+    {
+        var button = AppManager.Instance?.GetBusyPanelButton();
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        if (action is not null) button.onClick.AddListener(action);
     }
 }

@@ -6,6 +6,9 @@ namespace Mossbud.Profile;
 public sealed class LevelBadge : Component
 {
     public static LevelBadge? instance;
+
+    /// <summary>The level-up animation is playing (never, until the badge's animations exist).</summary>
+    public bool isLevelUpAnimation;
     static LevelBadge() => World.Created += _ => instance = null;
     protected override void Awake() => instance = this;
 

@@ -3,6 +3,7 @@ using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
 using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.Tests.Ads;
 
@@ -95,6 +96,89 @@ public class CrossPromoSceneTests
             if (scene.Name != Mossbud.Scenes.GameScenes.Main) return;
             var carousel = scene.GetRootGameObjects().Select(r => GameUtils.DeepChild(r.transform, CrossPromoAds.panelName)).FirstOrDefault(t => t is not null);
             EngineObject.DestroyImmediate(carousel!.gameObject);
+        });
+    }
+
+    [Fact]
+    public void Ten_minutes_on_the_desktop_stand_in_show_nothing_and_retry_each_failed_load_once_a_minute()
+    {
+        Run("{\"ShowGatePanel\":0}", Array.Empty<string>(), (loop, dir) =>
+        {
+            var manager = AdManager.Instance!;
+            Assert.IsType<AdmobAds>(manager.Networks[0]);
+            Assert.IsType<AdmobAds>(manager.Networks[1]);
+            while (loop.World.Clock.Time < 600f)
+            {
+                loop.RunFrame(0f, null);
+                Assert.False(manager.IsPlayingAd);
+            }
+            var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
+            var policy = (Mossbud.Ads.MossbudAdsHelper)AdManager.Helper;
+            int Count(string unit) => sdk.Requests.Count(q => q.UnitId == unit);
+            // The first run waits 20 s, then each unit is asked again a minute after each "no fill".
+            Assert.InRange(Count(policy.InterstitialUnitId), 9, 11);
+            Assert.InRange(Count(policy.RewardedUnitId), 9, 11);
+            Assert.InRange(Count(policy.SecondaryInterstitialUnitId), 9, 11);
+            Assert.DoesNotContain(sdk.Requests, q => q.Format is MobileAdFormat.Banner or MobileAdFormat.AppOpen);
+            Assert.Equal(new MobileAdsConfiguration(MaxAdContentRating.G, true), sdk.Configuration);
+            Assert.Equal(1, sdk.Initializations);
+            Assert.All(sdk.Requests, q => Assert.Equal("1", q.Extras["npa"]));   // no consent given at the gate
+            var log = File.ReadAllLines(Path.Combine(dir, "mossbud.log"));
+            Assert.DoesNotContain(log, l => l.Contains("Exception") || l.Contains("AdShow") || l.Contains("Ad not ready"));
+            Assert.Equal(0, AdManager.BannerHeightBottom);
+        });
+    }
+
+    [Fact]
+    public void A_banner_update_re_runs_the_fixers_and_re_places_the_pointing_finger_the_next_frame()
+    {
+        Run("{\"ShowGatePanel\":0}", Array.Empty<string>(), (loop, _) =>
+        {
+            UserData.OnboardingState = 9999;
+            var finger = FingerPanel.Instance!;
+            var target = GameUtils.DeepChild(CommonUIManager.AppQuitPopup!.transform.Parent!, "iPhoneXDebug")!;
+            finger.Point(target.gameObject, 0.05f);
+            Frames(loop, 30);
+            Assert.Equal(FingerPanel.State.POINT_BUTTON, finger.state);
+            var fixer = new GameObject("Fixer", new RectTransform()).AddComponent<CountingFixer>();
+            Frames(loop, 1);
+            var fixes = fixer.Fixes;
+            var before = finger.timer;
+            Assert.True(before > 0.2f);
+
+            AdManager.Helper.OnBannerViewUpdate();
+            Assert.True(fixer.needFix);
+            Assert.Equal(before, finger.timer);
+            Frames(loop, 1);                                     // the next frame: the fixer runs, the finger is placed again
+            Assert.Equal(fixes + 1, fixer.Fixes);
+            Assert.True(finger.timer < 0.05f);
+            Assert.Equal(FingerPanel.State.POINT_BUTTON, finger.state);
+
+            // During the level-up animation the finger is left alone.
+            LevelBadge.instance ??= new GameObject("Badge").AddComponent<LevelBadge>();
+            LevelBadge.instance.isLevelUpAnimation = true;
+            Frames(loop, 10);
+            before = finger.timer;
+            AdManager.Helper.OnBannerViewUpdate();
+            Frames(loop, 3);
+            Assert.True(finger.timer > before);
+        });
+    }
+
+    [Fact]
+    public void The_busy_panel_button_takes_only_the_ad_layers_action()
+    {
+        Run("{\"ShowGatePanel\":0}", Array.Empty<string>(), (loop, _) =>
+        {
+            var button = AppManager.Instance!.GetBusyPanelButton()!;
+            button.onClick.AddListener(() => { });
+            var taps = 0;
+            AdManager.Helper.SetBusyPanelButtonAction(() => taps++);
+            Assert.Equal(1, button.onClick.ListenerCount);
+            button.onClick.Invoke();
+            Assert.Equal(1, taps);
+            AdManager.Helper.SetBusyPanelButtonAction(null);
+            Assert.Equal(0, button.onClick.ListenerCount);
         });
     }
 }

@@ -219,11 +219,14 @@ public class PacingTests
     public void The_banner_stays_down_and_its_heights_are_zero()
     {
         using var w = new AdWorld();
-        var updates = 0;
-        MossbudAdsHelper.BannerViewUpdated += () => updates++;
+        CountingFixer fixer = null!;
+        w.H.Scene("Fixer", _ => fixer = new GameObject("Fixer", new RectTransform()).AddComponent<CountingFixer>());
+        w.H.Step();
+        var before = fixer.Fixes;
         w.Manager.Init(false);
         Assert.False(w.Manager.ShowIfAvailable(AdFlow.BannerGallery));
-        Assert.True(updates > 0);
+        w.H.Step();
+        Assert.True(fixer.Fixes > before);
         Assert.False(AdManager.IsBannerRequested);
         w.Manager.OnModalPanelShowing(true);
         w.H.StepSeconds(6f);
@@ -246,4 +249,11 @@ public class PacingTests
         w.H.Step(3);
         Assert.Equal(expected, AdManager.GetBannerPosition());
     }
+}
+
+/// <summary>A layout fixer that counts its runs.</summary>
+sealed class CountingFixer : ResizerBase
+{
+    public int Fixes;
+    public override void Fix() => Fixes++;
 }
