@@ -181,4 +181,40 @@ public class CrossPromoSceneTests
             Assert.Equal(0, button.onClick.ListenerCount);
         });
     }
+
+    [Fact]
+    public void With_the_developer_option_the_gallery_shows_the_cross_promotion_banner()
+    {
+        Run("{\"ShowGatePanel\":0,\"CrossPromoBannerBackupMode\":2}", new[] { "--debug-ads", "force-show" }, (loop, _) =>
+        {
+            var network = (CrossPromoAds)AdManager.Instance!.Networks[2]!;
+            Assert.False(network.Banner!.IsActive);
+            Mossbud.Gallery.SlimeGallery.Instance!.Show(true);
+            Assert.True(network.IsBannerShowing);
+            Assert.True(network.Banner.IsActive);
+            Frames(loop, 200);
+            Assert.True(network.Banner.IsActive);
+            Assert.Equal(0, AdManager.BannerHeightBottom);
+        });
+    }
+
+    [Fact]
+    public void The_gallerys_fun_tab_button_opens_tolvane_with_the_fun_suffix()
+    {
+        Run("{\"ShowGatePanel\":0,\"TolvaneFunMode\":1}", Array.Empty<string>(), (loop, dir) =>
+        {
+            loop.World.App.InternetReachable = true;
+            var gallery = Mossbud.Gallery.SlimeGallery.Instance!;
+            gallery.Show(false);
+            gallery.ChangeGroup(Mossbud.Gallery.SlimeGallery.Group.Fun, true);
+            Assert.True(gallery.TolvaneFunButton!.ActiveInHierarchy);
+            var button = gallery.TolvaneFunButton.GetComponent<Button>()!;
+            button.OnPointerClick(new PointerEventData());
+            var log = File.ReadAllText(Path.Combine(dir, "mossbud.log"));
+            Assert.Contains("Running appsflyer. action: Click, app_id: com.kestovar.tolvane, campaign: cross-msb2tlv-fun", log);
+            Assert.Contains("Store page: market://details?id=com.kestovar.tolvane", log);
+            Prefs.Save();
+            Assert.Contains("\"name\":\"OpenTolvaneLink\"", File.ReadAllText(Path.Combine(dir, AnalyticsJournal.FileName)));
+        });
+    }
 }
