@@ -27,6 +27,13 @@ public static class NativeShare
         Log.Info("Share sheet: " + (string.IsNullOrEmpty(imagePath) ? videoPath : imagePath));
 }
 
+/// <summary>The slime creator. Only the count of finished creations is here so far.</summary>
+public sealed class SlimeCreator : Component
+{
+    /// <summary>How many creations were finished: the event count of "CreateDone" (paid gauge fills send it too).</summary>
+    public static int GetCompletedCreationCount() => App.AppManager.GetEventCount("CreateDone");
+}
+
 /// <summary>The photo booth. Only its set-up is here so far.</summary>
 public sealed class PhotoBoothPanel : Component
 {

@@ -268,8 +268,8 @@ public sealed partial class Economics : Component
         GameUtils.DeepChild(InfoPanel, "CoinsPanel")?.SetActive(economicsMode != Mode.Inactive);
         GameUtils.FindChildByName(InfoPanel.transform, "InfoPanelBG")?.gameObject.SetActive(showBg);
         GameUtils.DeepChild(InfoPanel, "AboutShowBtn")?.SetActive(showAboutAndMissions);
-        DailyMissionsManager.UpdateDailyMissionStatus();
-        GameUtils.DeepChild(InfoPanel, "MissionsIcon")?.SetActive(showAboutAndMissions && DailyMissionsManager.IsActive);
+        DailyMissionsManager.Instance?.UpdateDailyMissionStatus();
+        GameUtils.DeepChild(InfoPanel, "MissionsIcon")?.SetActive(showAboutAndMissions && (DailyMissionsManager.Instance?.DailyMissionsActive ?? false));
         GameUtils.DeepChild(InfoPanel, "LevelPanel")?.SetActive(showAboutAndMissions && LevelPanel.GetLevelMode() > 0);
         GameUtils.DeepChild(InfoPanel, "Energy")?.SetActive(showEnergy && EnergyMode == Mode.Active);
         GameUtils.DeepChild(InfoPanel, "GetCoinsBtn")?.SetActive(showGetCoinsBtn);

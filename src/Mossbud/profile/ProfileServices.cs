@@ -20,13 +20,3 @@ public sealed class LevelBadge : Component
     /// <summary>Shows the current level, eased or at once; nothing is shown yet.</summary>
     public void Refresh(bool ease) { }
 }
-
-/// <summary>The daily missions. Only what the information panel asks is here so far: they are off.</summary>
-public static class DailyMissionsManager
-{
-    /// <summary>Whether the daily missions run.</summary>
-    public static bool IsActive => false;
-
-    /// <summary>Refreshes whether the missions run.</summary>
-    public static void UpdateDailyMissionStatus() { }
-}

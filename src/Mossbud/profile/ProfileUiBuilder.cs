@@ -23,7 +23,8 @@ public static class ProfileUiBuilder
     static readonly Color CounterBack = new(0.36f, 0.24f, 0.42f, 0.55f);
 
     /// <summary>Builds the objects and hands the start-up items to the scene's start-up list.</summary>
-    public static Canvas Build(MustInit? startup)
+    /// <summary>Builds the profile's objects; the coins chest goes on <paramref name="commonUi"/> when given.</summary>
+    public static Canvas Build(MustInit? startup, Transform? commonUi = null)
     {
         new GameObject("UserData").AddComponent<UserData>();
 
@@ -32,7 +33,14 @@ public static class ProfileUiBuilder
         BuildPetCoins(root);
         var store = BuildStore(root);
         var creditIcon = BuildInfoPanel(root, store);
+        DailyMissionsUiBuilder.Build(root, GameUtils.DeepChild(root, "InfoPanel")!);
         var collector = BuildCollector(root, creditIcon);
+        if (commonUi is not null)
+        {
+            var chest = CoinsRewardUiBuilder.Build(commonUi);
+            if (startup is not null) startup.items.Add(chest);
+            else chest.Init();
+        }
 
         new GameObject("Economics").AddComponent<Economics>();
         startup?.items.Add(store);

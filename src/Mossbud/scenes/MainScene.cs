@@ -42,7 +42,8 @@ static class MainScene
         AppRootBuilder.Build(scene);
 
         // The profile and the economy with the UI canvas "Canvas" and its top bar.
-        var canvas = Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
+        var canvas = Mossbud.Profile.ProfileUiBuilder.Build(scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null),
+            scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform);
 
         // The pet screen's menus on the canvas, under its counters: the rooms and the bottom bar.
         Mossbud.Pet.PetScreenBuilder.BuildMenu(canvas.transform);

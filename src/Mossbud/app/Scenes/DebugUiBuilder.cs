@@ -85,6 +85,7 @@ public static class DebugUiBuilder
         Small(col, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
         Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);
         Small(col, "ForceNotification", "Force notification", Palette.Pink, menu.ForceNotification);
+        Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }

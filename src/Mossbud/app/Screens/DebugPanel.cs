@@ -260,6 +260,13 @@ public sealed class DebugMenuScreen : Component
         InAppMessage.Show("Leave app in order to get a notification in a few seconds");
     }
 
+    /// <summary>Offers the daily coins chest, which no player screen opens.</summary>
+    public void ShowCoinsChest()
+    {
+        Hide();
+        if (!(CoinsRewardPanel.Instance?.ShowIfNeeded(false, null) ?? false)) InAppMessage.Show("No coins chest is due");
+    }
+
     public void ReachLast() { }
     public void SetOnboardingDone() { }
 }
