@@ -47,8 +47,8 @@ public static class CoinsRewardUiBuilder
             .Trigger("CardReveal")
             .State("Hidden", 0.1f, s => s.Alpha("Card", 0f, 0f).Active("Credit", false).Active("CoinsText", false).Active("Frame", false).Scale("", 0.3f, 0.3f), loop: true)
             .State("CardReveal", 0.6f, s => s.Alpha("Card", 0f, 1f).Active("Credit", true).Active("CoinsText", true).Active("Frame", true)
-                .Scale("", 0.3f, 1f, Ease.OutBack).Move("", new Vector2(0, -120), new Vector2(0, 150), Ease.OutCubic))
-            .State("Revealed", 1f, s => s.Move("", new Vector2(0, 150), new Vector2(0, 150)), loop: true)
+                .Scale("", 0.3f, 1f, Ease.OutBack).Move("", new Vector2(0, -120), new Vector2(0, 240), Ease.OutCubic))
+            .State("Revealed", 1f, s => s.Move("", new Vector2(0, 240), new Vector2(0, 240)), loop: true)
             .Transition(AnimatorController.AnyState, "CardReveal", t => t.When("CardReveal"))
             .Transition("CardReveal", "Revealed", exitTime: 1f)
             .Default("Hidden"));
