@@ -11,7 +11,7 @@ namespace Mossbud.Tests.Ads;
 public class CrossPromoSceneTests
 {
     /// <summary>A game run past the gate with the given remote values and extra options; the body runs once the ads are up.</summary>
-    static void Run(string remoteJson, string[] extra, Action<GameLoop, string> body, Action<GameLoop>? beforeStart = null)
+    static void Run(string remoteJson, string[] extra, Action<GameLoop, string> body, Action<GameLoop>? beforeStart = null, float frame = 0f)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
         try
@@ -19,12 +19,14 @@ public class CrossPromoSceneTests
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, FileRemoteConfigService.FileName), remoteJson);
             GameBoot.RegisterOptions();
-            var o = HostOptions.Parse(new[] { "--headless", "--fixed-step", "--data-dir", dir, "--seed", "1" }.Concat(extra).ToArray());
+            // Fixed steps, or frames of the given length on a manual clock.
+            var clock = frame > 0f ? new[] { "--clock", "2026-03-01T12:00:00Z" } : new[] { "--fixed-step" };
+            var o = HostOptions.Parse(new[] { "--headless", "--data-dir", dir, "--seed", "1" }.Concat(clock).Concat(extra).ToArray());
             var loop = GameBoot.CreateLoop(o);
             try
             {
                 beforeStart?.Invoke(loop);
-                for (int i = 0; i < 1200 && !(AppManager.Ready && AdManager.Instance is { IsInitialized: true }); i++) loop.RunFrame(0f, null);
+                for (int i = 0; i < 1200 && !(AppManager.Ready && AdManager.Instance is { IsInitialized: true }); i++) loop.RunFrame(frame > 0f ? 1f / 30f : 0f, null);
                 Assert.True(AppManager.Ready);
                 body(loop, dir);
             }
@@ -107,9 +109,10 @@ public class CrossPromoSceneTests
             var manager = AdManager.Instance!;
             Assert.IsType<AdmobAds>(manager.Networks[0]);
             Assert.IsType<AdmobAds>(manager.Networks[1]);
+            // Frames of a third of a second (the longest a frame may count): ten minutes in 1,800 frames.
             while (loop.World.Clock.Time < 600f)
             {
-                loop.RunFrame(0f, null);
+                loop.RunFrame(1f / 3f, null);
                 Assert.False(manager.IsPlayingAd);
             }
             var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
@@ -126,7 +129,7 @@ public class CrossPromoSceneTests
             var log = File.ReadAllLines(Path.Combine(dir, "mossbud.log"));
             Assert.DoesNotContain(log, l => l.Contains("Exception") || l.Contains("AdShow") || l.Contains("Ad not ready"));
             Assert.Equal(0, AdManager.BannerHeightBottom);
-        });
+        }, frame: 1f / 3f);
     }
 
     [Fact]
