@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -197,7 +198,18 @@ public sealed partial class Slimer
 
     internal static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 
-    /// <summary>One sub-step: every interior vertex, starting on the side the finger moves toward.</summary>
+    /// <summary>The vertices a sub-step's finger reaches, in the sweep's order, and their grips.</summary>
+    int[] reached = Array.Empty<int>();
+    float[] grips = Array.Empty<float>();
+
+    /// <summary>
+    /// One sub-step: every interior vertex, starting on the side the finger moves toward. Only the
+    /// vertices within the finger's reach change, and which they are and how hard the finger grips
+    /// each depend only on the positions read (a popped bubble changes only its own centre's), so
+    /// the sweep first copies every row, finds the vertices in reach four at a time and takes their
+    /// grips, whose exponentials then overlap; then it applies the finger to them in the sweep's
+    /// order, which a popped bubble needs.
+    /// </summary>
     void Sweep(bool released, Vector3 p, Vector3 delta)
     {
         int rowFrom, rowTo, rowStep, colFrom, colTo, colStep;
@@ -208,42 +220,72 @@ public sealed partial class Slimer
 
         var prev = prevPos;
         var next = newPos;
+        int inner = (xmax - 2) * (ymax - 2);
+        if (reached.Length < inner) { reached = new int[inner]; grips = new float[inner]; }
+        var at = reached;
+        var grip = grips;
         float reach = fingerRadius * 1.4f;
         float reach2 = reach * reach;
         float farReach2 = reach2 * 1.001f;
+        float strength = fingerStrength;
+        bool forward = colStep > 0;
+        int count = 0;
+        int inRow = xmax - 2;
+        int chunks = (inRow + 3) / 4;
+        var fx = Vector128.Create(p.X);
+        var fy = Vector128.Create(p.Y);
+        var far = Vector128.Create(farReach2);
         for (int y = rowFrom; y != rowTo; y += rowStep)
         {
             int rowBase = y * xmax;
-            for (int x = colFrom; x != colTo; x += colStep)
+            // Every vertex the finger does not reach keeps its place; those it reaches are written below.
+            prev.AsSpan(rowBase + 1, inRow).CopyTo(next.AsSpan(rowBase + 1, inRow));
+            for (int c = 0; c < chunks; c++)
             {
-                int i = x + rowBase;
-                var pos = prev[i];
-                float dx = pos.X - p.X, dy = pos.Y - p.Y;
-                float d2 = dx * dx + dy * dy;
-                // Clearly out of reach without the division; the exact test follows for the rest.
-                if (d2 > farReach2)
+                int chunk = forward ? c : chunks - 1 - c;
+                int first = rowBase + 1 + 4 * chunk;
+                // Four vertices at once in the arithmetic of the one-vertex test: clearly out of reach
+                // without the division, or a candidate for the exact test. Columns past the interior are left out.
+                var px = Vector128.Create(prev[first].X, prev[first + 1].X, prev[first + 2].X, prev[first + 3].X);
+                var py = Vector128.Create(prev[first].Y, prev[first + 1].Y, prev[first + 2].Y, prev[first + 3].Y);
+                var dx = px - fx;
+                var dy = py - fy;
+                uint near = ~Vector128.GreaterThan(dx * dx + dy * dy, far).ExtractMostSignificantBits() & 15u;
+                int left = inRow - 4 * chunk;
+                if (left < 4) near &= (1u << left) - 1;
+                while (near != 0)
                 {
-                    next[i] = pos;
-                    continue;
+                    int lane = forward ? BitOperations.TrailingZeroCount(near) : 31 - BitOperations.LeadingZeroCount(near);
+                    near &= ~(1u << lane);
+                    int i = first + lane;
+                    var pos = prev[i];
+                    float ex = pos.X - p.X, ey = pos.Y - p.Y;
+                    at[count] = i;
+                    grip[count++] = ex * ex + ey * ey;
                 }
-                float r2 = d2 / reach2;
-                if (r2 > 1f)
-                {
-                    next[i] = pos;
-                    continue;
-                }
-                CalculateFingerTouch(released, i, pos, r2, delta);
             }
+        }
+        int reachedCount = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float r2 = grip[k] / reach2;
+            if (r2 > 1f) continue;
+            at[reachedCount] = at[k];
+            grip[reachedCount++] = 1f / (1f + MathF.Exp(-6f * ((strength + 1f) * (1f - 1.4f * MathF.Sqrt(r2)) - 0.5f)));
+        }
+        for (int k = 0; k < reachedCount; k++)
+        {
+            int i = at[k];
+            CalculateFingerTouch(released, i, prev[i], grip[k], delta);
         }
     }
 
-    /// <summary>The finger's effect on vertex i (within reach), written to <see cref="newPos"/>.</summary>
-    void CalculateFingerTouch(bool released, int i, Vector3 pos, float r2, Vector3 delta)
+    /// <summary>The finger's effect, with grip <paramref name="g"/>, on vertex i (within reach), written to <see cref="newPos"/>.</summary>
+    void CalculateFingerTouch(bool released, int i, Vector3 pos, float g, Vector3 delta)
     {
         var prev = prevPos;
         var next = newPos;
         ref var vd = ref vecData[i];
-        float g = 1f / (1f + MathF.Exp(-6f * ((fingerStrength + 1f) * (1f - 1.4f * MathF.Sqrt(r2)) - 0.5f)));
 
         if (released)
         {

@@ -1,28 +1,65 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Mossbud.Platform;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Mossbud.Slime;
 
 // The spring pass. Springs are relaxed in place, vertices from the centre out, each vertex's springs
 // in their order: every spring reads the positions the previous one wrote, and the float32 result
 // depends on that order. It depends only on the order of the updates at each vertex, though: two
-// vertices whose springs touch no common vertex commute. So the pass is scheduled once per surface
-// into levels (a vertex goes one level past the last earlier vertex it shares a vertex with) and
-// runs four independent vertices of a level side by side, spring by spring. The four chains of
-// square roots and divisions then overlap in the processor instead of waiting on each other, and
-// every position comes out bit for bit as the plain centre-out walk gives it (the literal step in
-// the tests checks that). The schedule covers every spring a surface is built with, switched off or
-// not, so switching one off or on later keeps it valid.
+// vertices whose springs touch no common vertex commute. So the pass is scheduled into levels (a
+// vertex goes one level past the last earlier vertex it shares a vertex with), each level into
+// groups of four vertices, and the groups of a level into blocks of two. The springs are copied
+// into a flat table in that order, four lanes to an entry; the table is made again whenever a
+// vertex's spring list changes (its version moves), so a switched-off spring, a new rest length or
+// strength, even a new spring, counts from the next step.
+//
+// The wide pass runs a block's two groups at once, so their chains of square roots and divisions
+// overlap, and each group's four vertices side by side in vector registers, one spring of each at
+// a time, on a flat copy of the positions and velocities. Every position comes out bit for bit as
+// the plain centre-out walk gives it: the literal step in the tests checks the wide pass and the
+// one-lane-at-a-time pass that stands in for it on processors without AVX.
 public sealed partial class Slimer
 {
-    /// <summary>The vertices with springs, level by level; <see cref="levelStart"/> indexes them.</summary>
-    int[] taskVertex = Array.Empty<int>();
-    int[] levelStart = Array.Empty<int>();
+    /// <summary>
+    /// The blocks in order, <see cref="BlockStride"/> ints each: how many groups (1 or 2), how many
+    /// springs a lane has (padded), the first entry in <see cref="springTable"/>, then the eight
+    /// lanes' vertices as byte offsets into the working copy.
+    /// </summary>
+    int[] springBlocks = Array.Empty<int>();
+    const int BlockStride = 11;
+
+    /// <summary>
+    /// The springs, sixteen 4-byte values an entry: four lanes' far ends (byte offsets into the
+    /// working copy), rest distances, strengths and switched-on masks. A block's entries go spring by
+    /// spring, its groups' entries side by side. <see cref="springTableStart"/> is 64-byte aligned.
+    /// </summary>
+    float[] springTable = Array.Empty<float>();
+    int springTableStart;
+    const int EntrySize = 16;
+
+    /// <summary>
+    /// The wide pass's working copy, eight floats a vertex: x, y, z, the mask of the moves in x and y,
+    /// then the velocity's x, y, z and the mask of the moves in z and of the velocity. One more record
+    /// at the end, all zero, stands in for the missing lanes of a group and for padding springs.
+    /// <see cref="springWorkStart"/> is 32-byte aligned.
+    /// </summary>
+    float[] springWork = Array.Empty<float>();
+    int springWorkStart;
+    const int RecordBytes = 32;
+
+    /// <summary>The spring lists the table was made from, and their versions then.</summary>
+    ConstraintList?[] scheduledLists = Array.Empty<ConstraintList?>();
+    int[] scheduledVersions = Array.Empty<int>();
+    int springLevels;
+
+    /// <summary>The wide pass runs where the processor has it; tests switch it off to check the other.</summary>
+    internal bool useWideSprings = Avx.IsSupported;
 
     /// <summary>How many levels the spring pass runs in (read by tests and the benchmark).</summary>
-    internal int SpringLevels => Math.Max(0, levelStart.Length - 1);
+    internal int SpringLevels => springLevels;
 
     /// <summary>The centre-out order of the plain walk: rows from the middle down, then up; in each row columns from the middle left, then right.</summary>
     internal static int[] CentreOutOrder(int xmax, int ymax)
@@ -42,158 +79,397 @@ public sealed partial class Slimer
         return order;
     }
 
-    /// <summary>Levels the centre-out walk over the vertices that have springs.</summary>
+    // ------------------------------------------------------------------ the schedule
+
+    /// <summary>Levels the centre-out walk, groups and blocks the levels, and copies the springs into the table.</summary>
     void BuildSpringSchedule()
     {
         var order = CentreOutOrder(xmax, ymax);
         var vd = vecData;
+        int n = vd.Length;
+        scheduledLists = new ConstraintList?[n];
+        scheduledVersions = new int[n];
+        var springs = new Constraint[n][];
+        for (int v = 0; v < n; v++)
+        {
+            var list = vd[v].constraints;
+            scheduledLists[v] = list;
+            scheduledVersions[v] = list?.Version ?? 0;
+            springs[v] = list is null ? Array.Empty<Constraint>() : list.ToArray();
+            foreach (var c in springs[v])
+                if ((uint)c.i >= (uint)n) throw new IndexOutOfRangeException($"A spring of vertex {v} joins vertex {c.i}, which the surface does not have");
+        }
+
         var level = new int[order.Length];
-        var lastLevel = new int[vd.Length]; // the highest level that has touched each vertex (0: none)
+        var lastLevel = new int[n]; // the highest level that has touched each vertex (0: none)
         int levels = 0;
         for (int o = 0; o < order.Length; o++)
         {
             int v = order[o];
-            var list = vd[v].constraints;
-            if (list.Count == 0) continue; // a vertex without springs changes nothing
+            if (springs[v].Length == 0) continue; // a vertex without springs changes nothing
             int lv = lastLevel[v];
-            foreach (var c in list) lv = Math.Max(lv, lastLevel[c.i]);
+            foreach (var c in springs[v]) lv = Math.Max(lv, lastLevel[c.i]);
             lv++;
             level[o] = lv;
             lastLevel[v] = lv;
-            foreach (var c in list) lastLevel[c.i] = lv;
+            foreach (var c in springs[v]) lastLevel[c.i] = lv;
             levels = Math.Max(levels, lv);
         }
+        springLevels = levels;
 
-        // Counting sort by level keeps the walk's order inside a level.
-        levelStart = new int[levels + 1];
-        foreach (var lv in level) if (lv > 0) levelStart[lv]++;
-        for (int l = 1; l <= levels; l++) levelStart[l] += levelStart[l - 1];
-        int tasks = levels == 0 ? 0 : levelStart[levels];
-        var fill = (int[])levelStart.Clone();
-        taskVertex = new int[tasks];
+        var byLevel = new List<int>[levels + 1];
+        for (int l = 1; l <= levels; l++) byLevel[l] = new List<int>();
         for (int o = 0; o < order.Length; o++)
-            if (level[o] > 0) taskVertex[fill[level[o] - 1]++] = order[o];
+            if (level[o] > 0) byLevel[level[o]].Add(order[o]);
+
+        var blocks = new List<int>();
+        var entries = new List<(int block, int[] lanes, int slot)>();
+        int entryCount = 0;
+        for (int l = 1; l <= levels; l++)
+        {
+            var vs = byLevel[l];
+            for (int b = 0; b < vs.Count; b += 8)
+            {
+                int lanes = Math.Min(8, vs.Count - b);
+                int groups = lanes > 4 ? 2 : 1;
+                var lane = new int[8];
+                int slots = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    lane[k] = k < lanes ? vs[b + k] : n;
+                    if (k < lanes) slots = Math.Max(slots, springs[lane[k]].Length);
+                }
+                blocks.Add(groups);
+                blocks.Add(slots);
+                blocks.Add(entryCount);
+                for (int k = 0; k < 8; k++) blocks.Add(lane[k] * RecordBytes);
+                for (int s = 0; s < slots; s++)
+                    for (int g = 0; g < groups; g++)
+                        entries.Add((0, lane[(g * 4)..(g * 4 + 4)], s));
+                entryCount += slots * groups;
+            }
+        }
+        springBlocks = blocks.ToArray();
+
+        springTable = GC.AllocateArray<float>(entryCount * EntrySize + 15, pinned: true);
+        springTableStart = AlignedStart(springTable, 64);
+        var table = springTable.AsSpan(springTableStart);
+        var bits = MemoryMarshal.Cast<float, int>(table);
+        for (int e = 0; e < entries.Count; e++)
+        {
+            var (_, lanes, s) = entries[e];
+            int o = e * EntrySize;
+            for (int k = 0; k < 4; k++)
+            {
+                var list = lanes[k] < n ? springs[lanes[k]] : Array.Empty<Constraint>();
+                var c = s < list.Length ? list[s] : new Constraint(n, 0f, 0f) { isActive = false };
+                bits[o + k] = c.i * RecordBytes;
+                table[o + 4 + k] = c.restDistance;
+                table[o + 8 + k] = c.strength;
+                bits[o + 12 + k] = c.isActive ? -1 : 0;
+            }
+        }
+
+        springWork = GC.AllocateArray<float>((n + 1) * 8 + 7, pinned: true);
+        springWorkStart = AlignedStart(springWork, 32);
     }
 
-    /// <summary>One vertex of the pass in flight: its position and velocity in locals, its next spring.</summary>
-    ref struct SpringLane
+    /// <summary>The first index of a pinned array that lies on an <paramref name="alignment"/>-byte boundary.</summary>
+    static int AlignedStart(float[] pinned, int alignment)
     {
-        public Span<Constraint> springs;
-        public float x, y, z, vx, vy, vz;
-        public int next, vertex;
-        public bool isFixed, isBubble;
+        long address = Marshal.UnsafeAddrOfPinnedArrayElement(pinned, 0);
+        return (int)((alignment - (address & (alignment - 1))) & (alignment - 1)) / sizeof(float);
     }
 
-    sealed class SpringPass
+    /// <summary>Whether every vertex still has the spring list the table was made from, unchanged.</summary>
+    bool SpringTableCurrent()
     {
-        public Vector3[] pos = null!;
-        public VectorData[] vd = null!;
-        public float ps, sf, tight;
+        var vd = vecData;
+        var lists = scheduledLists;
+        var versions = scheduledVersions;
+        if (lists.Length != vd.Length || versions.Length != vd.Length) return false;
+        for (int i = 0; i < vd.Length; i++)
+        {
+            var list = vd[i].constraints;
+            if (!ReferenceEquals(list, lists[i]) || (list is not null && list.Version != versions[i])) return false;
+        }
+        return true;
     }
 
-    readonly SpringPass springPass = new();
+    // ------------------------------------------------------------------ the pass
 
-    /// <summary>Relaxes every spring in place, in the levels of <see cref="BuildSpringSchedule"/>.</summary>
+    /// <summary>
+    /// Whether this frame's integration and spring pass run on the working copy: set by
+    /// <see cref="Integrate"/>, which then wrote its results there instead of into the records.
+    /// </summary>
+    bool springsInWork;
+
+    /// <summary>Relaxes every spring in place, as the centre-out walk does.</summary>
     void RelaxSprings()
     {
-        var p = springPass;
-        p.pos = newPos;
-        p.vd = vecData;
-        p.ps = physicsStrength;
-        p.sf = stretchFactor;
-        p.tight = 2f - tightnessFactor;
-        var starts = levelStart;
-        for (int l = 0; l + 1 < starts.Length; l++)
+        if (springsInWork)
         {
-            int t = starts[l], end = starts[l + 1];
-            for (; t + 4 <= end; t += 4) RelaxFour(p, t);
-            for (; t < end; t++) RelaxOne(p, t);
+            springsInWork = false;
+            RelaxSpringsWide();
+            CopyOutOfWork(springWork.AsSpan(springWorkStart, vecData.Length * 8), newPos, vecData);
+            return;
+        }
+        if (!SpringTableCurrent()) BuildSpringSchedule();
+        RelaxSpringsByLane();
+    }
+
+    /// <summary>
+    /// When the wide pass will run: the integration of <see cref="Integrate"/>, its arithmetic in its
+    /// order, written into the working copy with the move masks instead of into the records.
+    /// </summary>
+    bool IntegrateIntoWork(float keep, float k)
+    {
+        if (!useWideSprings) return false;
+        if (!SpringTableCurrent()) BuildSpringSchedule();
+        var vd = vecData;
+        var pos = newPos;
+        var rest = origPos;
+        int n = vd.Length;
+        if (pos.Length != n || rest.Length != n || springWork.Length < springWorkStart + (n + 1) * 8) return false;
+        ref float w = ref springWork[springWorkStart];
+        for (int i = 0; i < n; i++)
+        {
+            ref var v = ref vd[i];
+            var p = pos[i];
+            ref float r = ref Unsafe.Add(ref w, (nint)i * 8);
+            if (v.isCurrentlyFixed)
+            {
+                Vector256.Create(p.X, p.Y, p.Z, v.isBubble ? AllOnes : 0f, 0f, 0f, 0f, 0f).StoreUnsafe(ref r);
+                continue;
+            }
+            float vx = v.velocity.X * keep, vy = v.velocity.Y * keep, vz = v.velocity.Z * keep;
+            float z = p.Z + (rest[i].Z - p.Z) * k + vz;
+            z = z < -6f ? -6f : z > 6f ? 6f : z;
+            Vector256.Create(p.X + vx, p.Y + vy, z, AllOnes, vx, vy, vz, AllOnes).StoreUnsafe(ref r);
+        }
+        springsInWork = true;
+        return true;
+    }
+
+    static readonly float AllOnes = BitConverter.Int32BitsToSingle(-1);
+
+    /// <summary>The table's lanes one after another, each lane's springs in order, on the records themselves.</summary>
+    void RelaxSpringsByLane()
+    {
+        var pos = newPos;
+        var vd = vecData;
+        float ps = physicsStrength, sf = stretchFactor, tight = 2f - tightnessFactor;
+        var table = springTable.AsSpan(springTableStart);
+        var bits = MemoryMarshal.Cast<float, int>(table);
+        var blocks = springBlocks;
+        for (int b = 0; b + BlockStride <= blocks.Length; b += BlockStride)
+        {
+            int groups = blocks[b], slots = blocks[b + 1], first = blocks[b + 2];
+            for (int lane = 0; lane < groups * 4; lane++)
+            {
+                int i = blocks[b + 3 + lane] / RecordBytes;
+                if (i >= vd.Length) continue;
+                ref var a = ref vd[i];
+                ref var ap = ref pos[i];
+                for (int s = 0; s < slots; s++)
+                {
+                    int o = (first + s * groups + lane / 4) * EntrySize + lane % 4;
+                    if (bits[o + 12] == 0) continue;
+                    int j = bits[o] / RecordBytes;
+                    ref var bp = ref pos[j];
+                    float dx = bp.X - ap.X, dy = bp.Y - ap.Y, dz = bp.Z - ap.Z;
+                    float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+                    if (!(len > 0f)) continue;
+                    float strength = table[o + 8];
+                    float q = 1f - table[o + 4] * tight / len;
+                    float fx = dx * strength * ps * sf * q;
+                    float fy = dy * strength * ps * sf * q;
+                    float fz = dz * strength * ps * sf * q;
+                    if (!a.isCurrentlyFixed)
+                    {
+                        a.velocity = new Vector3(a.velocity.X + fx, a.velocity.Y + fy, a.velocity.Z + fz);
+                        ap = new Vector3(ap.X + fx, ap.Y + fy, ap.Z + fz);
+                    }
+                    else if (a.isBubble) ap = new Vector3(ap.X + fx, ap.Y + fy, ap.Z);
+                    ref var c = ref vd[j];
+                    if (!c.isCurrentlyFixed)
+                    {
+                        c.velocity = new Vector3(c.velocity.X - fx, c.velocity.Y - fy, c.velocity.Z - fz);
+                        bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z - fz);
+                    }
+                    else if (c.isBubble) bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z);
+                }
+            }
         }
     }
 
-    void RelaxFour(SpringPass p, int t)
+    /// <summary>The constants of one pass, four times over.</summary>
+    readonly struct SpringConstants
     {
-        var a = Load(p, t);
-        var b = Load(p, t + 1);
-        var c = Load(p, t + 2);
-        var d = Load(p, t + 3);
-        while (a.next < a.springs.Length || b.next < b.springs.Length || c.next < c.springs.Length || d.next < d.springs.Length)
+        public readonly Vector128<float> ps, sf, tight, one;
+
+        public SpringConstants(float physicsStrength, float stretchFactor, float tightness)
         {
-            Spring(p, ref a);
-            Spring(p, ref b);
-            Spring(p, ref c);
-            Spring(p, ref d);
+            ps = Vector128.Create(physicsStrength);
+            sf = Vector128.Create(stretchFactor);
+            tight = Vector128.Create(tightness);
+            one = Vector128.Create(1f);
         }
-        Store(p, in a);
-        Store(p, in b);
-        Store(p, in c);
-        Store(p, in d);
     }
 
-    void RelaxOne(SpringPass p, int t)
+    /// <summary>
+    /// The blocks in order on the working copy: each group's four vertices held transposed in
+    /// registers (x of the four with their x velocities, then y, z, the masks), their k-th springs'
+    /// far ends loaded and transposed the same way, the spring arithmetic done on the four at once in
+    /// the plain walk's order of operations, the moves kept or dropped by the masks exactly as the
+    /// plain walk's tests keep or skip them.
+    /// </summary>
+    void RelaxSpringsWide()
     {
-        var a = Load(p, t);
-        while (a.next < a.springs.Length) Spring(p, ref a);
-        Store(p, in a);
+        var w = springWork;
+        ref byte work = ref Unsafe.As<float, byte>(ref w[springWorkStart]);
+        ref float table = ref springTable[springTableStart];
+        var k = new SpringConstants(physicsStrength, stretchFactor, 2f - tightnessFactor);
+        var blocks = springBlocks;
+        for (int b = 0; b + BlockStride <= blocks.Length; b += BlockStride)
+        {
+            ref int block = ref blocks[b];
+            if (block == 2) RelaxTwoGroups(ref work, ref table, ref block, in k);
+            else RelaxGroup(ref work, ref table, ref block, in k);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    SpringLane Load(SpringPass p, int t)
+    static ref float At(ref byte work, int offset) => ref Unsafe.As<byte, float>(ref Unsafe.AddByteOffset(ref work, (nint)(uint)offset));
+
+    static void RelaxGroup(ref byte work, ref float table, ref int block, in SpringConstants k)
     {
-        int v = taskVertex[t];
-        ref readonly var pos = ref p.pos[v];
-        ref readonly var a = ref p.vd[v];
-        return new SpringLane
+        int slots = Unsafe.Add(ref block, 1);
+        ref float entry = ref Unsafe.Add(ref table, (nint)(uint)Unsafe.Add(ref block, 2) * EntrySize);
+        ref float r0 = ref At(ref work, Unsafe.Add(ref block, 3));
+        ref float r1 = ref At(ref work, Unsafe.Add(ref block, 4));
+        ref float r2 = ref At(ref work, Unsafe.Add(ref block, 5));
+        ref float r3 = ref At(ref work, Unsafe.Add(ref block, 6));
+        Transpose(Vector256.LoadUnsafe(ref r0), Vector256.LoadUnsafe(ref r1), Vector256.LoadUnsafe(ref r2), Vector256.LoadUnsafe(ref r3),
+            out var ax, out var ay, out var az, out var am);
+        var amz = Avx.Permute2x128(am, am, 0x11);
+        for (int s = 0; s < slots; s++)
         {
-            springs = CollectionsMarshal.AsSpan(a.constraints),
-            x = pos.X, y = pos.Y, z = pos.Z, vx = a.velocity.X, vy = a.velocity.Y, vz = a.velocity.Z,
-            vertex = v, isFixed = a.isCurrentlyFixed, isBubble = a.isBubble,
-        };
+            Step(ref work, ref entry, in k, ref ax, ref ay, ref az, am, amz);
+            entry = ref Unsafe.Add(ref entry, EntrySize);
+        }
+        Transpose(ax, ay, az, am, out var o0, out var o1, out var o2, out var o3);
+        o0.StoreUnsafe(ref r0); o1.StoreUnsafe(ref r1); o2.StoreUnsafe(ref r2); o3.StoreUnsafe(ref r3);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Store(SpringPass p, in SpringLane a)
+    static void RelaxTwoGroups(ref byte work, ref float table, ref int block, in SpringConstants k)
     {
-        p.pos[a.vertex] = new Vector3(a.x, a.y, a.z);
-        p.vd[a.vertex].velocity = new Vector3(a.vx, a.vy, a.vz);
+        int slots = Unsafe.Add(ref block, 1);
+        ref float entry = ref Unsafe.Add(ref table, (nint)(uint)Unsafe.Add(ref block, 2) * EntrySize);
+        ref float r0 = ref At(ref work, Unsafe.Add(ref block, 3));
+        ref float r1 = ref At(ref work, Unsafe.Add(ref block, 4));
+        ref float r2 = ref At(ref work, Unsafe.Add(ref block, 5));
+        ref float r3 = ref At(ref work, Unsafe.Add(ref block, 6));
+        ref float r4 = ref At(ref work, Unsafe.Add(ref block, 7));
+        ref float r5 = ref At(ref work, Unsafe.Add(ref block, 8));
+        ref float r6 = ref At(ref work, Unsafe.Add(ref block, 9));
+        ref float r7 = ref At(ref work, Unsafe.Add(ref block, 10));
+        Transpose(Vector256.LoadUnsafe(ref r0), Vector256.LoadUnsafe(ref r1), Vector256.LoadUnsafe(ref r2), Vector256.LoadUnsafe(ref r3),
+            out var ax, out var ay, out var az, out var am);
+        Transpose(Vector256.LoadUnsafe(ref r4), Vector256.LoadUnsafe(ref r5), Vector256.LoadUnsafe(ref r6), Vector256.LoadUnsafe(ref r7),
+            out var bx, out var by, out var bz, out var bm);
+        var amz = Avx.Permute2x128(am, am, 0x11);
+        var bmz = Avx.Permute2x128(bm, bm, 0x11);
+        for (int s = 0; s < slots; s++)
+        {
+            Step(ref work, ref entry, in k, ref ax, ref ay, ref az, am, amz);
+            Step(ref work, ref Unsafe.Add(ref entry, EntrySize), in k, ref bx, ref by, ref bz, bm, bmz);
+            entry = ref Unsafe.Add(ref entry, 2 * EntrySize);
+        }
+        Transpose(ax, ay, az, am, out var o0, out var o1, out var o2, out var o3);
+        o0.StoreUnsafe(ref r0); o1.StoreUnsafe(ref r1); o2.StoreUnsafe(ref r2); o3.StoreUnsafe(ref r3);
+        Transpose(bx, by, bz, bm, out var o4, out var o5, out var o6, out var o7);
+        o4.StoreUnsafe(ref r4); o5.StoreUnsafe(ref r5); o6.StoreUnsafe(ref r6); o7.StoreUnsafe(ref r7);
     }
 
-    /// <summary>The lane's next spring, if it has one left: the plain step's arithmetic, in its order.</summary>
+    /// <summary>
+    /// One spring of each of a group's four vertices (their states <paramref name="ax"/>,
+    /// <paramref name="ay"/>, <paramref name="az"/>, masks <paramref name="am"/> and
+    /// <paramref name="amz"/>), from one table entry; the far ends are read from and written back
+    /// to the working copy.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Spring(SpringPass p, ref SpringLane a)
+    static void Step(ref byte work, ref float entry, in SpringConstants k,
+        ref Vector256<float> ax, ref Vector256<float> ay, ref Vector256<float> az, Vector256<float> am, Vector256<float> amz)
     {
-        int s = a.next;
-        if (s >= a.springs.Length) return;
-        a.next = s + 1;
-        ref readonly var c = ref a.springs[s];
-        if (!c.isActive) return;
-        int j = c.i;
-        ref var bp = ref p.pos[j];
-        float dx = bp.X - a.x, dy = bp.Y - a.y, dz = bp.Z - a.z;
-        float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
-        if (!(len > 0f)) return;
-        float q = 1f - c.restDistance * p.tight / len;
-        float fx = dx * c.strength * p.ps * p.sf * q;
-        float fy = dy * c.strength * p.ps * p.sf * q;
-        float fz = dz * c.strength * p.ps * p.sf * q;
-        if (!a.isFixed)
+        ref int far = ref Unsafe.As<float, int>(ref entry);
+        ref float rb0 = ref At(ref work, far);
+        ref float rb1 = ref At(ref work, Unsafe.Add(ref far, 1));
+        ref float rb2 = ref At(ref work, Unsafe.Add(ref far, 2));
+        ref float rb3 = ref At(ref work, Unsafe.Add(ref far, 3));
+        Transpose(Vector256.LoadUnsafe(ref rb0), Vector256.LoadUnsafe(ref rb1), Vector256.LoadUnsafe(ref rb2), Vector256.LoadUnsafe(ref rb3),
+            out var bx, out var by, out var bz, out var bm);
+        var rest = Vector128.LoadUnsafe(ref entry, 4);
+        var strength = Vector128.LoadUnsafe(ref entry, 8);
+        var on = Vector128.LoadUnsafe(ref entry, 12);
+
+        var dx = bx.GetLower() - ax.GetLower();
+        var dy = by.GetLower() - ay.GetLower();
+        var dz = bz.GetLower() - az.GetLower();
+        var len = Vector128.Sqrt(dx * dx + dy * dy + dz * dz);
+        var valid = Vector128.GreaterThan(len, Vector128<float>.Zero) & on;
+        var q = k.one - rest * k.tight / len;
+        var fx = dx * strength * k.ps * k.sf * q;
+        var fy = dy * strength * k.ps * k.sf * q;
+        var fz = dz * strength * k.ps * k.sf * q;
+
+        // Every mask is all ones or all zeros in each float, so a blend on the sign bit selects exactly.
+        var keep = Vector256.Create(valid, valid);
+        var fx2 = Vector256.Create(fx, fx);
+        var fy2 = Vector256.Create(fy, fy);
+        var fz2 = Vector256.Create(fz, fz);
+        var am2 = keep & am;
+        ax = Avx.BlendVariable(ax, ax + fx2, am2);
+        ay = Avx.BlendVariable(ay, ay + fy2, am2);
+        az = Avx.BlendVariable(az, az + fz2, keep & amz);
+        var bm2 = keep & bm;
+        bx = Avx.BlendVariable(bx, bx - fx2, bm2);
+        by = Avx.BlendVariable(by, by - fy2, bm2);
+        bz = Avx.BlendVariable(bz, bz - fz2, keep & Avx.Permute2x128(bm, bm, 0x11));
+
+        Transpose(bx, by, bz, bm, out var b0, out var b1, out var b2, out var b3);
+        b0.StoreUnsafe(ref rb0);
+        b1.StoreUnsafe(ref rb1);
+        b2.StoreUnsafe(ref rb2);
+        b3.StoreUnsafe(ref rb3);
+    }
+
+    /// <summary>Four rows of eight become eight columns of four, in two 4 by 4 halves (its own inverse).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Transpose(Vector256<float> r0, Vector256<float> r1, Vector256<float> r2, Vector256<float> r3,
+        out Vector256<float> c0, out Vector256<float> c1, out Vector256<float> c2, out Vector256<float> c3)
+    {
+        var t0 = Avx.UnpackLow(r0, r1);
+        var t1 = Avx.UnpackHigh(r0, r1);
+        var t2 = Avx.UnpackLow(r2, r3);
+        var t3 = Avx.UnpackHigh(r2, r3);
+        c0 = Avx.Shuffle(t0, t2, 0x44);
+        c1 = Avx.Shuffle(t0, t2, 0xEE);
+        c2 = Avx.Shuffle(t1, t3, 0x44);
+        c3 = Avx.Shuffle(t1, t3, 0xEE);
+    }
+
+    /// <summary>Positions and velocities from the working copy back into the records.</summary>
+    static void CopyOutOfWork(Span<float> work, Vector3[] pos, VectorData[] vd)
+    {
+        int n = vd.Length;
+        if (pos.Length != n || work.Length < n * 8) throw new ArgumentException("The working copy does not match the surface");
+        ref float w = ref MemoryMarshal.GetReference(work);
+        for (int i = 0; i < n; i++)
         {
-            a.vx += fx; a.vy += fy; a.vz += fz;
-            a.x += fx; a.y += fy; a.z += fz;
-        }
-        else if (a.isBubble)
-        {
-            a.x += fx; a.y += fy;
-        }
-        ref var b = ref p.vd[j];
-        if (!b.isCurrentlyFixed)
-        {
-            b.velocity = new Vector3(b.velocity.X - fx, b.velocity.Y - fy, b.velocity.Z - fz);
-            bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z - fz);
-        }
-        else if (b.isBubble)
-        {
-            bp = new Vector3(bp.X - fx, bp.Y - fy, bp.Z);
+            ref float r = ref Unsafe.Add(ref w, (nint)i * 8);
+            pos[i] = Unsafe.As<float, Vector3>(ref r);
+            vd[i].velocity = Unsafe.As<float, Vector3>(ref Unsafe.Add(ref r, 4));
         }
     }
 }

@@ -461,6 +461,7 @@ public sealed partial class Slimer : Component
         physicsStrength = cps * cps * cps * cps;
         float k = physicsSpeed * physicsSpeed * 0.02f;
         float keep = 1f - decay;
+        if (IntegrateIntoWork(keep, k)) return;
         var vd = vecData;
         var pos = newPos;
         var rest = origPos;

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Mossbud.Platform;
 
@@ -22,13 +23,13 @@ public struct VectorData
     /// <summary>Velocity in units per step.</summary>
     public Vector3 velocity;
     /// <summary>The springs this vertex owns.</summary>
-    public List<Constraint> constraints;
+    public ConstraintList constraints;
 
     public VectorData(bool isFixed)
     {
         this = default;
         isPermanentlyFixed = isFixed;
-        constraints = new List<Constraint>();
+        constraints = new ConstraintList();
     }
 
     public readonly void AddConstraint(int i, float restDistance, float strength) =>
@@ -50,6 +51,39 @@ public struct Constraint
         this.restDistance = restDistance;
         this.strength = strength;
         isActive = true;
+    }
+}
+
+/// <summary>
+/// A vertex's springs. Every change through the list counts in <see cref="Version"/>: the spring
+/// pass works from its own copy of the springs and takes them again when a list's version moves.
+/// </summary>
+public sealed class ConstraintList : Collection<Constraint>
+{
+    public int Version { get; private set; }
+
+    protected override void InsertItem(int index, Constraint item)
+    {
+        base.InsertItem(index, item);
+        Version++;
+    }
+
+    protected override void SetItem(int index, Constraint item)
+    {
+        base.SetItem(index, item);
+        Version++;
+    }
+
+    protected override void RemoveItem(int index)
+    {
+        base.RemoveItem(index);
+        Version++;
+    }
+
+    protected override void ClearItems()
+    {
+        base.ClearItems();
+        Version++;
     }
 }
 

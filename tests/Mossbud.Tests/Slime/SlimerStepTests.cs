@@ -7,21 +7,30 @@ namespace Mossbud.Tests.Slime;
 
 public class SlimerStepTests
 {
-    public static TheoryData<FlipProtectionLevel, bool, float, float> Settings => new()
+    public static TheoryData<FlipProtectionLevel, bool, float, float, bool> Settings
     {
-        { FlipProtectionLevel.None, false, 0f, 0f },
-        { FlipProtectionLevel.Low, true, 0.6f, 0.4f },
-        { FlipProtectionLevel.Med, false, 0.3f, 0f },
-        { FlipProtectionLevel.High, true, 0f, 0.5f },
-    };
+        get
+        {
+            var data = new TheoryData<FlipProtectionLevel, bool, float, float, bool>();
+            foreach (bool wide in new[] { true, false })
+            {
+                data.Add(FlipProtectionLevel.None, false, 0f, 0f, wide);
+                data.Add(FlipProtectionLevel.Low, true, 0.6f, 0.4f, wide);
+                data.Add(FlipProtectionLevel.Med, false, 0.3f, 0f, wide);
+                data.Add(FlipProtectionLevel.High, true, 0f, 0.5f, wide);
+            }
+            return data;
+        }
+    }
 
     /// <summary>
     /// Scripted presses, drags (up to 2 units a frame), lifts, pinches and a shake over 300 frames:
-    /// the live slime and the literal step give the same positions, bit for bit, every frame.
+    /// the live slime and the literal step give the same positions, bit for bit, every frame, with the
+    /// wide spring pass (where the processor has it) and with the plain walk.
     /// </summary>
     [Theory]
     [MemberData(nameof(Settings))]
-    public void Fast_step_matches_the_literal_step(FlipProtectionLevel flip, bool sticky, float stickiness, float poke)
+    public void Fast_step_matches_the_literal_step(FlipProtectionLevel flip, bool sticky, float stickiness, float poke, bool wide)
     {
         using var fx = new SlimerFixture(seed: 7, configure: s =>
         {
@@ -33,6 +42,7 @@ public class SlimerStepTests
             s.physicsSpeed = 0.8f;
         });
         var s = fx.Slime;
+        s.useWideSprings &= wide;
         var lit = new LiteralSlimeStep
         {
             flipProtectionLevel = flip, isStickyBubble = sticky, bubbleFrequency = 0.9f,
