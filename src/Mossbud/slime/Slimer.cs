@@ -522,54 +522,9 @@ public sealed partial class Slimer : Component
         mesh.Vertices = newPos;
         var nrm = normals.Length == newPos.Length ? normals : new Vector3[newPos.Length];
         GridNormals(newPos, nrm, out var min, out var max);
-        for (int i = 0; i < nrm.Length; i++)
-            if (nrm[i].Z > 0f) nrm[i].Z = -nrm[i].Z;
-        if (MathF.Abs(shadowEnhancementFactor) > 0.01f)
-        {
-            var pos = newPos;
-            for (int i = 0; i < nrm.Length; i++)
-            {
-                float k = Mathf.Clamp((pos[i].Z - shadowEnhancementThreshold) * shadowEnhancementFactor, 0f, 4f);
-                nrm[i].Z *= 1f - k;
-            }
-        }
         normals = nrm;
         mesh.Normals = nrm;
         mesh.Bounds = Bounds.FromMinMax(min, max);
         CalculateRefractions();
-    }
-
-    /// <summary>
-    /// Smooth normals of the grid's triangles (each vertex: the normalised sum of the area-weighted
-    /// normals of the triangles around it, as the mesh computes them), and the bounds of the points.
-    /// </summary>
-    void GridNormals(Vector3[] v, Vector3[] n, out Vector3 min, out Vector3 max)
-    {
-        Array.Clear(n);
-        int xm = xmax;
-        for (int y = 0; y < ymax - 1; y++)
-        {
-            int row = y * xm;
-            for (int x = 0; x < xm - 1; x++)
-            {
-                int a = row + x, b = a + xm, c = b + 1, d = a + 1;
-                // Triangles (a, b, c) and (c, d, a).
-                var pa = v[a]; var pb = v[b]; var pc = v[c]; var pd = v[d];
-                var n1 = Vector3.Cross(pb - pa, pc - pa);
-                var n2 = Vector3.Cross(pd - pc, pa - pc);
-                n[a] += n1 + n2;
-                n[b] += n1;
-                n[c] += n1 + n2;
-                n[d] += n2;
-            }
-        }
-        min = v[0]; max = v[0];
-        for (int i = 0; i < n.Length; i++)
-        {
-            var l = n[i].Length();
-            n[i] = l > 1e-12f ? n[i] / l : new Vector3(0, 0, -1);
-            min = Vector3.Min(min, v[i]);
-            max = Vector3.Max(max, v[i]);
-        }
     }
 }

@@ -96,6 +96,66 @@ public class SlimerStepTests
         Assert.True(fastSwipes > 0, "the script swiped fast");
     }
 
+    /// <summary>
+    /// The normals of a pressed, swiped surface are the plain computation's bits: every square's two
+    /// triangle normals summed into its corners one square after another, normalised, turned toward
+    /// the viewer and flattened by shadow enhancement.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.8f, -0.1f)]
+    public void Normals_match_the_plain_computation(float shadowFactor, float shadowThreshold)
+    {
+        using var fx = new SlimerFixture(seed: 3, configure: s => { s.shadowEnhancementFactor = shadowFactor; s.shadowEnhancementThreshold = shadowThreshold; });
+        var s = fx.Slime;
+        fx.Press(-0.5f, 0.2f);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            fx.MoveTo(-0.5f + (frame % 10) * 0.3f, 0.2f + (frame % 7) * 0.25f);
+            fx.Game.Step();
+            var (expected, min, max) = PlainNormals(s, s.newPos);
+            for (int i = 0; i < expected.Length; i++)
+                if (!BitEqual(expected[i], s.normals[i]))
+                    Assert.Fail($"frame {frame}, vertex {i}: {s.normals[i]} plain {expected[i]}");
+            Assert.Equal(Bounds.FromMinMax(min, max), s.mesh!.Bounds);
+        }
+        Assert.Contains(s.normals, n => n.Z > -0.99f);
+    }
+
+    static bool BitEqual(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static (Vector3[] normals, Vector3 min, Vector3 max) PlainNormals(Slimer s, Vector3[] v)
+    {
+        var n = new Vector3[v.Length];
+        int xm = s.xmax;
+        for (int y = 0; y < s.ymax - 1; y++)
+            for (int x = 0; x < xm - 1; x++)
+            {
+                int a = x + y * xm, b = a + xm, c = b + 1, d = a + 1;
+                var n1 = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+                var n2 = Vector3.Cross(v[d] - v[c], v[a] - v[c]);
+                n[a] += n1 + n2;
+                n[b] += n1;
+                n[c] += n1 + n2;
+                n[d] += n2;
+            }
+        Vector3 min = v[0], max = v[0];
+        for (int i = 0; i < n.Length; i++)
+        {
+            float l = n[i].Length();
+            n[i] = l > 1e-12f ? n[i] / l : new Vector3(0, 0, -1);
+            if (n[i].Z > 0f) n[i].Z = -n[i].Z;
+            if (MathF.Abs(s.shadowEnhancementFactor) > 0.01f)
+                n[i].Z *= 1f - Math.Clamp((v[i].Z - s.shadowEnhancementThreshold) * s.shadowEnhancementFactor, 0f, 4f);
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
+        }
+        return (n, min, max);
+    }
+
     [Fact]
     public void Build_numbers_and_rest_shape()
     {
