@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Mossbud.Platform;
 
@@ -212,11 +213,10 @@ public sealed partial class Slimer
     /// </summary>
     void Sweep(bool released, Vector3 p, Vector3 delta)
     {
-        int rowFrom, rowTo, rowStep, colFrom, colTo, colStep;
+        int rowFrom, rowTo, rowStep;
         if (delta.Y > 0f) { rowFrom = ymax - 2; rowTo = 0; rowStep = -1; }
         else { rowFrom = 1; rowTo = ymax - 1; rowStep = 1; }
-        if (delta.X > 0f) { colFrom = xmax - 2; colTo = 0; colStep = -1; }
-        else { colFrom = 1; colTo = xmax - 1; colStep = 1; }
+        bool leftToRight = !(delta.X > 0f);
 
         var prev = prevPos;
         var next = newPos;
@@ -228,43 +228,7 @@ public sealed partial class Slimer
         float reach2 = reach * reach;
         float farReach2 = reach2 * 1.001f;
         float strength = fingerStrength;
-        bool forward = colStep > 0;
-        int count = 0;
-        int inRow = xmax - 2;
-        int chunks = (inRow + 3) / 4;
-        var fx = Vector128.Create(p.X);
-        var fy = Vector128.Create(p.Y);
-        var far = Vector128.Create(farReach2);
-        for (int y = rowFrom; y != rowTo; y += rowStep)
-        {
-            int rowBase = y * xmax;
-            // Every vertex the finger does not reach keeps its place; those it reaches are written below.
-            prev.AsSpan(rowBase + 1, inRow).CopyTo(next.AsSpan(rowBase + 1, inRow));
-            for (int c = 0; c < chunks; c++)
-            {
-                int chunk = forward ? c : chunks - 1 - c;
-                int first = rowBase + 1 + 4 * chunk;
-                // Four vertices at once in the arithmetic of the one-vertex test: clearly out of reach
-                // without the division, or a candidate for the exact test. Columns past the interior are left out.
-                var px = Vector128.Create(prev[first].X, prev[first + 1].X, prev[first + 2].X, prev[first + 3].X);
-                var py = Vector128.Create(prev[first].Y, prev[first + 1].Y, prev[first + 2].Y, prev[first + 3].Y);
-                var dx = px - fx;
-                var dy = py - fy;
-                uint near = ~Vector128.GreaterThan(dx * dx + dy * dy, far).ExtractMostSignificantBits() & 15u;
-                int left = inRow - 4 * chunk;
-                if (left < 4) near &= (1u << left) - 1;
-                while (near != 0)
-                {
-                    int lane = forward ? BitOperations.TrailingZeroCount(near) : 31 - BitOperations.LeadingZeroCount(near);
-                    near &= ~(1u << lane);
-                    int i = first + lane;
-                    var pos = prev[i];
-                    float ex = pos.X - p.X, ey = pos.Y - p.Y;
-                    at[count] = i;
-                    grip[count++] = ex * ex + ey * ey;
-                }
-            }
-        }
+        int count = FindInReach(prev, next, rowFrom, rowTo, rowStep, leftToRight, p, farReach2, at, grip);
         int reachedCount = 0;
         for (int k = 0; k < count; k++)
         {
@@ -273,15 +237,83 @@ public sealed partial class Slimer
             at[reachedCount] = at[k];
             grip[reachedCount++] = 1f / (1f + MathF.Exp(-6f * ((strength + 1f) * (1f - 1.4f * MathF.Sqrt(r2)) - 0.5f)));
         }
+        // The common drag inline; a release, a bubble and a pop take the whole path.
+        var r = new FingerReach(this);
+        bool hold = isFixedDuringSwipe;
+        var vd = vecData;
         for (int k = 0; k < reachedCount; k++)
         {
             int i = at[k];
-            CalculateFingerTouch(released, i, prev[i], grip[k], delta);
+            float g = grip[k];
+            var pos = prev[i];
+            ref var v = ref vd[i];
+            if (released || v.isBubble || (g > 0.25f && v.childBubbles is not null))
+            {
+                CalculateFingerTouch(released, i, pos, g, delta, in r);
+                continue;
+            }
+            if (g > 0.25f && hold) v.isCurrentlyFixed = true;
+            next[i] = DraggedTarget(prev, i, pos, g, delta, in r);
         }
     }
 
+    /// <summary>
+    /// Copies every interior row of <paramref name="prev"/> to <paramref name="next"/> and lists, in the
+    /// sweep's order, the vertices not clearly out of the finger's reach (squared distance in x and y
+    /// not above <paramref name="farReach2"/>, in the arithmetic of a one-vertex test, four at a time)
+    /// with their squared distances. Returns how many.
+    /// </summary>
+    int FindInReach(Vector3[] prev, Vector3[] next, int rowFrom, int rowTo, int rowStep, bool forward, Vector3 p, float farReach2, int[] at, float[] d2s)
+    {
+        int inRow = xmax - 2, xm = xmax;
+        int chunks = (inRow + 3) / 4;
+        var fx = Vector128.Create(p.X);
+        var fy = Vector128.Create(p.Y);
+        var far = Vector128.Create(farReach2);
+        Span<float> lanes = stackalloc float[4];
+        int count = 0;
+        for (int y = rowFrom; y != rowTo; y += rowStep)
+        {
+            int rowFirst = y * xm + 1;
+            // Every vertex the finger does not reach keeps its place; those it reaches are written later.
+            var row = prev.AsSpan(rowFirst, inRow);
+            row.CopyTo(next.AsSpan(rowFirst, inRow));
+            for (int c = 0; c < chunks; c++)
+            {
+                int chunk = forward ? c : chunks - 1 - c;
+                int first = 4 * chunk;
+                // The last chunk reads past the interior into the border column, which it leaves out.
+                var q = prev.AsSpan(rowFirst + first, 4);
+                var dx = Vector128.Create(q[0].X, q[1].X, q[2].X, q[3].X) - fx;
+                var dy = Vector128.Create(q[0].Y, q[1].Y, q[2].Y, q[3].Y) - fy;
+                var d2 = dx * dx + dy * dy;
+                uint near = ~Vector128.GreaterThan(d2, far).ExtractMostSignificantBits() & 15u;
+                if (inRow - first < 4) near &= (1u << (inRow - first)) - 1;
+                if (near == 0) continue;
+                d2.CopyTo(lanes);
+                while (near != 0)
+                {
+                    int lane;
+                    if (forward)
+                    {
+                        lane = BitOperations.TrailingZeroCount(near);
+                        near &= near - 1;
+                    }
+                    else
+                    {
+                        lane = 31 - BitOperations.LeadingZeroCount(near);
+                        near ^= 1u << lane;
+                    }
+                    at[count] = rowFirst + first + lane;
+                    d2s[count++] = lanes[lane];
+                }
+            }
+        }
+        return count;
+    }
+
     /// <summary>The finger's effect, with grip <paramref name="g"/>, on vertex i (within reach), written to <see cref="newPos"/>.</summary>
-    void CalculateFingerTouch(bool released, int i, Vector3 pos, float g, Vector3 delta)
+    void CalculateFingerTouch(bool released, int i, Vector3 pos, float g, Vector3 delta, in FingerReach reach)
     {
         var prev = prevPos;
         var next = newPos;
@@ -330,34 +362,65 @@ public sealed partial class Slimer
         }
 
         if (g > 0.25f && isFixedDuringSwipe) vd.isCurrentlyFixed = true;
+        next[i] = DraggedTarget(prev, i, pos, g, delta, in reach);
+    }
 
-        int xm = xmax;
+    /// <summary>What a sub-step's drag reads of the slime's tunables.</summary>
+    readonly struct FingerReach
+    {
+        public readonly float limX2, limY2, press;
+        public readonly int level, xm;
+
+        public FingerReach(Slimer s)
+        {
+            float c = s.relativeMovementConstraint;
+            float limX = c * s.xSize, limY = c * s.ySize;
+            limX2 = limX * limX;
+            limY2 = limY * limY;
+            press = s.fingerPressStrength;
+            level = (int)s.flipProtectionLevel;
+            xm = s.xmax;
+        }
+    }
+
+    /// <summary>
+    /// Where the finger drags vertex i with grip <paramref name="g"/>: along with the finger unless that
+    /// takes it too far from its edge neighbours, pressed in, and kept from folding the mesh.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 DraggedTarget(Vector3[] prev, int i, Vector3 pos, float g, Vector3 delta, in FingerReach r)
+    {
+        int xm = r.xm;
+        var pr = prev[i + 1];
+        var pu = prev[i - xm];
+        var pl = prev[i - 1];
+        var pd = prev[i + xm];
+
+        float tx = pos.X + delta.X * g, ty = pos.Y + delta.Y * g;
+        if (Dist2(tx, ty, pr) > r.limX2 || Dist2(tx, ty, pl) > r.limX2 || Dist2(tx, ty, pd) > r.limY2 || Dist2(tx, ty, pu) > r.limY2)
+        {
+            tx = pos.X; ty = pos.Y;
+        }
+
+        float ps = r.press;
+        float a = (0.5f * g + 0.5f) * 3.4f * ps;
+        float b = pos.Z + g * ps;
+        float depth = ps > 0f ? MathF.Min(a, b) : MathF.Max(a, b);
+        float tz = (pr.Z + pl.Z + pd.Z + pu.Z + 6f * (depth + (pos.Z - depth) * 0.7f)) / 10f;
+        var target = new Vector3(tx, ty, tz);
+        return r.level >= 50 ? ProtectFromFlip(prev, i, pos, target, r.level, xm) : target;
+    }
+
+    /// <summary>The flip guards: stop short of the neighbours' edges, or (at the higher levels) stay put when a triangle would fold.</summary>
+    static Vector3 ProtectFromFlip(Vector3[] prev, int i, Vector3 pos, Vector3 target, int level, int xm)
+    {
         var pr = prev[i + 1];
         var pu = prev[i - xm];
         var pl = prev[i - 1];
         var pd = prev[i + xm];
         var pdr = prev[i + xm + 1];
         var pul = prev[i - xm - 1];
-
-        float tx = pos.X + delta.X * g, ty = pos.Y + delta.Y * g, tz = pos.Z;
-
-        float c = relativeMovementConstraint;
-        float limX = c * xSize, limY = c * ySize;
-        float limX2 = limX * limX, limY2 = limY * limY;
-        if (Dist2(tx, ty, pr) > limX2 || Dist2(tx, ty, pl) > limX2 || Dist2(tx, ty, pd) > limY2 || Dist2(tx, ty, pu) > limY2)
-        {
-            tx = pos.X; ty = pos.Y; tz = pos.Z;
-        }
-
-        float ps = fingerPressStrength;
-        float a = (0.5f * g + 0.5f) * 3.4f * ps;
-        float b = pos.Z + g * ps;
-        float depth = ps > 0f ? MathF.Min(a, b) : MathF.Max(a, b);
-        tz = (pr.Z + pl.Z + pd.Z + pu.Z + 6f * (depth + (pos.Z - depth) * 0.7f)) / 10f;
-        var target = new Vector3(tx, ty, tz);
-
-        int level = (int)flipProtectionLevel;
-        if (level >= 50 && level <= 75)
+        if (level <= 75)
         {
             target = HandleTriangleFlip(pos, target, pr, pu);
             target = HandleTriangleFlip(pos, target, pu, pul);
@@ -372,9 +435,10 @@ public sealed partial class Slimer
                 || IsFlip(pl - target, pd - target) || IsFlip(pd - target, pdr - target) || IsFlip(pdr - target, pr - target))
                 target = pos;
         }
-        next[i] = target;
+        return target;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Dist2(float x, float y, Vector3 q)
     {
         float dx = x - q.X, dy = y - q.Y;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -45,6 +46,8 @@ public sealed partial class Slimer
 
         var lo = Vector128.Create(v[0].X, v[0].Y, v[0].Z, 0f);
         var hi = lo;
+        Vector256<float> lo8x = Vector256.Create(v[0].X), lo8y = Vector256.Create(v[0].Y), lo8z = Vector256.Create(v[0].Z);
+        Vector256<float> hi8x = lo8x, hi8y = lo8y, hi8z = lo8z;
         var ax = axisX.AsSpan();
         var ay = axisY.AsSpan();
         var az = axisZ.AsSpan();
@@ -54,7 +57,20 @@ public sealed partial class Slimer
             var tx = ax.Slice(y * stride, xm);
             var ty = ay.Slice(y * stride, xm);
             var tz = az.Slice(y * stride, xm);
-            for (int x = 0; x < from.Length; x++)
+            int x = 0;
+            if (Avx2.IsSupported)
+                for (; x + Lanes <= from.Length; x += Lanes)
+                {
+                    ref float f = ref Unsafe.As<Vector3, float>(ref from[x]);
+                    Split(Vector256.LoadUnsafe(ref f), Vector256.LoadUnsafe(ref f, 8), Vector256.LoadUnsafe(ref f, 16), out var sx, out var sy, out var sz);
+                    sx.CopyTo(tx.Slice(x, Lanes));
+                    sy.CopyTo(ty.Slice(x, Lanes));
+                    sz.CopyTo(tz.Slice(x, Lanes));
+                    lo8x = Vector256.MinNative(lo8x, sx); hi8x = Vector256.MaxNative(hi8x, sx);
+                    lo8y = Vector256.MinNative(lo8y, sy); hi8y = Vector256.MaxNative(hi8y, sy);
+                    lo8z = Vector256.MinNative(lo8z, sz); hi8z = Vector256.MaxNative(hi8z, sz);
+                }
+            for (; x < from.Length; x++)
             {
                 var p = from[x];
                 tx[x] = p.X; ty[x] = p.Y; tz[x] = p.Z;
@@ -63,6 +79,8 @@ public sealed partial class Slimer
                 hi = Vector128.MaxNative(hi, q);
             }
         }
+        lo = Vector128.MinNative(lo, Vector128.Create(Smallest(lo8x), Smallest(lo8y), Smallest(lo8z), 0f));
+        hi = Vector128.MaxNative(hi, Vector128.Create(Largest(hi8x), Largest(hi8y), Largest(hi8z), 0f));
         min = lo.AsVector3();
         max = hi.AsVector3();
 
@@ -98,10 +116,19 @@ public sealed partial class Slimer
                         Vector256.ConditionalSelect(Vector256.GreaterThan(k, Vector256.Create(4f)), Vector256.Create(4f), k));
                     nz *= Vector256<float>.One - k;
                 }
+                var to = n.AsSpan(y * xm + x, Math.Min(Lanes, xm - x));
+                if (to.Length == Lanes && Avx2.IsSupported)
+                {
+                    Join(nx, ny, nz, out var o0, out var o1, out var o2);
+                    ref float f = ref Unsafe.As<Vector3, float>(ref to[0]);
+                    o0.StoreUnsafe(ref f);
+                    o1.StoreUnsafe(ref f, 8);
+                    o2.StoreUnsafe(ref f, 16);
+                    continue;
+                }
                 nx.CopyTo(lanes);
                 ny.CopyTo(lanes.Slice(Lanes));
                 nz.CopyTo(lanes.Slice(2 * Lanes));
-                var to = n.AsSpan(y * xm + x, Math.Min(Lanes, xm - x));
                 for (int l = 0; l < to.Length; l++) to[l] = new Vector3(lanes[l], lanes[Lanes + l], lanes[2 * Lanes + l]);
             }
             (above, here) = (here, above);
@@ -129,6 +156,50 @@ public sealed partial class Slimer
         }
         // Past the last square of the row every value is zero again.
         for (int k = 0; k < 9; k++) sq.Slice(k * stride + xm, stride - xm).Clear();
+    }
+
+    static float Smallest(Vector256<float> v)
+    {
+        var m = Vector128.MinNative(v.GetLower(), v.GetUpper());
+        return MathF.Min(MathF.Min(m[0], m[1]), MathF.Min(m[2], m[3]));
+    }
+
+    static float Largest(Vector256<float> v)
+    {
+        var m = Vector128.MaxNative(v.GetLower(), v.GetUpper());
+        return MathF.Max(MathF.Max(m[0], m[1]), MathF.Max(m[2], m[3]));
+    }
+
+    // Eight points x, y, z, x, y, z... in three vectors, and back: each axis gathers its lanes from
+    // the three with one permutation each, and two blends put them together.
+    static readonly Vector256<int> SplitX0 = Vector256.Create(0, 3, 6, 1, 4, 7, 2, 5);
+    static readonly Vector256<int> SplitY0 = Vector256.Create(1, 4, 7, 2, 5, 0, 3, 6);
+    static readonly Vector256<int> SplitZ0 = Vector256.Create(2, 5, 0, 3, 6, 1, 4, 7);
+
+    /// <summary>Eight points, 24 floats in <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>, split by axis.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Split(Vector256<float> a, Vector256<float> b, Vector256<float> c, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z)
+    {
+        // x: lanes 0-2 from a (0, 3, 6), 3-5 from b (1, 4, 7), 6-7 from c (2, 5).
+        x = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(a, SplitX0), Avx2.PermuteVar8x32(b, SplitX0), 0b0011_1000), Avx2.PermuteVar8x32(c, SplitX0), 0b1100_0000);
+        // y: lanes 0-2 from a (1, 4, 7), 3-4 from b (2, 5), 5-7 from c (0, 3, 6).
+        y = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(a, SplitY0), Avx2.PermuteVar8x32(b, SplitY0), 0b0001_1000), Avx2.PermuteVar8x32(c, SplitY0), 0b1110_0000);
+        // z: lanes 0-1 from a (2, 5), 2-4 from b (0, 3, 6), 5-7 from c (1, 4, 7).
+        z = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(a, SplitZ0), Avx2.PermuteVar8x32(b, SplitZ0), 0b0001_1100), Avx2.PermuteVar8x32(c, SplitZ0), 0b1110_0000);
+    }
+
+    static readonly Vector256<int> JoinX = Vector256.Create(0, 0, 0, 1, 1, 1, 2, 2);
+    static readonly Vector256<int> JoinY = Vector256.Create(2, 3, 3, 3, 4, 4, 4, 5);
+    static readonly Vector256<int> JoinZ = Vector256.Create(5, 5, 6, 6, 6, 7, 7, 7);
+
+    /// <summary>Eight points split by axis back into 24 floats x, y, z, x, y, z...</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Join(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> a, out Vector256<float> b, out Vector256<float> c)
+    {
+        // a = x0 y0 z0 x1 y1 z1 x2 y2, b = z2 x3 y3 z3 x4 y4 z4 x5, c = y5 z5 x6 y6 z6 x7 y7 z7.
+        a = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(x, JoinX), Avx2.PermuteVar8x32(y, JoinX), 0b1001_0010), Avx2.PermuteVar8x32(z, JoinX), 0b0010_0100);
+        b = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(x, JoinY), Avx2.PermuteVar8x32(y, JoinY), 0b0010_0100), Avx2.PermuteVar8x32(z, JoinY), 0b0100_1001);
+        c = Avx.Blend(Avx.Blend(Avx2.PermuteVar8x32(x, JoinZ), Avx2.PermuteVar8x32(y, JoinZ), 0b0100_1001), Avx2.PermuteVar8x32(z, JoinZ), 0b1001_0010);
     }
 
     /// <summary>The cross product, as <see cref="Vector3.Cross"/> computes it, eight at a time.</summary>

@@ -13,8 +13,9 @@ namespace Mossbud.Slime;
 // vertex goes one level past the last earlier vertex it shares a vertex with), each level into
 // groups of four vertices, and the groups of a level into blocks of two. The springs are copied
 // into a flat table in that order, four lanes to an entry; the table is made again whenever a
-// vertex's spring list changes (its version moves), so a switched-off spring, a new rest length or
-// strength, even a new spring, counts from the next step.
+// spring list changes (every change counts in the surface's change count) or a vertex gets another
+// list, so a switched-off spring, a new rest length or strength, even a new spring, counts from the
+// next step.
 //
 // The wide pass runs a block's two groups at once, so their chains of square roots and divisions
 // overlap, and each group's four vertices side by side in vector registers, one spring of each at
@@ -50,9 +51,11 @@ public sealed partial class Slimer
     int springWorkStart;
     const int RecordBytes = 32;
 
-    /// <summary>The spring lists the table was made from, and their versions then.</summary>
+    /// <summary>The records and spring lists the table was made from, and their change count then.</summary>
+    VectorData[]? scheduledFor;
     ConstraintList?[] scheduledLists = Array.Empty<ConstraintList?>();
-    int[] scheduledVersions = Array.Empty<int>();
+    readonly SpringChanges springChanges = new();
+    int scheduledChanges;
     int springLevels;
 
     /// <summary>The wide pass runs where the processor has it; tests switch it off to check the other.</summary>
@@ -87,14 +90,15 @@ public sealed partial class Slimer
         var order = CentreOutOrder(xmax, ymax);
         var vd = vecData;
         int n = vd.Length;
+        scheduledFor = vd;
         scheduledLists = new ConstraintList?[n];
-        scheduledVersions = new int[n];
+        scheduledChanges = springChanges.Count;
         var springs = new Constraint[n][];
         for (int v = 0; v < n; v++)
         {
             var list = vd[v].constraints;
             scheduledLists[v] = list;
-            scheduledVersions[v] = list?.Version ?? 0;
+            if (list is not null) list.Changes = springChanges;
             springs[v] = list is null ? Array.Empty<Constraint>() : list.ToArray();
             foreach (var c in springs[v])
                 if ((uint)c.i >= (uint)n) throw new IndexOutOfRangeException($"A spring of vertex {v} joins vertex {c.i}, which the surface does not have");
@@ -186,13 +190,9 @@ public sealed partial class Slimer
     {
         var vd = vecData;
         var lists = scheduledLists;
-        var versions = scheduledVersions;
-        if (lists.Length != vd.Length || versions.Length != vd.Length) return false;
+        if (!ReferenceEquals(vd, scheduledFor) || springChanges.Count != scheduledChanges || lists.Length != vd.Length) return false;
         for (int i = 0; i < vd.Length; i++)
-        {
-            var list = vd[i].constraints;
-            if (!ReferenceEquals(list, lists[i]) || (list is not null && list.Version != versions[i])) return false;
-        }
+            if (!ReferenceEquals(vd[i].constraints, lists[i])) return false;
         return true;
     }
 

@@ -55,36 +55,48 @@ public struct Constraint
 }
 
 /// <summary>
-/// A vertex's springs. Every change through the list counts in <see cref="Version"/>: the spring
-/// pass works from its own copy of the springs and takes them again when a list's version moves.
+/// A vertex's springs. The spring pass works from its own copy of them: every change through a list
+/// counts in the surface's <see cref="SpringChanges"/>, which tells the slime to take them again.
 /// </summary>
 public sealed class ConstraintList : Collection<Constraint>
 {
-    public int Version { get; private set; }
+    /// <summary>The change count of the surface whose springs these are (set when the slime takes them).</summary>
+    internal SpringChanges? Changes { get; set; }
 
     protected override void InsertItem(int index, Constraint item)
     {
         base.InsertItem(index, item);
-        Version++;
+        Changed();
     }
 
     protected override void SetItem(int index, Constraint item)
     {
         base.SetItem(index, item);
-        Version++;
+        Changed();
     }
 
     protected override void RemoveItem(int index)
     {
         base.RemoveItem(index);
-        Version++;
+        Changed();
     }
 
     protected override void ClearItems()
     {
         base.ClearItems();
-        Version++;
+        Changed();
     }
+
+    void Changed()
+    {
+        if (Changes is { } c) c.Count++;
+    }
+}
+
+/// <summary>How many times the spring lists of one surface have changed.</summary>
+sealed class SpringChanges
+{
+    public int Count;
 }
 
 /// <summary>What the slime keeps per touch id.</summary>
