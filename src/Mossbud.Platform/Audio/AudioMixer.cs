@@ -89,19 +89,54 @@ public sealed class AudioMixer
     public static float DbToGain(float db) => db <= -80f ? 0f : MathF.Pow(10f, db / 20f);
     public static float GainToDb(float gain) => gain <= 0.0001f ? -80f : 20f * MathF.Log10(gain);
 
-    internal Voice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale = 1f, long startAt = 0)
+    /// <summary>
+    /// Starts a voice. A sound that starts again and again allocates nothing: a source hands back its
+    /// finished main voice as <paramref name="reuse"/>, and finished one-shots (which nobody else
+    /// holds) wait in a free list.
+    /// </summary>
+    internal Voice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale = 1f, long startAt = 0, Voice? reuse = null)
     {
-        var v = new Voice { Clip = clip, Source = source, Loop = loop, OneShot = oneShot, VolumeScale = volumeScale, StartAt = startAt };
+        var v = reuse is { Done: true } && !voices.Contains(reuse) ? reuse : oneShot && freeOneShots.Count > 0 ? freeOneShots.Pop() : new Voice();
+        v.Clip = clip;
+        v.Source = source;
+        v.Position = 0;
+        v.Loop = loop;
+        v.OneShot = oneShot;
+        v.VolumeScale = volumeScale;
+        v.StartAt = startAt;
+        v.Paused = false;
+        v.Done = false;
         voices.Add(v);
         return v;
     }
 
-    internal void Stop(Voice v) { v.Done = true; voices.Remove(v); }
+    readonly Stack<Voice> freeOneShots = new();
+
+    /// <summary>Voice <paramref name="index"/> is over: out of the list, and a one-shot into the free list.</summary>
+    void Finish(int index)
+    {
+        var v = voices[index];
+        v.Done = true;
+        voices.RemoveAt(index);
+        if (v.OneShot)
+        {
+            v.Clip = null!;
+            v.Source = null;
+            freeOneShots.Push(v);
+        }
+    }
+
+    internal void Stop(Voice v)
+    {
+        int i = voices.IndexOf(v);
+        if (i >= 0) Finish(i);
+        else v.Done = true;
+    }
 
     internal void StopAll(AudioSource source)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
-            if (voices[i].Source == source) { voices[i].Done = true; voices.RemoveAt(i); }
+            if (voices[i].Source == source) Finish(i);
     }
 
     float Step(Voice v) => (float)(v.Clip.Frequency / (double)SampleRate * Math.Max(0.01f, v.Source?.Pitch ?? 1f));
@@ -133,7 +168,7 @@ public sealed class AudioMixer
         v.Position += samples;
         if (v.Position < v.Clip.SampleCount) return;
         if (v.Loop && v.Clip.SampleCount > 0) v.Position %= v.Clip.SampleCount;
-        else { v.Done = true; voices.RemoveAt(index); }
+        else Finish(index);
     }
 
     /// <summary>Mixes <paramref name="frames"/> stereo frames into <paramref name="output"/> (interleaved left, right).</summary>
@@ -180,7 +215,7 @@ public sealed class AudioMixer
                 pos += step;
             }
             v.Position = pos;
-            if (finished || (!v.Loop && v.Position >= n)) { v.Done = true; voices.RemoveAt(i); }
+            if (finished || (!v.Loop && v.Position >= n)) Finish(i);
         }
         float peak = 0f;
         for (int i = 0; i < output.Length; i++)

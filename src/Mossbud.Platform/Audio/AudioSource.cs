@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
         if (Clip is null || Clip.IsDestroyed) return;
         var mixer = Mixer;
         if (voice is { Done: false }) mixer.Stop(voice);
-        voice = mixer.Start(Clip, this, Loop, oneShot: false, startAt: (long)(dspTime * AudioMixer.SampleRate));
+        voice = mixer.Start(Clip, this, Loop, oneShot: false, startAt: (long)(dspTime * AudioMixer.SampleRate), reuse: voice);
     }
 
     /// <summary>Plays a clip once on top of anything playing, at <paramref name="volumeScale"/> of the volume.</summary>

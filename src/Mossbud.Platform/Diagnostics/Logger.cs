@@ -9,6 +9,10 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line in a buffer the log reuses: sinks that can write it as it is override this and allocate nothing.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line) => Write(level, line.ToString());
+
     void Flush() { }
 }
 
@@ -21,6 +25,12 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level < MinLevel) return;
         (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(message);
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (level < MinLevel) return;
+        (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
     }
 }
 
@@ -41,6 +51,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public bool IsRefused => file.IsRefused;
 
     public void Write(LogLevel level, string message) => file.Append(message + Environment.NewLine);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line) => file.AppendLine(line);
 
     public void Flush() => file.Flush();
     public void Dispose() => file.Dispose();
@@ -80,6 +92,8 @@ public sealed class Logger : IDisposable
     const int MaxInnerExceptions = 4;
 
     readonly List<ILogSink> sinks;
+    /// <summary>The sinks as an array, replaced (never changed) when one is added, so a line reads it without a copy.</summary>
+    volatile ILogSink[] sinkArray;
     readonly Func<DateTime> utcNow;
     readonly Dictionary<string, Repeats> repeats = new(StringComparer.Ordinal);
 
@@ -94,15 +108,63 @@ public sealed class Logger : IDisposable
     public Logger(IEnumerable<ILogSink> sinks, Func<DateTime>? utcNow = null)
     {
         this.sinks = sinks.ToList();
+        sinkArray = this.sinks.ToArray();
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
-    public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
+    public void AddSink(ILogSink sink)
+    {
+        lock (sinks)
+        {
+            sinks.Add(sink);
+            sinkArray = sinks.ToArray();
+        }
+    }
 
     /// <summary>Called for every non-fatal exception that is written (the crash sink hooks in here).</summary>
     public event Action<Exception, string>? ExceptionLogged;
 
     public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context, null, null);
+
+    /// <summary>
+    /// An info line from a caller's buffer, written without allocating when it needs no escaping and
+    /// is not over <see cref="MaxMessageLength"/> (a line written every so often in a frame).
+    /// </summary>
+    public void Info(ReadOnlySpan<char> message)
+    {
+        if (message.Length > MaxMessageLength || LogText.NeedsEscape(message))
+        {
+            Info(message.ToString());
+            return;
+        }
+        var now = utcNow();
+        lock (lineGate)
+        {
+            int need = TimeLength + 1 + 5 + 1 + message.Length;
+            if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, 2 * lineBuffer.Length)];
+            var line = lineBuffer.AsSpan();
+            if (!now.TryFormat(line, out int n, "HH:mm:ss.fff", CultureInfo.InvariantCulture) || n != TimeLength)
+            {
+                Info(message.ToString());
+                return;
+            }
+            line[n++] = ' ';
+            Tag(LogLevel.Info).AsSpan().CopyTo(line[n..]);
+            n += 5;
+            line[n++] = ' ';
+            message.CopyTo(line[n..]);
+            n += message.Length;
+            foreach (var s in sinkArray)
+            {
+                try { s.Write(LogLevel.Info, (ReadOnlySpan<char>)line[..n]); } catch { /* never throw from logging */ }
+            }
+        }
+    }
+
+    const int TimeLength = 12;
+    readonly object lineGate = new();
+    char[] lineBuffer = new char[128];
+
     public void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context, null, null);
     public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context, null, null);
 
@@ -235,9 +297,7 @@ public sealed class Logger : IDisposable
     void Emit(LogLevel level, string line, string? trailer)
     {
         if (trailer is not null) line = line + Environment.NewLine + trailer;
-        ILogSink[] copy;
-        lock (sinks) copy = sinks.ToArray();
-        foreach (var s in copy)
+        foreach (var s in sinkArray)
         {
             try { s.Write(level, line); } catch { /* never throw from logging */ }
         }
@@ -317,6 +377,13 @@ public static class LogText
     public static string Shorten(string? text, int maxLength = 200) => Escape(text, maxLength);
 
     static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    /// <summary>Whether any character of the text would be escaped.</summary>
+    public static bool NeedsEscape(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text) if (NeedsEscape(c)) return true;
+        return false;
+    }
 }
 
 /// <summary>Static access to the current world's log (falls back to the console with no world).</summary>
@@ -325,6 +392,8 @@ public static class Log
     static readonly Logger fallback = new(new ILogSink[] { new ConsoleLogSink() });
     static Logger L => World.HasCurrent ? World.Current.Log : fallback;
     public static void Info(string message, object? context = null) => L.Info(message, context);
+    /// <summary>An info line from a caller's buffer, without allocating (see <see cref="Logger.Info(ReadOnlySpan{char})"/>).</summary>
+    public static void Info(ReadOnlySpan<char> message) => L.Info(message);
     public static void Warning(string message, object? context = null) => L.Warning(message, context);
     public static void Error(string message, object? context = null) => L.Error(message, context);
     public static void Exception(Exception ex, object? context = null) => L.Exception(ex, context);

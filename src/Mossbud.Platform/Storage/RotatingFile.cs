@@ -34,9 +34,26 @@ public sealed class RotatingFile : IDisposable
     public string? Problem { get; private set; }
 
     /// <summary>Appends the text (UTF-8); false when it could not be written.</summary>
-    public bool Append(string text)
+    public bool Append(string text) => Append(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Appends the text and a line end (UTF-8) through a buffer kept for it; false when it could not be written.</summary>
+    public bool AppendLine(ReadOnlySpan<char> text)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
+        lock (gate)
+        {
+            var newLine = Environment.NewLine.AsSpan();
+            int need = Encoding.UTF8.GetMaxByteCount(text.Length + newLine.Length);
+            if (lineBytes.Length < need) lineBytes = new byte[Math.Max(need, 2 * lineBytes.Length)];
+            int n = Encoding.UTF8.GetBytes(text, lineBytes);
+            n += Encoding.UTF8.GetBytes(newLine, lineBytes.AsSpan(n));
+            return Append(lineBytes.AsSpan(0, n));
+        }
+    }
+
+    byte[] lineBytes = new byte[256];
+
+    bool Append(ReadOnlySpan<byte> bytes)
+    {
         lock (gate)
         {
             if (refused) return false;

@@ -407,7 +407,7 @@ public sealed partial class Slimer : Component
         avgFrameDuration = LerpU(dt, avgFrameDuration, 0.05f);
         if (Time.TimeSinceStart - lastFpsCounterDisplay > 10f)
         {
-            Log.Info("--- FPS: " + (1f / avgFrameDuration).ToString("##.00", CultureInfo.InvariantCulture));
+            LogFrameRate();
             lastFpsCounterDisplay = Time.TimeSinceStart;
         }
         if (RenderSettings.AmbientLight != ambientLightColor) RenderSettings.AmbientLight = ambientLightColor;
@@ -428,6 +428,20 @@ public sealed partial class Slimer : Component
         float f = GameUtils.LerpTimeFactor(0.8f);
         currentPhysicsSpeed = physicsSpeed + (currentPhysicsSpeed - physicsSpeed) * Mathf.Clamp01(f);
     }
+
+    /// <summary>The "--- FPS: " line, composed in a buffer kept for it, so the frame that writes it allocates nothing.</summary>
+    void LogFrameRate()
+    {
+        const string prefix = "--- FPS: ";
+        var line = fpsLine.AsSpan();
+        prefix.CopyTo(line);
+        if ((1f / avgFrameDuration).TryFormat(line[prefix.Length..], out int n, "##.00", CultureInfo.InvariantCulture))
+            Log.Info((ReadOnlySpan<char>)line[..(prefix.Length + n)]);
+        else
+            Log.Info(prefix + (1f / avgFrameDuration).ToString("##.00", CultureInfo.InvariantCulture));
+    }
+
+    readonly char[] fpsLine = new char[64];
 
     /// <summary>Unity-style lerp without clamping: a + (b - a) t.</summary>
     static float LerpU(float a, float b, float t) => a + (b - a) * t;

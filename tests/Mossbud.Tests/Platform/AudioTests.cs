@@ -59,6 +59,35 @@ public class AudioTests
         Assert.False(s.IsPlaying);
     }
 
+    /// <summary>Voices are reused: a source played again and again and one-shots in between keep their own state.</summary>
+    [Fact]
+    public void Replayed_sources_and_one_shots_keep_their_own_voices()
+    {
+        using var h = new GameHarness(fps: 30);
+        var pop = SoundSynth.Pop();   // 0.12 s
+        var a = new GameObject("A").AddComponent<AudioSource>();
+        var b = new GameObject("B").AddComponent<AudioSource>();
+        a.Clip = pop;
+        b.Clip = SoundSynth.Chime(440f, seconds: 1f);
+        for (int round = 0; round < 5; round++)
+        {
+            a.Play();
+            a.PlayOneShot(SoundSynth.Click());
+            if (round == 0) b.Play();
+            Assert.True(a.IsPlaying);
+            h.Step(6);                            // 0.2 s: the pop and the click are over
+            Assert.False(a.IsPlaying);
+            Assert.Equal(round < 4 ? 1 : 0, Audio.PlayingVoices);
+            Assert.Equal(round < 4, b.IsPlaying); // the chime runs on through the others' restarts
+        }
+        a.Play();
+        a.Play();                                  // a restart replaces the running voice
+        Assert.Equal(1, Audio.PlayingVoices);
+        a.Stop();
+        Assert.False(a.IsPlaying);
+        Assert.Equal(0, Audio.PlayingVoices);
+    }
+
     [Fact]
     public void Mixer_applies_master_volume_in_decibels_and_limits_peaks()
     {

@@ -30,6 +30,33 @@ public class LogTests
         Assert.EndsWith("x\\n12:00:00.000 ERROR forged\\r\\u001b[31m\\u2028end", line);
     }
 
+    /// <summary>A line from a buffer reads as the same line from a string, escaped and cut the same way, in a file too.</summary>
+    [Fact]
+    public void A_line_from_a_buffer_is_the_line_from_a_string()
+    {
+        var (log, sink, _) = NewLog();
+        var dir = Directory.CreateTempSubdirectory("mossbud-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "game.log");
+            using var file = new FileLogSink(path);
+            log.AddSink(file);
+            foreach (var message in new[] { "--- FPS: 29.97", "name x\n12:00:00.000 ERROR forged", "tab\there", new string('n', 3000) })
+            {
+                log.Info(message);
+                log.Info(message.AsSpan());
+            }
+            var lines = sink.Lines.Select(l => l.message).ToArray();
+            Assert.Equal(8, lines.Length);
+            for (int i = 0; i < lines.Length; i += 2) Assert.Equal(lines[i], lines[i + 1]);
+            Assert.EndsWith(" INFO  --- FPS: 29.97", lines[0]);
+            Assert.Contains("more characters)", lines[6]);
+            file.Flush();
+            Assert.Equal(lines, File.ReadAllLines(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_huge_message_is_cut_with_its_length_noted()
     {
