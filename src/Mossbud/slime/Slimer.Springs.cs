@@ -346,38 +346,25 @@ public sealed partial class Slimer
     {
         int slots = Unsafe.Add(ref block, 1);
         ref float entry = ref Unsafe.Add(ref table, (nint)(uint)Unsafe.Add(ref block, 2) * EntrySize);
-        ref float r0 = ref At(ref work, Unsafe.Add(ref block, 3));
-        ref float r1 = ref At(ref work, Unsafe.Add(ref block, 4));
-        ref float r2 = ref At(ref work, Unsafe.Add(ref block, 5));
-        ref float r3 = ref At(ref work, Unsafe.Add(ref block, 6));
-        Transpose(Vector256.LoadUnsafe(ref r0), Vector256.LoadUnsafe(ref r1), Vector256.LoadUnsafe(ref r2), Vector256.LoadUnsafe(ref r3),
-            out var ax, out var ay, out var az, out var am);
+        ref int lanes = ref Unsafe.Add(ref block, 3);
+        LoadLanes(ref work, ref lanes, out var ax, out var ay, out var az, out var am);
         var amz = Avx.Permute2x128(am, am, 0x11);
         for (int s = 0; s < slots; s++)
         {
             Step(ref work, ref entry, in k, ref ax, ref ay, ref az, am, amz);
             entry = ref Unsafe.Add(ref entry, EntrySize);
         }
-        Transpose(ax, ay, az, am, out var o0, out var o1, out var o2, out var o3);
-        o0.StoreUnsafe(ref r0); o1.StoreUnsafe(ref r1); o2.StoreUnsafe(ref r2); o3.StoreUnsafe(ref r3);
+        StoreLanes(ref work, ref lanes, ax, ay, az, am);
     }
 
     static void RelaxTwoGroups(ref byte work, ref float table, ref int block, in SpringConstants k)
     {
         int slots = Unsafe.Add(ref block, 1);
         ref float entry = ref Unsafe.Add(ref table, (nint)(uint)Unsafe.Add(ref block, 2) * EntrySize);
-        ref float r0 = ref At(ref work, Unsafe.Add(ref block, 3));
-        ref float r1 = ref At(ref work, Unsafe.Add(ref block, 4));
-        ref float r2 = ref At(ref work, Unsafe.Add(ref block, 5));
-        ref float r3 = ref At(ref work, Unsafe.Add(ref block, 6));
-        ref float r4 = ref At(ref work, Unsafe.Add(ref block, 7));
-        ref float r5 = ref At(ref work, Unsafe.Add(ref block, 8));
-        ref float r6 = ref At(ref work, Unsafe.Add(ref block, 9));
-        ref float r7 = ref At(ref work, Unsafe.Add(ref block, 10));
-        Transpose(Vector256.LoadUnsafe(ref r0), Vector256.LoadUnsafe(ref r1), Vector256.LoadUnsafe(ref r2), Vector256.LoadUnsafe(ref r3),
-            out var ax, out var ay, out var az, out var am);
-        Transpose(Vector256.LoadUnsafe(ref r4), Vector256.LoadUnsafe(ref r5), Vector256.LoadUnsafe(ref r6), Vector256.LoadUnsafe(ref r7),
-            out var bx, out var by, out var bz, out var bm);
+        ref int first = ref Unsafe.Add(ref block, 3);
+        ref int second = ref Unsafe.Add(ref block, 7);
+        LoadLanes(ref work, ref first, out var ax, out var ay, out var az, out var am);
+        LoadLanes(ref work, ref second, out var bx, out var by, out var bz, out var bm);
         var amz = Avx.Permute2x128(am, am, 0x11);
         var bmz = Avx.Permute2x128(bm, bm, 0x11);
         for (int s = 0; s < slots; s++)
@@ -386,10 +373,26 @@ public sealed partial class Slimer
             Step(ref work, ref Unsafe.Add(ref entry, EntrySize), in k, ref bx, ref by, ref bz, bm, bmz);
             entry = ref Unsafe.Add(ref entry, 2 * EntrySize);
         }
-        Transpose(ax, ay, az, am, out var o0, out var o1, out var o2, out var o3);
-        o0.StoreUnsafe(ref r0); o1.StoreUnsafe(ref r1); o2.StoreUnsafe(ref r2); o3.StoreUnsafe(ref r3);
-        Transpose(bx, by, bz, bm, out var o4, out var o5, out var o6, out var o7);
-        o4.StoreUnsafe(ref r4); o5.StoreUnsafe(ref r5); o6.StoreUnsafe(ref r6); o7.StoreUnsafe(ref r7);
+        StoreLanes(ref work, ref first, ax, ay, az, am);
+        StoreLanes(ref work, ref second, bx, by, bz, bm);
+    }
+
+    /// <summary>The four records at the byte offsets from <paramref name="offsets"/> on, transposed: x of the four with their x velocities, then y, z, the masks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void LoadLanes(ref byte work, ref int offsets, out Vector256<float> x, out Vector256<float> y, out Vector256<float> z, out Vector256<float> m) =>
+        Transpose(Vector256.LoadUnsafe(ref At(ref work, offsets)), Vector256.LoadUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 1))),
+            Vector256.LoadUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 2))), Vector256.LoadUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 3))),
+            out x, out y, out z, out m);
+
+    /// <summary>The four lanes back into their records.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void StoreLanes(ref byte work, ref int offsets, Vector256<float> x, Vector256<float> y, Vector256<float> z, Vector256<float> m)
+    {
+        Transpose(x, y, z, m, out var r0, out var r1, out var r2, out var r3);
+        r0.StoreUnsafe(ref At(ref work, offsets));
+        r1.StoreUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 1)));
+        r2.StoreUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 2)));
+        r3.StoreUnsafe(ref At(ref work, Unsafe.Add(ref offsets, 3)));
     }
 
     /// <summary>
@@ -403,12 +406,7 @@ public sealed partial class Slimer
         ref Vector256<float> ax, ref Vector256<float> ay, ref Vector256<float> az, Vector256<float> am, Vector256<float> amz)
     {
         ref int far = ref Unsafe.As<float, int>(ref entry);
-        ref float rb0 = ref At(ref work, far);
-        ref float rb1 = ref At(ref work, Unsafe.Add(ref far, 1));
-        ref float rb2 = ref At(ref work, Unsafe.Add(ref far, 2));
-        ref float rb3 = ref At(ref work, Unsafe.Add(ref far, 3));
-        Transpose(Vector256.LoadUnsafe(ref rb0), Vector256.LoadUnsafe(ref rb1), Vector256.LoadUnsafe(ref rb2), Vector256.LoadUnsafe(ref rb3),
-            out var bx, out var by, out var bz, out var bm);
+        LoadLanes(ref work, ref far, out var bx, out var by, out var bz, out var bm);
         var rest = Vector128.LoadUnsafe(ref entry, 4);
         var strength = Vector128.LoadUnsafe(ref entry, 8);
         var on = Vector128.LoadUnsafe(ref entry, 12);
@@ -437,11 +435,7 @@ public sealed partial class Slimer
         by = Avx.BlendVariable(by, by - fy2, bm2);
         bz = Avx.BlendVariable(bz, bz - fz2, keep & Avx.Permute2x128(bm, bm, 0x11));
 
-        Transpose(bx, by, bz, bm, out var b0, out var b1, out var b2, out var b3);
-        b0.StoreUnsafe(ref rb0);
-        b1.StoreUnsafe(ref rb1);
-        b2.StoreUnsafe(ref rb2);
-        b3.StoreUnsafe(ref rb3);
+        StoreLanes(ref work, ref far, bx, by, bz, bm);
     }
 
     /// <summary>Four rows of eight become eight columns of four, in two 4 by 4 halves (its own inverse).</summary>
