@@ -10,6 +10,7 @@ public enum TextureWrapMode { Repeat = 0, Clamp = 1, Mirror = 2 }
 /// </summary>
 public abstract class Texture : EngineObject
 {
+    [ProcessWide("ids stay unique across worlds")]
     static int nextId;
     string name = "";
 

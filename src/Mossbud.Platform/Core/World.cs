@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable
     public static bool HasCurrent => current is not null;
 
     /// <summary>Raised when a new world becomes current, so static caches of earlier worlds can be dropped.</summary>
+    [field: ProcessWide("the resets of every static register here once, when their type is first used")]
     public static event Action<World>? Created;
 
     public GameClock Clock { get; }
@@ -522,6 +523,7 @@ public sealed partial class World : IDisposable
         return go;
     }
 
+    [ProcessWide("a cache of the reflection over types, the same for every world")]
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     static FieldInfo[] CloneableFields(Type type) => fieldCache.GetOrAdd(type, static t =>

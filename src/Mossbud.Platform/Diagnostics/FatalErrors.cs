@@ -10,13 +10,17 @@ namespace Mossbud.Platform;
 public static class FatalErrors
 {
     // Process-wide on purpose: the handlers outlive any one world.
+    [ProcessWide("the unhandled-exception handlers outlive any one world")]
     static int installed;
+    [ProcessWide("the unhandled-exception handlers outlive any one world")]
     static int recorded;
 
     /// <summary>The data folder to write to while no world runs (set as soon as the command line is read).</summary>
+    [ProcessWide("set from the command line before any world exists")]
     public static string? DataDir { get; set; }
 
     /// <summary>Where the one-line notice goes (standard error unless a test says otherwise).</summary>
+    [ProcessWide("the process's standard error")]
     public static TextWriter Notice { get; set; } = Console.Error;
 
     /// <summary>The exit code of a run that ended on an unhandled exception.</summary>

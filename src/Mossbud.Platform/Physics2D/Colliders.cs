@@ -39,6 +39,7 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? attachedBody;
     // Names the collider in the solver's contact cache; a copy gets an id of its own.
     internal int id = System.Threading.Interlocked.Increment(ref lastId);
+    [ProcessWide("ids stay unique across worlds")]
     static int lastId;
 
     protected override void OnCloned(Component source)

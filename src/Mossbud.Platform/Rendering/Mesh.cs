@@ -13,6 +13,7 @@ public enum MeshChannels { None = 0, Positions = 1, Normals = 2, UVs = 4, Colors
 /// </summary>
 public sealed class Mesh : EngineObject
 {
+    [ProcessWide("ids stay unique across worlds")]
     static int nextId;
     string name = "";
     Vector3[] vertices = Array.Empty<Vector3>();

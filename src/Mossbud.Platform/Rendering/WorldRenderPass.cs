@@ -16,11 +16,15 @@ public sealed class WorldRenderPass : IRenderPass
 
     public int Order => PassOrder;
 
+    [ProcessWide("scratch reused by every pass, emptied each frame")]
     static readonly List<DrawItem> items = new();
+    [ProcessWide("scratch reused by every pass, emptied each frame")]
     static readonly List<Camera> order = new();
+    [ProcessWide("scratch reused by every pass, emptied each frame")]
     static Camera[] drawing = new Camera[4];
 
     /// <summary>Draw calls issued in the last frame (for the developer overlay and tests).</summary>
+    [ProcessWide("the figure of the frame drawn last")]
     public static int LastDrawCalls { get; private set; }
 
     public void Render(World world, IGraphicsDevice device)
@@ -122,6 +126,7 @@ public sealed class WorldRenderPass : IRenderPass
     }
 
     const int MinBatch = 4;
+    [ProcessWide("scratch reused by every pass, emptied each frame")]
     static Matrix4x4[] batch = new Matrix4x4[64];
 
     static bool Batchable(in DrawItem it) =>

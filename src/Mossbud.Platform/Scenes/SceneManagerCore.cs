@@ -9,6 +9,7 @@ public sealed class SceneManagerCore
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
+    [ProcessWide("scenes are registered by code, once")]
     static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
 
     readonly World world;

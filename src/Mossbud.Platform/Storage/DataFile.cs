@@ -82,6 +82,7 @@ public static class DataFile
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
     const int ENOENT = 2, ENOTDIR = 20;
 
+    [ProcessWide("what the operating system offers does not change")]
     static bool statxMissing;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]

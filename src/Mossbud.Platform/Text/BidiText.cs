@@ -11,6 +11,7 @@ namespace Mossbud.Platform;
 /// </summary>
 public static class BidiText
 {
+    [ProcessWide("what the operating system offers does not change")]
     static bool icuBroken;
 
     /// <summary>

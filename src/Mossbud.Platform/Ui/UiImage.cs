@@ -25,6 +25,7 @@ public sealed class UiImage : Graphic
     public Vector2 shadowOffset = new(0, -12);
     public float shadowSpread = 34f;
 
+    [ProcessWide("one white pixel serves every world")]
     static Texture2D? white;
 
     /// <summary>A shared 1 by 1 white texture for plain colour quads.</summary>

@@ -3,6 +3,7 @@ namespace Mossbud.Platform;
 /// <summary>Draws the laid-out canvases through a device that speaks <see cref="IUiDevice"/>.</summary>
 public static class UiRenderer
 {
+    [ProcessWide("scratch of the drawing thread, emptied by every pass")]
     [ThreadStatic] static UiPainter? painter;
 
     /// <summary>Draws one canvas as laid out this frame (for a camera that draws its canvas itself).</summary>

@@ -29,7 +29,7 @@ public sealed partial class AppManager
 
     static Dictionary<(string, int), List<SpecialEventData>>? SpecialEventsDict;
 
-    public static readonly HashSet<string> TestEvents = new(StringComparer.Ordinal)
+    public static readonly IReadOnlySet<string> TestEvents = new HashSet<string>(StringComparer.Ordinal)
     {
         "ABTestStart", "CreateDone", "QuestLevelDone", "AdShowInterstitial", "AdShowRewarded", "GachaBuy", "GachaOpen",
         "AppInit", "ShareGift", "custom_ad_impression",

@@ -22,12 +22,6 @@ public sealed class FlowManager : Component
     static FlowManager() => World.Created += _ => instance = null;
     public static FlowManager? Instance => instance.IsAlive() ? instance : null;
 
-    /// <summary>Opens a mini-game by its scene; the games register their openers as they land.</summary>
-    public static readonly Dictionary<string, Action> GameOpeners = new(StringComparer.Ordinal);
-
-    /// <summary>Finalises and closes the running mini-games; the games register their closers as they land.</summary>
-    public static readonly List<Action> GameClosers = new();
-
     protected override void Awake()
     {
         instance = this;
@@ -43,7 +37,7 @@ public sealed class FlowManager : Component
     {
         GatePanel.Instance?.Hide();
         DebugMenuScreen.Instance?.Hide();
-        foreach (var close in GameClosers.ToList()) close();
+        AppServices.Games.CloseAll();
         CommonUIManager.CloseGamePopups();
         if (cleanup) AppManager.Instance?.Cleanup();
     }
@@ -56,7 +50,7 @@ public sealed class FlowManager : Component
     /// <summary>No ad is shown: the next step runs at once.</summary>
     public void SimpleAdShow(int flow, Action? callback) => callback?.Invoke();
 
-    public static bool DelayAdsUntilGames => FirebaseHelper.GetBool("DelayAdsUntilGames", false) && Prefs.GetInt("GamesPressCount", 0) <= 0;
+    public static bool DelayAdsUntilGames => FirebaseHelper.GetBool("DelayAdsUntilGames", false) && UserData.GamesPressCount <= 0;
 
     public void ShowDebugMenu()
     {
@@ -66,8 +60,7 @@ public sealed class FlowManager : Component
 
     void Play(string scene)
     {
-        if (GameOpeners.TryGetValue(scene, out var open)) open();
-        else Log.Warning("No mini-game is installed for " + scene);
+        if (!AppServices.Games.Open(scene)) Log.Warning("No mini-game is installed for " + scene);
     }
 
     public void PlayCakeup() => Play(SCENE_CAKEUP);

@@ -7,6 +7,8 @@ public static class GameText
 {
     static World? loadedFor;
 
+    static GameText() => World.Created += _ => loadedFor = null;
+
     public static void EnsureLoaded()
     {
         var world = World.Current;

@@ -48,16 +48,16 @@ namespace Kestovar.Utilities.Logging
 /// <summary>Display metrics of an Android device; all zero or false on the desktop.</summary>
 public static class AndroidUtils
 {
-    public static float Density { get; set; }
-    public static int DensityDPI { get; set; }
-    public static int HeightPixels { get; set; }
-    public static int WidthPixels { get; set; }
-    public static float ScaledDensity { get; set; }
-    public static float XDPI { get; set; }
-    public static float YDPI { get; set; }
-    public static int RealWidth { get; set; }
-    public static int RealHeight { get; set; }
-    public static bool IsNotch { get; set; }
+    public static float Density { get; }
+    public static int DensityDPI { get; }
+    public static int HeightPixels { get; }
+    public static int WidthPixels { get; }
+    public static float ScaledDensity { get; }
+    public static float XDPI { get; }
+    public static float YDPI { get; }
+    public static int RealWidth { get; }
+    public static int RealHeight { get; }
+    public static bool IsNotch { get; }
 }
 
 /// <summary>The string hashes shared with the cross-promotion code and the gift links.</summary>

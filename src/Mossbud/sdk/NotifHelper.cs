@@ -19,8 +19,8 @@ namespace Kestovar.SDK;
 /// </summary>
 public sealed class NotifHelper : Component, INotificationProvider
 {
-    public static string CHANNEL_ID = "QMRT";
-    public static string NOTIFICATIONS_IDS_KEY = "NotificationIDs";
+    public const string CHANNEL_ID = "QMRT";
+    public const string NOTIFICATIONS_IDS_KEY = "NotificationIDs";
     public const string REGISTERED_KEY = "NotificationsRegistered";
     public const int GACHA_NOTIFICATION_START = 500000;
     public const int COINS_NOTIFICATION_START = 500000;

@@ -15,6 +15,12 @@ public static class RemoteConfigValueExtensions
     /// <summary>Whether the game runs inside a development editor; the desktop build never does.</summary>
     public static bool InsideEditor { get; set; }
 
+    static RemoteConfigValueExtensions() => World.Created += _ =>
+    {
+        InsideEditor = false;
+        lock (validatedGate) validatedValues.Clear();
+    };
+
     public static T GetValue<T>(this IReadOnlySet<string> keys, string key, T defaultValue)
     {
         // A key the service does not hold answers the default without boxing it: screens read

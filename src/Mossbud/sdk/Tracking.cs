@@ -57,7 +57,8 @@ namespace Kestovar.SDK.Tracking
         static readonly string[] DefaultAttributionEvents =
             { "GachaBuy5", "AdShowInterstitial", "AdShowRewarded", "AdShowBanner", "AdShowInterstitial20d1", "FirstInit", "ad_revenue" };
 
-        public static bool DELAY_ANALYTICS_UNTIL_TRACKING = false;
+        /// <summary>Analytics wait for the tracking answer (off in this app).</summary>
+        public static readonly bool DELAY_ANALYTICS_UNTIL_TRACKING = false;
         static bool _trackingConfigUpdated, _trackingConfigDetermined;
 
         static TrackingManager()

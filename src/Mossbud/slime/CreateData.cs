@@ -22,7 +22,7 @@ public sealed class CreateData : Component
     static string[]? cachedKeys;
     static float cachedKeysTime;
 
-    static CreateData() => World.Created += _ => { Instance = null; cachedKeys = null; };
+    static CreateData() => World.Created += _ => { Instance = null; cachedKeys = null; cachedKeysTime = 0f; };
 
     /// <summary>The catalogue file, relative to the streaming assets; empty to keep the lists as set.</summary>
     public string catalogueFile = DefaultCatalogueFile;

@@ -38,6 +38,8 @@ public class CreateElement : IWeighted
     public const int CARD_USED_VALUE = 1;
     public static int MAX_COST = 1;
 
+    static CreateElement() => World.Created += _ => MAX_COST = 1;
+
     /// <summary>Game seconds during which a freshly unlocked album card counts as first seen.</summary>
     const float FirstVisibleSeconds = 10f;
     const float NotVisibleTime = -5000f;

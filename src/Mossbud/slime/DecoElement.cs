@@ -57,6 +57,8 @@ public sealed class ChildSlime
     /// <summary>Rest grid spacing in x and y, set by every surface build.</summary>
     public static float defXDist = 0.25f, defYDist = 0.25f;
 
+    static ChildSlime() => World.Created += _ => { defXDist = 0.25f; defYDist = 0.25f; };
+
     public GameObject? go;
     public InstancedMeshRenderer? batch;
     public int slot;

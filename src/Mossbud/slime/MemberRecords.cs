@@ -99,6 +99,8 @@ public sealed class MissingSlimeElementException : Exception
     /// <summary>True only while a share string is being applied.</summary>
     public static bool isEnabled;
 
+    static MissingSlimeElementException() => World.Created += _ => isEnabled = false;
+
     public MissingSlimeElementException() { }
     public MissingSlimeElementException(string message) : base(message) { }
     public MissingSlimeElementException(string message, Exception inner) : base(message, inner) { }

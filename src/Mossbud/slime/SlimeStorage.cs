@@ -47,6 +47,8 @@ public static class SlimeStorage
     /// <summary>When not empty, the folder materials are loaded from.</summary>
     public static string forceMaterialPath = "";
 
+    static SlimeStorage() => World.Created += _ => forceMaterialPath = "";
+
     public static string MATERIAL_PATH => string.IsNullOrEmpty(forceMaterialPath) ? MATERIAL_URP : forceMaterialPath;
 
     const int HeaderSize = 11;

@@ -19,6 +19,8 @@ public static class SlimeReflection
     public static Mode DefaultReflectionMode = Mode.Skybox;
     public static Texture? CustomReflection;
     public static float ReflectionIntensity = 1f;
+
+    static SlimeReflection() => World.Created += _ => { DefaultReflectionMode = Mode.Skybox; CustomReflection = null; ReflectionIntensity = 1f; };
 }
 
 // The look of the live slime: animated lights, refraction of the texture, reflection, recolouring

@@ -32,8 +32,6 @@ public struct DeviceIdTaps
 /// <summary>The localisation front used by code: translated texts by key with a fallback.</summary>
 public static class Translations
 {
-    public static readonly HashSet<string> Texts = new();
-
     public static string Translate(string name, string? fallback = null)
     {
         return Localization.Table.Translate(name, fallback ?? name);

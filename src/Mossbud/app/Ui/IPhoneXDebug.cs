@@ -11,6 +11,8 @@ public sealed class IPhoneXDebug : Component
     /// <summary>Development builds simulate the notch; the shipped game never does.</summary>
     public static bool DevelopmentMode;
 
+    static IPhoneXDebug() => World.Created += _ => DevelopmentMode = false;
+
     UiImage? image;
     int lastW = -1, lastH = -1;
 
