@@ -64,3 +64,48 @@ public class ArchitectureTests
             GameNamesInEngine(new[] { "Slimer", "World" }, new[] { "World", "Input", "Find", "Clean" }, files));
     }
 }
+
+public partial class PreferenceKeyTests
+{
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?:Prefs\.(?:Get|Set)(?:Int|Float|String)|Prefs\.HasKey|Prefs\.DeleteKey|(?:Set|Get|TryGet)PrefsDate|SubPrefsDateHours)\(\s*""([^""]+)""")]
+    private static partial System.Text.RegularExpressions.Regex LiteralKeyRx();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"const\s+string\s+\w*KEY\w*\s*=\s*""([^""]+)""")]
+    private static partial System.Text.RegularExpressions.Regex KeyConstantRx();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"//[^\n]*|/\*[\s\S]*?\*/")]
+    private static partial System.Text.RegularExpressions.Regex CommentRx();
+
+    /// <summary>Each preference key written out more than once: a key literal used twice, or two key constants of one value.</summary>
+    internal static List<string> KeysNamedTwice(IEnumerable<(string file, string text)> files)
+    {
+        var literals = new List<(string key, string file)>();
+        var constants = new List<(string key, string file)>();
+        foreach (var (file, text) in files)
+        {
+            var code = CommentRx().Replace(text, " ");
+            literals.AddRange(LiteralKeyRx().Matches(code).Select(m => (m.Groups[1].Value, file)));
+            constants.AddRange(KeyConstantRx().Matches(code).Select(m => (m.Groups[1].Value, file)));
+        }
+        var named = literals.Concat(constants).GroupBy(x => x.key).Where(g => g.Count() > 1);
+        return named.Select(g => $"\"{g.Key}\": " + string.Join(", ", g.Select(x => x.file))).OrderBy(x => x, StringComparer.Ordinal).ToList();
+    }
+
+    [Fact]
+    public void Every_preference_key_is_written_out_once()
+    {
+        var files = SourceTree.Read("src/Mossbud").Select(f => (f.Relative, File.ReadAllText(f.Path)));
+        Assert.Empty(KeysNamedTwice(files));
+    }
+
+    [Fact]
+    public void The_key_rule_sees_a_literal_used_twice_and_a_constant_repeated_elsewhere()
+    {
+        var files = new[]
+        {
+            ("app/A.cs", "const string FIRST_RUN_TIME_KEY = \"FirstRunTime\"; void F() { Prefs.SetInt(\"Rating\", 1); Prefs.GetInt(\"Rating\", 0); Prefs.HasKey(FIRST_RUN_TIME_KEY); }"),
+            ("ads/B.cs", "const string FIRST_RUN_TIME_KEY = \"FirstRunTime\"; // Prefs.SetInt(\"Once\", 1) in a comment\n void G() { Prefs.SetInt(\"Once\", 1); }"),
+        };
+        Assert.Equal(new[] { "\"FirstRunTime\": app/A.cs, ads/B.cs", "\"Rating\": app/A.cs, app/A.cs" }, KeysNamedTwice(files));
+    }
+}

@@ -6,10 +6,12 @@ using System.Text.Json.Nodes;
 namespace Mossbud.Platform;
 
 /// <summary>
-/// Typed key/value preferences kept in one JSON file. <see cref="Save"/> is coalesced: the file is
-/// written at most once a second (and always by <see cref="Flush"/>, on pause and quit). Writes are
-/// atomic and keep the previous good file as ".bak"; a file that does not parse is kept aside as
-/// ".bad" and the backup (or nothing) is read instead.
+/// Typed key/value preferences kept in one JSON file. Every change reaches the disk by itself through
+/// the coalesced save: at the end of a frame, at most once a second, whether or not anyone asked
+/// (<see cref="Save"/> only says so explicitly); <see cref="Flush"/> writes at once (pause and quit).
+/// Writes are atomic and keep the previous good file as ".bak", so a process killed at any moment
+/// loses at most the last second and never leaves a torn file; a file that does not parse is kept
+/// aside as ".bad" and the backup (or nothing) is read instead.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -25,7 +27,6 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly Logger log;
     bool dirty;
-    bool saveRequested;
     double lastWrite = double.NegativeInfinity;
     double now;
 
@@ -102,23 +103,24 @@ public sealed class PreferenceStore
 
     // ---- persistence ----
 
-    /// <summary>Asks for the changes to reach the disk; the write happens within a second.</summary>
-    public void Save() => saveRequested = true;
+    /// <summary>
+    /// Says the changes should reach the disk. They do within a second anyway; the call is kept for
+    /// the callers that say so where the design asks them to.
+    /// </summary>
+    public void Save() { }
 
     /// <summary>Writes now when anything changed.</summary>
     public void Flush()
     {
-        saveRequested = false;
         if (!dirty) return;
         Write();
     }
 
+    /// <summary>The end of a frame: a change is written once a second has passed since the last write.</summary>
     internal void Tick(double realtime)
     {
         now = realtime;
-        if (!saveRequested || !dirty) return;
-        if (now - lastWrite < MinSaveInterval) return;
-        saveRequested = false;
+        if (!dirty || now - lastWrite < MinSaveInterval) return;
         Write();
     }
 

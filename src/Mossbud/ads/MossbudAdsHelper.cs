@@ -19,9 +19,10 @@ public class MossbudAdsHelper : ApplicationAdsHelper
     /// <summary>The refusal of every placement, reported as the "reason" of "AdNotAllowed".</summary>
     public const string REFUSAL_REASON = "ads_disabled";
 
-    public const string PACKAGE_NAME = "com.kestovar.mossbud";
-    public const string FIRST_RUN_TIME_KEY = "FirstRunTime";
-    public const string LAST_SESSION_TIME_KEY = "lastSessionTime";
+    public const string PACKAGE_NAME = Mossbud.App.AppManager.APP_ID_ANDROID;
+    /// <summary>The app root's first-run time, read by the ad policy.</summary>
+    public const string FIRST_RUN_TIME_KEY = Mossbud.App.AppManager.FIRST_RUN_TIME_KEY;
+    public const string LAST_SESSION_TIME_KEY = Mossbud.App.AppManager.LAST_SESSION_TIME_KEY;
 
     /// <summary>The ad provider's publisher id for the EU-status request; a setting, empty until set.</summary>
     public static string PublisherId { get; set; } = "";

@@ -47,7 +47,7 @@ public sealed partial class AppManager
 
     public void HandleFirstConfig()
     {
-        if (Prefs.GetInt("FirebaseFirstConfig", 0) != 0) return;
+        if (Prefs.GetInt(FIREBASE_FIRST_CONFIG_KEY, 0) != 0) return;
         int secondsFromInit = (int)(Time.UtcNow - firstRunTime).TotalSeconds;
         AnalyticsEvent("FirebaseFirstConfig", new Dictionary<string, object>
         {
@@ -55,7 +55,7 @@ public sealed partial class AppManager
             ["IsFirstRun"] = isFirstRun ? 1 : 0,
             ["IsLate"] = Ready ? 1 : 0,
         });
-        Prefs.SetInt("FirebaseFirstConfig", 1);
+        Prefs.SetInt(FIREBASE_FIRST_CONFIG_KEY, 1);
         if (!(isFirstRun && !Ready)) return;
         foreach (var (g, key) in TestGroupKeys())
         {

@@ -185,12 +185,12 @@ public sealed partial class AppManager
     public static bool IsDetailedAnalyticsUser()
     {
         if (FirebaseHelper.GetInt("AnalyticsDetail", 100) > 50) return true;
-        if (!Prefs.HasKey("UniqueNumericId"))
+        if (!Prefs.HasKey(UNIQUE_NUMERIC_ID_KEY))
         {
-            Prefs.SetInt("UniqueNumericId", GameRandom.Range(0, 2147483599));
+            Prefs.SetInt(UNIQUE_NUMERIC_ID_KEY, GameRandom.Range(0, 2147483599));
             Prefs.Save();
         }
-        return Prefs.GetInt("UniqueNumericId", 0) % 20 == 0;
+        return Prefs.GetInt(UNIQUE_NUMERIC_ID_KEY, 0) % 20 == 0;
     }
 
     /// <summary>A crash-report breadcrumb; never throws.</summary>

@@ -46,10 +46,10 @@ public sealed partial class AppManager
         Log.Info("Record share finished: " + result);
         if (result.StartsWith("Cancel:", StringComparison.Ordinal)) return;
         bool save = IsSaveToDevice(result);
-        int shareCount = Prefs.GetInt("ShareCount", 0) + 1;
-        Prefs.SetInt("ShareCount", shareCount);
-        int exCount = Prefs.GetInt("ShareExCount", 0);
-        if (!save) Prefs.SetInt("ShareExCount", ++exCount);
+        int shareCount = Prefs.GetInt(SHARE_COUNT_KEY, 0) + 1;
+        Prefs.SetInt(SHARE_COUNT_KEY, shareCount);
+        int exCount = Prefs.GetInt(SHARE_EX_COUNT_KEY, 0);
+        if (!save) Prefs.SetInt(SHARE_EX_COUNT_KEY, ++exCount);
         var data = new Dictionary<string, object>
         {
             ["ShareButtonType"] = lastShareButtonClicked,

@@ -26,6 +26,13 @@ public sealed partial class AppManager : Component
     public const string LAST_SESSION_TIME_KEY = "lastSessionTime";
     public const string FIRST_RUN_TIME_KEY = "FirstRunTime";
     public const string LAST_INIT_TIME_KEY = "lastInitTime";
+    public const string DAILY_REWARD_MODE_KEY = "DailyRewardMode";
+    public const string RETENTION_D1_REPORTED_KEY = "RetentionD1Reported";
+    public const string FIRST_USAGE_KEY = "FirstUsage";
+    public const string SHARE_COUNT_KEY = "ShareCount";
+    public const string SHARE_EX_COUNT_KEY = "ShareExCount";
+    public const string UNIQUE_NUMERIC_ID_KEY = "UniqueNumericId";
+    public const string FIREBASE_FIRST_CONFIG_KEY = "FirebaseFirstConfig";
     public const string APP_ID_ANDROID = "com.kestovar.mossbud";
     public const string APP_ID_IOS = "1441207313";
 
@@ -71,8 +78,8 @@ public sealed partial class AppManager : Component
 
     public static int DailyRewardMode
     {
-        get => Prefs.GetInt("DailyRewardMode", 1);
-        set => Prefs.SetInt("DailyRewardMode", value);
+        get => Prefs.GetInt(DAILY_REWARD_MODE_KEY, 1);
+        set => Prefs.SetInt(DAILY_REWARD_MODE_KEY, value);
     }
 
     // ------------------------------------------------------------------ creation
@@ -224,7 +231,7 @@ public sealed partial class AppManager : Component
         }
         var startData = new Dictionary<string, object>
         {
-            ["shareCount"] = Prefs.GetInt("ShareCount", 0),
+            ["shareCount"] = Prefs.GetInt(SHARE_COUNT_KEY, 0),
             ["daysFromLast"] = daysFromLast,
             ["version"] = VersionManager.CURRENT_VERSION,
             ["internet"] = World.Current.App.InternetReachable ? "ReachableViaLocalAreaNetwork" : "NotReachable",
@@ -248,16 +255,16 @@ public sealed partial class AppManager : Component
         else
         {
             var hours = (int)Math.Floor((now - firstRunTime).TotalHours);
-            if (hours >= 24 && hours <= 47 && !Prefs.HasKey("RetentionD1Reported"))
+            if (hours >= 24 && hours <= 47 && !Prefs.HasKey(RETENTION_D1_REPORTED_KEY))
             {
                 AnalyticsEvent("RetentionD1");
-                Prefs.SetInt("RetentionD1Reported", 1);
+                Prefs.SetInt(RETENTION_D1_REPORTED_KEY, 1);
             }
         }
-        if (Prefs.GetInt("FirstUsage", 0) == 0)
+        if (Prefs.GetInt(FIRST_USAGE_KEY, 0) == 0)
         {
             AnalyticsEvent("FirstUsage", deviceData);
-            Prefs.SetInt("FirstUsage", 1);
+            Prefs.SetInt(FIRST_USAGE_KEY, 1);
         }
         if (isFirstRun) AnalyticsEvent("OtherAppsInstalled");
         AnalyticsEvent("AppInit", startData, true);
@@ -378,8 +385,8 @@ public sealed partial class AppManager : Component
 
     static readonly string[] ShiftedKeys =
     {
-        "lastSessionTime", "CardSpecialOfferTime", "LatestMissionRefresh", "LastChallengeTime", "LastCoinsReward",
-        "LastDailyReward", "RATING_LAST_KEY", "LAST_DAILY_REWARD_KEY", "LastFlyingChestShowTime", "NextSicknessTime",
+        LAST_SESSION_TIME_KEY, "CardSpecialOfferTime", "LatestMissionRefresh", "LastChallengeTime", "LastCoinsReward",
+        "LastDailyReward", RatePopup.RATING_LAST_KEY, "LAST_DAILY_REWARD_KEY", "LastFlyingChestShowTime", "NextSicknessTime",
         "update.happiness", "update.fullness", "update.cleanliness", "update.wakefullness",
     };
 
@@ -388,7 +395,7 @@ public sealed partial class AppManager : Component
         var now = Time.UtcNow;
         var first = GameUtils.TryGetPrefsDate(FIRST_RUN_TIME_KEY, now).AddHours(-hours);
         if (Instance is { } app) app.appOpenTime = app.appOpenTime.AddHours(-hours);
-        SubPrefsDateHours("nextGachaTime", hours);
+        SubPrefsDateHours(Gallery.GachaManager.NEXT_GACHA_TIME_KEY, hours);
         GachaManager.instance?.ReloadNextGachaTime();
         GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, first);
         foreach (var key in ShiftedKeys) SubPrefsDateHours(key, hours);

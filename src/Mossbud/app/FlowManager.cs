@@ -7,9 +7,9 @@ namespace Mossbud.App;
 /// <summary>Opens and closes the mini-games and runs a flow's next step where an ad break would be.</summary>
 public sealed class FlowManager : Component
 {
-    public const string SCENE_LOADER = "DS_Loader";
-    public const string SCENE_INTRO = "DS_Intro";
-    public const string SCENE_MAIN = "DS_Mossbud";
+    public const string SCENE_LOADER = AppScenes.Loader;
+    public const string SCENE_INTRO = AppScenes.Intro;
+    public const string SCENE_MAIN = AppScenes.Main;
     public const string SCENE_PUFFERS = "DS_PuffersGame";
     public const string SCENE_MEMORY = "DS_MemoryGame";
     public const string SCENE_CAKEUP = "DS_CakeupGame";

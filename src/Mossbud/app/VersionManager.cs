@@ -12,6 +12,8 @@ public static class VersionManager
 {
     public const string FIRST_VER_KEY = "FirstAppVersion";
     public const string CUR_VER_KEY = "CurAppVersion";
+    /// <summary>The version number kept by builds older than this bookkeeping (read only, to upgrade them).</summary>
+    public const string LEGACY_VERSION_KEY = "appVersion";
 
     static Version prevVersion = new(1, 0);
     static bool isInit;
@@ -37,9 +39,9 @@ public static class VersionManager
     {
         if (isInit) return;
         Log.Info("CURRENT_VERSION = " + CURRENT_VERSION);
-        if (!Prefs.HasKey(CUR_VER_KEY) && Prefs.HasKey("appVersion"))
-            Prefs.SetString(CUR_VER_KEY, "0." + ((int)Math.Floor(Prefs.GetFloat("appVersion", 0f))).ToString(CultureInfo.InvariantCulture) + ".0");
-        if (!Prefs.HasKey(CUR_VER_KEY) && Prefs.HasKey("slimeName"))
+        if (!Prefs.HasKey(CUR_VER_KEY) && Prefs.HasKey(LEGACY_VERSION_KEY))
+            Prefs.SetString(CUR_VER_KEY, "0." + ((int)Math.Floor(Prefs.GetFloat(LEGACY_VERSION_KEY, 0f))).ToString(CultureInfo.InvariantCulture) + ".0");
+        if (!Prefs.HasKey(CUR_VER_KEY) && Prefs.HasKey(Slimer.PREF_SLIME_NAME))
         {
             Prefs.SetString(CUR_VER_KEY, "0.1.0");
             GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, new DateTime(2018, 5, 1, 0, 0, 0, DateTimeKind.Unspecified));
@@ -142,10 +144,12 @@ public sealed class DeleteRemoteData : Component
     public static void SetRemoteStoreReady()
     {
         Log.Info("RemoteStoreInfo.SetRemoteStoreReady");
-        Prefs.SetInt("RemoteStoreReady", 1);
+        Prefs.SetInt(REMOTE_STORE_READY_KEY, 1);
     }
 
-    public static bool IsRemoteStoreReady() => Prefs.GetInt("RemoteStoreReady", 0) == 1;
+    public const string REMOTE_STORE_READY_KEY = "RemoteStoreReady";
+
+    public static bool IsRemoteStoreReady() => Prefs.GetInt(REMOTE_STORE_READY_KEY, 0) == 1;
 
     public void SetPopup(int index)
     {

@@ -14,10 +14,13 @@ public sealed class GachaManager : Component
     /// <summary>Card packs and chests opened so far (preference "openedGachas").</summary>
     public static int OpenedGachas => Prefs.GetInt("openedGachas", 0);
 
+    /// <summary>The preference date of the next free card pack.</summary>
+    public const string NEXT_GACHA_TIME_KEY = "nextGachaTime";
+
     /// <summary>Date-time of the next free card pack (preference date "nextGachaTime").</summary>
     public DateTime nextGachaTime;
 
-    public void ReloadNextGachaTime() => nextGachaTime = GameUtils.TryGetPrefsDate("nextGachaTime", Time.Now);
+    public void ReloadNextGachaTime() => nextGachaTime = GameUtils.TryGetPrefsDate(NEXT_GACHA_TIME_KEY, Time.Now);
 
     /// <summary>A tapped card-pack (true) or coins (false) notification.</summary>
     public void FromNotification(bool isGacha) =>

@@ -335,7 +335,7 @@ public sealed partial class SlimeGallery : Component
     {
         int min = FirebaseHelper.GetInt("OnboardMissionsMinDIY", -1);
         return min != -1 && IsGalleryActive && !isScrolling && GalleryServices.Missions.DailyMissionsActive
-               && !Prefs.HasKey("DailyMissionsDialogShown") && GalleryServices.Creator.GetCompletedCreationCount() >= min;
+               && !Prefs.HasKey(DailyMissionsManager.DIALOG_SHOWN_KEY) && GalleryServices.Creator.GetCompletedCreationCount() >= min;
     }
 
     /// <summary>Points the player at the quest tab once they have created a few slimes and opened a pack, but never played a quest.</summary>

@@ -269,16 +269,19 @@ public sealed class CreateData : Component
     public CreateIngredient? GetIngredient(string name) => allIngredients.TryGetValue(name, out var i) ? i : null;
 
     /// <summary>Elements a new player level brings, remembered per player.</summary>
+    /// <summary>The preference (and remote key) of the catalogue items a level opens.</summary>
+    public const string ITEMS_PER_LEVEL_KEY = "ItemsPerLevel";
+
     public static int ItemsPerLevel
     {
         get
         {
-            if (Prefs.HasKey("ItemsPerLevel")) return Prefs.GetInt("ItemsPerLevel");
-            int value = CatalogueRemote.GetInt("ItemsPerLevel", 9);
-            Prefs.SetInt("ItemsPerLevel", value);
+            if (Prefs.HasKey(ITEMS_PER_LEVEL_KEY)) return Prefs.GetInt(ITEMS_PER_LEVEL_KEY);
+            int value = CatalogueRemote.GetInt(ITEMS_PER_LEVEL_KEY, 9);
+            Prefs.SetInt(ITEMS_PER_LEVEL_KEY, value);
             return value;
         }
-        set => Prefs.SetInt("ItemsPerLevel", value);
+        set => Prefs.SetInt(ITEMS_PER_LEVEL_KEY, value);
     }
 
     // ---- time locks (off in the card-pack economy) ----

@@ -47,6 +47,26 @@ public class PreferenceTests
     }
 
     [Fact]
+    public void A_change_nobody_saves_reaches_the_disk_within_a_second()
+    {
+        using var h = new GameHarness(fps: 30);
+        var prefs = h.World.Prefs;
+        h.Step();
+        prefs.SetString("slimeName", "galaxy");   // no Save: a switch of slime, say
+        h.Step();
+        Assert.Contains("galaxy", File.ReadAllText(prefs.FilePath));
+        int writes = prefs.WriteCount;
+        prefs.SetString("slimeName", "candy");
+        h.StepSeconds(0.9f);
+        Assert.Equal(writes, prefs.WriteCount);       // coalesced: not yet
+        h.StepSeconds(0.2f);
+        Assert.Equal(writes + 1, prefs.WriteCount);   // within the second
+        Assert.Contains("candy", File.ReadAllText(prefs.FilePath));
+        h.Step(30);
+        Assert.Equal(writes + 1, prefs.WriteCount);   // nothing changed: nothing written
+    }
+
+    [Fact]
     public void Values_keep_their_type_and_survive_a_reload()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));

@@ -24,7 +24,7 @@ public sealed class DesktopReviewFlow : IReviewFlow
 /// <summary>Runs the rating request: the in-app review flow, falling back to the app's store page.</summary>
 public sealed class RatingHelper : Component
 {
-    public const string AndroidPackage = "com.kestovar.mossbud";
+    public const string AndroidPackage = AppManager.APP_ID_ANDROID;
     /// <summary>The app's numeric store id (a build setting).</summary>
     public const string AppStoreId = "1459876543";
 

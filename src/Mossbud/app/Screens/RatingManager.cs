@@ -50,11 +50,14 @@ public sealed class RatingManager : Component
         }
     }
 
+    /// <summary>The star rating the player gave (0: none yet).</summary>
+    public const string RATING_KEY = "Rating";
+
     public static bool CheckCanOpenRateUsPanel()
     {
         if (GatePanel.IsAgeDetermined && !GatePanel.IsSenior) return false;
         var first = GameUtils.GetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow).ToUniversalTime();
-        return (Economics.Instance?.slimeMoveTime ?? 0f) > 180f && Prefs.GetInt("Rating", 0) == 0 && (Time.UtcNow - first).TotalDays > 1;
+        return (Economics.Instance?.slimeMoveTime ?? 0f) > 180f && Prefs.GetInt(RATING_KEY, 0) == 0 && (Time.UtcNow - first).TotalDays > 1;
     }
 
     public void OpenRatingDialog()
@@ -92,7 +95,7 @@ public sealed class RatingManager : Component
     IEnumerator RateDone()
     {
         int rate = rateResult;
-        Prefs.SetInt("Rating", rate);
+        Prefs.SetInt(RATING_KEY, rate);
         AppManager.AnalyticsEvent("Rate", new() { ["slime"] = SlimeName(), ["rate"] = rate, ["FPS"] = RoundedFps() });
         RateStarPanel?.SetActive(false);
         if (rate > 4)

@@ -12,7 +12,7 @@ namespace Mossbud.Minigames.Puffers;
 /// </summary>
 public static class PuffersScene
 {
-    public const string Name = "DS_PuffersGame";
+    public const string Name = App.FlowManager.SCENE_PUFFERS;
 
     /// <summary>The layer of the jar and its balls: they collide only with each other.</summary>
     public const int Layer = 8;

@@ -13,7 +13,8 @@ public static class CommonUiDemoScene
 
     public static void Build(Scene scene)
     {
-        Prefs.SetInt("onboarding.state", 9999);
+        // A returning player: no first-run intro.
+        Profile.UserData.OnboardingState = (int)Pet.PetOnboardingState.Done;
         new GameObject("CommonUiDemo").AddComponent<CommonUiDemo>();
     }
 

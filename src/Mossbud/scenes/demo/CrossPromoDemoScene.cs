@@ -17,7 +17,7 @@ public static class CrossPromoDemoScene
 
     public static void Build(Scene scene)
     {
-        Prefs.SetInt("onboarding.state", 9999);
+        Profile.UserData.OnboardingState = (int)Pet.PetOnboardingState.Done;
         new GameObject("CrossPromoDemo").AddComponent<CrossPromoDemo>();
     }
 

@@ -8,7 +8,7 @@ namespace Mossbud.Scenes.Demo;
 /// </summary>
 public static class DemoScenes
 {
-    public static readonly string[] Names = { UiDemoScene.Name, WorldDemoScene.Name, ShellDemoScene.Name, CommonUiDemoScene.Name, CrossPromoDemoScene.Name };
+    public static readonly string[] Names = { UiDemoScene.Name, WorldDemoScene.Name, ShellDemoScene.Name, CommonUiDemoScene.Name, CrossPromoDemoScene.Name, PrefsSoakScene.Name };
 
     public static void RegisterAll()
     {
@@ -17,5 +17,6 @@ public static class DemoScenes
         SceneManagerCore.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManagerCore.Register(ShellDemoScene.Name, ShellDemoScene.Build);
         SceneManagerCore.Register(CrossPromoDemoScene.Name, CrossPromoDemoScene.Build);
+        SceneManagerCore.Register(PrefsSoakScene.Name, PrefsSoakScene.Build);
     }
 }
