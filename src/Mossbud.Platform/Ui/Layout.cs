@@ -48,7 +48,7 @@ public abstract class LayoutGroup : Component, ILayoutSource
     public bool childForceExpandWidth, childForceExpandHeight;
     public bool reverseArrangement;
 
-    protected abstract bool Vertical { get; }
+    protected virtual bool Vertical => false;
 
     readonly List<RectTransform> items = new();
 
@@ -81,16 +81,18 @@ public abstract class LayoutGroup : Component, ILayoutSource
         return size;
     }
 
-    void Collect(RectTransform rt)
+    /// <summary>The children the group places, in placing order.</summary>
+    protected List<RectTransform> Collect(RectTransform rt)
     {
         items.Clear();
         var ch = rt.Children;
         for (int i = 0; i < ch.Count; i++)
             if (ch[i] is RectTransform c && !Ignored(c)) items.Add(c);
         if (reverseArrangement) items.Reverse();
+        return items;
     }
 
-    public Vector2 GetPreferredSize(ITextMeasurer measurer, float availableWidth)
+    public virtual Vector2 GetPreferredSize(ITextMeasurer measurer, float availableWidth)
     {
         var rt = (RectTransform)transform;
         Collect(rt);
@@ -108,7 +110,7 @@ public abstract class LayoutGroup : Component, ILayoutSource
     }
 
     /// <summary>Places the children now (the layout pass calls it before laying out the children).</summary>
-    internal void Arrange(RectTransform rt, Rect rect, ITextMeasurer measurer)
+    internal virtual void Arrange(RectTransform rt, Rect rect, ITextMeasurer measurer)
     {
         Collect(rt);
         if (items.Count == 0) return;
@@ -181,6 +183,57 @@ public abstract class LayoutGroup : Component, ILayoutSource
 }
 
 public sealed class HorizontalLayoutGroup : LayoutGroup { protected override bool Vertical => false; }
+
+/// <summary>
+/// Places the children in cells of one size, with spacing and padding, in sibling order. With a
+/// fixed row count the cells fill columns from the top (a list that grows sideways); with a fixed
+/// column count they fill rows from the left. The preferred size is the grid's.
+/// </summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public enum Constraint { FixedColumnCount = 1, FixedRowCount = 2 }
+
+    public Vector2 cellSize = new(100, 100);
+    /// <summary>Space between columns (x) and rows (y).</summary>
+    public Vector2 gridSpacing;
+    public Constraint constraint = Constraint.FixedRowCount;
+    public int constraintCount = 1;
+
+    (int columns, int rows) Shape(int n)
+    {
+        int k = Math.Max(1, constraintCount);
+        int other = n == 0 ? 0 : (n + k - 1) / k;
+        return constraint == Constraint.FixedRowCount ? (other, k) : (k, other);
+    }
+
+    public override Vector2 GetPreferredSize(ITextMeasurer measurer, float availableWidth)
+    {
+        var (cols, rows) = Shape(Collect((RectTransform)transform).Count);
+        float w = cols * cellSize.X + Math.Max(0, cols - 1) * gridSpacing.X + padding.horizontal;
+        float h = rows * cellSize.Y + Math.Max(0, rows - 1) * gridSpacing.Y + padding.vertical;
+        return new Vector2(w, h);
+    }
+
+    internal override void Arrange(RectTransform rt, Rect rect, ITextMeasurer measurer)
+    {
+        var items = Collect(rt);
+        int k = Math.Max(1, constraintCount);
+        for (int i = 0; i < items.Count; i++)
+        {
+            int col, row;
+            if (constraint == Constraint.FixedRowCount) { col = i / k; row = i % k; }
+            else { row = i / k; col = i % k; }
+            var c = items[i];
+            var topLeft = new Vector2(padding.left + col * (cellSize.X + gridSpacing.X), -(padding.top + row * (cellSize.Y + gridSpacing.Y)));
+            var piv = c.Pivot;
+            var anchored = new Vector2(topLeft.X + piv.X * cellSize.X, topLeft.Y - (1 - piv.Y) * cellSize.Y);
+            if (c.AnchorMin != new Vector2(0, 1)) c.AnchorMin = new Vector2(0, 1);
+            if (c.AnchorMax != new Vector2(0, 1)) c.AnchorMax = new Vector2(0, 1);
+            if (c.SizeDelta != cellSize) c.SizeDelta = cellSize;
+            if (c.AnchoredPosition != anchored) c.AnchoredPosition = anchored;
+        }
+    }
+}
 public sealed class VerticalLayoutGroup : LayoutGroup { protected override bool Vertical => true; }
 
 /// <summary>Sizes its rect to the preferred size of its layout group or text, along the chosen axes.</summary>

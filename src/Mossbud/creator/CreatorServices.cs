@@ -1,6 +1,60 @@
 using Mossbud.Platform;
+using Mossbud.Slime;
 
 namespace Mossbud.Creator;
+
+/// <summary>The daily-mission reports the creator and its share flows send.</summary>
+public enum CreatorMission
+{
+    Create = 0,
+    Create3 = 1,
+    Share = 2,
+    Gift = 3,
+}
+
+/// <summary>What the creator tells the daily missions.</summary>
+public interface ICreatorMissions
+{
+    /// <summary>One report of a finished task.</summary>
+    void MissionProgress(CreatorMission mission);
+}
+
+/// <summary>The album's special offer, as an element button that carries one opens it.</summary>
+public interface ICreatorSpecialOffer
+{
+    /// <summary>Offers the element; <paramref name="hideAction"/> runs when the offer closes.</summary>
+    void Show(CreateElement element, Action? hideAction);
+}
+
+/// <summary>
+/// The creator's seams: the neighbours that land after it. Each starts as a null object (nothing
+/// reported, no offer shown); <c>AppWiring.Connect</c> installs the real ones. Reset with every new world.
+/// </summary>
+public static class CreatorServices
+{
+    static CreatorServices() => World.Created += _ => Reset();
+
+    public static ICreatorMissions Missions { get; set; } = NullCreatorMissions.Instance;
+    public static ICreatorSpecialOffer SpecialOffer { get; set; } = NullSpecialOffer.Instance;
+
+    public static void Reset()
+    {
+        Missions = NullCreatorMissions.Instance;
+        SpecialOffer = NullSpecialOffer.Instance;
+    }
+}
+
+public sealed class NullCreatorMissions : ICreatorMissions
+{
+    public static readonly NullCreatorMissions Instance = new();
+    public void MissionProgress(CreatorMission mission) { }
+}
+
+public sealed class NullSpecialOffer : ICreatorSpecialOffer
+{
+    public static readonly NullSpecialOffer Instance = new();
+    public void Show(CreateElement element, Action? hideAction) => Log.Info("No special offer to open for " + element);
+}
 
 /// <summary>Reads gift links. Only the entry is here so far; decoding comes with the gifts.</summary>
 public sealed class GiftReceiver : Component

@@ -13,8 +13,11 @@ static class MainScene
     {
         var root = new GameObject("MainRoot");
 
+        // The game's texts, which every screen reads by key.
+        GameText.EnsureLoaded();
+
         // The live slime with its camera and lights.
-        SlimeObjects.Build();
+        var slime = SlimeObjects.Build();
         root.AddComponent<SlimeStartup>();
 
         // The gallery's list of slimes, which the live slime resolves names with.
@@ -50,5 +53,8 @@ static class MainScene
 
         // The gallery screen on that canvas, under its top bar.
         Gallery.GalleryUiBuilder.Build(canvas.transform, scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform);
+
+        // The slime creator on the live slime, its panels on that canvas under the top bar.
+        Creator.CreatorUiBuilder.Build(slime.gameObject, canvas.transform);
     }
 }

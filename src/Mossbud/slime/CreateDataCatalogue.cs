@@ -121,7 +121,7 @@ public sealed class CreateDataCatalogue
         e.color = Col(j, "color");
         if (j.TryGetProperty("ingredientActions", out var steps) && steps.ValueKind == JsonValueKind.Array)
             foreach (var s in steps.EnumerateArray())
-                e.ingredientActions.Add(new IngredientAction { time = Float(s, "time", 0f), ingredient = Str(s, "ingredient") });
+                e.ingredientActions.Add(new IngredientAction { time = Float(s, "time", 1f), ingredient = Str(s, "ingredient"), trigger = Bool(s, "trigger") });
         return e;
     }
 
@@ -189,7 +189,9 @@ public sealed class CreateDataCatalogue
             name = Str(j, "name"),
             action = Str(j, "action"),
             iconPath = Str(j, "icon"),
-            particles = Str(j, "particles"),
+            particlesName = Str(j, "particles"),
+            audioName = Str(j, "audio"),
+            overlaySmearEffect = Bool(j, "smear"),
             startSlime = Str(j, "startSlime"),
             color = Col(j, "color"),
         };

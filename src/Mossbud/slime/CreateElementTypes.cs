@@ -106,25 +106,50 @@ public sealed class CreateElementAccessory : CreateElement
     public CreateElementAccessory() : base(ElemType.accessory) { }
 }
 
-/// <summary>One timed step of a stir animation: at <see cref="time"/> seconds the ingredient goes in.</summary>
+/// <summary>One timed step of a base's stir in the creator: an ingredient stirred in for a relative time.</summary>
 public sealed class IngredientAction
 {
-    public float time;
+    /// <summary>The ingredient's name (a key of the catalogue's ingredient table).</summary>
     public string ingredient = "";
+    /// <summary>Relative stirring time.</summary>
+    public float time = 1f;
+    /// <summary>From this step on the slime the stir started from fades out.</summary>
+    public bool trigger;
 }
 
-/// <summary>An ingredient of the slime creator.</summary>
+/// <summary>
+/// An ingredient of the slime creator: the text and icon of its step, the particles that follow the
+/// finger while it goes in, an overlay drawn over the slime, its stirring sound and the internal
+/// slime a stir starts from when it opens a recipe. The particles, overlay and sound are made by the
+/// creator from the names the catalogue gives.
+/// </summary>
 public sealed class CreateIngredient
 {
     public string name = "";
     public string buttonLabel = "";
-    /// <summary>The verb the creator shows while the ingredient goes in ("Pour", "Sprinkle"...).</summary>
+    /// <summary>The fallback text of the step ("Pour in the glue").</summary>
     public string action = "";
     public Sprite? icon;
     public string iconPath = "";
-    /// <summary>Name of the particle effect played while it goes in.</summary>
-    public string particles = "";
+    /// <summary>Name of the particle effect that follows the finger while it goes in.</summary>
+    public string particlesName = "";
+    /// <summary>The particle system made from <see cref="particlesName"/>; none until the creator makes it.</summary>
+    public ParticleSystem? particles;
+    /// <summary>Drawn over the slime during the step; none for no overlay.</summary>
+    public Material? overlayMaterial;
+    /// <summary>The step smears the surface (refraction rises while it goes in).</summary>
+    public bool overlaySmearEffect;
+    /// <summary>Name of the stirring sound clip; empty keeps the slime's own sounds.</summary>
+    public string audioName = "";
+    /// <summary>The move sound during the step; none keeps the slime's own.</summary>
+    public AudioSource? audio;
     /// <summary>The internal slime file the stir starts from when this ingredient opens a recipe.</summary>
     public string startSlime = "";
     public Color color = Color.White;
+
+    /// <summary>The slime record a base stir starts from (meaningful on a base's first ingredient).</summary>
+    public string StartSlimeName => startSlime;
+
+    /// <summary>The step's text: the translation of "IngAction " + name, else the fallback.</summary>
+    public string ActionText => Localization.Get("IngAction " + name, action);
 }

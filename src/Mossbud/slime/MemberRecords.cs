@@ -79,15 +79,19 @@ public sealed class DecoElementData
     public float childHeight;
 }
 
-/// <summary>The recipe that older releases stored with a slime. Read from old files, never written.</summary>
-public sealed class SlimeRecipeData
+/// <summary>
+/// The recipe of a slime: the names of its base, its colour and its decorations with their colour
+/// sets and letters, one entry of each list per decoration. The creator fills one while a slime is
+/// made; older releases stored one with the slime (read from old files, never written).
+/// </summary>
+public sealed partial class SlimeRecipeData
 {
-    public string? proto;
-    public string? color;
-    public List<string?>? decos;
-    public List<string?>? decoColors;
-    public List<string?>? decoLetters;
-    public List<string?>? decoColorsReal;
+    public string? proto = "";
+    public string? color = "";
+    public List<string?>? decos = new();
+    public List<string?>? decoColors = new();
+    public List<string?>? decoLetters = new();
+    public List<string?>? decoColorsReal = new();
 }
 
 /// <summary>

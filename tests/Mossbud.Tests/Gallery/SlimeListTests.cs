@@ -205,6 +205,8 @@ public class SlimeListTests
         var names = doc.RootElement.GetProperty("protos").EnumerateArray().Select(p => p.GetProperty("name").GetString()!)
             .Concat(new[] { Slimer.DEFAULT_SLIME_NAME, "__proto_watery" })
             .Concat(doc.RootElement.GetProperty("decos").EnumerateArray().Select(p => p.GetProperty("name").GetString()!))
+            // The empty decoration is a choice of the creator, not a slime.
+            .Where(n => n != "None")
             .ToList();
         Assert.True(names.Count > 30);
         foreach (var n in names)

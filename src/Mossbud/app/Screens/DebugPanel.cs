@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kestovar.SDK;
 using Mossbud.Pet;
+using Mossbud.Creator;
 using Mossbud.Platform;
 using Mossbud.Profile;
 using Mossbud.Slime;
@@ -250,6 +251,13 @@ public sealed class DebugMenuScreen : Component
     public void LessMoney() { UserData.Instance?.AddCoins(-10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
 
     public void UnlockAll() { CreateData.Instance?.UnlockAll(); Prefs.Save(); }
+
+    /// <summary>Opens the slime creator (as the gallery's create button does).</summary>
+    public void CreateSlime()
+    {
+        Hide();
+        SlimeCreator.Instance?.Open();
+    }
     public void FillAllMeters() => PetStatus.FillAllMeters();
     public void ToggleDebugChangers() => BottomMenu.instance?.ToggleDebugChangers();
     public void ToggleDebugVisibility() => DebugPanel.Instance?.ToggleVisibility();

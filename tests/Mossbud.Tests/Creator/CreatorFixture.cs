@@ -1,0 +1,94 @@
+using Kestovar.SDK;
+using Mossbud.App;
+using Mossbud.Creator;
+using Mossbud.Platform;
+using Mossbud.Profile;
+using Mossbud.Scenes;
+using Mossbud.Slime;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Creator;
+
+/// <summary>
+/// The main scene of a returning player (no intro), ready, with the creator on the live slime, and
+/// the analytics events its log records.
+/// </summary>
+sealed class CreatorFixture : IDisposable
+{
+    public const string EventLine = "Sent an Analytics Event: ";
+
+    public GameHarness Game { get; }
+
+    /// <param name="remoteConfig">Remote configuration of the run (key to JSON value text).</param>
+    public CreatorFixture(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<GameHarness>? beforeLoad = null)
+    {
+        Game = new GameHarness();
+        if (remoteConfig is not null)
+        {
+            Directory.CreateDirectory(Game.DataDir);
+            File.WriteAllText(Path.Combine(Game.DataDir, "remote-config.json"),
+                "{" + string.Join(",", remoteConfig.Select(kv => "\"" + kv.Key + "\":" + kv.Value)) + "}");
+        }
+        GameScenes.RegisterAll();
+        MainThreadDispatcher.Initialize();
+        Prefs.SetInt(UserData.ONBOARDING_KEY, 9999);
+        beforeLoad?.Invoke(Game);
+        Game.World.Scenes.LoadScene(GameScenes.Main);
+        Game.StepUntil(() => AppManager.Ready, 900);
+        Game.Step(3);
+    }
+
+    public SlimeCreator Creator => SlimeCreator.Instance!;
+    public Slimer Slime => Slimer.Instance!;
+    public CreateData Data => CreateData.Instance!;
+
+    /// <summary>Unlocks every element in the album, as if the player had collected them all.</summary>
+    public void UnlockAll()
+    {
+        foreach (var e in Data.elements) e.AlbumUnlock();
+        foreach (var e in Data.decoColors) e.AlbumUnlock();
+    }
+
+    /// <summary>Pretends <paramref name="count"/> creations were completed before (the creator is past its onboarding).</summary>
+    public static void CompletedCreations(int count) => Prefs.SetInt("ACTR-" + SlimeCreator.CREATE_DONE_KEY, count);
+
+    /// <summary>Opens the creator and lets the camera settle on the base list.</summary>
+    public void Open()
+    {
+        Creator.Open();
+        Game.Step(3);
+    }
+
+    /// <summary>The button of an element in the creator's lists.</summary>
+    public CreateElementButton Button(CreateElement e) => Creator.elementsToButtons[e];
+
+    public CreateElementButton Button(CreateElement.ElemType type, string name) => Button(Data.GetElement(type, name)!);
+
+    /// <summary>Presses and lifts the mouse finger on the middle of a widget, as a player does.</summary>
+    public void Tap(Component widget)
+    {
+        var c = ((RectTransform)widget.transform).ScreenBounds.Center;
+        Game.Press(c.X, c.Y);
+        Game.Step();
+        Game.Release();
+        Game.Step();
+    }
+
+    /// <summary>Runs frames until the wizard reaches the state.</summary>
+    public void StepTo(SlimeCreator.State state, int maxFrames = 600) => Game.StepUntil(() => Creator.state == state, maxFrames);
+
+    public List<(string name, string data)> Events() =>
+        Game.LogSink.Lines.Select(l => l.message).Where(m => m.Contains(EventLine, StringComparison.Ordinal))
+            .Select(m => m[(m.IndexOf(EventLine, StringComparison.Ordinal) + EventLine.Length)..])
+            .Select(m => { var i = m.IndexOf(" - ", StringComparison.Ordinal); return i < 0 ? (m, "") : (m[..i], m[(i + 3)..]); })
+            .ToList();
+
+    public List<string> EventData(string name) => Events().Where(e => e.name == name).Select(e => e.data).ToList();
+
+    public string[] SavedSlimes() =>
+        Directory.Exists(SlimeStorage.GetPersistentFilePath())
+            ? Directory.GetFiles(SlimeStorage.GetPersistentFilePath(), "*.slm").Select(p => Path.GetFileNameWithoutExtension(p)).ToArray()
+            : Array.Empty<string>();
+
+    public void Dispose() => Game.Dispose();
+}
