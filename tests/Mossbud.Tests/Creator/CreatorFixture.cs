@@ -64,6 +64,17 @@ sealed class CreatorFixture : IDisposable
 
     public CreateElementButton Button(CreateElement.ElemType type, string name) => Button(Data.GetElement(type, name)!);
 
+    /// <summary>Through the wizard by its handlers: the base, no colour, no decoration, up to the label step.</summary>
+    public void WalkToLabel(string proto = "glossy")
+    {
+        Creator.OnCreateProto(Button(CreateElement.ElemType.proto, proto));
+        StepTo(SlimeCreator.State.ColorSelect);
+        Creator.OnCreateColor(Button(CreateElement.ElemType.color, "None"));
+        StepTo(SlimeCreator.State.ChildrenSelect);
+        Creator.OnCreateChildren(Button(CreateElement.ElemType.deco, "None"));
+        StepTo(SlimeCreator.State.LabelSelect);
+    }
+
     /// <summary>Presses and lifts the mouse finger on the middle of a widget, as a player does.</summary>
     public void Tap(Component widget)
     {

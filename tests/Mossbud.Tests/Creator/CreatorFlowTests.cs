@@ -159,12 +159,7 @@ public class CreatorFlowTests
         f.UnlockAll();
         CreatorFixture.CompletedCreations(1);
         f.Open();
-        f.Creator.OnCreateProto(f.Button(ElemType.proto, "glossy"));
-        f.StepTo(State.ColorSelect);
-        f.Creator.OnCreateColor(f.Button(ElemType.color, "None"));
-        f.StepTo(State.ChildrenSelect);
-        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "None"));
-        f.StepTo(State.LabelSelect);
+        f.WalkToLabel();
         int credits = Economics.Instance!.Credits;
         // A full disk: the folder the slime goes into cannot be made.
         var folder = SlimeStorage.GetPersistentFilePath().TrimEnd('/', '\\');
@@ -194,12 +189,7 @@ public class CreatorFlowTests
         Economics.Instance!.InitUserCoins(true);
         int start = Economics.Instance.Credits;
         f.Open();
-        f.Creator.OnCreateProto(f.Button(ElemType.proto, "glossy"));
-        f.StepTo(State.ColorSelect);
-        f.Creator.OnCreateColor(f.Button(ElemType.color, "None"));
-        f.StepTo(State.ChildrenSelect);
-        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "None"));
-        f.StepTo(State.LabelSelect);
+        f.WalkToLabel();
         Assert.Equal(paidAtDonePanel ? start + 500 : start, Economics.Instance.Credits);
         Assert.Equal(!paidAtDonePanel, GameUtils.FindDeepChild(f.Creator.DoneInterface!, "CoinDisplay")!.ActiveSelf);
         Assert.All(f.Creator.closeButtons, b => Assert.Equal(!paidAtDonePanel, b.gameObject.ActiveSelf));
@@ -224,12 +214,7 @@ public class CreatorFlowTests
         f.UnlockAll();
         CreatorFixture.CompletedCreations(1);
         f.Open();
-        f.Creator.OnCreateProto(f.Button(ElemType.proto, "glossy"));
-        f.StepTo(State.ColorSelect);
-        f.Creator.OnCreateColor(f.Button(ElemType.color, "None"));
-        f.StepTo(State.ChildrenSelect);
-        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "None"));
-        f.StepTo(State.LabelSelect);
+        f.WalkToLabel();
         Assert.True(f.Creator.LabelPanel!.ActiveSelf);
         Assert.False(f.Creator.DonePanel!.ActiveSelf);
         var input = f.Creator.LabelInput!;
