@@ -23,6 +23,7 @@ public static class AppWiring
         Gallery.GalleryObjects.Connect();
         Profile.ProfileSeams.Connect();
         PetSeams.Connect();
+        Creator.CreatorSeams.Connect();
     }
 
     sealed class AppForSlime : ISlimeHost

@@ -1,23 +1,8 @@
+using Mossbud.Gallery;
 using Mossbud.Platform;
 using Mossbud.Slime;
 
 namespace Mossbud.Creator;
-
-/// <summary>The daily-mission reports the creator and its share flows send.</summary>
-public enum CreatorMission
-{
-    Create = 0,
-    Create3 = 1,
-    Share = 2,
-    Gift = 3,
-}
-
-/// <summary>What the creator tells the daily missions.</summary>
-public interface ICreatorMissions
-{
-    /// <summary>One report of a finished task.</summary>
-    void MissionProgress(CreatorMission mission);
-}
 
 /// <summary>The album's special offer, as an element button that carries one opens it.</summary>
 public interface ICreatorSpecialOffer
@@ -27,33 +12,41 @@ public interface ICreatorSpecialOffer
 }
 
 /// <summary>
-/// The creator's seams: the neighbours that land after it. Each starts as a null object (nothing
-/// reported, no offer shown); <c>AppWiring.Connect</c> installs the real ones. Reset with every new world.
+/// The creator's seams: the neighbours that land after it. Each starts as a null object (no offer
+/// shown); <c>AppWiring.Connect</c> installs the real ones. Reset with every new world.
 /// </summary>
 public static class CreatorServices
 {
     static CreatorServices() => World.Created += _ => Reset();
 
-    public static ICreatorMissions Missions { get; set; } = NullCreatorMissions.Instance;
     public static ICreatorSpecialOffer SpecialOffer { get; set; } = NullSpecialOffer.Instance;
 
     public static void Reset()
     {
-        Missions = NullCreatorMissions.Instance;
         SpecialOffer = NullSpecialOffer.Instance;
     }
-}
-
-public sealed class NullCreatorMissions : ICreatorMissions
-{
-    public static readonly NullCreatorMissions Instance = new();
-    public void MissionProgress(CreatorMission mission) { }
 }
 
 public sealed class NullSpecialOffer : ICreatorSpecialOffer
 {
     public static readonly NullSpecialOffer Instance = new();
     public void Show(CreateElement element, Action? hideAction) => Log.Info("No special offer to open for " + element);
+}
+
+/// <summary>Puts the creator into its neighbours' seams; called by <c>AppWiring.Connect</c>.</summary>
+public static class CreatorSeams
+{
+    public static void Connect() => GalleryServices.Creator = new CreatorForGallery();
+}
+
+/// <summary>The creator as the gallery sees it: its count, whether it is open, opening it, labels.</summary>
+public sealed class CreatorForGallery : IGalleryCreator
+{
+    public int GetCompletedCreationCount() => SlimeCreator.GetCompletedCreationCount();
+    public bool IsInactive => SlimeCreator.Instance?.IsInactive ?? true;
+    public void Open() => SlimeCreator.Instance?.Open();
+    public string NormalizeLabelText(string? label) =>
+        SlimeCreator.Instance?.NormalizeLabelText(label) ?? SlimeCreator.NormalizeLabel(label, SlimeCreator.DefaultLabelCharLimit);
 }
 
 /// <summary>Reads gift links. Only the entry is here so far; decoding comes with the gifts.</summary>
@@ -79,13 +72,6 @@ public static class NativeShare
 
     public static void Share(string text, string imagePath, string videoPath, string subject, GameObject? callbackObject, string callbackHandler) =>
         Log.Info("Share sheet: " + (string.IsNullOrEmpty(imagePath) ? videoPath : imagePath));
-}
-
-/// <summary>The slime creator. Only the count of finished creations is here so far.</summary>
-public sealed class SlimeCreator : Component
-{
-    /// <summary>How many creations were finished: the event count of "CreateDone" (paid gauge fills send it too).</summary>
-    public static int GetCompletedCreationCount() => App.AppManager.GetEventCount("CreateDone");
 }
 
 /// <summary>The photo booth. Only its set-up is here so far.</summary>

@@ -22,6 +22,9 @@ public static class CreatorUiBuilder
     public static readonly Vector2 CellSize = new(236, 178);
     const float GridSpacing = 14f, GridPadding = 16f, SheetTitle = 96f;
 
+    /// <summary>The bottom band that covers the pet screen's bar.</summary>
+    const float BarGuardHeight = 250f;
+
     public static SlimeCreator Build(GameObject slime, Transform canvas)
     {
         BuildOnSlime(slime);
@@ -30,6 +33,12 @@ public static class CreatorUiBuilder
 
         var panel = UiKit.Rect(root, "CreatePanel").Stretch();
         panel.gameObject.AddComponent<CanvasGroup>();
+        // The pet screen's bar stays under the creator: a soft band covers it and takes its taps.
+        var guard = UiKit.Image(panel, "BarGuard", null, Palette.Hex("#FADBE6"));
+        guard.raycastTarget = true;
+        guard.rectTransform.AnchorMin = new Vector2(0, 0); guard.rectTransform.AnchorMax = new Vector2(1, 0); guard.rectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        guard.rectTransform.SizeDelta = new Vector2(0, BarGuardHeight);
+        guard.rectTransform.AnchoredPosition = new Vector2(0, BarGuardHeight / 2f);
 
         var creator = slime.AddComponent<SlimeCreator>(c =>
         {

@@ -20,7 +20,10 @@ public sealed partial class SlimeCreator
     /// <summary>The picture shown in the canisters of the label and done steps (set by the scene).</summary>
     public Texture2D? slimeIcon;
     /// <summary>Longest label in text elements (the label input's limit as set by the scene).</summary>
-    public int maxLabelInputCharLimit = 24;
+    public int maxLabelInputCharLimit = DefaultLabelCharLimit;
+
+    /// <summary>The label input's limit in text elements.</summary>
+    public const int DefaultLabelCharLimit = 24;
     bool isAtLeastOneCreationCompleted;
     /// <summary>The reward of this creation has been paid.</summary>
     bool rewardPaid;
@@ -133,8 +136,8 @@ public sealed partial class SlimeCreator
         if (state == State.Inactive) return;
         var s = slimer!;
         SetState(State.Inactive);
-        CreatorServices.Missions.MissionProgress(CreatorMission.Create);
-        CreatorServices.Missions.MissionProgress(CreatorMission.Create3);
+        DailyMissionsManager.Instance?.MissionProgress(MissionType.Create);
+        DailyMissionsManager.Instance?.MissionProgress(MissionType.Create3);
         try
         {
             s.InitSlimeAndSave(true, true, false, "");

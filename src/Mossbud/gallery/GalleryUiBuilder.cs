@@ -73,8 +73,8 @@ public static class GalleryUiBuilder
             g.slimeListHeaderTemplate = header;
             g.slimeListFooterTemplate = footer;
             g.albumSpacer = spacer;
-            g.ColorSpritesNormal = new ColorSprites { container = UiArt.Get(UiArt.Circle), fill = UiArt.Get(UiArt.Circle) };
-            g.ColorSpritesEyeShadow = new ColorSprites { container = UiArt.Get(UiArt.Pill), fill = UiArt.Get(UiArt.Pill) };
+            g.ColorSpritesNormal = new ColorSprites { container = Creator.CreatorArt.Get("bottle"), fill = Creator.CreatorArt.Get("bottle_fill") };
+            g.ColorSpritesEyeShadow = new ColorSprites { container = Creator.CreatorArt.Get("shadow_pot"), fill = Creator.CreatorArt.Get("shadow_pot_fill") };
         });
         close.onClick.AddListener(gallery.Hide);
         foreach (var b in GameUtils.FindDeepChildren<Button>(panel.transform))
