@@ -192,6 +192,7 @@ public sealed partial class RaylibDevice : IWorldDevice
         {
             var u = prog.Uniforms[i];
             if (u.Kind == ShaderUniformKind.Float) SetFloat(sh, prog.UniformLocs[i], m.GetFloat(u.Property, u.Default.X));
+            else if (u.Kind == ShaderUniformKind.Vector) SetVec4(sh, prog.UniformLocs[i], m.TryGetVector(u.Property, out var v) ? v : u.Default);
             else SetVec4(sh, prog.UniformLocs[i], m.TryGetColor(u.Property, out var c) ? c.ToVector4() : u.Default);
         }
         if (m.IsTransparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();

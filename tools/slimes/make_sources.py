@@ -166,6 +166,9 @@ def main():
         out[name] = slime("e0%06x" % i, hexcol(c), "" if "clear" in name else "milk", clear="clear" in name)
     out[PET_DEFAULT] = slime("f0000000", hexcol("#dff2ff"), "", clear=True, reflection=1.1,
                              physics={"physicsSpeed": 0.85})
+    # The monster slime mode's body: a dark, wobbly purple jelly.
+    out["__monster"] = slime("f0000003", hexcol("#8a5fd6"), "swirl", refraction=0.35, effect="LightPulse", shadow=(0.9, 0.1),
+                             physics={"physicsSpeed": 1.0, "velocityDecay": 0.015}, sounds=("slime_move", "squelch_soft", "squelch_stop", "bubble_deep"), pitch=0.75)
     out[PET_DEFAULT_DECO] = slime("f0000002", hexcol("#ffffff"), "",
                                   decos=[deco(PET_DEFAULT_DECO, "Disc", ["#ff8a3d", "#ffd23f", "#7fd64a", "#ff5e7a"], 120, 0.4, stretch=True)])
     for name, data in out.items():

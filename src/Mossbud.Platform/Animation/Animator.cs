@@ -6,13 +6,15 @@ namespace Mossbud.Platform;
 public enum AnimatorParameterType { Float = 1, Int = 3, Bool = 4, Trigger = 9 }
 
 /// <summary>What a track of a state animates.</summary>
-public enum AnimatedProperty { Position, Scale, Rotation, Color, Alpha, Active }
+public enum AnimatedProperty { Position, Scale, Rotation, Color, Alpha, Active, MaterialFloat, MaterialColor }
 
 /// <summary>One animated property of one object (a path below the animator, "" for itself) as curves over the state's time.</summary>
 public sealed class AnimationTrack
 {
     public string path = "";
     public AnimatedProperty property;
+    /// <summary>The material property of <see cref="AnimatedProperty.MaterialFloat"/> and <see cref="AnimatedProperty.MaterialColor"/> tracks.</summary>
+    public string propertyName = "";
     /// <summary>Per component: x, y (, z) for vectors; r, g, b, a for colours; one for the rest. A missing curve leaves that component alone.</summary>
     public AnimationCurve?[] curves = Array.Empty<AnimationCurve?>();
 }
@@ -33,6 +35,8 @@ public sealed class AnimatorState
     public float duration = 1f;
     public bool loop;
     public float speed = 1f;
+    /// <summary>Frames a second of the clip (a pose clip is sampled by frame).</summary>
+    public float frameRate = 30f;
     public readonly List<AnimationTrack> tracks = new();
     public readonly List<AnimationEvent> events = new();
 
@@ -77,6 +81,27 @@ public sealed class AnimatorState
 
     public AnimatorState Alpha(string path, float from, float to, Func<float, float>? ease = null) => Alpha(path, Ramp(from, to, duration, ease));
 
+    /// <summary>A float property of the object's renderer's own material along a curve.</summary>
+    public AnimatorState Float(string path, string property, AnimationCurve curve)
+    {
+        tracks.Add(new AnimationTrack { path = path, property = AnimatedProperty.MaterialFloat, propertyName = property, curves = new AnimationCurve?[] { curve } });
+        return this;
+    }
+
+    public AnimatorState Float(string path, string property, float from, float to, Func<float, float>? ease = null) =>
+        Float(path, property, Ramp(from, to, duration, ease));
+
+    /// <summary>A colour property of the object's renderer's own material.</summary>
+    public AnimatorState MaterialTint(string path, string property, Color from, Color to, Func<float, float>? ease = null)
+    {
+        tracks.Add(new AnimationTrack
+        {
+            path = path, property = AnimatedProperty.MaterialColor, propertyName = property,
+            curves = new AnimationCurve?[] { Ramp(from.R, to.R, duration, ease), Ramp(from.G, to.G, duration, ease), Ramp(from.B, to.B, duration, ease), Ramp(from.A, to.A, duration, ease) },
+        });
+        return this;
+    }
+
     /// <summary>Keeps an object active or inactive while the state plays.</summary>
     public AnimatorState Active(string path, bool active) => Track(path, AnimatedProperty.Active, AnimationCurve.Constant(0, MathF.Max(duration, 0.0001f), active ? 1 : 0));
 
@@ -111,7 +136,12 @@ public sealed class AnimatorTransition
     public float? exitTime;
     /// <summary>Seconds of cross-fade.</summary>
     public float duration;
+    /// <summary>From any state: whether it may restart the state it leads to while that state plays.</summary>
+    public bool toSelf = true;
     public readonly List<AnimatorCondition> conditions = new();
+
+    /// <summary>From any state: never while the target state is already playing.</summary>
+    public AnimatorTransition NoSelf() { toSelf = false; return this; }
 
     public AnimatorTransition When(string trigger) { conditions.Add(new AnimatorCondition { parameter = trigger, mode = ConditionMode.If }); return this; }
     public AnimatorTransition WhenNot(string boolean) { conditions.Add(new AnimatorCondition { parameter = boolean, mode = ConditionMode.IfNot }); return this; }
@@ -186,8 +216,15 @@ public readonly struct AnimatorStateInfo
     public readonly float normalizedTime;
     public readonly float length;
     public readonly bool loop;
+    public readonly float frameRate;
 
-    public AnimatorStateInfo(string name, float normalizedTime, float length, bool loop) { this.name = name; this.normalizedTime = normalizedTime; this.length = length; this.loop = loop; }
+    public AnimatorStateInfo(string name, float normalizedTime, float length, bool loop, float frameRate = 30f)
+    {
+        this.name = name; this.normalizedTime = normalizedTime; this.length = length; this.loop = loop; this.frameRate = frameRate;
+    }
+
+    /// <summary>Whole frames of the clip (its length times its frame rate, truncated).</summary>
+    public int FrameCount => (int)(length * frameRate);
 
     public bool IsName(string n) => name == n;
 }
@@ -229,12 +266,22 @@ public sealed class Animator : Component
     public void ResetTrigger(string n) => values[n] = 0;
 
     public int layerCount => controller?.layers.Count ?? 0;
+
+    /// <summary>The index of the layer of that name; -1 when there is none.</summary>
+    public int GetLayerIndex(string layerName)
+    {
+        if (controller is null) return -1;
+        for (int i = 0; i < controller.layers.Count; i++) if (controller.layers[i].name == layerName) return i;
+        return -1;
+    }
     public float GetLayerWeight(int layer) { Ensure(); return layer < layers.Length ? layers[layer].weight : 0f; }
     public void SetLayerWeight(int layer, float w) { Ensure(); if (layer < layers.Length) layers[layer].weight = Math.Clamp(w, 0f, 1f); }
 
     // A copy plays on its own: its own parameters, targets (found again below the copy) and layers.
     protected override void OnCloned(Component source)
     {
+        recorded = new HashSet<AnimationTrack>();
+        defaults = new List<(AnimationTrack, Transform, Vector4)>();
         values = new Dictionary<string, float>(values);
         targets = new Dictionary<string, Transform?>();
         layers = Array.Empty<LayerState>();
@@ -289,7 +336,7 @@ public sealed class Animator : Component
         Ensure();
         if (layer >= layers.Length || layers[layer].current is not { } s) return default;
         float n = s.duration > 0 ? layers[layer].time / s.duration : 1f;
-        return new AnimatorStateInfo(s.name, n, s.duration, s.loop);
+        return new AnimatorStateInfo(s.name, n, s.duration, s.loop, s.frameRate);
     }
 
     /// <summary>Whether the layer's current state has this name.</summary>
@@ -334,7 +381,7 @@ public sealed class Animator : Component
         foreach (var t in l.transitions)
         {
             if (t.from != AnimatorController.AnyState && t.from != s.name) continue;
-            if (t.from == AnimatorController.AnyState && t.to == s.name && t.conditions.Count == 0) continue;
+            if (t.from == AnimatorController.AnyState && t.to == s.name && (t.conditions.Count == 0 || !t.toSelf)) continue;
             if (t.exitTime is float et && n < et) continue;
             if (t.conditions.Count == 0 && t.exitTime is null) continue;
             if (!AllHold(t.conditions)) continue;
@@ -452,8 +499,82 @@ public sealed class Animator : Component
 
     static AnimationTrack? FindTrack(AnimatorState s, AnimationTrack like)
     {
-        foreach (var t in s.tracks) if (t.path == like.path && t.property == like.property) return t;
+        foreach (var t in s.tracks) if (t.path == like.path && t.property == like.property && t.propertyName == like.propertyName) return t;
         return null;
+    }
+
+    // ---- the values the tracks found before they first wrote, for WriteDefaultValues ----
+
+    HashSet<AnimationTrack> recorded = new();
+    List<(AnimationTrack track, Transform target, Vector4 value)> defaults = new();
+
+    void RecordDefault(AnimationTrack track, Transform target)
+    {
+        if (!recorded.Add(track)) return;
+        defaults.Add((track, target, Read(track, target)));
+    }
+
+    /// <summary>Puts back every value the animator's tracks have changed, as they were before its first write.</summary>
+    public void WriteDefaultValues()
+    {
+        for (int i = defaults.Count - 1; i >= 0; i--)
+        {
+            var (track, target, v) = defaults[i];
+            if (!target.gameObject.IsDestroyed) Write(track, target, v);
+        }
+    }
+
+    static Material? OwnMaterial(Transform t) => t.gameObject.GetComponent<Renderer>()?.Material;
+
+    static Vector4 Read(AnimationTrack track, Transform t)
+    {
+        switch (track.property)
+        {
+            case AnimatedProperty.Position:
+                if (t is RectTransform rt) return new Vector4(rt.AnchoredPosition, 0, 0);
+                return new Vector4(t.LocalPosition, 0);
+            case AnimatedProperty.Scale: return new Vector4(t.LocalScale, 0);
+            case AnimatedProperty.Rotation: return new Vector4(t.LocalEulerAngles.Z, 0, 0, 0);
+            case AnimatedProperty.Active: return new Vector4(t.gameObject.ActiveSelf ? 1 : 0, 0, 0, 0);
+            case AnimatedProperty.MaterialFloat: return new Vector4(OwnMaterial(t)?.GetFloat(track.propertyName) ?? 0f, 0, 0, 0);
+            case AnimatedProperty.MaterialColor: return OwnMaterial(t)?.GetColor(track.propertyName).ToVector4() ?? Vector4.One;
+            default:
+            {
+                var c = ColorOf(t);
+                return track.property == AnimatedProperty.Alpha ? new Vector4(t.gameObject.GetComponent<CanvasGroup>()?.alpha ?? c.A, 0, 0, 0) : c.ToVector4();
+            }
+        }
+    }
+
+    static Color ColorOf(Transform t) =>
+        t.gameObject.GetComponent<Graphic>()?.color ?? t.gameObject.GetComponent<SpriteRenderer>()?.Color ?? OwnMaterial(t)?.Color ?? Color.White;
+
+    static void Write(AnimationTrack track, Transform t, Vector4 v)
+    {
+        switch (track.property)
+        {
+            case AnimatedProperty.Position:
+                if (t is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                else t.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                break;
+            case AnimatedProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case AnimatedProperty.Rotation: { var e = t.LocalEulerAngles; t.LocalEulerAngles = new Vector3(e.X, e.Y, v.X); break; }
+            case AnimatedProperty.Active: t.gameObject.SetActive(v.X > 0.5f); break;
+            case AnimatedProperty.MaterialFloat: OwnMaterial(t)?.SetFloat(track.propertyName, v.X); break;
+            case AnimatedProperty.MaterialColor: OwnMaterial(t)?.SetColor(track.propertyName, new Color(v.X, v.Y, v.Z, v.W)); break;
+            case AnimatedProperty.Color: SetColor(t, new Color(v.X, v.Y, v.Z, v.W)); break;
+            case AnimatedProperty.Alpha:
+                if (t.gameObject.GetComponent<CanvasGroup>() is { } cg) cg.alpha = v.X;
+                else { var c = ColorOf(t); SetColor(t, new Color(c.R, c.G, c.B, v.X)); }
+                break;
+        }
+    }
+
+    static void SetColor(Transform t, Color c)
+    {
+        if (t.gameObject.GetComponent<Graphic>() is { } g) g.color = c;
+        else if (t.gameObject.GetComponent<SpriteRenderer>() is { } sr) sr.Color = c;
+        else if (OwnMaterial(t) is { } m) m.Color = c;
     }
 
     static float Eval(AnimationTrack t, int i, float time, float current) =>
@@ -463,6 +584,7 @@ public sealed class Animator : Component
     {
         var target = Target(track.path);
         if (target is null) return;
+        RecordDefault(track, target);
         float Value(int i, float current)
         {
             var v = Eval(track, i, time, current);
@@ -493,11 +615,27 @@ public sealed class Animator : Component
                     g.color = new Color(Value(0, g.color.R), Value(1, g.color.G), Value(2, g.color.B), Value(3, g.color.A));
                 else if (target.gameObject.GetComponent<SpriteRenderer>() is { } sc)
                     sc.Color = new Color(Value(0, sc.Color.R), Value(1, sc.Color.G), Value(2, sc.Color.B), Value(3, sc.Color.A));
+                else if (OwnMaterial(target) is { } mc)
+                {
+                    var c = mc.Color;
+                    mc.Color = new Color(Value(0, c.R), Value(1, c.G), Value(2, c.B), Value(3, c.A));
+                }
                 break;
             case AnimatedProperty.Alpha:
                 if (target.gameObject.GetComponent<CanvasGroup>() is { } cg) cg.alpha = Value(0, cg.alpha);
                 else if (target.gameObject.GetComponent<Graphic>() is { } gr) gr.alpha = Value(0, gr.alpha);
                 else if (target.gameObject.GetComponent<SpriteRenderer>() is { } sr) { var c = sr.Color; sr.Color = new Color(c.R, c.G, c.B, Value(0, c.A)); }
+                else if (OwnMaterial(target) is { } ma) { var c = ma.Color; ma.Color = new Color(c.R, c.G, c.B, Value(0, c.A)); }
+                break;
+            case AnimatedProperty.MaterialFloat:
+                if (OwnMaterial(target) is { } mf) mf.SetFloat(track.propertyName, Value(0, mf.GetFloat(track.propertyName)));
+                break;
+            case AnimatedProperty.MaterialColor:
+                if (OwnMaterial(target) is { } mm)
+                {
+                    var c = mm.GetColor(track.propertyName);
+                    mm.SetColor(track.propertyName, new Color(Value(0, c.R), Value(1, c.G), Value(2, c.B), Value(3, c.A)));
+                }
                 break;
             case AnimatedProperty.Active:
             {

@@ -102,6 +102,8 @@ public enum ShaderUniformKind
     Float,
     /// <summary>A colour property to a vec4 uniform.</summary>
     Color,
+    /// <summary>A vector property to a vec4 uniform.</summary>
+    Vector,
 }
 
 /// <summary>A uniform of a registered shader and the material property it takes, with the value used when the material has none.</summary>
@@ -109,6 +111,7 @@ public readonly record struct ShaderUniform(string Uniform, string Property, Sha
 {
     public static ShaderUniform ForFloat(string uniform, string property, float fallback) => new(uniform, property, ShaderUniformKind.Float, new Vector4(fallback, 0, 0, 0));
     public static ShaderUniform ForColor(string uniform, string property, Mossbud.Platform.Color fallback) => new(uniform, property, ShaderUniformKind.Color, fallback.ToVector4());
+    public static ShaderUniform ForVector(string uniform, string property, Vector4 fallback) => new(uniform, property, ShaderUniformKind.Vector, fallback);
 }
 
 /// <summary>
@@ -170,6 +173,7 @@ public sealed class Material : EngineObject
 
     public void SetVector(string n, Vector4 v) { vectors[n] = v; Version++; }
     public Vector4 GetVector(string n) => vectors.TryGetValue(n, out var v) ? v : Vector4.Zero;
+    public bool TryGetVector(string n, out Vector4 v) => vectors.TryGetValue(n, out v);
 
     public void SetTexture(string n, Texture? t) { textures[n] = t; Version++; }
     public Texture? GetTexture(string n) => textures.TryGetValue(n, out var t) && t is { IsDestroyed: false } ? t : null;

@@ -11,6 +11,10 @@ public sealed class DraggableFood : Component
     public static DraggableFood? Instance => instance.IsAlive() ? instance : null;
 
     public CreateElementFood? foodItem;
+    public bool canEat = true;
+
+    /// <summary>The current drag may end in eating.</summary>
+    public bool CanEat => canEat;
 
     protected override void Awake() => instance = this;
 

@@ -34,10 +34,12 @@ public interface IPetLevelBadge
     void Hide();
 }
 
-/// <summary>What the dress room asks of the photo booth.</summary>
+/// <summary>What the dress room and the face ask of the photo booth.</summary>
 public interface IPetPhotoBooth
 {
     void StartNewPhoto();
+    /// <summary>The pet's photo (1024 square) and the screen behind it, taken by the face.</summary>
+    void ShowPhoto(Texture2D photo, Texture2D wallpaper);
 }
 
 /// <summary>
@@ -79,4 +81,5 @@ public sealed class NullPetNeighbours : IPetGames, IPetOffers, IPetLevelBadge, I
     public void Show() { }
     public void Hide() { }
     public void StartNewPhoto() { }
+    public void ShowPhoto(Texture2D photo, Texture2D wallpaper) { }
 }

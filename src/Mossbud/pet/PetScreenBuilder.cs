@@ -20,13 +20,12 @@ public static class PetScreenBuilder
     /// <summary>Builds the world part; call before the app root so its stand-in is not made.</summary>
     public static MossbudManager BuildWorld(Scene scene)
     {
+        AccessoryArt.Register(World.Current.Resources);
         var root = new GameObject("MossbudManager");
         var camera = scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "MainCamera")?.GetComponent<Camera>();
         if (camera is not null) camera.gameObject.AddComponent<Animator>(a => a.controller = CameraController());
 
-        var face = root.AddChild("PetFace");
-        face.AddChild("PetFaceChildren");
-        face.AddComponent<PetFace>();
+        FaceBuilder.Build(root);
 
         Sparkles(root, "DressupChangeVFX", 26, Palette.Lemon, Color.White);
         var buy = Sparkles(root, "DressupBuyVFX", 44, Palette.Pink, Palette.Lemon);
@@ -49,6 +48,8 @@ public static class PetScreenBuilder
         var faceLight = lights.AddChild("FaceLight");
         faceLight.transform.Position = new Vector3(0.5f, 2.5f, -6f);
         faceLight.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = new Color(1f, 0.95f, 0.92f); l.Intensity = 0.6f; l.Range = 12f; });
+
+        MonsterBuilder.BuildWorld(scene);
 
         return root.AddComponent<MossbudManager>(m =>
         {
@@ -120,6 +121,8 @@ public static class PetScreenBuilder
         Panel(menu, "RhythmGamePanel");
         Panel(menu, "GamesMenu");
         UiKit.Rect(menu, "FoodStore").Stretch().gameObject.AddComponent<FoodStore>();
+
+        MonsterBuilder.BuildPanel(canvas);
 
         return menu.gameObject.AddComponent<MossbudMenu>();
     }

@@ -17,7 +17,13 @@ public static class PetSeams
     /// <summary>The pet's face and the items a touch may hold, as the live slime sees them.</summary>
     sealed class PetForSlime : ISlimePet
     {
-        public void LookAt(Vector3 point, int priority) => PetFace.Instance?.LookAt(point, priority);
+        /// <summary>The slime passes points of its own space; the face looks at world points.</summary>
+        public void LookAt(Vector3 point, int priority)
+        {
+            if (PetFace.Instance is not { } face) return;
+            var s = Slimer.Instance;
+            face.LookAt(s is null ? point : s.transform.TransformPoint(point), priority);
+        }
         public bool IsTouchingItem(Finger finger) => MossbudManager.IsTouchingFinger(finger);
     }
 }

@@ -43,7 +43,7 @@ public interface ISlimeFingerOverlay
 /// <summary>The pet screen as the live slime sees it: the pet's face, and the items a touch may hold.</summary>
 public interface ISlimePet
 {
-    /// <summary>Look towards a slime-local point; lower priority numbers win.</summary>
+    /// <summary>Look towards a slime-local point; the highest priority of a frame wins (equal: the later call).</summary>
     void LookAt(Vector3 point, int priority);
     /// <summary>This touch holds a pill or a piece of food, so it never reaches the slime.</summary>
     bool IsTouchingItem(Finger finger);

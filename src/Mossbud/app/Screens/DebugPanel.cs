@@ -275,6 +275,13 @@ public sealed class DebugMenuScreen : Component
         if (!(CoinsRewardPanel.Instance?.ShowIfNeeded(false, null) ?? false)) InAppMessage.Show("No coins chest is due");
     }
 
+    /// <summary>The monster slime play mode (its panel's close button leaves it).</summary>
+    public void MonsterMode()
+    {
+        Hide();
+        Slimer.Instance?.GetComponent<MonsterSlime>()?.Init();
+    }
+
     public void ReachLast() { }
     public void SetOnboardingDone() { }
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Mossbud.Platform;
+
+namespace Mossbud.Pet;
+
+/// <summary>The pet's mouth: the drop target for food and the pill, and the point where they are swallowed.</summary>
+public sealed class PetMouth : Component
+{
+    public static PetMouth? instance;
+    static PetMouth() => World.Created += _ => instance = null;
+    public static PetMouth? Instance => instance.IsAlive() ? instance : null;
+
+    public Transform? SwallowPos;
+    public Collider2D? col;
+
+    protected override void Awake()
+    {
+        instance = this;
+        SwallowPos = GameUtils.DeepChild(transform, "SwallowPos");
+        col = GetComponentInChildren<Collider2D>(true);
+    }
+
+    public Transform? SwallowTarget => SwallowPos;
+
+    public Vector3 GetSwallowPos() => (SwallowPos ?? transform).Position;
+
+    /// <summary>Whether the mouth's collider holds the transform's position.</summary>
+    public bool CheckFood(Transform t) => col is not null && col.OverlapPoint(new Vector2(t.Position.X, t.Position.Y));
+
+    /// <summary>Hidden while the games menu is open, and while the daily reward panel is.</summary>
+    public void RefreshVisibility()
+    {
+        if (PetNeighbours.Games.IsGamesMenuShown) { gameObject.SetActive(false); return; }
+        var reward = App.CommonUIManager.DailyRewardPanel;
+        gameObject.SetActive(reward is null || !reward.gameObject.ActiveInHierarchy);
+    }
+}
