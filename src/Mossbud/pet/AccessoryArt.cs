@@ -16,6 +16,7 @@ public static class AccessoryArt
     /// <summary>Where a piece of art sits: on which anchor, offset in world units, turned in degrees.</summary>
     readonly record struct Piece(string Art, string Anchor, Vector2 Offset, float Degrees = 0f, bool Mirror = false, float Scale = 1.3f);
 
+    [ProcessWide("the authored placement of the art, never changed")]
     static readonly Dictionary<string, Piece[]> Pieces = new(StringComparer.Ordinal)
     {
         ["bow"] = new[] { new Piece("bow", "AnchorEyeL", new(0.55f, 0.9f), -12f, Scale: 1f) },

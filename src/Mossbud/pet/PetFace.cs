@@ -64,6 +64,7 @@ public sealed class PetFace : Component
     public bool IsSick => isSick;
     public bool IsHappy => isHappy;
 
+    [ProcessWide("a parse cache of the remote text, the same for every world")]
     static readonly RemoteIntList dragCoins = new("PlayDragCoinsPerLevel", "10,15,20,30,40");
 
     // ------------------------------------------------------------------ life cycle
