@@ -342,6 +342,9 @@ public sealed class Animator : Component
     /// <summary>Whether the layer's current state has this name.</summary>
     public bool IsInState(string name, int layer = 0) => GetCurrentAnimatorStateInfo(layer).IsName(name);
 
+    /// <summary>Steps the animator now by <paramref name="seconds"/> (0 applies the current pose at once).</summary>
+    public void Advance(float seconds) => Tick(seconds, seconds);
+
     /// <summary>Whether the layer is cross-fading between two states.</summary>
     public bool IsInTransition(int layer = 0) { Ensure(); return layer < layers.Length && layers[layer].previous is not null; }
 

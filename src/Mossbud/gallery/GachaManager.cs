@@ -17,6 +17,9 @@ public sealed class GachaManager : Component
     /// <summary>The preference date of the next free card pack.</summary>
     public const string NEXT_GACHA_TIME_KEY = "nextGachaTime";
 
+    /// <summary>The packs' look: 1 the envelope design, any other value the chest design (remote "GachaDesign", default 2).</summary>
+    public static int GachaDesign => Kestovar.SDK.FirebaseHelper.GetInt("GachaDesign", 2);
+
     /// <summary>Date-time of the next free card pack (preference date "nextGachaTime").</summary>
     public DateTime nextGachaTime;
 

@@ -27,6 +27,81 @@ public static class GalleryArt
         }
     }
 
+    static readonly Dictionary<string, Sprite?> Pictures = new(StringComparer.Ordinal);
+
+    static GalleryArt() => World.Created += _ => Pictures.Clear();
+
+    /// <summary>
+    /// A card's picture of an element that has no button image: a slime base shows its gallery icon,
+    /// a decoration a jelly drop strewn with it (painted from its slime file once).
+    /// </summary>
+    public static Sprite? CardPicture(Slime.CreateElement e)
+    {
+        var key = e.type + "/" + e.name;
+        if (Pictures.TryGetValue(key, out var cached)) return cached;
+        Sprite? sprite = null;
+        try
+        {
+            Texture2D? tex = null;
+            var icon = SlimeGallery.Images?.GetSlimeImage(e.name);
+            if (icon is not null) tex = icon;
+            else if (e.type == Slime.CreateElement.ElemType.deco || e.type == Slime.CreateElement.ElemType.proto)
+                tex = Slime.SlimeIcon.Paint(Slime.SlimeStorage.GetSlimeData(e.name));
+            if (tex is not null) sprite = Sprite.Create(tex, e.name);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("No card picture for " + e.name + ": " + ex.Message);
+        }
+        Pictures[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The tier badges: backgrounds, enabled and disabled marks (one, two, three gems).</summary>
+    public static (List<Sprite?> bg, List<Sprite?> on, List<Sprite?> off) TierSprites()
+    {
+        var r = World.Current.Resources;
+        var bg = new List<Sprite?>();
+        var on = new List<Sprite?>();
+        var off = new List<Sprite?>();
+        for (int i = 0; i < 3; i++)
+        {
+            int tier = i;
+            foreach (var (kind, list) in new[] { ("bg", bg), ("on", on), ("off", off) })
+            {
+                var path = "UI/tier" + kind + tier;
+                var k = kind;
+                if (!r.Contains(path)) r.RegisterFactory(path, () => TierSprite(k, tier));
+                list.Add(r.Load<Sprite>(path));
+            }
+        }
+        return (bg, on, off);
+    }
+
+    static Sprite TierSprite(string kind, int tier)
+    {
+        var p = new Painter(96, 96);
+        var c = new Vector2(48, 48);
+        if (kind == "bg")
+        {
+            p.Fill(Shape.Circle(c, 44), Color.White);
+            p.Stroke(Shape.Circle(c, 38), 4f, new Color(1, 1, 1, 0.6f));
+        }
+        else
+        {
+            var gem = kind == "on" ? new Color(1f, 0.86f, 0.35f) : new Color(0.72f, 0.7f, 0.74f);
+            int n = tier + 1;
+            for (int j = 0; j < n; j++)
+            {
+                float x = 48 + (j - (n - 1) / 2f) * 26;
+                var star = Shape.Star(new Vector2(x, 48), 17, 8).Inflate(1);
+                p.Shadow(star, 2, new Vector2(0, -2), Soft);
+                p.Fill(star, gem);
+            }
+        }
+        return Sprite.Create(p.ToTexture("tier-" + kind + tier), "tier-" + kind + tier);
+    }
+
     /// <summary>The like button's "not liked" icon: a heart outline.</summary>
     public static Sprite HeartOutline()
     {

@@ -1,5 +1,6 @@
 using Mossbud.Platform;
 using Mossbud.Quest;
+using Mossbud.Slime;
 
 namespace Mossbud.Gallery;
 
@@ -26,6 +27,14 @@ public interface IGalleryCreator
     void Open();
     /// <summary>A label as the creator takes it: no emoji, cut to the label length limit.</summary>
     string NormalizeLabelText(string? label);
+    /// <summary>The creator's element buttons of a base, a decoration, a colour.</summary>
+    void OnCreateProto(CreateElement element);
+    void OnCreateChildren(CreateElement element);
+    void OnCreateColor(CreateElement element);
+    /// <summary>The creator opens and brings this element's button into view (a card's create button).</summary>
+    void CreateFromCard(CreateElement element);
+    /// <summary>Refreshes the creator's buttons of that type after an element was unlocked.</summary>
+    void UpdateElements(CreateElement.ElemType type, CreateElement element);
 }
 
 /// <summary>What the gallery asks of the daily missions.</summary>
@@ -74,6 +83,12 @@ public sealed class NullGalleryCreator : IGalleryCreator
 
     /// <summary>The creator's label input limit.</summary>
     public const int LabelCharLimit = 24;
+
+    public void OnCreateProto(CreateElement element) { }
+    public void OnCreateChildren(CreateElement element) { }
+    public void OnCreateColor(CreateElement element) { }
+    public void CreateFromCard(CreateElement element) => Log.Info("The creator is not built yet: " + element.name);
+    public void UpdateElements(CreateElement.ElemType type, CreateElement element) { }
 
     public string NormalizeLabelText(string? label)
     {

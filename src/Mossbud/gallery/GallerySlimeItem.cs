@@ -38,6 +38,10 @@ public sealed class GallerySlimeItem : Component
         giftIndicator ??= Child<CanvasGroup>("GiftIndicator");
         LikeButtonBaseImage ??= Child<UiImage>("LikeButton");
         LikeButtonImage ??= Child<UiImage>("LikeIcon");
+        // Bound here rather than on the template: each copy's buttons must call their own cell.
+        GetComponent<Button>()?.onClick.AddListener(OnSelect);
+        Child<Button>("LikeButton")?.onClick.AddListener(OnToggleLike);
+        Child<Button>("DeleteButton")?.onClick.AddListener(OnDelete);
     }
 
     T? Child<T>(string name) where T : Component => GameUtils.FindDeepChild(gameObject, name)?.GetComponent<T>();

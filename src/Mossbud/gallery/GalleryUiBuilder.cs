@@ -35,7 +35,7 @@ public static class GalleryUiBuilder
         (SlimeGallery.Group.Store, "shop", "Store"),
     };
 
-    public static SlimeGallery Build(Transform canvas, Transform? commonCanvas)
+    public static SlimeGallery Build(Transform canvas, Transform? commonCanvas, MustInit? startup = null)
     {
         GalleryArt.Register(World.Current.Resources);
         var root = UiKit.Rect(canvas, "Gallery").Stretch();
@@ -56,7 +56,7 @@ public static class GalleryUiBuilder
         var footer = Spacer(templates, "SlimeListFooter", 50f, true);
         var spacer = Spacer(templates, "albumSpacer", 240f, false);
 
-        var pagerScroll = BuildPager(panel.rectTransform, row, out var pagerContent);
+        var pagerScroll = BuildPager(panel.rectTransform, row, out var pagerContent, out var albumTab);
         BuildTabBar(panel.rectTransform);
         BuildTablet(panel.rectTransform);
 
@@ -77,6 +77,13 @@ public static class GalleryUiBuilder
             g.ColorSpritesEyeShadow = new ColorSprites { container = Creator.CreatorArt.Get("shadow_pot"), fill = Creator.CreatorArt.Get("shadow_pot_fill") };
         });
         close.onClick.AddListener(gallery.Hide);
+        var items = new List<MustInit.Item>();
+        GalleryAlbumBuilder.Build(gallery, albumTab, canvas, templates, items);
+        foreach (var item in items)
+        {
+            if (startup is not null) startup.items.Add(item);
+            else item.Init();
+        }
         foreach (var b in GameUtils.FindDeepChildren<Button>(panel.transform))
             if (b.gameObject.Name.StartsWith("Toggle-", StringComparison.Ordinal))
             {
@@ -97,7 +104,7 @@ public static class GalleryUiBuilder
 
     // ---------------------------------------------------------------- pager and tabs
 
-    static ScrollRect BuildPager(RectTransform panel, GameObject rowTemplate, out RectTransform content)
+    static ScrollRect BuildPager(RectTransform panel, GameObject rowTemplate, out RectTransform content, out RectTransform albumTab)
     {
         // The pager fills its area; the tablet layout scales it about the area's middle.
         var area = UiKit.Rect(panel, "PagerArea").Stretch();
@@ -137,7 +144,8 @@ public static class GalleryUiBuilder
         PremadeHeader(premade);
         var store = ListPage(content, "Tab.Store", rowTemplate, 0f);
         StoreContent(store);
-        ListPage(content, "Tab.Album", rowTemplate, 0f);
+        albumTab = ListPage(content, "Tab.Album", rowTemplate, 190f);
+        GameUtils.FindDeepChild(albumTab, "Scroller")!.Name = "AlbumScroller";
         return scroll;
     }
 
@@ -313,6 +321,7 @@ public static class GalleryUiBuilder
         cell.gameObject.AddComponent<CanvasGroup>();
         var card = UiKit.Image(cell, "Card", UiArt.Get(UiArt.Panel), Color.White);
         card.type = UiImage.Type.Sliced;
+        card.raycastTarget = true;
         card.shadowSprite = UiArt.Get(UiArt.PanelShadow);
         card.rectTransform.Stretch();
         cell.gameObject.AddComponent<Button>(b => b.targetGraphic = card);
@@ -338,6 +347,7 @@ public static class GalleryUiBuilder
         gift.gameObject.AddComponent<CanvasGroup>();
 
         var likeBase = UiKit.Image(cell, "LikeButton", UiArt.Get(UiArt.Circle), Color.White);
+        likeBase.raycastTarget = true;
         likeBase.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60, 130), new Vector2(84, 84));
         var likeIcon = UiKit.Icon(likeBase.rectTransform, "LikeIcon", "heart", 54f);
         likeIcon.raycastTarget = false;
@@ -364,9 +374,9 @@ public static class GalleryUiBuilder
             i.LikeTextureOn = UiArt.Get("heart");
             i.LikeTextureOff = GalleryArt.HeartOutline();
         });
-        cell.gameObject.GetComponent<Button>()!.onClick.AddListener(item.OnSelect);
-        likeButton.onClick.AddListener(item.OnToggleLike);
-        delete.onClick.AddListener(item.OnDelete);
+        _ = likeButton;
+        _ = delete;
+        _ = item;
         return cell.gameObject;
     }
 
@@ -408,7 +418,7 @@ public static class GalleryUiBuilder
         var bar = UiKit.Image(panel, "TabGrid", UiArt.Get(UiArt.Pill), Color.White);
         bar.type = UiImage.Type.Sliced;
         bar.shadowSprite = UiArt.Get(UiArt.PanelShadow);
-        bar.rectTransform.Place(Top, new Vector2(0, -BarTop - BarHeight / 2f), new Vector2(1040, BarHeight));
+        bar.rectTransform.Place(Top, new Vector2(0, -BarTop), new Vector2(1040, BarHeight));
         float w = 1040f / TabButtons.Length;
         var hl = UiKit.Image(bar.rectTransform, "Highlight", UiArt.Get(UiArt.Pill), Palette.Pink.WithAlpha(0.9f));
         hl.type = UiImage.Type.Sliced;

@@ -52,7 +52,8 @@ static class MainScene
         Mossbud.Pet.PetScreenBuilder.BuildMenu(canvas.transform);
 
         // The gallery screen on that canvas, under its top bar.
-        Gallery.GalleryUiBuilder.Build(canvas.transform, scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform);
+        Gallery.GalleryUiBuilder.Build(canvas.transform, scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI")?.transform,
+            scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
 
         // The slime creator on the live slime, its panels on that canvas under the top bar.
         Creator.CreatorUiBuilder.Build(slime.gameObject, canvas.transform);

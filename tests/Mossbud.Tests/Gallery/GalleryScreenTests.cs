@@ -123,7 +123,7 @@ public class GalleryScreenTests
         var busy = AppManager.Instance!.busyCounter;
         var cell = g.Tabs[SlimeGallery.Group.Premade].slimeGrid!.GetComponentsInChildren<GallerySlimeItem>()
             .First(c => c.elem.name == "butter_clear_bubbles");
-        cell.OnSelect();
+        Tap(h, cell.gameObject);
         h.Step(4);
         Assert.Equal("butter_clear_bubbles", Slimer.Instance!.slimeName);
         Assert.Equal(1, Events(h, "ChangeSlime", "source: gallery"));

@@ -1,0 +1,182 @@
+using Mossbud.App;
+using Mossbud.Gallery;
+using Mossbud.Platform;
+using Mossbud.Scenes;
+using Mossbud.Slime;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Gallery;
+
+public class AlbumTests
+{
+    static GameHarness MainScene()
+    {
+        var h = new GameHarness();
+        GameScenes.RegisterAll();
+        Kestovar.SDK.MainThreadDispatcher.Initialize();
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
+        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.StepUntil(() => AppManager.Ready, 600);
+        h.Step(3);
+        return h;
+    }
+
+    static CreateElement Proto(string name) => CreateData.Instance!.allProtos[name];
+
+    [Fact]
+    public void Tiers_locks_and_offers_choose_the_card_look()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        GameObject copy = EngineObject.Instantiate(GameUtils.FindDeepChild(g.gameObject, "AlbumCard")!, g.transform);
+        copy.SetActive(true);
+        h.Step();
+        var card = copy.GetComponent<AlbumCard>()!;
+        var e = CreateData.Instance!.protos.First(p => p.cost == 3000);
+
+        card.Set(e);
+        Assert.Same(card.tierBGIcons[0], card.TierImageBG!.sprite);
+        Assert.Same(card.tierDisabledIcons[2], card.TierImage!.sprite);
+        Assert.Equal(Color.White, card.TypeTitleText!.color);
+        Assert.Equal((1f, 0f), (card.CardOverlay!.alpha, card.CardShadow!.alpha));
+
+        e.AlbumUnlock();
+        card.Refresh(e);
+        Assert.Same(card.tierBGIcons[2], card.TierImageBG.sprite);
+        Assert.Same(card.tierIcons[2], card.TierImage.sprite);
+        Assert.Equal(card.GoldenCardColor, card.TypeTitleText.color);
+        Assert.Equal((0f, 1f, 1f), (card.CardOverlay.alpha, card.CardShadow.alpha, card.NewBadge!.alpha));
+
+        var offer = CreateData.Instance.protos.First(p => p.IsLockedInAlbum);
+        offer.SetIsSpecialOffer(true);
+        card.Set(offer);
+        Assert.Equal((0f, 1f), (card.CardOverlay.alpha, card.GetNow!.alpha));
+
+        card.SetCoins(250);
+        Assert.Same(card.tierBGIcons[0], card.TierImageBG.sprite);
+        Assert.Equal(("Card Label Coins", "250"), (card.AssetTypeTitle!.key, card.AssetName!.text));
+
+        // A change elsewhere redraws the card on the next frame.
+        var other = CreateData.Instance.protos.First(p => p.IsLockedInAlbum && !p.IsSpecialOffer);
+        card.Set(other);
+        other.AlbumUnlock();
+        h.Step();
+        Assert.Equal(0f, card.CardOverlay.alpha);
+    }
+
+    [Fact]
+    public void The_album_lays_cards_in_rows_of_three_under_headers_that_count_them()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        var data = CreateData.Instance!;
+        foreach (var p in data.protos.Take(2)) p.AlbumUnlock();
+        g.Show(false);
+        g.ChangeGroup(SlimeGallery.Group.Album, true);
+        h.Step(2);
+        Assert.Equal("2 / 16", g.albumHeaders[0].collected!.text);
+        Assert.Equal("2 / 16", g.albumHeaderButtons[0].collected!.text);
+        var rows = g.Tabs[SlimeGallery.Group.Album].slimeGrid!.items!.Select(i => i.data).OfType<CardRowData>().ToList();
+        Assert.Equal(6 + 6 + 8, rows.Count);     // 16, 16 and 22 cards in rows of three
+        Assert.Same(rows.First(r => r.cards.Contains(data.protos[0])), data.protos[0].albumRow);
+
+    }
+
+    [Fact]
+    public void A_locked_card_hints_at_chests_and_an_unlocked_one_zooms()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        var e = Proto("glossy");
+        e.AlbumUnlock();
+        g.Show(false);
+        g.ChangeGroup(SlimeGallery.Group.Album, true);
+        h.StepSeconds(0.5f);
+        var cards = g.Tabs[SlimeGallery.Group.Album].slimeGrid!.GetComponentsInChildren<AlbumCard>();
+        var locked = cards.First(c => c.Element is { IsLockedInAlbum: true });
+        locked.Zoom();
+        Assert.Equal(1, AppManager.GetEventCount("AlbumCardLockedClick"));
+
+        var zoom = AlbumCardZoom.instance!;
+        var card = cards.First(c => c.Element == e);
+        var at = ((RectTransform)card.transform).ScreenBounds.Center;
+        var hitName = UiSystem.Current!.Raycast(at)?.Name;
+        h.Press(at.X, at.Y);
+        h.Step();
+        h.Release();
+        h.Step();
+        Assert.True(zoom.state != AlbumCardZoom.State.OFF, "hit " + hitName + " at " + at);
+        Assert.Equal(AlbumCardZoom.State.ZOOM_IN, zoom.state);
+        zoom.ZoomOut();
+        Assert.Equal(AlbumCardZoom.State.ZOOM_IN, zoom.state);   // ignored while zooming in
+        h.StepSeconds(0.6f);
+        Assert.Equal(AlbumCardZoom.State.IDLE, zoom.state);
+        zoom.ZoomOut();
+        h.StepSeconds(0.4f);
+        Assert.Equal(AlbumCardZoom.State.OFF, zoom.state);
+        Assert.Equal(1f, card.canvasGroup!.alpha);
+
+        card.Zoom();
+        zoom.CreateFromCard();
+        Assert.Equal(AlbumCardZoom.State.OFF, zoom.state);
+        Assert.Equal(1, Prefs.GetInt("CreateFromCard", 0));
+        Assert.False(SlimeGallery.IsGalleryActive);
+    }
+
+    [Fact]
+    public void Revealing_two_cards_holds_input_and_takes_its_time()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        g.Show(false);
+        h.Step(3);
+        var busy = AppManager.Instance!.busyCounter;
+        var a = Proto("clear");
+        var b = Proto("butter");
+        a.AlbumUnlock();
+        b.AlbumUnlock();
+        g.ScrollToAlbumCards(new List<CreateElement?> { a, b });
+        Assert.True(g.isScrolling);
+        Assert.Equal(busy + 1, AppManager.Instance.busyCounter);
+        // One frame, 0.6 s, two frames and at least 0.15 s of scrolling plus 0.35 s, for each card.
+        h.StepSeconds(1.0f);
+        Assert.True(g.isScrolling);
+        h.StepSeconds(1.6f);
+        Assert.False(g.isScrolling);
+        Assert.Equal(busy, AppManager.Instance.busyCounter);
+
+        // A card in no row ends at once, and the busy panel is still released.
+        g.ScrollToAlbumCards(new List<CreateElement?> { data_none() });
+        h.Step(3);
+        Assert.False(g.isScrolling);
+        Assert.Equal(busy, AppManager.Instance.busyCounter);
+
+        static CreateElement? data_none() => CreateData.Instance!.foodItems.FirstOrDefault();
+    }
+
+    [Fact]
+    public void Level_mode_is_decided_once_and_no_promotion_starts()
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt("UseLevels", 1);
+        Assert.Equal(1, LevelPanel.GetLevelMode());
+        Assert.False(Prefs.HasKey("UseLevels"));
+        Assert.Equal(1, Prefs.GetInt("LevelMode", 0));
+        Assert.Equal(LevelPanel.UserLevel, LevelPanel.GetLevelToUnlock());
+    }
+
+    [Theory]
+    [InlineData(1, 0, "1", "2")]
+    [InlineData(2, 1, "1", "2")]
+    public void A_fresh_install_takes_the_remote_level_mode(int mode, int level, string badge, string stage)
+    {
+        using var h = new GameHarness();
+        var fake = Mossbud.Tests.Sdk.SdkTestSetup.StartWithValues(h, new Dictionary<string, string> { ["LevelMode"] = mode.ToString() });
+        _ = fake;
+        Assert.Equal(mode, LevelPanel.GetLevelMode());
+        Assert.Equal(level, LevelPanel.UserLevel);
+        Assert.Equal(badge, LevelPanel.ShownLevel.ToString());
+        StageLockedPanel.RefreshLevelToken();
+        Assert.Equal(stage, StageLockedPanel.Tokens["STAGE"]);
+    }
+}
