@@ -157,7 +157,7 @@ public sealed class LevelPanel : Component
 public sealed class StageLockedPanel : MustInit.Item
 {
     public static StageLockedPanel? instance;
-    static StageLockedPanel() => World.Created += _ => { instance = null; Tokens["STAGE"] = ""; };
+    static StageLockedPanel() => World.Created += _ => { instance = null; Tokens.Clear(); Tokens["STAGE"] = ""; };
 
     public bool isInit;
     public GameObject? levelPanel, title;
