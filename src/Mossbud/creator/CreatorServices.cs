@@ -45,6 +45,18 @@ public sealed class CreatorForGallery : IGalleryCreator
     public int GetCompletedCreationCount() => SlimeCreator.GetCompletedCreationCount();
     public bool IsInactive => SlimeCreator.Instance?.IsInactive ?? true;
     public void Open() => SlimeCreator.Instance?.Open();
+    public void OnCreateProto(CreateElement element) => SlimeCreator.Instance?.OnCreateProto(element);
+    public void OnCreateChildren(CreateElement element) => SlimeCreator.Instance?.OnCreateChildren(element);
+    public void OnCreateColor(CreateElement element) => SlimeCreator.Instance?.OnCreateColor(element);
+    public void UpdateElements(CreateElement.ElemType type, CreateElement element) => SlimeCreator.Instance?.UpdateElements(type, element);
+
+    /// <summary>Opens the creator with the element's button brought into view.</summary>
+    public void CreateFromCard(CreateElement element)
+    {
+        if (SlimeCreator.Instance is not { } creator) return;
+        creator.ScrollTo = element;
+        creator.Open();
+    }
     public string NormalizeLabelText(string? label) =>
         SlimeCreator.Instance?.NormalizeLabelText(label) ?? SlimeCreator.NormalizeLabel(label, SlimeCreator.DefaultLabelCharLimit);
 }
