@@ -1,3 +1,4 @@
+using Kestovar.SDK;
 using Mossbud.Platform;
 
 namespace Mossbud.Pet;
@@ -23,6 +24,12 @@ public sealed class DirtManager : Component
     public bool ShowDirt { set => PetDirtChildren?.SetActive(value); }
 
     public bool HasPoop => false;
+
+    /// <summary>The 1-based level from which the pet poops.</summary>
+    public static int PoopStartLevel => FirebaseHelper.GetInt("PoopStartLevel", 4);
+
+    /// <summary>The first poop of the level where poop begins; nothing is drawn yet.</summary>
+    public void ForcePoop() { }
 
     public void ReadStatus() { }
 }

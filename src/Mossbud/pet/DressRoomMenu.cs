@@ -23,6 +23,9 @@ public sealed class DressRoomMenu : PetRoom
         if (s != MossbudManager.State.Dress) prevState = s;
     }
 
+    /// <summary>The new-item counters of the room's tabs; the tabs are not built yet.</summary>
+    public void SetCounters() { }
+
     /// <summary>Leaves the room to the state it was opened from.</summary>
     public void OnBack() => MossbudManager.Instance?.SetAppState(prevState);
 }

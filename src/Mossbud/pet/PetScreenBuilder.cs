@@ -116,7 +116,7 @@ public static class PetScreenBuilder
         Room<SleepRoomMenu>(menu, "SleepRoomMenu");
         BuildBar(menu);
         Room<DressRoomMenu>(menu, "DressRoomMenu");
-        Panel(menu, "LevelBadge");
+        Profile.LevelBadgeBuilder.Build(menu);
         Panel(menu, "FloatingOffersPanel");
         Panel(menu, "RhythmGamePanel");
         Panel(menu, "GamesMenu");

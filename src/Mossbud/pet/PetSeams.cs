@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Profile;
 using Mossbud.Slime;
 
 namespace Mossbud.Pet;
@@ -12,6 +13,7 @@ public static class PetSeams
     {
         SlimeServices.Dresser = new PetDresser();
         SlimeServices.Pet = new PetForSlime();
+        ProfileNeighbours.PetScreen = new PetForProfile();
     }
 
     /// <summary>The pet's face and the items a touch may hold, as the live slime sees them.</summary>

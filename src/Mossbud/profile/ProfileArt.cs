@@ -69,7 +69,7 @@ public static partial class ProfileArt
             }),
             "band" => Sliced(name, 64, 20, p =>
                 p.Fill(Shape.RoundedRect(new Rect(0, 0, 64, 64), 24), Platform.Paint.Vertical(new Rect(0, 0, 64, 64), new Color(1, 1, 1, 0.9f), new Color(1f, 0.93f, 0.96f, 0.9f)))),
-            _ => PaintReward(name) ?? PaintMissionArt(name) ?? throw new ArgumentException("No profile sprite named " + name),
+            _ => PaintReward(name) ?? PaintMissionArt(name) ?? PaintLevelArt(name) ?? throw new ArgumentException("No profile sprite named " + name),
         };
     }
 

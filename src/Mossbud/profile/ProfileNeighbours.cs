@@ -2,7 +2,7 @@ using Mossbud.Platform;
 
 namespace Mossbud.Profile;
 
-/// <summary>What the profile's popups ask of the pet screen.</summary>
+/// <summary>What the profile asks of the pet screen: its popups and mouth for the reward popups, and what a level-up drives.</summary>
 public interface IProfilePetScreen
 {
     /// <summary>Closes the games menu and the food store when they are open (a reward popup takes the screen).</summary>
@@ -10,6 +10,24 @@ public interface IProfilePetScreen
 
     /// <summary>The pet's mouth shows or hides itself for the popups now open.</summary>
     void RefreshMouth();
+
+    /// <summary>The games menu or the food store is shown (a level-up waits for them to close).</summary>
+    bool AreRoomPopupsShown { get; }
+
+    /// <summary>Sends the snail away (a level-up is starting).</summary>
+    void HideSnail();
+
+    /// <summary>The 1-based level at which the pet starts to poop.</summary>
+    int PoopStartLevel { get; }
+
+    /// <summary>The pet's first poop, given at the level where poop begins.</summary>
+    void ForcePoop();
+
+    /// <summary>The new-item counters of the dress room's tabs and of the bottom bar, after a level brought new items.</summary>
+    void RefreshNewItemCounters();
+
+    /// <summary>The face back to its resting look after the level-up.</summary>
+    void ResetFace();
 }
 
 /// <summary>What the daily reward asks of the gallery's chest.</summary>
@@ -37,11 +55,18 @@ public static class ProfileNeighbours
     }
 }
 
-/// <summary>No pet screen popups, no mouth, no chest yet.</summary>
+/// <summary>No pet screen popups, mouth, snail, poop, counters or face; no chest.</summary>
 public sealed class NullProfileNeighbours : IProfilePetScreen, IProfileChest
 {
     public static readonly NullProfileNeighbours Instance = new();
     public void HideRoomPopups() { }
     public void RefreshMouth() { }
+    public bool AreRoomPopupsShown => false;
+    public void HideSnail() { }
+    /// <summary>No level: a pet that never poops.</summary>
+    public int PoopStartLevel => -1;
+    public void ForcePoop() { }
+    public void RefreshNewItemCounters() { }
+    public void ResetFace() { }
     public void OpenDailyRewardChest(int count) { }
 }

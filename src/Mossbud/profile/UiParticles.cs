@@ -7,7 +7,9 @@ namespace Mossbud.Profile;
 /// A particle burst drawn on a canvas: sprites shot out from the rect's centre that slow down,
 /// shrink and fade over their lifetime. Bursts fire <see cref="burstCount"/> particles
 /// <see cref="burstCycles"/> times, <see cref="burstInterval"/> apart, after <see cref="Play"/>.
-/// The particle store is allocated once; a steady frame allocates nothing.
+/// A looping emitter (<see cref="loop"/>) repeats its bursts until <see cref="Stop"/>, which lets
+/// the particles already out finish. The particle store is allocated once; a steady frame
+/// allocates nothing.
 /// </summary>
 public sealed class UiParticles : Graphic
 {
@@ -26,6 +28,10 @@ public sealed class UiParticles : Graphic
     public float startSize = 46f;
     public float drag = 3.5f;
     public Vector2 gravity = new(0, -600f);
+    /// <summary>Particles start this far from the centre, on a ring, in the direction they fly.</summary>
+    public float startRadius;
+    /// <summary>The bursts repeat until stopped.</summary>
+    public bool loop;
 
     Particle[] particles = new Particle[64];
     int count;
@@ -67,7 +73,7 @@ public sealed class UiParticles : Graphic
             float speed = startSpeed * rng.Range(0.45f, 1f);
             particles[count++] = new Particle
             {
-                Position = Vector2.Zero,
+                Position = new Vector2(MathF.Cos(a), MathF.Sin(a)) * startRadius,
                 Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed,
                 Age = 0f,
                 Lifetime = startLifetime * rng.Range(0.7f, 1f),
@@ -101,6 +107,12 @@ public sealed class UiParticles : Graphic
         {
             Emit(burstCount);
             cyclesFired++;
+            if (loop && cyclesFired >= burstCycles && burstInterval > 0f)
+            {
+                // Another round of bursts, counted from where this one ended.
+                time -= burstCycles * burstInterval;
+                cyclesFired = 0;
+            }
         }
         if (cyclesFired >= burstCycles && count == 0) playing = false;
     }
