@@ -13,6 +13,9 @@ public static class NewItemCardBuilder
     public static readonly Vector2 CardSize = new(190, 240);
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The picture's centre on the plate, above the label.</summary>
+    static readonly Vector2 PictureCentre = new(0, 30);
+
     /// <summary>Each element type's trigger with the colour of its plate.</summary>
     static readonly (string trigger, Color plate)[] Looks =
     {
@@ -42,7 +45,7 @@ public static class NewItemCardBuilder
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 62), new Vector2(620, 90));
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         var cardName = UiKit.Label(root, "CardsName", "", TextStyle.Heading with { Color = Color.White, Outline = new Color(0.36f, 0.24f, 0.42f, 0.9f) });
-        cardName.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -52), new Vector2(620, 70));
+        cardName.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -84), new Vector2(620, 70));
         cardName.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         root.gameObject.AddComponent<Animator>(a => a.controller = TitledController());
@@ -58,38 +61,40 @@ public static class NewItemCardBuilder
         var plate = UiKit.Panel(content, "Plate", Palette.Mint, false, 0.6f);
         plate.raycastTarget = false;
         plate.rectTransform.Stretch();
-        plate.rectTransform.OffsetMin = new Vector2(12, 56);
+        plate.rectTransform.OffsetMin = new Vector2(12, 70);
         plate.rectTransform.OffsetMax = new Vector2(-12, -12);
         var shine = UiKit.Image(plate.rectTransform, "Shine", UiArt.Get(UiArt.Glow), Color.White.WithAlpha(0.55f));
         shine.rectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(200, 170));
 
         var icon = UiKit.Image(content, "Icon", null, Color.White);
         icon.preserveAspect = true;
-        icon.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(140, 140));
+        icon.rectTransform.Place(Centre, PictureCentre, new Vector2(130, 130));
 
         var swatch = UiKit.Image(content, "ColorOverlay", UiArt.Get(UiArt.Circle), Palette.Pink);
-        swatch.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(118, 118));
+        swatch.rectTransform.Place(Centre, PictureCentre, new Vector2(112, 112));
         var gloss = UiKit.Image(swatch.rectTransform, "Gloss", UiArt.Get(UiArt.Circle), Color.White.WithAlpha(0.6f));
         gloss.rectTransform.Place(new Vector2(0.32f, 0.7f), Vector2.Zero, new Vector2(30, 30));
 
         var white = UiKit.Image(content, "IrisOverlayEye", UiArt.Get(UiArt.Circle), Color.White);
-        white.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(126, 126));
+        white.rectTransform.Place(Centre, PictureCentre, new Vector2(120, 120));
         var iris = UiKit.Image(white.rectTransform, "IrisOverlay", UiArt.Get(UiArt.Circle), Palette.Sky);
-        iris.rectTransform.Place(Centre, Vector2.Zero, new Vector2(84, 84));
+        iris.rectTransform.Place(Centre, Vector2.Zero, new Vector2(80, 80));
         UiKit.Image(iris.rectTransform, "Pupil", UiArt.Get(UiArt.Circle), Palette.Ink).rectTransform.Place(Centre, Vector2.Zero, new Vector2(38, 38));
         UiKit.Image(iris.rectTransform, "Shine", UiArt.Get(UiArt.Circle), Color.White.WithAlpha(0.85f)).rectTransform.Place(new Vector2(0.34f, 0.68f), Vector2.Zero, new Vector2(20, 20));
 
         var coin = UiKit.Image(content, "CoinIcon", UiArt.Get("coin"), Color.White);
         coin.preserveAspect = true;
-        coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(120, 120));
+        coin.rectTransform.Place(Centre, PictureCentre, new Vector2(112, 112));
         var coins = UiKit.Label(coin.rectTransform, "CoinsLabel", "", TextStyle.Counter);
         coins.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -20), new Vector2(180, 50));
 
         if (withLabel)
         {
             var label = UiKit.Label(content, "Label", "", TextStyle.Body with { Size = 28, Bold = true });
-            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(176, 44));
+            label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(172, 46));
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
             label.bestFit = true;
+            label.minFontSize = 16;
         }
 
         card.gameObject.AddComponent<Animator>(a => a.controller = PlainController());

@@ -25,7 +25,7 @@ public static class LevelBadgeBuilder
     public const float HolderSize = 136f;
 
     /// <summary>Where the standard badge stands during its level-up, and how large it grows.</summary>
-    static readonly Vector2 StagePosition = new(0f, -560f);
+    static readonly Vector2 StagePosition = new(0f, -540f);
     const float StageScale = 2.2f;
 
     /// <summary>Where the enhanced badge stacks its cards.</summary>
@@ -43,9 +43,9 @@ public static class LevelBadgeBuilder
         new[] { new Vector2(-130, 0), new Vector2(130, 0) },
         new[] { new Vector2(-250, 0), new Vector2(0, 0), new Vector2(250, 0) },
         new[] { new Vector2(-375, 0), new Vector2(-125, 0), new Vector2(125, 0), new Vector2(375, 0) },
-        new[] { new Vector2(-250, 150), new Vector2(0, 150), new Vector2(250, 150), new Vector2(-125, -150), new Vector2(125, -150) },
-        new[] { new Vector2(-250, 150), new Vector2(0, 150), new Vector2(250, 150), new Vector2(-250, -150), new Vector2(0, -150), new Vector2(250, -150) },
-        new[] { new Vector2(-375, 150), new Vector2(-125, 150), new Vector2(125, 150), new Vector2(375, 150), new Vector2(-250, -150), new Vector2(0, -150), new Vector2(250, -150) },
+        new[] { new Vector2(-250, 140), new Vector2(0, 140), new Vector2(250, 140), new Vector2(-125, -140), new Vector2(125, -140) },
+        new[] { new Vector2(-250, 140), new Vector2(0, 140), new Vector2(250, 140), new Vector2(-250, -140), new Vector2(0, -140), new Vector2(250, -140) },
+        new[] { new Vector2(-375, 140), new Vector2(-125, 140), new Vector2(125, 140), new Vector2(375, 140), new Vector2(-250, -140), new Vector2(0, -140), new Vector2(250, -140) },
     };
 
     /// <summary>The most card types one level can bring: one slot each.</summary>
@@ -149,7 +149,7 @@ public static class LevelBadgeBuilder
 
         var unlocked = UiKit.Label(view, "UnlockedTitle", GameText.T("levelup.unlocked", "New items unlocked!"),
             TextStyle.Heading with { Size = 54, Color = Color.White, Outline = new Color(0.36f, 0.24f, 0.42f, 0.9f) });
-        At(unlocked.rectTransform, Top, new Vector2(0f, -820f), new Vector2(900, 80));
+        At(unlocked.rectTransform, Top, new Vector2(0f, -760f), new Vector2(900, 80));
         unlocked.horizontalOverflow = HorizontalWrapMode.Overflow;
         unlocked.gameObject.SetActive(false);
 
@@ -190,7 +190,7 @@ public static class LevelBadgeBuilder
 
     static void BuildSlots(RectTransform view)
     {
-        var slots = At(UiKit.Rect(view, "CardPositions"), Top, new Vector2(0f, -1160f), new Vector2(1000, 600));
+        var slots = At(UiKit.Rect(view, "CardPositions"), Top, new Vector2(0f, -1080f), new Vector2(1000, 560));
         for (int i = 0; i < SlotCount; i++)
         {
             var slot = UiKit.Image(slots, "Slot" + (i + 1), UiArt.Get(UiArt.Outline), Color.White.WithAlpha(0.5f));
