@@ -55,14 +55,7 @@ public static class LevelBadgeBuilder
     public static (LevelBadge standard, LevelBadge enhanced) Build(Transform menu) =>
         (Badge(menu, LevelBadge.StandardName, false), Badge(menu, LevelBadge.EnhancedName, true));
 
-    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 centre, Vector2 size)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = Centre;
-        rt.AnchoredPosition = centre;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 centre, Vector2 size) => ProfileUiBuilder.At(rt, anchor, centre, size);
 
     static RectTransform Point(Transform parent, string name, Vector2 centre) => At(UiKit.Rect(parent, name), Top, centre, Vector2.Zero);
 

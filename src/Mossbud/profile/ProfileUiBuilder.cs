@@ -49,7 +49,7 @@ public static class ProfileUiBuilder
     }
 
     /// <summary>Places a rect by its centre, offset from one anchor point.</summary>
-    static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 centre, Vector2 size)
+    internal static RectTransform At(RectTransform rt, Vector2 anchor, Vector2 centre, Vector2 size)
     {
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = Centre;
