@@ -11,8 +11,7 @@ public sealed class PetForProfile : IProfilePetScreen
         PetNeighbours.Games.HideGamesMenu();
     }
 
-    /// <summary>Nothing to refresh until the pet has a mouth of its own.</summary>
-    public void RefreshMouth() { }
+    public void RefreshMouth() => PetMouth.Instance?.RefreshVisibility();
 
     public bool AreRoomPopupsShown => PetNeighbours.Games.IsGamesMenuShown || (FoodStore.Instance?.IsActive ?? false);
 
