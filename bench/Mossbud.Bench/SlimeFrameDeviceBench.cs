@@ -32,7 +32,8 @@ public class SlimeFrameDeviceBench
         {
             window.Device.DrawMesh(slime.mesh!, slime.SlimeMaterial!, Matrix4x4.Identity, DrawParams.Default);
             foreach (var b in batches)
-                window.Device.DrawMeshInstanced(b.Mesh!, b.SharedMaterial!, new ReadOnlySpan<Matrix4x4>(b.Instances, 0, b.Count), DrawParams.Default);
+                window.Device.DrawMeshInstanced(b.Mesh!, b.SharedMaterial!, new ReadOnlySpan<Matrix4x4>(b.Instances, 0, b.Count),
+                    b.Colors is { } colors ? new ReadOnlySpan<Mossbud.Platform.Color>(colors, 0, b.Count) : default, DrawParams.Default);
         });
     }
 

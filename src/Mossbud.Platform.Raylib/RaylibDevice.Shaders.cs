@@ -42,11 +42,17 @@ static class WorldShaders
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // A copy's colour rides in the matrix's fourth row as an offset from white (zero for a plain transform).
+            mat4 model = instanceTransform;
+            vec3 tint = vec3(1.0) + vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvRect.zw + uvRect.xy;
-            fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * vec4(tint, 1.0);
+            fragNormal = normalize(mat3(model) * vertexNormal);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 

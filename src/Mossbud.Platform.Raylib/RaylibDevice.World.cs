@@ -135,14 +135,33 @@ public sealed partial class RaylibDevice : IWorldDevice
 
     Matrix4x4[] instanceScratch = Array.Empty<Matrix4x4>();
 
-    public void DrawMeshInstanced(Mossbud.Platform.Mesh mesh, Mossbud.Platform.Material material, ReadOnlySpan<Matrix4x4> models, in DrawParams p)
+    public void DrawMeshInstanced(Mossbud.Platform.Mesh mesh, Mossbud.Platform.Material material, ReadOnlySpan<Matrix4x4> models, in DrawParams p) =>
+        DrawMeshInstanced(mesh, material, models, ReadOnlySpan<Mossbud.Platform.Color>.Empty, p);
+
+    /// <summary>
+    /// The copies' colours ride in their matrices' fourth row, which an affine transform leaves
+    /// (0, 0, 0, 1): the instanced vertex stage reads them there as offsets from white and clears them
+    /// before it transforms (<see cref="WorldShaders.VertexInstanced"/>).
+    /// </summary>
+    public void DrawMeshInstanced(Mossbud.Platform.Mesh mesh, Mossbud.Platform.Material material, ReadOnlySpan<Matrix4x4> models, ReadOnlySpan<Mossbud.Platform.Color> colors, in DrawParams p)
     {
         if (models.Length == 0) return;
         var gm = UploadMesh(mesh);
         if (gm is null) return;
         var prog = Prepare(material, instanced: true, p);
         if (instanceScratch.Length < models.Length) instanceScratch = new Matrix4x4[models.Length];
-        for (int i = 0; i < models.Length; i++) instanceScratch[i] = Matrix4x4.Transpose(models[i]);
+        for (int i = 0; i < models.Length; i++)
+        {
+            var t = Matrix4x4.Transpose(models[i]);
+            if (i < colors.Length)
+            {
+                var c = colors[i];
+                t.M41 = c.R - 1f;
+                t.M42 = c.G - 1f;
+                t.M43 = c.B - 1f;
+            }
+            instanceScratch[i] = t;
+        }
         R.DrawMeshInstanced(gm.Mesh, prog.Material, instanceScratch, models.Length);
         if (material.IsTransparent) Rlgl.EnableDepthMask();
     }

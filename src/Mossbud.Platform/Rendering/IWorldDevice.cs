@@ -28,7 +28,10 @@ public interface IWorldDevice
 {
     void BeginCamera(in CameraPass pass);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model, in DrawParams p);
-    void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models, in DrawParams p);
+    /// <summary>Copies of one mesh, each with its matrix and (when <paramref name="colors"/> is not empty) its colour, which multiplies the material's red, green and blue.</summary>
+    void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models, ReadOnlySpan<Color> colors, in DrawParams p);
+    void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models, in DrawParams p) =>
+        DrawMeshInstanced(mesh, material, models, ReadOnlySpan<Color>.Empty, p);
     void EndCamera();
 
     /// <summary>Copies pixels of a render texture (rows from the bottom) into <paramref name="dest"/>.</summary>

@@ -193,6 +193,33 @@ public sealed class Material : EngineObject
     public IEnumerable<string> VectorNames => vectors.Keys;
     public IEnumerable<string> TextureNames => textures.Keys;
 
+    /// <summary>
+    /// Whether the two draw alike but for the red, green and blue of their main colour (what an
+    /// instanced draw can carry per copy): the same shader and the same values of everything the
+    /// engine's shaders read of a material (the main colour's alpha, the main texture with its offset
+    /// and scale, the emission and specular colours, the glossiness, the cut-off, and the shader's own
+    /// uniforms). The render queue is left to the caller.
+    /// </summary>
+    public bool DrawsAlikeButColor(Material other)
+    {
+        if (other.Shader != Shader) return false;
+        if (GetColor(MainColor).A != other.GetColor(MainColor).A) return false;
+        if (!ReferenceEquals(MainTexture, other.MainTexture) || MainTextureOffset != other.MainTextureOffset || MainTextureScale != other.MainTextureScale)
+            return false;
+        if (!SameColor(other, ShaderProperties.EmissionColor) || !SameColor(other, ShaderProperties.SpecColor)) return false;
+        if (!SameFloat(other, ShaderProperties.Glossiness) || !SameFloat(other, ShaderProperties.Cutoff)) return false;
+        if (Shader.Source is { } source)
+            foreach (var u in source.Uniforms)
+                if (u.Kind == ShaderUniformKind.Float ? !SameFloat(other, u.Property) : !SameColor(other, u.Property)) return false;
+        return true;
+    }
+
+    bool SameColor(Material other, string n) =>
+        colors.TryGetValue(n, out var a) ? other.colors.TryGetValue(n, out var b) && a == b : !other.colors.ContainsKey(n);
+
+    bool SameFloat(Material other, string n) =>
+        floats.TryGetValue(n, out var a) ? other.floats.TryGetValue(n, out var b) && a.Equals(b) : !other.floats.ContainsKey(n);
+
     public void CopyPropertiesFrom(Material m)
     {
         colors.Clear(); floats.Clear(); vectors.Clear(); textures.Clear(); texST.Clear(); keywords.Clear();

@@ -92,6 +92,8 @@ internal struct DrawItem
     public Material Material;
     public Matrix4x4 Model;
     public Matrix4x4[]? Instances;
+    /// <summary>The copies' colours (red, green and blue times the material's), or none.</summary>
+    public Color[]? InstanceColors;
     public int InstanceCount;
     public DrawParams Params;
     public int Queue;
@@ -131,11 +133,14 @@ public sealed class MeshRenderer : Renderer
 
 /// <summary>
 /// Draws many copies of one small mesh in a single call: each copy has its own matrix relative to
-/// this object (decorations, fields of pebbles). Fill <see cref="Instances"/> and set <see cref="Count"/>.
+/// this object (decorations, fields of pebbles) and, once <see cref="UseColors"/> is called, its own
+/// colour, which multiplies the material's red, green and blue. Fill <see cref="Instances"/> (and
+/// <see cref="Colors"/>) and set <see cref="Count"/>.
 /// </summary>
 public sealed class InstancedMeshRenderer : Renderer
 {
     Matrix4x4[] instances = Array.Empty<Matrix4x4>();
+    Color[]? colors;
 
     public Mesh? Mesh { get; set; }
     public int Count { get; set; }
@@ -143,7 +148,28 @@ public sealed class InstancedMeshRenderer : Renderer
     /// <summary>The live matrices (local to this object; grow with <see cref="SetCapacity"/>).</summary>
     public Matrix4x4[] Instances => instances;
 
-    public void SetCapacity(int n) { if (instances.Length < n) Array.Resize(ref instances, n); }
+    /// <summary>The copies' colours, as many as <see cref="Instances"/>; none until <see cref="UseColors"/>.</summary>
+    public Color[]? Colors => colors;
+
+    /// <summary>Gives every copy a colour of its own (white to start with).</summary>
+    public void UseColors()
+    {
+        if (colors is not null) return;
+        colors = new Color[instances.Length];
+        Array.Fill(colors, Color.White);
+    }
+
+    public void SetCapacity(int n)
+    {
+        if (instances.Length >= n) return;
+        int old = instances.Length;
+        Array.Resize(ref instances, n);
+        if (colors is not null)
+        {
+            Array.Resize(ref colors, n);
+            colors.AsSpan(old).Fill(Color.White);
+        }
+    }
 
     public void SetInstances(ReadOnlySpan<Matrix4x4> matrices)
     {
@@ -177,7 +203,7 @@ public sealed class InstancedMeshRenderer : Renderer
         foreach (var m in DrawMaterials)
         {
             if (m is null || m.IsDestroyed) continue;
-            into.Add(new DrawItem { Mesh = Mesh, Material = m, Model = world, Instances = worldScratch, InstanceCount = n, Params = DrawParams.Default, Queue = m.RenderQueue, SortingOrder = SortingOrder });
+            into.Add(new DrawItem { Mesh = Mesh, Material = m, Model = world, Instances = worldScratch, InstanceColors = colors, InstanceCount = n, Params = DrawParams.Default, Queue = m.RenderQueue, SortingOrder = SortingOrder });
         }
     }
 }

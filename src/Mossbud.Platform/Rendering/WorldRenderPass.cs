@@ -104,7 +104,9 @@ public sealed class WorldRenderPass : IRenderPass
             for (int i = 0; i < items.Count; i++)
             {
                 var it = items[i];
-                if (it.Instances is not null) device.DrawMeshInstanced(it.Mesh, it.Material, it.Instances.AsSpan(0, it.InstanceCount), it.Params);
+                if (it.Instances is not null)
+                    device.DrawMeshInstanced(it.Mesh, it.Material, it.Instances.AsSpan(0, it.InstanceCount),
+                        it.InstanceColors is { } colors ? colors.AsSpan(0, Math.Min(it.InstanceCount, colors.Length)) : ReadOnlySpan<Color>.Empty, it.Params);
                 else if (BatchLength(i) is var run && run >= MinBatch)
                 {
                     // Opaque copies of one static mesh with one material go out as one instanced draw.

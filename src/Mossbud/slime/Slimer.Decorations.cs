@@ -6,7 +6,8 @@ using Mossbud.Platform;
 namespace Mossbud.Slime;
 
 // Decorations: many copies of a small mesh scattered over the surface, riding on it as it deforms.
-// The copies of one material variant draw in one instanced call.
+// A kind's copies draw in one instanced call when its variants differ only in colour (and no other
+// kind draws between them), else one call per variant (DecoBatches.cs).
 public sealed partial class Slimer
 {
     public List<DecoElement> decoData = new();
@@ -14,8 +15,10 @@ public sealed partial class Slimer
     public List<ChildSlime>? externalChildren;
     public int currentDecoIndex;
 
-    /// <summary>The instanced batches of every decoration kind (one per material variant).</summary>
+    /// <summary>The objects of every decoration kind's instanced batches.</summary>
     readonly List<GameObject> decoBatches = new();
+    /// <summary>The batches of every decoration kind built so far.</summary>
+    readonly List<DecoBatchSet> decoSets = new();
 
     /// <summary>How many copies a build has placed (read by tests and tools).</summary>
     public int PlacedChildCount => children?.Sum(l => l.Count) ?? 0;
@@ -49,6 +52,7 @@ public sealed partial class Slimer
         else children = new List<List<ChildSlime>>();
         foreach (var b in decoBatches) EngineObject.Destroy(b);
         decoBatches.Clear();
+        decoSets.Clear();
         if (alsoExternal) externalChildren?.Clear();
     }
 
@@ -120,22 +124,10 @@ public sealed partial class Slimer
             var (colMin, colMax, rowMin, rowMax) = DecoArea();
             var vertIds = PlacementGrid(childObjCount, colMin, colMax, rowMin, rowMax, xmax, Rng);
 
-            // One instanced batch per material variant.
-            var batches = new InstancedMeshRenderer[deco.childMaterials.Length];
-            for (int b = 0; b < batches.Length; b++)
-            {
-                var obj = new GameObject("Deco" + currentDecoIndex + "_" + b);
-                if (SlimeChildren is not null) obj.transform.SetParent(SlimeChildren.transform, false);
-                var r = obj.AddComponent<InstancedMeshRenderer>();
-                r.Mesh = deco.childObject;
-                r.SharedMaterials = deco.childMaterials2 is not null && deco.childMaterials2[b] is not null
-                    ? new[] { deco.childMaterials[b], deco.childMaterials2[b] }
-                    : new[] { deco.childMaterials[b] };
-                r.SetCapacity(Math.Max(1, childObjCount));
-                r.Count = 0;
-                batches[b] = r;
-                decoBatches.Add(obj);
-            }
+            var mats = deco.childMaterials.Select(m => m!).ToArray();
+            var set = new DecoBatchSet(deco.childObject, mats, deco.childMaterials2, KindDrawsAlone(currentDecoIndex),
+                SlimeChildren?.transform, "Deco" + currentDecoIndex, childObjCount, decoBatches);
+            decoSets.Add(set);
 
             int lookupOffset = 0;
             var rng = Rng;
@@ -143,7 +135,6 @@ public sealed partial class Slimer
             {
                 if (i >= childObjCount) yield break;
                 int b = rng.Range(0, deco.childMaterials.Length);
-                var batch = batches[b];
                 int anchor;
                 if (byTouch)
                 {
@@ -165,8 +156,9 @@ public sealed partial class Slimer
                 }
                 else anchor = vertIds[i];
 
-                var cs = new ChildSlime(batch, batch.Count, anchor, xmax, deco.childScale, deco.childHeight, deco.allowChild3dRotation, deco.allowChildStretch, rng);
-                batch.Count++;
+                var (batch, slot) = set.Place(b);
+                var cs = new ChildSlime(batch, slot, anchor, xmax, deco.childScale, deco.childHeight, deco.allowChild3dRotation, deco.allowChildStretch, rng);
+                set.Placed(cs);
                 cs.Update(newPos);
                 CurChildren.Add(cs);
 
@@ -182,6 +174,28 @@ public sealed partial class Slimer
         {
             isChildCreationRunning = false;
         }
+    }
+
+    /// <summary>
+    /// Whether no other kind's render queue falls between the first and the last of this kind's, so
+    /// its copies can draw in one call without changing what draws over what.
+    /// </summary>
+    bool KindDrawsAlone(int kind)
+    {
+        var deco = decoData[kind];
+        int n = deco.childMaterials?.Length ?? 0;
+        if (n < 2) return false;
+        int hi = DecoRenderQueue(0, kind, deco.childHeight), lo = DecoRenderQueue(n - 1, kind, deco.childHeight);
+        for (int other = 0; other < decoData.Count; other++)
+        {
+            if (other == kind || decoData[other] is not { } d) continue;
+            for (int k = 0; k < (d.childMaterials?.Length ?? 0); k++)
+            {
+                int q = DecoRenderQueue(k, other, d.childHeight);
+                if (q >= lo && q <= hi) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The grid columns and rows where copies may go: the bowl's decoration area when a bowl is shown, else the screen.</summary>
@@ -283,6 +297,7 @@ public sealed partial class Slimer
 
     partial void UpdateChildSlimes()
     {
+        foreach (var set in decoSets) set.Refresh();
         if (children is not null)
             foreach (var list in children)
             {

@@ -9,6 +9,8 @@ sealed class RecordingDevice : IGraphicsDevice, IWorldDevice
 {
     public readonly List<string> Log = new();
     public readonly List<(Mesh mesh, Material material, int instances)> Draws = new();
+    /// <summary>The copies' colours of every instanced draw (empty when it had none).</summary>
+    public readonly List<Color[]> InstanceColors = new();
     public int Width => 1080;
     public int Height => 1920;
     public void Clear(Color color) { }
@@ -18,7 +20,12 @@ sealed class RecordingDevice : IGraphicsDevice, IWorldDevice
     public void DrawTexture(Texture texture, Rect uv, Rect dest, Color tint, float rotation = 0) { }
     public void BeginCamera(in CameraPass pass) => Log.Add($"begin {pass.Clear} {(pass.Target is null ? "screen" : "rt")}");
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model, in DrawParams p) { Draws.Add((mesh, material, 1)); Log.Add("draw " + material.Name); }
-    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models, in DrawParams p) { Draws.Add((mesh, material, models.Length)); Log.Add($"instanced {material.Name} x{models.Length}"); }
+    public void DrawMeshInstanced(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> models, ReadOnlySpan<Color> colors, in DrawParams p)
+    {
+        Draws.Add((mesh, material, models.Length));
+        InstanceColors.Add(colors.ToArray());
+        Log.Add($"instanced {material.Name} x{models.Length}");
+    }
     public void EndCamera() => Log.Add("end");
     public bool ReadPixels(RenderTexture source, Rect area, Texture2D dest, int destX, int destY) => false;
     public bool ReadScreen(Texture2D dest) => false;
@@ -131,7 +138,19 @@ public class WorldRenderingTests
         var dev = new RecordingDevice();
         h.World.Renderer.Render(dev);
         Assert.Contains("instanced pebble x2000", dev.Log);
+        Assert.Empty(Assert.Single(dev.InstanceColors));
         Assert.Equal(10f + 1999f + 0.5f, r.Bounds.Max.X, 3);
+
+        // Colours of their own, white until set, grow with the copies.
+        r.UseColors();
+        r.Colors![7] = new Color(1f, 0.5f, 0.25f);
+        r.SetCapacity(2500);
+        r.Count = 2100;
+        h.World.Renderer.Render(dev);
+        var colors = dev.InstanceColors[^1];
+        Assert.Equal(2100, colors.Length);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f), colors[7]);
+        Assert.All(colors.Where((_, i) => i != 7), c => Assert.Equal(Color.White, c));
     }
 
     [Fact]
