@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -31,46 +32,52 @@ public sealed partial class RaylibDevice
             uploads.Remove(tex.Id);
             u = null;
         }
-        // Engine rows go upwards; Raylib images go downwards.
-        var w = tex.Width; var h = tex.Height;
-        var src = tex.RawPixels;
         // The flipped copy of a small texture (one changing every frame) goes through one buffer kept
-        // between uploads; a big one, uploaded once, gets its own.
+        // between uploads; a big one borrows a pooled buffer, so big uploads leave no garbage behind.
+        int bytes = tex.Width * tex.Height * 4;
+        byte[]? rented = null;
         byte[] flipped;
-        if (w * h * 4 > FlipScratchLimit) flipped = new byte[w * h * 4];
+        if (bytes > FlipScratchLimit) flipped = rented = ArrayPool<byte>.Shared.Rent(bytes);
         else
         {
-            if (flipScratch.Length < w * h * 4) flipScratch = new byte[w * h * 4];
+            if (flipScratch.Length < bytes) flipScratch = new byte[bytes];
             flipped = flipScratch;
         }
-        var srcBytes = MemoryMarshal.AsBytes(src.AsSpan());
-        for (int y = 0; y < h; y++)
-            srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
-        // Filtering mixes a texel with its neighbours: transparent ones take their covered
-        // neighbours' colour on the GPU copy, so cut-out edges keep no dark (or white) fringe.
-        Mossbud.Platform.Texture2D.BleedTransparentEdges(MemoryMarshal.Cast<byte, Color32>(flipped.AsSpan()), w, h);
-        if (u is null)
-        {
-            unsafe
-            {
-                fixed (byte* p = flipped)
-                {
-                    var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    var gpu = R.LoadTextureFromImage(img);
-                    u = new Uploaded { Gpu = gpu, Owner = new WeakReference<Texture>(tex) };
-                }
-            }
-            uploads[tex.Id] = u;
-        }
-        else
-        {
-            unsafe { fixed (byte* p = flipped) R.UpdateTexture(u.Gpu, p); }
-        }
+        try { u = SendFlipped(tex, u, flipped); }
+        finally { if (rented is not null) ArrayPool<byte>.Shared.Return(rented); }
         u.Version = tex.Version;
         R.SetTextureFilter(u.Gpu, tex.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         R.SetTextureWrap(u.Gpu, tex.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         SweepReleased();
         return u.Gpu;
+    }
+
+    /// <summary>The texture's pixels, flipped into <paramref name="flipped"/>, into its GPU copy (made when <paramref name="u"/> is none).</summary>
+    Uploaded SendFlipped(Mossbud.Platform.Texture2D tex, Uploaded? u, byte[] flipped)
+    {
+        // Engine rows go upwards; Raylib images go downwards.
+        var w = tex.Width; var h = tex.Height;
+        var srcBytes = MemoryMarshal.AsBytes(tex.RawPixels.AsSpan());
+        for (int y = 0; y < h; y++)
+            srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
+        // Filtering mixes a texel with its neighbours: transparent ones take their covered
+        // neighbours' colour on the GPU copy, so cut-out edges keep no dark (or white) fringe.
+        Mossbud.Platform.Texture2D.BleedTransparentEdges(MemoryMarshal.Cast<byte, Color32>(flipped.AsSpan(0, w * h * 4)), w, h);
+        unsafe
+        {
+            fixed (byte* p = flipped)
+            {
+                if (u is not null)
+                {
+                    R.UpdateTexture(u.Gpu, p);
+                    return u;
+                }
+                var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                u = new Uploaded { Gpu = R.LoadTextureFromImage(img), Owner = new WeakReference<Texture>(tex) };
+            }
+        }
+        uploads[tex.Id] = u;
+        return u;
     }
 
     /// <summary>Frees GPU copies of destroyed or collected textures now and then.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Mossbud.Platform;
@@ -159,7 +160,6 @@ public sealed class Painter
 
     readonly List<Op> ops = new();
     Color32[]? backdrop;
-    Vector4[]? scratch;
     public int Width { get; }
     public int Height { get; }
 
@@ -211,25 +211,23 @@ public sealed class Painter
     }
 
     /// <summary>
-    /// Rasterises the canvas into pixels of its size (straight alpha, rows from the bottom), reusing
-    /// the painter's own buffer: the way to paint frame after frame without garbage.
+    /// Rasterises the canvas into pixels of its size (straight alpha, rows from the bottom): the way
+    /// to paint frame after frame without garbage.
     /// </summary>
     public void CopyTo(Color32[] raw)
     {
         if (raw.Length != Width * Height) throw new ArgumentException($"Needs {Width * Height} pixels, not {raw.Length}", nameof(raw));
-        var px = Rasterise(0, 0, Width, Height, reuse: true);
-        for (int i = 0; i < px.Length; i++)
-        {
-            var v = px[i];
-            raw[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
-        }
+        Render(0, 0, Width, Height, 0, raw, null);
     }
 
     /// <summary>The picture as a texture of exactly the canvas (straight alpha); what lies past the box is cut (tiling textures).</summary>
     public Texture2D ToTexture(string name)
     {
-        var px = Rasterise(0, 0, Width, Height);
-        return MakeTexture(name, px, 0, 0, Width, Height, Width);
+        var tex = new Texture2D(Width, Height) { Name = name };
+        Render(0, 0, Width, Height, 0, tex.RawPixels, null);
+        Texture2D.BleedTransparentEdges(tex.RawPixels, Width, Height);
+        tex.Apply();
+        return tex;
     }
 
     /// <summary>
@@ -252,19 +250,22 @@ public sealed class Painter
         // A shape whose distance understates the true one (a squashed circle, say) covers more than
         // its bounds promise: while the outermost ring is not clear, the margin grows.
         int extra = 0, w, h;
-        Vector4[] px;
+        Color32[] px;
+        bool[] seen;
         while (true)
         {
             w = Width + l + r + 2 * extra;
             h = Height + b + t + 2 * extra;
-            px = Rasterise(-(l + extra), -(b + extra), w, h, extra: extra);
-            if (RingIsClear(px, w, h) || extra >= Math.Max(Width, Height)) break;
+            px = new Color32[w * h];
+            seen = new bool[w * h];
+            Render(-(l + extra), -(b + extra), w, h, extra, px, seen);
+            if (RingIsClear(seen, w, h) || extra >= Math.Max(Width, Height)) break;
             extra = Math.Max(8, extra * 2);
         }
         l += extra; b += extra; r += extra; t += extra;
         // Trim fully transparent rows and columns of the overhang (the canvas itself always stays),
         // keeping one transparent ring so filtering at the texture's edge fades to nothing.
-        bool Empty(int x, int y) => px[y * w + x].W < 0.5f / 255f;
+        bool Empty(int x, int y) => !seen[y * w + x];
         int x0 = 0, y0 = 0, x1 = w - 1, y1 = h - 1;
         while (x0 < l && Column(x0, y0, y1) && Column(x0 + 1, y0, y1)) x0++;
         while (x1 >= l + Width && Column(x1, y0, y1) && Column(x1 - 1, y0, y1)) x1--;
@@ -272,43 +273,90 @@ public sealed class Painter
         while (y1 >= b + Height && Row(y1, x0, x1) && Row(y1 - 1, x0, x1)) y1--;
         bool Column(int x, int ya, int yb) { for (int y = ya; y <= yb; y++) if (!Empty(x, y)) return false; return true; }
         bool Row(int y, int xa, int xb) { for (int x = xa; x <= xb; x++) if (!Empty(x, y)) return false; return true; }
-        var tex = MakeTexture(name, px, x0, y0, x1 - x0 + 1, y1 - y0 + 1, w);
+        int tw = x1 - x0 + 1, th = y1 - y0 + 1;
+        var tex = new Texture2D(tw, th) { Name = name };
+        var raw = tex.RawPixels;
+        for (int y = 0; y < th; y++) px.AsSpan((y0 + y) * w + x0, tw).CopyTo(raw.AsSpan(y * tw, tw));
+        Texture2D.BleedTransparentEdges(raw, tw, th);
+        tex.Apply();
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
         return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, spriteName ?? name, overhang);
     }
 
-    static bool RingIsClear(Vector4[] px, int w, int h)
+    /// <summary>A pixel counts as covered from half a step of alpha (what the trimming keeps).</summary>
+    const float Covered = 0.5f / 255f;
+
+    static bool RingIsClear(bool[] seen, int w, int h)
     {
-        const float clear = 0.5f / 255f;
-        for (int x = 0; x < w; x++) if (px[x].W >= clear || px[(h - 1) * w + x].W >= clear) return false;
-        for (int y = 0; y < h; y++) if (px[y * w].W >= clear || px[y * w + w - 1].W >= clear) return false;
+        for (int x = 0; x < w; x++) if (seen[x] || seen[(h - 1) * w + x]) return false;
+        for (int y = 0; y < h; y++) if (seen[y * w] || seen[y * w + w - 1]) return false;
         return true;
     }
 
-    /// <summary>Composites every op, in order, over a premultiplied buffer whose pixel (0, 0) is canvas pixel (ox, oy).</summary>
+    /// <summary>Canvases of at least this many pixels are rasterised on several threads.</summary>
+    const int ParallelPixels = 128 * 128;
+    /// <summary>Rows composited together in one premultiplied band buffer.</summary>
+    const int BandRows = 16;
+
+    /// <summary>
+    /// Renders the region whose pixel (0, 0) is canvas pixel (ox, oy) into straight-alpha pixels
+    /// (<paramref name="into"/>, <paramref name="w"/> wide), and marks in <paramref name="seen"/> the
+    /// covered ones. Every op is composited, in order, over a premultiplied band of rows at a time;
+    /// a large region goes band by band on several threads. Every pixel takes every op in order, so
+    /// the picture is the same whoever paints which band (the shapes' distances and the paints are
+    /// functions of the point alone).
+    /// </summary>
     /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
-    Vector4[] Rasterise(int ox, int oy, int w, int h, bool reuse = false, int extra = 0)
+    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, bool[]? seen)
     {
-        Vector4[] px;
-        if (!reuse) px = new Vector4[w * h];
+        int bands = (h + BandRows - 1) / BandRows;
+        if ((long)w * h < ParallelPixels || bands < 2 || Environment.ProcessorCount < 2)
+            for (int band = 0; band < bands; band++) RenderBand(band, ox, oy, w, h, extra, into, seen);
         else
+            Parallel.For(0, bands, band => RenderBand(band, ox, oy, w, h, extra, into, seen));
+    }
+
+    void RenderBand(int band, int ox, int oy, int w, int h, int extra, Color32[] into, bool[]? seen)
+    {
+        int ya = band * BandRows, yb = Math.Min(h, ya + BandRows);
+        int n = w * (yb - ya);
+        var buffer = ArrayPool<Vector4>.Shared.Rent(n);
+        try
         {
-            px = scratch is { } s && s.Length == w * h ? s : scratch = new Vector4[w * h];
-            Array.Clear(px);
+            var px = buffer.AsSpan(0, n);
+            px.Clear();
+            RasteriseRows(px, ox, oy, w, ya, yb, extra);
+            var to = into.AsSpan(ya * w, n);
+            for (int i = 0; i < n; i++)
+            {
+                var v = px[i];
+                to[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+            }
+            if (seen is not null)
+            {
+                var mark = seen.AsSpan(ya * w, n);
+                for (int i = 0; i < n; i++) mark[i] = px[i].W >= Covered;
+            }
         }
+        finally { ArrayPool<Vector4>.Shared.Return(buffer); }
+    }
+
+    /// <summary>Composites every op, in order, over rows <paramref name="ya"/> up to <paramref name="yb"/> of the region, premultiplied, the band's first row first.</summary>
+    void RasteriseRows(Span<Vector4> px, int ox, int oy, int w, int ya, int yb, int extra)
+    {
         if (backdrop is { } under)
-            for (int y = Math.Max(0, -oy); y < Math.Min(h, Height - oy); y++)
+            for (int y = Math.Max(ya, -oy); y < Math.Min(yb, Height - oy); y++)
                 for (int x = Math.Max(0, -ox); x < Math.Min(w, Width - ox); x++)
                 {
                     var c = (Color)under[(y + oy) * Width + x + ox];
-                    px[y * w + x] = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                    px[(y - ya) * w + x] = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
                 }
         foreach (var op in ops)
         {
             var bnd = op.Shape.Bounds;
             float reach = op.Reach + extra;
-            int x0 = Math.Max(0, (int)MathF.Floor(bnd.XMin - reach) - ox), y0 = Math.Max(0, (int)MathF.Floor(bnd.YMin - reach) - oy);
-            int x1 = Math.Min(w - 1, (int)MathF.Ceiling(bnd.XMax + reach) - ox), y1 = Math.Min(h - 1, (int)MathF.Ceiling(bnd.YMax + reach) - oy);
+            int x0 = Math.Max(0, (int)MathF.Floor(bnd.XMin - reach) - ox), y0 = Math.Max(ya, (int)MathF.Floor(bnd.YMin - reach) - oy);
+            int x1 = Math.Min(w - 1, (int)MathF.Ceiling(bnd.XMax + reach) - ox), y1 = Math.Min(yb - 1, (int)MathF.Ceiling(bnd.YMax + reach) - oy);
             var dist = op.Shape.Distance;
             float edge = op.Edge, soft = op.Soft, opacity = op.Opacity;
             var paint = op.Paint;
@@ -328,30 +376,9 @@ public sealed class Painter
                     var c = paint.At(p);
                     float a = c.A * cov * opacity;
                     var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
-                    ref var dst = ref px[y * w + x];
+                    ref var dst = ref px[(y - ya) * w + x];
                     dst = src + dst * (1 - a);
                 }
         }
-        return px;
-    }
-
-    /// <summary>
-    /// Straight-alpha pixels of a region. A transparent pixel takes the colour of its nearest covered
-    /// neighbour (alpha 0), so filtering at the art's edge blends towards the art's own colour, never
-    /// towards white or black.
-    /// </summary>
-    static Texture2D MakeTexture(string name, Vector4[] px, int x0, int y0, int w, int h, int stride)
-    {
-        var tex = new Texture2D(w, h) { Name = name };
-        var raw = tex.RawPixels;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var v = px[(y0 + y) * stride + x0 + x];
-                raw[y * w + x] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
-            }
-        Texture2D.BleedTransparentEdges(raw, w, h);
-        tex.Apply();
-        return tex;
     }
 }
