@@ -130,7 +130,7 @@ public sealed partial class RaylibDevice : IWorldDevice
         if (gm is null) return;
         var prog = Prepare(material, instanced: false, p);
         R.DrawMesh(gm.Mesh, prog.Material, ToGl(model));
-        if (material.IsTransparent) Rlgl.EnableDepthMask();
+        if (!material.WritesDepth) Rlgl.EnableDepthMask();
     }
 
     Matrix4x4[] instanceScratch = Array.Empty<Matrix4x4>();
@@ -163,7 +163,7 @@ public sealed partial class RaylibDevice : IWorldDevice
             instanceScratch[i] = t;
         }
         R.DrawMeshInstanced(gm.Mesh, prog.Material, instanceScratch, models.Length);
-        if (material.IsTransparent) Rlgl.EnableDepthMask();
+        if (!material.WritesDepth) Rlgl.EnableDepthMask();
     }
 
     Program Prepare(Mossbud.Platform.Material m, bool instanced, in DrawParams p)
@@ -214,7 +214,7 @@ public sealed partial class RaylibDevice : IWorldDevice
             else if (u.Kind == ShaderUniformKind.Vector) SetVec4(sh, prog.UniformLocs[i], m.TryGetVector(u.Property, out var v) ? v : u.Default);
             else SetVec4(sh, prog.UniformLocs[i], m.TryGetColor(u.Property, out var c) ? c.ToVector4() : u.Default);
         }
-        if (m.IsTransparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        if (m.WritesDepth) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         return prog;
     }
 

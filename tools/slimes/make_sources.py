@@ -134,9 +134,22 @@ DECOS = {
     "__deco_leaves": ("Leaf", ["#6fcf5a", "#a8e06a"], 0.4), "__deco_snowflakes": ("Snowflake", ["#ffffff"], 0.3),
     "__deco_rainbow_bits": ("Sprinkle", ["#ff5a5a", "#ffb45a", "#fff05a", "#5aff8a", "#5ab4ff", "#b45aff"], 0.22),
     "__deco_donuts": ("Disc", ["#c88a5a", "#ff9ac8"], 0.36),
+    # Letter tiles: each colour variant carries one of the player's letters.
+    "__deco_letters": ("Letter", ["#ff8fb1", "#7cc8f8", "#ffd66b"], 0.5),
 }
 
-STARTS = {"__start_glue": "#f4f4f4", "__start_clear_glue": "#eef8ff", "__start_snow": "#ffffff", "__start_foam": "#fff8f0"}
+# Fewer copies of the decorations whose pieces are large.
+DECO_COUNTS = {"__deco_letters": 70}
+
+STARTS = {"__start_glue": "#f4f4f4", "__start_clear_glue": "#eef8ff", "__start_snow": "#ffffff", "__start_foam": "#fff8f0",
+          # The creator's fallback start: clear glue.
+          "__ing_glue_clear": "#eef8ff"}
+
+# The fun modes' slimes: a light, neutral one that paint shows on, and a glossy one whose texture takes a picture.
+FUN = {
+    "__colorize": dict(uuid="f1000000", color="#ffffff", tex="milk", reflection=0.6, physics={"physicsSpeed": 0.9}),
+    "__greenscreen": dict(uuid="f2000000", color="#ffffff", tex="milk", refraction=0.35, reflection=1.3, physics={"physicsSpeed": 0.85}),
+}
 
 # The pet's look before the player picks a base: a soft, watery clear slime, and its fruit slices.
 PET_DEFAULT = "__proto_watery"
@@ -159,11 +172,16 @@ def main():
     out = {}
     out.update(BUILT_IN)
     for i, (name, (c, tex, extra)) in enumerate(PROTOS.items()):
-        out[name] = slime("c0%06x" % i, hexcol(c), tex, **extra)
+        # A base with a texture keeps its colour in the texture, so the creator's colour (a new hue
+        # for the texture) shows on it; a clear base keeps its tint.
+        out[name] = slime("c0%06x" % i, hexcol("#ffffff") if tex else hexcol(c), tex, hue=None, **extra)
     for i, (name, (mesh, colors, scale)) in enumerate(DECOS.items()):
-        out[name] = slime("d0%06x" % i, hexcol("#ffffff"), "", decos=[deco(name, mesh, colors, 150, scale)])
+        out[name] = slime("d0%06x" % i, hexcol("#ffffff"), "", decos=[deco(name, mesh, colors, DECO_COUNTS.get(name, 150), scale)])
     for i, (name, c) in enumerate(STARTS.items()):
         out[name] = slime("e0%06x" % i, hexcol(c), "" if "clear" in name else "milk", clear="clear" in name)
+    for name, f in FUN.items():
+        out[name] = slime(f["uuid"], hexcol(f["color"]), f["tex"], refraction=f.get("refraction", 0.0),
+                          reflection=f["reflection"], physics=f["physics"])
     out[PET_DEFAULT] = slime("f0000000", hexcol("#dff2ff"), "", clear=True, reflection=1.1,
                              physics={"physicsSpeed": 0.85})
     # The monster slime mode's body: a dark, wobbly purple jelly.

@@ -153,6 +153,12 @@ public sealed class Material : EngineObject
     public int RenderQueue { get => renderQueue ?? Shader.RenderQueue; set { renderQueue = value; Version++; } }
     public bool IsTransparent => RenderQueue >= 2500;
 
+    /// <summary>The depth-write switch ("_ZWrite", 0 or 1): a draw writes depth only when its queue is opaque and the switch is not 0.</summary>
+    public const string ZWrite = "_ZWrite";
+
+    /// <summary>Whether a draw of this material writes depth.</summary>
+    public bool WritesDepth => !IsTransparent && GetFloat(ZWrite, 1f) != 0f;
+
     public Color Color { get => GetColor(MainColor); set => SetColor(MainColor, value); }
     public Texture? MainTexture { get => GetTexture(MainTex); set => SetTexture(MainTex, value); }
     public Vector2 MainTextureOffset { get => GetTextureOffset(MainTex); set => SetTextureOffset(MainTex, value); }

@@ -344,6 +344,91 @@ public static class CreatorArt
         return p.ToSprite("icon-" + deco.name, spriteName: deco.name);
     }
 
+    /// <summary>An ingredient's icon by how it goes in: a bottle to pour, a shaker to sprinkle, a can to spray, a dish of drops.</summary>
+    public static Sprite IngredientIcon(CreateIngredient ing)
+    {
+        var res = World.Current.Resources;
+        var path = string.IsNullOrEmpty(ing.iconPath) ? "Elements/ingredient/" + ing.name : ing.iconPath;
+        if (!res.Contains(path))
+        {
+            var i = ing;
+            res.RegisterFactory(path, () =>
+            {
+                var p = new Painter(160, 160);
+                var col = i.color.WithAlpha(1f);
+                var dark = Color.Lerp(col, Palette.Ink, 0.45f);
+                switch (i.action)
+                {
+                    case "Sprinkle":
+                    {
+                        var body = Shape.RoundedRect(new Rect(44, 16, 72, 96), 22);
+                        p.Shadow(body, 5, new Vector2(0, -4), Soft);
+                        p.Fill(body, Platform.Paint.Vertical(new Rect(0, 16, 160, 96), Color.Lerp(col, Color.White, 0.4f), col));
+                        p.Stroke(body, 4, dark);
+                        var cap = Shape.RoundedRect(new Rect(40, 106, 80, 34), 14);
+                        p.Fill(cap, Palette.Hex("#D8CCE6"));
+                        p.Stroke(cap, 4, Palette.Hex("#9C8AB6"));
+                        foreach (var x in new[] { 62f, 80f, 98f }) p.Fill(Shape.Circle(new Vector2(x, 124), 4), Palette.Hex("#7A6A92"));
+                        foreach (var (x, y) in new[] { (30f, 150f), (128f, 146f), (120f, 154f) }) p.Fill(Shape.Circle(new Vector2(x, y), 4), col);
+                        break;
+                    }
+                    case "Spray":
+                    {
+                        var can = Shape.RoundedRect(new Rect(50, 14, 60, 104), 18);
+                        p.Shadow(can, 5, new Vector2(0, -4), Soft);
+                        p.Fill(can, Platform.Paint.Vertical(new Rect(0, 14, 160, 104), Palette.Hex("#E6F2FF"), Palette.Hex("#9CC4E8")));
+                        p.Stroke(can, 4, Palette.Hex("#5C84AA"));
+                        p.Fill(Shape.RoundedRect(new Rect(62, 116, 36, 22), 6), Palette.Hex("#FF8FB1"));
+                        foreach (var (x, y, r) in new[] { (120f, 132f, 12f), (134f, 118f, 9f), (140f, 140f, 8f) }) p.Fill(Shape.Circle(new Vector2(x, y), r), col);
+                        break;
+                    }
+                    case "Drop":
+                    {
+                        var dish = Shape.RoundedRect(new Rect(20, 20, 120, 44), 22);
+                        p.Shadow(dish, 5, new Vector2(0, -4), Soft);
+                        p.Fill(dish, Palette.Hex("#F3E8F7"));
+                        p.Stroke(dish, 4, Palette.Hex("#B59AC8"));
+                        foreach (var (x, y) in new[] { (58f, 70f), (92f, 78f), (76f, 104f) })
+                        {
+                            var cube = Shape.RoundedRect(new Rect(x - 18, y - 18, 36, 36), 10);
+                            p.Fill(cube, Platform.Paint.Vertical(new Rect(x - 18, y - 18, 36, 36), Color.Lerp(col, Color.White, 0.5f), col));
+                            p.Stroke(cube, 3, dark);
+                        }
+                        break;
+                    }
+                    default:
+                    {
+                        var bottle = Shape.RoundedRect(new Rect(38, 12, 84, 96), 34).Or(Shape.RoundedRect(new Rect(64, 98, 32, 36), 8));
+                        p.Shadow(bottle, 5, new Vector2(0, -4), Soft);
+                        p.Fill(bottle, new Color(0.95f, 0.97f, 1f, 0.8f));
+                        p.Fill(Shape.RoundedRect(new Rect(46, 20, 68, 62), 26), col);
+                        p.Stroke(bottle, 4, GlassEdge);
+                        p.Fill(Shape.RoundedRect(new Rect(60, 128, 40, 22), 8), Palette.Hex("#FF8FB1"));
+                        p.Fill(Shape.RoundedRect(new Rect(52, 46, 10, 30), 5), new Color(1, 1, 1, 0.7f));
+                        break;
+                    }
+                }
+                return p.ToSprite("ingredient-" + i.name, spriteName: i.name);
+            });
+        }
+        return res.Load<Sprite>(path)!;
+    }
+
+    /// <summary>A white picture of one piece of a decoration mesh kind (its colour comes from the image that shows it).</summary>
+    public static Texture2D PieceTexture(string mesh)
+    {
+        var res = World.Current.Resources;
+        var path = "Creator/piece_" + mesh;
+        if (!res.Contains(path))
+            res.RegisterFactory(path, () =>
+            {
+                var p = new Painter(128, 128);
+                Piece(p, mesh, new Vector2(64, 64), 44, 0, Color.White);
+                return p.ToTexture("piece-" + mesh);
+            });
+        return res.Load<Texture2D>(path)!;
+    }
+
     /// <summary>One flat piece of a decoration mesh kind, with a shadow and a highlight.</summary>
     public static void Piece(Painter p, string mesh, Vector2 c, float r, float turn, Color col)
     {

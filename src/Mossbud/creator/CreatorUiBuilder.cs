@@ -22,34 +22,27 @@ public static class CreatorUiBuilder
     public static readonly Vector2 CellSize = new(236, 178);
     const float GridSpacing = 14f, GridPadding = 16f, SheetTitle = 96f;
 
-    /// <summary>The bottom band that covers the pet screen's bar.</summary>
-    const float BarGuardHeight = 250f;
-
     public static SlimeCreator Build(GameObject slime, Transform canvas)
     {
-        BuildOnSlime(slime);
+        CreatorContent.Register(World.Current.Resources);
+        var eyeshadow = BuildOnSlime(slime);
         var root = UiKit.Rect(canvas, "Creator").Stretch();
         if (GameUtils.FindDeepChild(canvas, "InfoPanel") is { } info) root.SetSiblingIndex(info.GetSiblingIndex());
 
         var panel = UiKit.Rect(root, "CreatePanel").Stretch();
         panel.gameObject.AddComponent<CanvasGroup>();
-        // The pet screen's bar stays under the creator: a soft band covers it and takes its taps.
-        var guard = UiKit.Image(panel, "BarGuard", null, Palette.Hex("#FADBE6"));
-        guard.raycastTarget = true;
-        guard.rectTransform.AnchorMin = new Vector2(0, 0); guard.rectTransform.AnchorMax = new Vector2(1, 0); guard.rectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        guard.rectTransform.SizeDelta = new Vector2(0, BarGuardHeight);
-        guard.rectTransform.AnchoredPosition = new Vector2(0, BarGuardHeight / 2f);
 
         var creator = slime.AddComponent<SlimeCreator>(c =>
         {
             c.MainPanel = panel.gameObject;
             c.slimeIcon = CreatorArt.SlimeIcon();
+            c.EyeshadowAudio = eyeshadow;
         });
 
         ListPanel(panel, "CreateProtoPanel", Text("create.proto.title", "Choose your slime"), "CreateProtoButtonBase", ElementCard);
         ListPanel(panel, "CreateColorPanel", Text("create.color.title", "Pick a colour"), "CreateProtoColorButtonBase", ColorCard);
         ListPanel(panel, "CreateChildrenPanel", Text("create.deco.title", "Decoration {DECO_NUMBER}"), "CreateDecoButtonBase", ElementCard);
-        ChildrenColorPanel(panel);
+        ChildrenColorPanel(panel, creator);
         StirPanel(panel);
         ActionPanels(panel);
         LabelPanel(panel, creator);
@@ -57,12 +50,12 @@ public static class CreatorUiBuilder
         UiKit.Rect(panel, "CreateCanisterPanel").Stretch().gameObject.SetActive(false);
 
         var close = UiKit.RoundButton(panel, "CreateCloseButton", "close", Palette.PinkDark, 120);
-        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(40, -60), new Vector2(120, 120));
+        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(40, -190), new Vector2(120, 120));
         close.onClick.AddListener(creator.OnCreateCancel);
         close.gameObject.AddComponent<ButtonSound>();
         close.gameObject.AddComponent<AndroidBackHandler>();
         var undo = UiKit.RoundButton(panel, "CreateUndoButton", "arrow_left", Palette.LilacDark, 120);
-        undo.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-40, -60), new Vector2(120, 120));
+        undo.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-40, -190), new Vector2(120, 120));
         if (GameUtils.DeepChild<UiImage>(undo.transform, "Icon") is { } icon) icon.sprite = CreatorArt.Get("undo");
         undo.onClick.AddListener(creator.OnUndoClick);
         undo.gameObject.AddComponent<ButtonSound>();
@@ -76,7 +69,7 @@ public static class CreatorUiBuilder
 
     // ------------------------------------------------------------------ on the slime
 
-    static void BuildOnSlime(GameObject slime)
+    static AudioSource BuildOnSlime(GameObject slime)
     {
         var particles = slime.AddChild("IngParticles");
         particles.transform.LocalPosition = new Vector3(0, 0, -1.5f);
@@ -109,6 +102,8 @@ public static class CreatorUiBuilder
                 r.SharedMaterial = new Material(Shader.Sprite) { Name = "BowlRim", RenderQueue = 3900 };
             });
         }
+        var audio = slime.AddChild("EyeshadowAudio");
+        return audio.AddComponent<AudioSource>(a => { a.Clip = CreatorSounds.EyeshadowLoop(); a.Loop = true; a.Volume = 0f; });
     }
 
     // ------------------------------------------------------------------ the lists
@@ -228,9 +223,102 @@ public static class CreatorUiBuilder
 
     // ------------------------------------------------------------------ the decoration colour panel
 
-    static void ChildrenColorPanel(RectTransform panel)
+    /// <summary>
+    /// The sheet that colours a decoration before it is stirred in: the preview of its pieces (or of
+    /// the three letter tiles with the letter input), the row of colour sets with the default set
+    /// first, and the OK and cancel buttons.
+    /// </summary>
+    static void ChildrenColorPanel(RectTransform panel, SlimeCreator creator)
     {
-        var rt = UiKit.Rect(panel, "CreateChildrenColorPanel").Stretch();
+        var rt = UiKit.Rect(panel, "CreateChildrenColorPanel");
+        rt.AnchorMin = new Vector2(0, 0); rt.AnchorMax = new Vector2(1, 0); rt.Pivot = Bottom;
+        rt.AnchoredPosition = new Vector2(0, 24);
+        rt.SizeDelta = new Vector2(-40, 760);
+        rt.gameObject.AddComponent<AudioSource>(a => { a.Clip = SoundSynth.Pop(1.4f); a.Volume = 0.6f; });
+        var sheet = UiKit.Panel(rt, "Sheet", Palette.Cream);
+        sheet.rectTransform.Stretch();
+        sheet.raycastTarget = true;
+        foreach (var (n, key, text) in new[] { ("TitleChoose", "create.decocolor.choose", "Choose the colours"), ("TitleNoChoose", "create.decocolor.nochoose", "They come in their own colours"), ("TitleLetterChoose", "create.decocolor.letters", "Pick three letters") })
+        {
+            var t = UiKit.Label(rt, n, Text(key, text), TextStyle.Heading);
+            t.rectTransform.AnchorMin = new Vector2(0, 1); t.rectTransform.AnchorMax = new Vector2(1, 1); t.rectTransform.Pivot = Top;
+            t.rectTransform.AnchoredPosition = new Vector2(0, -14);
+            t.rectTransform.SizeDelta = new Vector2(-60, SheetTitle - 20);
+        }
+
+        // The pieces' preview: three pictures the colour fade tints.
+        var preview = UiKit.Rect(rt, "Preview");
+        preview.Place(TopLeft, new Vector2(40, -110), new Vector2(520, 330));
+        var back = UiKit.Image(preview, "Back", CreatorArt.Get("card"));
+        back.type = UiImage.Type.Sliced;
+        back.rectTransform.Stretch();
+        var decos = UiKit.Rect(preview, "PreviewDecos").Stretch();
+        foreach (var (i, x, y) in new[] { (0, -130f, 30f), (1, 10f, -40f), (2, 140f, 40f) })
+        {
+            var img = UiKit.Image(decos, "D" + i, null);
+            img.preserveAspect = true;
+            img.rectTransform.Place(Centre, new Vector2(x, y), new Vector2(190, 190));
+        }
+
+        // The letters: three tiles, tapped to type.
+        var letters = UiKit.Rect(rt, "LettersPreview");
+        letters.Place(TopLeft, new Vector2(40, -110), new Vector2(520, 330));
+        var lettersButton = letters.gameObject.AddComponent<UiBlocker>(b => b.color = Color.Clear);
+        lettersButton.onClick.AddListener(creator.ShowLetterInput);
+        var icons = UiKit.Rect(letters, "LetterIcons");
+        icons.Place(Top, new Vector2(0, -10), new Vector2(520, 170));
+        icons.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController().Trigger("Idle")
+            .State("Rest", 1f, loop: true)
+            .State("Idle", 0.4f, st => st.Scale("", AnimationCurve.Smooth((0f, 1f), (0.2f, 1.08f), (0.4f, 1f))))
+            .Transition(AnimatorController.AnyState, "Idle", t => t.When("Idle"))
+            .Transition("Idle", "Rest", exitTime: 1f));
+        for (int i = 0; i < 3; i++)
+        {
+            var tile = UiKit.Image(icons, "LetterIcon" + i, CreatorArt.Get("card"), Color.White);
+            tile.type = UiImage.Type.Sliced;
+            tile.rectTransform.Place(Centre, new Vector2((i - 1) * 170f, 0), new Vector2(150, 150));
+            var letter = UiKit.Label(tile.rectTransform, "Letter" + i, "", TextStyle.Title with { Size = 90, Color = Color.White, Outline = Palette.Ink.WithAlpha(0.7f) });
+            letter.rectTransform.Stretch();
+        }
+        var input = UiKit.InputField(letters, "LetterInput", Text("create.letters.hint", "Type letters"));
+        ((RectTransform)input.transform).Place(Bottom, new Vector2(0, 60), new Vector2(420, 100));
+        input.characterLimit = 3;
+        input.onValueChanged.AddListener(_ => creator.OnLettersChange(false));
+        input.onEndEdit.AddListener(_ => creator.OnLettersChange(true));
+        var hint = UiKit.Label(letters, "LetterLabel", Text("create.letters.tap", "Tap the letters to change them"), TextStyle.Caption);
+        hint.rectTransform.Place(Bottom, new Vector2(0, 8), new Vector2(500, 44));
+        letters.gameObject.SetActive(false);
+
+        var ok = UiKit.Button(rt, "CreateChildColorOkButton", Text("create.decocolor.ok", "OK"), Palette.Mint, "check");
+        ((RectTransform)ok.transform).Place(TopRight, new Vector2(-40, -140), new Vector2(380, 130));
+        ok.onClick.AddListener(() => { rt.gameObject.SetActive(false); creator.OnCreateChildColorDone(); });
+        ok.gameObject.AddComponent<ButtonSound>();
+        var cancel = UiKit.Button(rt, "CreateChildColorCancelButton", Text("create.decocolor.cancel", "Back"), Palette.Lilac, "arrow_left");
+        ((RectTransform)cancel.transform).Place(TopRight, new Vector2(-40, -300), new Vector2(380, 130));
+        cancel.onClick.AddListener(creator.OnCancelChildColorButton);
+        cancel.gameObject.AddComponent<ButtonSound>();
+
+        // The colour sets in a row: the default set's button is the template of the others.
+        var scroll = UiKit.ScrollView(rt, "ChildColorScollRect", false, 14f, out var content);
+        var srt = (RectTransform)scroll.transform;
+        srt.AnchorMin = new Vector2(0, 0); srt.AnchorMax = new Vector2(1, 0); srt.Pivot = Bottom;
+        srt.AnchoredPosition = new Vector2(0, 20);
+        srt.SizeDelta = new Vector2(-30, 250);
+        var b = CardFrame(content, "CreateDecoColorButton-Default");
+        b.SizeDelta = new Vector2(200, 0);
+        b.gameObject.AddComponent<LayoutElement>(l => l.preferredWidth = 200);
+        var selector = UiKit.Image(b, "Selector", UiArt.Get(UiArt.Outline), Palette.PinkDark);
+        selector.type = UiImage.Type.Sliced;
+        selector.rectTransform.Stretch(-2);
+        selector.gameObject.SetActive(false);
+        foreach (var (i, x) in new[] { (0, -52f), (1, 0f), (2, 52f) })
+        {
+            var dot = UiKit.Image(b, "Color" + i, UiArt.Get(UiArt.Circle), Color.White);
+            dot.rectTransform.Place(Centre, new Vector2(x, 28), new Vector2(64, 64));
+        }
+        var label = UiKit.Label(b, "Text", Text("create.decocolor.own", "Own"), TextStyle.Caption with { Size = 26, Color = Palette.Ink, Bold = true });
+        label.rectTransform.Place(Bottom, new Vector2(0, 10), new Vector2(190, 50));
+        label.bestFit = true;
         rt.gameObject.SetActive(false);
     }
 

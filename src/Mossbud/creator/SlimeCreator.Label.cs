@@ -198,6 +198,7 @@ public sealed partial class SlimeCreator
         transform.Position = System.Numerics.Vector3.Zero;
         s.OnChangeSlime(s.slimeName, "create");
         s.IsAfterCreate = true;
+        ShowPetScreen();
         Economics.Instance?.AddCredits(0, "other", true);
     }
 
@@ -266,6 +267,7 @@ public sealed partial class SlimeCreator
         slimer?.Bowl?.SetActive(false);
         slimer?.SetViewMode(Slimer.SlimeViewMode.FullScreen);
         rewardPaid = false;
+        ShowPetScreen();
         if (IsAdOnStart) AdManager.Instance?.Cancel(AdFlow.Create);
         callback?.Invoke();
     }

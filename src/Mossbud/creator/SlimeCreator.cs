@@ -5,6 +5,7 @@ using Kestovar.SDK;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
 using Mossbud.App;
+using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Profile;
 using Mossbud.Slime;
@@ -111,6 +112,7 @@ public sealed partial class SlimeCreator : Component
         UnlockEmptyChoices();
         CreatorArt.RegisterElementIcons(CreateData.Instance);
         CanisterTemplates.Build(CreateData.Instance);
+        if (IngParticles is not null) CreatorContent.BuildIngredients(CreateData.Instance, IngParticles.transform);
         state = State.Inactive;
         // A little later in start-up: the silent clip and the decoration previews.
         GameUtils.DelayedFrameActionInvoke(this, LateStart, 1);
@@ -288,7 +290,22 @@ public sealed partial class SlimeCreator : Component
         AdManager.Instance?.ShowIfAvailable(AdFlow.BannerCreate);
 
         MainPanel.SetActive(true);
+        HidePetScreen();
         SetState(State.ProtoSelect);
+    }
+
+    /// <summary>The pet screen's menus and the pet's face stay out of the way while a slime is made.</summary>
+    void HidePetScreen()
+    {
+        if (MossbudMenu.Instance is { } menu) menu.IsActive = false;
+        MossbudManager.Instance?.PetFaceChildren?.SetActive(false);
+    }
+
+    /// <summary>Back on the pet screen: its menus and the pet's face show again.</summary>
+    void ShowPetScreen()
+    {
+        if (MossbudMenu.Instance is { } menu) menu.IsActive = true;
+        MossbudManager.Instance?.PetFaceChildren?.SetActive(true);
     }
 
     // ------------------------------------------------------------------ states

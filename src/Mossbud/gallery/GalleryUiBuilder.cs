@@ -489,6 +489,7 @@ public static class GalleryUiBuilder
         var b = UiKit.RoundButton(canvas, "GalleryButton", "cards", Palette.Lilac, 150);
         b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-110, 420), new Vector2(150, 150));
         b.gameObject.AddComponent<ButtonSound>();
+        b.gameObject.AddComponent<HiddenWhileCreating>();
         b.onClick.AddListener(() => gallery.Show(true));
         if (GameUtils.FindDeepChild(canvas, "Gallery") is { } g) b.transform.SetSiblingIndex(g.GetSiblingIndex());
     }

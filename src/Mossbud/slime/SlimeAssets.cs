@@ -16,7 +16,7 @@ public static class SlimeAssets
         { "marble", "glitter", "stripes", "fruit", "dots", "galaxy", "swirl", "milk", "hearts" };
 
     public static readonly string[] MeshNames =
-        { "Bead", "Disc", "Star", "Heart", "Flower", "Sprinkle", "Gem", "Leaf", "Snowflake", "Butterfly" };
+        { "Bead", "Disc", "Star", "Heart", "Flower", "Sprinkle", "Gem", "Leaf", "Snowflake", "Butterfly", SlimeLetters.LetterMesh };
 
     public static readonly string[] MaterialNames = { "SlimeJelly", "SlimeClear", "DecoGloss", "DecoMatte", "DecoGlow" };
 
@@ -112,6 +112,12 @@ public static class SlimeAssets
             "Gem" => Extrude(name, Outline(6, _ => 0.5f), 0.25f),
             "Leaf" => Extrude(name, LeafOutline(), 0.06f),
             "Snowflake" => Extrude(name, Outline(24, i => i % 4 == 0 ? 0.5f : i % 2 == 0 ? 0.2f : 0.12f), 0.06f),
+            // A rounded tile whose face carries a letter: the face maps the whole texture, the walls its clear border.
+            SlimeLetters.LetterMesh => Extrude(name, Outline(32, i =>
+            {
+                float a = MathF.PI / 2f + i * MathF.PI * 2f / 32f;
+                return 0.47f / MathF.Pow(MathF.Pow(MathF.Abs(MathF.Cos(a)), 5f) + MathF.Pow(MathF.Abs(MathF.Sin(a)), 5f), 0.2f);
+            }), 0.16f),
             _ => Extrude(name, Outline(32, i => { float a = i * MathF.PI * 2f / 32f; return 0.18f + 0.32f * MathF.Pow(MathF.Abs(MathF.Cos(a)), 0.6f); }), 0.06f),
         };
         m.RecalculateBounds();

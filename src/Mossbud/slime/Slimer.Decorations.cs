@@ -125,7 +125,11 @@ public sealed partial class Slimer
             var vertIds = PlacementGrid(childObjCount, colMin, colMax, rowMin, rowMax, xmax, Rng);
 
             var mats = deco.childMaterials.Select(m => m!).ToArray();
-            var set = new DecoBatchSet(deco.childObject, mats, deco.childMaterials2, KindDrawsAlone(currentDecoIndex),
+            // Letter tiles carry their variant's letter, shared by every copy of the variant, as a second material.
+            var second = SlimeLetters.CarriesLetters(deco)
+                ? mats.Select((tile, b) => (Material?)SlimeLetters.LabelMaterial(SlimeLetters.LetterOf(deco.letters, b), tile.RenderQueue + 1)).ToArray()
+                : deco.childMaterials2;
+            var set = new DecoBatchSet(deco.childObject, mats, second, KindDrawsAlone(currentDecoIndex),
                 SlimeChildren?.transform, "Deco" + currentDecoIndex, childObjCount, decoBatches);
             decoSets.Add(set);
 

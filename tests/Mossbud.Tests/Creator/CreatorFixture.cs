@@ -20,7 +20,8 @@ sealed class CreatorFixture : IDisposable
     public GameHarness Game { get; }
 
     /// <param name="remoteConfig">Remote configuration of the run (key to JSON value text).</param>
-    public CreatorFixture(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<GameHarness>? beforeLoad = null)
+    /// <param name="fastStirs">The developer's fast-forward is held: every stir ends within a few frames without a finger.</param>
+    public CreatorFixture(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<GameHarness>? beforeLoad = null, bool fastStirs = true)
     {
         Game = new GameHarness();
         if (remoteConfig is not null)
@@ -36,6 +37,7 @@ sealed class CreatorFixture : IDisposable
         Game.World.Scenes.LoadScene(GameScenes.Main);
         Game.StepUntil(() => AppManager.Ready, 900);
         Game.Step(3);
+        GameUtils.SkipHeld = fastStirs;
     }
 
     public SlimeCreator Creator => SlimeCreator.Instance!;
@@ -75,6 +77,13 @@ sealed class CreatorFixture : IDisposable
         StepTo(SlimeCreator.State.LabelSelect);
     }
 
+    /// <summary>Picks a decoration and, when its colour panel opens, takes its own colours (the panel's OK).</summary>
+    public void ChooseDecoration(string name)
+    {
+        Creator.OnCreateChildren(Button(CreateElement.ElemType.deco, name));
+        if (Creator.ChildrenColorPanel!.ActiveSelf) Creator.OnCreateChildColorDone();
+    }
+
     /// <summary>Presses and lifts the mouse finger on the middle of a widget, as a player does.</summary>
     public void Tap(Component widget)
     {
@@ -101,5 +110,9 @@ sealed class CreatorFixture : IDisposable
             ? Directory.GetFiles(SlimeStorage.GetPersistentFilePath(), "*.slm").Select(p => Path.GetFileNameWithoutExtension(p)).ToArray()
             : Array.Empty<string>();
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        GameUtils.SkipHeld = false;
+        Game.Dispose();
+    }
 }

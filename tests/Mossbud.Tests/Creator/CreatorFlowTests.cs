@@ -88,6 +88,9 @@ public class CreatorFlowTests
         Assert.Equal("Decoration #1", f.Creator.ChildrenTitle!.text);
         f.Game.Step(30);
         f.Tap(f.Button(ElemType.deco, "__deco_stars"));
+        Assert.True(f.Creator.ChildrenColorPanel!.ActiveSelf);
+        f.Game.Step(20);
+        f.Tap(GameUtils.DeepChild<Button>(f.Creator.ChildrenColorPanel.transform, "CreateChildColorOkButton")!);
         f.StepTo(State.ChildrenSelect, 60);
         f.Game.Step(2);
         Assert.Equal(1, f.Slime.currentDecoIndex);
@@ -146,6 +149,7 @@ public class CreatorFlowTests
         Assert.False(f.Button(ElemType.deco, "None").gameObject.ActiveSelf);
         f.Game.Step(30);
         f.Tap(f.Button(ElemType.deco, "__deco_hearts"));
+        f.Creator.OnCreateChildColorDone();
         // No second decoration during the first creation: the label step follows.
         f.StepTo(State.LabelSelect, 60);
         Assert.Equal(0, f.Slime.currentDecoIndex);

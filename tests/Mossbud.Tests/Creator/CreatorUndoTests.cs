@@ -74,7 +74,7 @@ public class CreatorUndoTests
     {
         using var f = Started();
         ToChildrenSelect(f);
-        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "__deco_gems"));
+        f.ChooseDecoration("__deco_gems");
         Assert.Equal(State.ChildrenStir, f.Creator.state);
         f.Creator.OnUndoClick();
         f.Game.Step(3);
@@ -90,7 +90,7 @@ public class CreatorUndoTests
     {
         using var f = Started();
         ToChildrenSelect(f);
-        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "__deco_gems"));
+        f.ChooseDecoration("__deco_gems");
         f.Game.StepUntil(() => f.Slime.currentDecoIndex == 1, 60);
         Assert.Equal(State.ChildrenSelect, f.Creator.state);
         Assert.Single(f.Creator.recipeData.decos!);
