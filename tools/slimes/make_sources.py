@@ -176,7 +176,9 @@ def main():
         # for the texture) shows on it; a clear base keeps its tint.
         out[name] = slime("c0%06x" % i, hexcol("#ffffff") if tex else hexcol(c), tex, hue=None, **extra)
     for i, (name, (mesh, colors, scale)) in enumerate(DECOS.items()):
-        out[name] = slime("d0%06x" % i, hexcol("#ffffff"), "", decos=[deco(name, mesh, colors, DECO_COUNTS.get(name, 150), scale)])
+        # Letters stay upright, give or take a tilt: their tiles stretch with the surface instead of spinning.
+        out[name] = slime("d0%06x" % i, hexcol("#ffffff"), "", decos=[deco(name, mesh, colors, DECO_COUNTS.get(name, 150), scale,
+                                                                        stretch=name == "__deco_letters")])
     for i, (name, c) in enumerate(STARTS.items()):
         out[name] = slime("e0%06x" % i, hexcol(c), "" if "clear" in name else "milk", clear="clear" in name)
     for name, f in FUN.items():

@@ -257,7 +257,7 @@ public static class CreatorUiBuilder
         {
             var img = UiKit.Image(decos, "D" + i, null);
             img.preserveAspect = true;
-            img.rectTransform.Place(Centre, new Vector2(x, y), new Vector2(190, 190));
+            img.rectTransform.Place(Centre, new Vector2(x, y), new Vector2(300, 300));
         }
 
         // The letters: three tiles, tapped to type.

@@ -787,12 +787,15 @@ public sealed partial class SlimeCreator
         GameUtils.RGBToHSV(first.Color, out float h0, out _, out _);
         GameUtils.RGBToHSV(s.textureOverrideColor, out float hs, out float ss, out float vs);
         foreach (var m in mats)
-        {
-            if (m is null) continue;
-            GameUtils.RGBToHSV(m.Color, out float h, out float sat, out float v);
-            var c = Slimer.HsvToRgb(GameUtils.Mod(h - h0 + hs, 1f), Mathf.Clamp01(sat + 2f * ss - 1f), Mathf.Clamp01(v + 2f * vs - 1f));
-            m.Color = c.WithAlpha(m.Color.A);
-        }
+            if (m is not null) m.Color = AutoColor(m.Color, h0, hs, ss, vs);
+    }
+
+    /// <summary>A piece's colour moved to the slime's hue (hs) from the first piece's (h0), its saturation and value shifted by the slime's around 0.5; alpha kept.</summary>
+    internal static Color AutoColor(Color piece, float h0, float hs, float ss, float vs)
+    {
+        GameUtils.RGBToHSV(piece, out float h, out float sat, out float v);
+        var c = Slimer.HsvToRgb(GameUtils.Mod(h - h0 + hs, 1f), Mathf.Clamp01(sat + 2f * ss - 1f), Mathf.Clamp01(v + 2f * vs - 1f));
+        return c.WithAlpha(piece.A);
     }
 
     internal static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);

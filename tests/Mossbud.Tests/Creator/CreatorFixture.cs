@@ -94,6 +94,43 @@ sealed class CreatorFixture : IDisposable
         Game.Step();
     }
 
+    /// <summary>The slime's middle on the screen.</summary>
+    public System.Numerics.Vector2 SlimeOnScreen
+    {
+        get
+        {
+            var p = Slime.MainCamera!.WorldToScreenPoint(Slime.transform.Position);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+    }
+
+    int stirFrame;
+
+    /// <summary>A finger pressed on the slime (when it is not yet) stirs it in a circle for <paramref name="frames"/> frames and stays down.</summary>
+    public void Stir(int frames, float radius = 120f)
+    {
+        var c = SlimeOnScreen;
+        for (int i = 0; i < frames; i++)
+        {
+            float a = stirFrame++ * 0.4f;
+            var at = c + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            if (i == 0 && !Game.World.Input.Raw.PrimaryDown) Game.Press(at.X, at.Y);
+            else Game.MoveTo(at.X, at.Y);
+            Game.Step();
+        }
+    }
+
+    /// <summary>Stirs until the condition holds; the frames it took.</summary>
+    public int StirUntil(Func<bool> condition, int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Stir(1);
+        }
+        throw new TimeoutException("Condition not met while stirring");
+    }
+
     /// <summary>Runs frames until the wizard reaches the state.</summary>
     public void StepTo(SlimeCreator.State state, int maxFrames = 600) => Game.StepUntil(() => Creator.state == state, maxFrames);
 

@@ -199,4 +199,27 @@ public class CreatorPartsTests
         }
         Assert.Equal(Vector3.Zero, SlimeCreator.GetTranslatedCameraPos(100, 200));
     }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData("\uFEB3")]
+    public void A_letter_glyph_is_drawn_in_the_middle_of_a_clear_square(string letter)
+    {
+        using var h = new GameHarness();
+        var t = GlyphPainter.Paint(letter, 64);
+        var px = t.RawPixels;
+        int inner = 0, border = 0;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                bool edge = x < 6 || y < 6 || x >= 58 || y >= 58;
+                if (px[y * 64 + x].A > 40) { if (edge) border++; else inner++; }
+            }
+        Assert.True(inner > 60, "the glyph has pixels");
+        Assert.Equal(0, border);
+        Assert.Equal("B", SlimeLetters.LetterOf("AB", 1));
+        Assert.Equal("B", SlimeLetters.LetterOf("AB", 2));
+        Assert.Equal("C", SlimeLetters.LetterOf("", 2));
+        Assert.Equal("\U0001F600", SlimeLetters.LetterOf("a\U0001F600", 1));
+    }
 }

@@ -197,4 +197,35 @@ public class RectLayoutTests
         Assert.NotNull(ui.Raycast(new Vector2(150, 150)));
         Assert.Null(ui.Raycast(new Vector2(350, 150)));
     }
+
+    [Fact]
+    public void A_grid_with_a_fixed_row_count_fills_columns_from_the_top_and_grows_sideways()
+    {
+        using var h = WithScreen(1080, 1920);
+        RectTransform content = null!;
+        var cells = new List<RectTransform>();
+        h.Scene("ui", _ =>
+        {
+            var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920), 0.5f);
+            content = UiKit.Rect(canvas.transform, "Content");
+            content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+            content.gameObject.AddComponent<GridLayoutGroup>(g =>
+            {
+                g.cellSize = new Vector2(100, 50);
+                g.gridSpacing = new Vector2(10, 5);
+                g.padding = new RectOffset(20);
+                g.constraintCount = 3;
+            });
+            content.gameObject.AddComponent<ContentSizeFitter>(f => { f.horizontalFit = ContentSizeFitter.FitMode.PreferredSize; f.verticalFit = ContentSizeFitter.FitMode.PreferredSize; });
+            for (int i = 0; i < 7; i++) cells.Add(UiKit.Rect(content, "Cell" + i));
+            cells[6].gameObject.SetActive(false);
+        });
+        h.Step(2);
+        // Six shown cells: two columns of three.
+        Assert.Equal(new Vector2(20 + 2 * 100 + 10 + 20, 20 + 3 * 50 + 2 * 5 + 20), content.Size);
+        var top = content.ScreenBounds.YMax;
+        Assert.Equal(new Rect(20, top - 20 - 50, 100, 50), cells[0].ScreenBounds);
+        Assert.Equal(new Rect(20, top - 20 - 2 * 50 - 5, 100, 50), cells[1].ScreenBounds);
+        Assert.Equal(new Rect(20 + 110, top - 20 - 50, 100, 50), cells[3].ScreenBounds);
+    }
 }
