@@ -4,35 +4,6 @@ using Mossbud.Slime;
 
 namespace Mossbud.Creator;
 
-/// <summary>The album's special offer, as an element button that carries one opens it.</summary>
-public interface ICreatorSpecialOffer
-{
-    /// <summary>Offers the element; <paramref name="hideAction"/> runs when the offer closes.</summary>
-    void Show(CreateElement element, Action? hideAction);
-}
-
-/// <summary>
-/// The creator's seams: the neighbours that land after it. Each starts as a null object (no offer
-/// shown); <c>AppWiring.Connect</c> installs the real ones. Reset with every new world.
-/// </summary>
-public static class CreatorServices
-{
-    static CreatorServices() => World.Created += _ => Reset();
-
-    public static ICreatorSpecialOffer SpecialOffer { get; set; } = NullSpecialOffer.Instance;
-
-    public static void Reset()
-    {
-        SpecialOffer = NullSpecialOffer.Instance;
-    }
-}
-
-public sealed class NullSpecialOffer : ICreatorSpecialOffer
-{
-    public static readonly NullSpecialOffer Instance = new();
-    public void Show(CreateElement element, Action? hideAction) => Log.Info("No special offer to open for " + element);
-}
-
 /// <summary>Puts the creator into its neighbours' seams; called by <c>AppWiring.Connect</c>.</summary>
 public static class CreatorSeams
 {

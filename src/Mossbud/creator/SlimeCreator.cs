@@ -5,6 +5,7 @@ using Kestovar.SDK;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
 using Mossbud.App;
+using Mossbud.Gallery;
 using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Profile;
@@ -411,7 +412,7 @@ public sealed partial class SlimeCreator : Component
         if (element is null) return false;
         if (element.IsSpecialOffer)
         {
-            CreatorServices.SpecialOffer.Show(element, () =>
+            AlbumCardSpecialOffer.instance?.Show(element, () =>
             {
                 if (state == State.ProtoSelect) slimer?.DisableSlimeGraphics();
             });
