@@ -11,8 +11,14 @@ public sealed class GachaManager : Component
 
     protected override void Awake() { instance = this; ReloadNextGachaTime(); }
 
-    /// <summary>Card packs and chests opened so far (preference "openedGachas").</summary>
-    public static int OpenedGachas => Prefs.GetInt("openedGachas", 0);
+    public const string OPENED_GACHAS_KEY = "openedGachas";
+
+    /// <summary>Card packs and chests opened so far (preference "openedGachas"): one counter for both.</summary>
+    public static int OpenedGachas
+    {
+        get => Prefs.GetInt(OPENED_GACHAS_KEY, 0);
+        set => Prefs.SetInt(OPENED_GACHAS_KEY, value);
+    }
 
     /// <summary>The preference date of the next free card pack.</summary>
     public const string NEXT_GACHA_TIME_KEY = "nextGachaTime";

@@ -27,35 +27,8 @@ public static class GalleryArt
         }
     }
 
-    static readonly Dictionary<string, Sprite?> Pictures = new(StringComparer.Ordinal);
-
-    static GalleryArt() => World.Created += _ => Pictures.Clear();
-
-    /// <summary>
-    /// A card's picture of an element that has no button image: a slime base shows its gallery icon,
-    /// a decoration a jelly drop strewn with it (painted from its slime file once).
-    /// </summary>
-    public static Sprite? CardPicture(Slime.CreateElement e)
-    {
-        var key = e.type + "/" + e.name;
-        if (Pictures.TryGetValue(key, out var cached)) return cached;
-        Sprite? sprite = null;
-        try
-        {
-            Texture2D? tex = null;
-            var icon = SlimeGallery.Images?.GetSlimeImage(e.name);
-            if (icon is not null) tex = icon;
-            else if (e.type == Slime.CreateElement.ElemType.deco || e.type == Slime.CreateElement.ElemType.proto)
-                tex = Slime.SlimeIcon.Paint(Slime.SlimeStorage.GetSlimeData(e.name));
-            if (tex is not null) sprite = Sprite.Create(tex, e.name);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning("No card picture for " + e.name + ": " + ex.Message);
-        }
-        Pictures[key] = sprite;
-        return sprite;
-    }
+    /// <summary>A card's picture of an element that has no button image (shared with the reward cards).</summary>
+    public static Sprite? CardPicture(Slime.CreateElement e) => CardPictures.Of(e);
 
     /// <summary>The tier badges: backgrounds, enabled and disabled marks (one, two, three gems).</summary>
     public static (List<Sprite?> bg, List<Sprite?> on, List<Sprite?> off) TierSprites()
@@ -100,6 +73,39 @@ public static class GalleryArt
             }
         }
         return Sprite.Create(p.ToTexture("tier-" + kind + tier), "tier-" + kind + tier);
+    }
+
+    /// <summary>The painted chest: "body" (the box with its band and lock) and "lid".</summary>
+    public static Sprite ChestPart(string part)
+    {
+        var path = "UI/chest-" + part;
+        var r = World.Current.Resources;
+        if (!r.Contains(path))
+            r.RegisterFactory(path, () =>
+            {
+                var wood = new Color(0.82f, 0.5f, 0.3f);
+                var woodDark = new Color(0.6f, 0.33f, 0.2f);
+                var gold = new Color(1f, 0.8f, 0.3f);
+                if (part == "lid")
+                {
+                    var p = new Painter(256, 100);
+                    var lid = Shape.RoundedRect(new Rect(6, 6, 244, 88), 36);
+                    p.Shadow(lid, 4, new Vector2(0, -3), Soft);
+                    p.Fill(lid, Paint.Vertical(new Rect(0, 6, 256, 88), wood, woodDark));
+                    p.Fill(Shape.RoundedRect(new Rect(112, 6, 32, 88), 6), gold);
+                    p.Fill(Shape.Capsule(new Vector2(40, 72), new Vector2(216, 72), 5), new Color(1, 1, 1, 0.35f));
+                    return Sprite.Create(p.ToTexture("chest-lid"), "chest-lid");
+                }
+                var q = new Painter(256, 150);
+                var box = Shape.RoundedRect(new Rect(10, 6, 236, 138), 18);
+                q.Shadow(box, 5, new Vector2(0, -4), Soft);
+                q.Fill(box, Paint.Vertical(new Rect(0, 6, 256, 138), wood, woodDark));
+                q.Fill(Shape.RoundedRect(new Rect(112, 6, 32, 138), 6), gold);
+                q.Fill(Shape.RoundedRect(new Rect(104, 70, 48, 52), 10), gold);
+                q.Fill(Shape.Circle(new Vector2(128, 92), 8), woodDark);
+                return Sprite.Create(q.ToTexture("chest-body"), "chest-body");
+            });
+        return r.Load<Sprite>(path)!;
     }
 
     /// <summary>The like button's "not liked" icon: a heart outline.</summary>

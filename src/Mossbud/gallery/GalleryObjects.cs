@@ -13,8 +13,28 @@ public static class GalleryObjects
         return new GameObject("SlimeGalleryBasic").AddComponent<SlimeGalleryBasic>();
     }
 
-    /// <summary>Points the live slime's list seam at the reduced list (and the rebuild after a save at both lists).</summary>
-    public static void Connect() => SlimeServices.Gallery = new ReducedListForSlime();
+    /// <summary>
+    /// Points the live slime's list seam at the reduced list (and the rebuild after a save at both
+    /// lists), the daily reward's chest at the chest panel, and the pet screen's offers at the
+    /// floating offers.
+    /// </summary>
+    public static void Connect()
+    {
+        SlimeServices.Gallery = new ReducedListForSlime();
+        Profile.ProfileNeighbours.Chest = new ChestForProfile();
+        Pet.PetNeighbours.Offers = new OffersForPet();
+    }
+
+    sealed class ChestForProfile : Profile.IProfileChest
+    {
+        public void OpenDailyRewardChest(int count) => ChestPanel.instance?.Show(ChestPanel.Source.DailyReward, count);
+    }
+
+    sealed class OffersForPet : Pet.IPetOffers
+    {
+        public void RefreshOffers() => FloatingOffersPanel.instance?.RefreshOffers();
+        public bool IsFlyingChestShown => FlyingChest.instance.IsAlive() && FlyingChest.instance!.IsActive;
+    }
 
     sealed class ReducedListForSlime : ISlimeGallery
     {

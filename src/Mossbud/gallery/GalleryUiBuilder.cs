@@ -93,6 +93,7 @@ public static class GalleryUiBuilder
         create.GetComponentInChildren<Button>()!.onClick.AddListener(() => { gallery.Hide(); GalleryServices.Creator.Open(); });
         questButton.GetComponentInChildren<Button>()!.onClick.AddListener(() => GalleryServices.Quest.StartLevel(Quest.QuestStartSource.Gallery, true, false, -1));
 
+        GalleryChestBuilder.Build(commonCanvas, canvas);
         BuildGalleryButton(canvas, gallery);
         BuildNameTag(canvas);
         if (commonCanvas is not null) BuildDeletePopup(commonCanvas);

@@ -6,8 +6,8 @@ using Mossbud.Slime;
 namespace Mossbud.Gallery;
 
 /// <summary>
-/// The plain reward card as the level-up uses it so far: one new catalogue element with its
-/// picture and label, flying in a straight line. Coins cards and claiming come with the chest.
+/// A reward card: one new catalogue element or an amount of pet coins; it flies in a straight line
+/// and pays its reward when claimed. Used by the chest panel and the level-up sequence.
 /// </summary>
 public class NewItemCard : Component
 {
@@ -78,6 +78,33 @@ public class NewItemCard : Component
         }
         if (Label is not null) Label.text = element.buttonLabel.Replace('\n', ' ');
         animator?.SetTrigger(element.type.ToString());
+    }
+
+    /// <summary>Shows a coins card: the amount with a group separator and the "coins" look.</summary>
+    public void SetCoins(int sum)
+    {
+        Init();
+        coins = sum;
+        createElement = null;
+        gameObject.SetActive(true);
+        if (CoinsLabel is not null) CoinsLabel.text = string.Format(System.Globalization.CultureInfo.GetCultureInfo("en-US"), "{0:n0}", sum);
+        animator?.SetTrigger("coins");
+    }
+
+    /// <summary>Pays the reward; answers how long the caller waits before its next step.</summary>
+    public float OnClaim()
+    {
+        if (createElement is { } e)
+        {
+            CustomizeElementButton.ApplyElement(e.type, e, false, false);
+            return 0.2f;
+        }
+        if (coins >= 0)
+        {
+            Mossbud.Profile.UserData.Instance?.AddCoins(coins, "other", false);
+            if (CoinIcon is not null) Mossbud.Profile.CoinsPanel.Instance?.OneCoinFly(CoinIcon.transform);
+        }
+        return 1.01f;
     }
 
     /// <summary>Flies in a straight line, easing out, from one world point to another.</summary>

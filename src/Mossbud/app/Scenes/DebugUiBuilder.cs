@@ -87,6 +87,7 @@ public static class DebugUiBuilder
         Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);
         Small(col, "ForceNotification", "Force notification", Palette.Pink, menu.ForceNotification);
         Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
+        Small(col, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
         Small(col, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;

@@ -258,6 +258,13 @@ public sealed class DebugMenuScreen : Component
         Hide();
         SlimeCreator.Instance?.Open();
     }
+    /// <summary>Shows the flying chest for a moment (no offer ever makes it fly by itself).</summary>
+    public void ShowFlyingChest()
+    {
+        Hide();
+        Gallery.FlyingChest.instance?.DebugShow();
+    }
+
     public void FillAllMeters() => PetStatus.FillAllMeters();
     public void ToggleDebugChangers() => BottomMenu.instance?.ToggleDebugChangers();
     public void ToggleDebugVisibility() => DebugPanel.Instance?.ToggleVisibility();
