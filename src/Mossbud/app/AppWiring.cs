@@ -24,6 +24,8 @@ public static class AppWiring
         Profile.ProfileSeams.Connect();
         PetSeams.Connect();
         Creator.CreatorSeams.Connect();
+        // The mini-games: how the flow opens and closes them, and their side of the pet screen.
+        Minigames.GameRegistry.Connect();
     }
 
     sealed class AppForSlime : ISlimeHost

@@ -173,11 +173,11 @@ public class PuffersBoardTests
         float r = ball.Radius;
         ball.AppearFall(o.X, o.Y + r + height, o.Z, 0f);
         float fell = 0f;
-        while (ball.state != PufferBall.State.PLAY)
+        for (int frames = 0; ball.state != PufferBall.State.PLAY; frames++)
         {
+            Assert.True(frames < 300, "the ball never entered play: " + ball.state);
             f.H.Step();
             if (ball.state == PufferBall.State.FALL) fell += 1f / 60f;
-            Assert.True(fell < 3f, "the ball never entered play");
         }
         float y = ball.transform.Position.Y - o.Y;
         if (impact)

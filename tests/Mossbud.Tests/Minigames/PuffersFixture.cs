@@ -15,6 +15,8 @@ sealed class PuffersFixture : IDisposable
     public PuffersFixture(int seed = 1, float fps = 60f)
     {
         H = new GameHarness(fps, seed: seed);
+        // A flow manager of its own: the scene plays alone, without the main scene around it.
+        H.Scene("puffers-flow", _ => new GameObject("FlowManager").AddComponent<Mossbud.App.FlowManager>());
         H.Scene(PuffersScene.Name, PuffersScene.Build);
         H.Step();
     }

@@ -29,12 +29,7 @@ public static class CommonUiBuilder
         RatingUiBuilder.Build(root);
         GateUiBuilder.Build(root);
         var games = UiKit.Rect(root, "GamesUI").Stretch();
-        Empty<GamePausePanel>(games, "GamePausePanel");
-        Empty<GameQuitPopup>(games, "GameQuitPopup");
-        Empty<GamePausePopup>(games, "GamePausePopup");
-        Empty<GameOverPopup>(games, "GameOverPopup");
-        Empty<GameSuccessPopup>(games, "GameSuccessPopup");
-        Empty<GameContinuePopup>(games, "GameContinuePopup");
+        GamesUiBuilder.Build(games);
         DailyRewardUiBuilder.Build(root);
         Empty<ChestPanel>(root, "ChestPanel");
         Empty<SleepyPopup>(root, "SleepyPopup");

@@ -89,6 +89,9 @@ public static class DebugUiBuilder
         Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
         Small(col, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
         Small(col, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
+        // The mini-games, until the rooms that open them exist.
+        Small(col, "PlayPuffers", "Game: Puffers", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PUFFERS); });
+        Small(col, "PlaySheep", "Game: Sheep", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_SHEEPCOUNT); });
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }

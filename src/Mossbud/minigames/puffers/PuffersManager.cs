@@ -1,77 +1,67 @@
 using Kestovar.SDK;
 using Mossbud.Common;
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.Minigames.Puffers;
 
 /// <summary>
-/// The manager of the Puffers game: picks the rounds from the level set, drives the board and turns
-/// its events (a move, a popped ball, a cleared board, the end of a round) into moves, points, goals
-/// and coins.
+/// The manager of the Puffers game: the model of the common game shape. It picks the rounds from
+/// the level set (the tutorial round only in the very first game), drives the board and the HUD,
+/// and turns the board's events (a move, a popped ball, a cleared board, the end of a round) into
+/// moves, points, goals, coins and analytics.
 /// </summary>
-public sealed class PuffersManager : GameManagerBase
+public sealed class PuffersManager : GameManager<PuffersManager>
 {
     public const string gameID = "Puffers";
 
-    public enum State
-    {
-        OFF = 0,
-        PLAY_ROUND = 1,
-        SHOW_WIN = 2,
-        SHOW_RETRY = 3,
-    }
-
-    static PuffersManager? instance;
-    static PuffersManager() => World.Created += _ => instance = null;
-    public static PuffersManager? Instance => instance.IsAlive() ? instance : null;
-
     public PuffersLevelSet levelSet = new();
-    public int currentRoundIndex = -1;
     public int realRoundIndex;
     public int roundOffset;
     public PufferRoundData? currentRound;
-    public int gameCoins;
-    public int gamePoints;
-    public bool newHighScore;
-    public bool firstScore;
-    public State state;
-    public float timer;
     public PuffersGame? game;
     public PuffersProgressPanel? PuffersProgressPanel;
 
-    protected override void Awake()
+    public override string GameId => gameID;
+    public override string SceneName => PuffersScene.Name;
+    protected override IGameHud? Hud => PuffersProgressPanel;
+    protected override bool KeepsRunningGame => true;
+    protected override int? AnalyticsRoundIndex => currentRound?.ShowIndex;
+    protected override int? AnalyticsMovesLeft => currentRound?.MovesLeft;
+
+    protected override string? ContentError => levelSet.rounds.Count == 0 ? "the level set has no rounds" : null;
+
+    static bool TutorialDone => UserData.GetTutorialDone(gameID);
+
+    public static void OpenGame() => Open(PuffersScene.Name, OpenGame);
+
+    protected override void FindParts()
     {
-        instance = this;
         game = GetComponent<PuffersGame>();
         PufferRoundData.InitTypes(game?.typeCount ?? 5);
         var canvas = GetComponentInChildren<Canvas>(true);
         canvas?.gameObject.SetActive(true);
         PuffersProgressPanel = canvas is null ? null : GameUtils.DeepChild<PuffersProgressPanel>(canvas.transform, "PuffersProgressPanel");
+        PuffersProgressPanel?.Init();
         PuffersProgressPanel?.Hide();
-        SetState(State.OFF);
     }
 
-    protected override void OnDestroy()
+    protected override void OnStartingFlow(bool fresh)
     {
-        if (instance == this) instance = null;
+        CoinsPanel.Instance?.Hide();
+        if (fresh) PuffersProgressPanel?.SkipGoalsDelay();
     }
-
-    protected override void Update() => timer += Time.DeltaTime;
 
     // ------------------------------------------------------------------ a game and its rounds
 
-    /// <summary>A new game from the first round.</summary>
-    public void Reset()
+    public override void Reset()
     {
-        newHighScore = false;
-        gameCoins = 0;
-        gamePoints = 0;
-        currentRoundIndex = -1;
-        GameContinuePopup.GameStarted();
+        ResetScores();
+        roundOffset = TutorialDone ? 1 : 0;
         SetNextRound();
     }
 
-    public void SetNextRound()
+    public override void SetNextRound()
     {
         if (levelSet.rounds.Count == 0)
         {
@@ -94,21 +84,28 @@ public sealed class PuffersManager : GameManagerBase
         SetState(State.PLAY_ROUND);
     }
 
-    public void SetState(State s)
+    protected override void OnStateEntered(State s)
     {
-        state = s;
-        timer = 0f;
-        switch (s)
-        {
-            case State.PLAY_ROUND:
-                PuffersProgressPanel?.Show(currentRound!);
-                game?.StartRound(currentRound!);
-                break;
-            case State.SHOW_WIN:
-            case State.SHOW_RETRY:
-                PuffersProgressPanel?.Hide();
-                break;
-        }
+        base.OnStateEntered(s);
+        if (s != State.PLAY_ROUND || currentRound is null) return;
+        PuffersProgressPanel?.Show(currentRound);
+        game?.StartRound(currentRound);
+        // The coins stay hidden through the tutorial round until its first chain.
+        if (TutorialDone) ShowCoins();
+    }
+
+    protected override void ClearPlay()
+    {
+        if (state != State.OFF) game?.ClearAll();
+    }
+
+    /// <summary>A debug jump to a round (counted from 1 as shown).</summary>
+    public void DebugPlayRound(int index)
+    {
+        if (state == State.OFF) return;
+        game?.ClearAll();
+        currentRoundIndex = index - 1;
+        SetNextRound();
     }
 
     // ------------------------------------------------------------------ the board's events
@@ -121,23 +118,16 @@ public sealed class PuffersManager : GameManagerBase
 
     public void Popped(int type)
     {
-        gamePoints += FirebaseHelper.GetInt("PuffersPointsPerPop", 20);
+        AddPoints(FirebaseHelper.GetInt("PuffersPointsPerPop", 20));
         currentRound?.Popped(type);
         PuffersProgressPanel?.RefreshGoals();
+        if (TutorialDone) ShowCoins();
     }
-
-    public void ShowCoins() => PuffersProgressPanel?.SetCoins(gameCoins, false);
 
     public void AddRoundCoins()
     {
         int c = currentRound?.CalcCoins() ?? 0;
-        gameCoins += c;
-        PuffersProgressPanel?.SetCoins(gameCoins, true);
-    }
-
-    public void RoundEnded(bool win)
-    {
-        if (win) SetNextRound();
-        else SetState(State.SHOW_WIN);
+        PuffersProgressPanel?.ShowRoundCoins(c);
+        AddGameCoins(c);
     }
 }

@@ -234,9 +234,118 @@ public static class PuffersScene
 
     // ------------------------------------------------------------------ HUD
 
+    /// <summary>
+    /// "PuffersProgressPanel": pause and exit buttons, the score and the coins at the top; below them
+    /// the round and the moves ("GoalsPanelBack") and the five goal signs ("GoalsPanelFront"); the
+    /// coins of a won round above the jar; and the tutorial's fader over it all, "ProgressPanelHider".
+    /// </summary>
     static void BuildHud(Transform canvas)
     {
         var panel = UiKit.Rect(canvas, "PuffersProgressPanel").Stretch();
-        panel.gameObject.AddComponent<PuffersProgressPanel>();
+        var hud = panel.gameObject.AddComponent<PuffersProgressPanel>();
+        GameHudKit.PauseButton(panel, hud.OnPressPause);
+        GameHudKit.ExitButton(panel);
+        GameHudKit.ScorePanel(panel, GameHudKit.Top, new Vector2(-90, -40));
+        GameHudKit.CoinsPanel(panel, GameHudKit.TopRight, new Vector2(-170, -64));
+
+        var back = UiKit.Panel(panel, "GoalsPanelBack", Color.White.WithAlpha(0.92f), true, 2f).rectTransform;
+        back.Place(GameHudKit.Top, new Vector2(0, -220), new Vector2(1000, 210));
+        Counter(back, "RoundBox", GameText.T("games.round", "ROUND"), "RoundNumber", new Vector2(20, 0), Palette.Lilac, false);
+        Counter(back, "MovesBox", GameText.T("puffers.moves", "MOVES"), "MovesNumber", new Vector2(180, 0), Palette.Sky, true);
+
+        var front = UiKit.Rect(back, "GoalsPanelFront", new Vector2(0f, 0.5f), new Vector2(340, 0), new Vector2(650, 190));
+        front.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.spacing = 6; g.childAlignment = TextAnchor.MiddleCenter; g.childControlWidth = false; g.childControlHeight = false;
+        });
+        for (int i = 0; i < 5; i++) GoalSign(front, "GoalSign" + (i + 1));
+
+        GameHudKit.RoundCoinsPanel(panel, GameHudKit.Top, new Vector2(0, -600));
+
+        var hider = UiKit.Rect(canvas, "ProgressPanelHider", GameHudKit.Top, Vector2.Zero, new Vector2(1080, 450));
+        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.22f, 0.14f, 0.27f, 0.62f); i.raycastTarget = true; });
+        hider.gameObject.AddComponent<CanvasGroup>();
+        hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.35f; });
     }
+
+    /// <summary>A caption and a number in a coloured box; the moves number warns when few are left.</summary>
+    static void Counter(Transform parent, string name, string caption, string numberName, Vector2 pos, Color color, bool moves)
+    {
+        var box = UiKit.Panel(parent, name, color, false, 2f).rectTransform;
+        box.Place(new Vector2(0f, 0.5f), pos, new Vector2(150, 170));
+        var c = UiKit.Label(box, "Caption", caption, TextStyle.Caption with { Size = 26, Bold = true, Color = Color.White });
+        c.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(150, 40));
+        var n = UiKit.Label(box, numberName, "0", TextStyle.Counter with { Size = 72 });
+        n.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(150, 100));
+        if (!moves) return;
+        n.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
+            .Trigger("Reset").Trigger("Change").Bool("Low")
+            .State("Idle", 1f, s => s.Scale("", 1f, 1f).Tint("", Color.White, Color.White), loop: true)
+            .State("Change", 0.25f, s => s.Scale("", Curve((0f, 1f), (0.1f, 1.3f), (0.25f, 1f))))
+            .State("Low", 0.7f, s => s.Scale("", Curve((0f, 1f), (0.35f, 1.15f), (0.7f, 1f))).Tint("", Palette.Hex("#FFE3EA"), Palette.Hex("#FF6F91")), loop: true)
+            .State("LowChange", 0.25f, s => s.Scale("", Curve((0f, 1f), (0.1f, 1.35f), (0.25f, 1f))).Tint("", Palette.Hex("#FF6F91"), Palette.Hex("#FF6F91")))
+            .Transition(AnimatorController.AnyState, "Idle", t => t.When("Reset"))
+            .Transition("Idle", "Change", t => t.When("Change"))
+            .Transition("Change", "Idle", exitTime: 1f)
+            .Transition("Idle", "Low", t => t.When("Low"))
+            .Transition("Low", "Idle", t => t.WhenNot("Low"))
+            .Transition("Low", "LowChange", t => t.When("Change"))
+            .Transition("LowChange", "Low", exitTime: 1f)
+            .Default("Idle"));
+    }
+
+    /// <summary>A goal sign: the ball of its colour, the count ("GoalText") or the check ("CompletedIcon"), its count burst at "LocVFX" and the hint's "Highlight".</summary>
+    static void GoalSign(Transform parent, string name)
+    {
+        var rt = UiKit.Rect(parent, name);
+        rt.SizeDelta = new Vector2(124, 180);
+        var body = UiKit.Rect(rt, "Body").Stretch();
+        var highlight = GameHudKit.Burst(body, "Highlight", 170);
+        highlight.burstCycles = 1000;
+        highlight.burstInterval = 0.25f;
+        highlight.burstCount = 3;
+        highlight.startSpeed = 160f;
+        highlight.gravity = new Vector2(0, 120f);
+        var ball = UiKit.Image(body, "Ball", PuffersArt.Ball(0));
+        ball.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(112, 112));
+        ball.gameObject.AddComponent<PufferColorSprite>(c => { for (int i = 0; i < PuffersArt.BallColors.Length; i++) c.options.Add(PuffersArt.Ball(i)); });
+        var text = UiKit.Label(body, "GoalText", "0", TextStyle.Counter with { Size = 58 });
+        text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(124, 64));
+        var done = UiKit.Image(body, "CompletedIcon", UiArt.Get(UiArt.Circle), Palette.MintDark);
+        done.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(60, 60));
+        var check = UiKit.Icon(done.rectTransform, "Check", "check", 44, Color.White);
+        check.rectTransform.Place(GameHudKit.Centre, Vector2.Zero, new Vector2(44, 44));
+        done.gameObject.SetActive(false);
+        var loc = UiKit.Rect(body, "LocVFX", new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(10, 10));
+        var pop = GameHudKit.Burst(loc, "GoalCountPop", 160);
+        pop.burstCount = 10;
+        pop.startSpeed = 360f;
+        rt.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        rt.gameObject.AddComponent<Animator>(a => a.controller = GoalSignAnimation());
+        rt.gameObject.AddComponent<PufferGoalSign>();
+    }
+
+    /// <summary>"Reset", "Appear" (its end calls <c>StopFade</c>), "Disappear", "Change" and "ChangeLast" of a goal sign.</summary>
+    static AnimatorController GoalSignAnimation() => new AnimatorController()
+        .Trigger("Reset").Trigger("Appear").Trigger("Disappear").Trigger("Change").Trigger("ChangeLast")
+        .State("Hidden", 0.1f, s => s.Alpha("", 0f, 0f).Scale("Body", 0.3f, 0.3f), loop: true)
+        .State("Idle", 1f, s => s.Alpha("", 1f, 1f).Scale("Body", 1f, 1f), loop: true)
+        .State("Appear", 0.4f, s => s
+            .Alpha("", Curve((0f, 0f), (0.15f, 1f), (0.4f, 1f)))
+            .Scale("Body", Curve((0f, 0.3f), (0.25f, 1.15f), (0.4f, 1f)))
+            .Event(0.4f, nameof(PufferGoalSign.StopFade)))
+        .State("Change", 0.2f, s => s.Alpha("", 1f, 1f).Scale("Body", Curve((0f, 1f), (0.08f, 1.18f), (0.2f, 1f))))
+        .State("ChangeLast", 0.35f, s => s.Alpha("", 1f, 1f).Scale("Body", Curve((0f, 1f), (0.12f, 1.3f), (0.35f, 1f))))
+        .State("Disappear", 0.35f, s => s.Alpha("", 1f, 0f).Scale("Body", Curve((0f, 1f), (0.12f, 1.15f), (0.35f, 0.2f))))
+        .State("Gone", 0.1f, s => s.Alpha("", 0f, 0f), loop: true)
+        .Transition(AnimatorController.AnyState, "Idle", t => t.When("Reset"))
+        .Transition(AnimatorController.AnyState, "Appear", t => t.When("Appear"))
+        .Transition(AnimatorController.AnyState, "Disappear", t => t.When("Disappear"))
+        .Transition(AnimatorController.AnyState, "Change", t => t.When("Change"))
+        .Transition(AnimatorController.AnyState, "ChangeLast", t => t.When("ChangeLast"))
+        .Transition("Appear", "Idle", exitTime: 1f)
+        .Transition("Change", "Idle", exitTime: 1f)
+        .Transition("ChangeLast", "Idle", exitTime: 1f)
+        .Transition("Disappear", "Gone", exitTime: 1f)
+        .Default("Idle");
 }

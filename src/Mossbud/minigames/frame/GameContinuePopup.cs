@@ -1,21 +1,8 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.Minigames;
 
-/// <summary>The mini-game frame's base. Only the type is here so far.</summary>
-public abstract class GameManagerBase : Component { }
-
-/// <summary>Popups of the mini-game frame. Only their hide is here so far.</summary>
-public abstract class GamePopupBase : Component
-{
-    public virtual void Hide() => gameObject.SetActive(false);
-}
-
-public sealed class GamePausePanel : GamePopupBase { public Action? OnPauseEnd; public override void Hide() { base.Hide(); OnPauseEnd?.Invoke(); } }
-public sealed class GameQuitPopup : GamePopupBase { public Action? onCancel; public override void Hide() { base.Hide(); onCancel?.Invoke(); } }
-public sealed class GamePausePopup : GamePopupBase { }
-public sealed class GameOverPopup : GamePopupBase { }
-public sealed class GameSuccessPopup : GamePopupBase { }
 /// <summary>
 /// The offer to continue a lost round for an ad. The app's ad policy refuses the placement, so the
 /// stop action runs at once; only the ad debug switch lets the popup open with its 5 s countdown.
@@ -38,12 +25,13 @@ public sealed class GameContinuePopup : GamePopupBase
     public static void GameStarted()
     {
         Prefs.SetInt(GAME_SESSION_COUNT_KEY, GetGameSessionCount() + 1);
+        Profile.UserData.SetDirty();
         countInSession = 0;
     }
 
     public static int GetGameSessionCount() => Prefs.GetInt(GAME_SESSION_COUNT_KEY, 0);
 
-    protected override void Awake() => ProgressFillMask ??= Common.GameUtils.DeepChild<UiImage>(transform, "ProgressFillMask");
+    protected override void Awake() => ProgressFillMask ??= GameUtils.DeepChild<UiImage>(transform, "ProgressFillMask");
 
     public void Show(string gameId, Action? continueAction, Action? stopAction)
     {
