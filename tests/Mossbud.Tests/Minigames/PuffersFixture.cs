@@ -12,6 +12,15 @@ sealed class PuffersFixture : IDisposable
     public PuffersGame Board => PuffersGame.Instance!;
     public PuffersManager Manager => PuffersManager.Instance!;
 
+    readonly bool owns = true;
+
+    /// <summary>Drives the Puffers game already open in another fixture's world (the main scene's).</summary>
+    public PuffersFixture(GameHarness h)
+    {
+        H = h;
+        owns = false;
+    }
+
     public PuffersFixture(int seed = 1, float fps = 60f)
     {
         H = new GameHarness(fps, seed: seed);
@@ -29,6 +38,10 @@ sealed class PuffersFixture : IDisposable
     /// <summary>The balls laid on the jar's floor from the left, touching, of these colours; the board holds exactly these.</summary>
     public List<PufferBall> Row(params int[] types)
     {
+        // Whatever the refill put in the jar goes back to the pool first.
+        var round = Board.round;
+        Board.ClearAll();
+        if (round is not null) Board.StartRound(round);
         Board.maxPuffers = types.Length;
         var balls = new List<PufferBall>();
         float r = PuffersArt.BallRadius * Board.puffersRescale;
@@ -76,5 +89,8 @@ sealed class PuffersFixture : IDisposable
         H.StepUntil(() => Board.state == PuffersGame.State.PLAY_IDLE && Board.poppingPuffers.Count == 0 && Board.gamePuffers.Count == Board.maxPuffers
                           && Board.gamePuffers.All(b => b.IsPlaying), maxFrames);
 
-    public void Dispose() => H.Dispose();
+    public void Dispose()
+    {
+        if (owns) H.Dispose();
+    }
 }

@@ -90,13 +90,13 @@ public static class GamesUiBuilder
     {
         var root = UiKit.Rect(games, "GamePausePanel").Stretch();
         var panel = UiKit.Panel(root, "Panel", Palette.Cream).rectTransform;
-        panel.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(300, 880));
+        panel.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(300, 780));
         var title = UiKit.Label(panel, "Title", T("games.pause", "Paused"), TextStyle.Heading);
-        title.rectTransform.Place(Top, new Vector2(0, -70), new Vector2(280, 80));
+        title.rectTransform.Place(Top, new Vector2(0, -50), new Vector2(280, 80));
         var popup = root.gameObject.AddComponent<GamePausePanel>();
-        Button(panel, "ResumeButton", "", Palette.Mint, "arrow_right", Top, new Vector2(0, -210), new Vector2(200, 150), popup.Disappear, back: true);
+        Button(panel, "ResumeButton", "", Palette.Mint, "arrow_right", Top, new Vector2(0, -160), new Vector2(200, 150), popup.Disappear, back: true);
 
-        var toggles = UiKit.Rect(panel, "AudioMusicToggles", Top, new Vector2(0, -500), new Vector2(260, 260));
+        var toggles = UiKit.Rect(panel, "AudioMusicToggles", Top, new Vector2(0, -360), new Vector2(260, 180));
         var music = UiKit.RoundButton(toggles, "MusicButton", "music", Palette.Sky, 120);
         music.GetComponent<RectTransform>()!.Place(Top, new Vector2(-65, -60), new Vector2(120, 120));
         var sound = UiKit.RoundButton(toggles, "SoundButton", "sound", Palette.Lemon, 120);
@@ -107,7 +107,7 @@ public static class GamesUiBuilder
         music.onClick.AddListener(am.OnToggleMusic);
         sound.onClick.AddListener(am.OnToggleSFX);
 
-        Button(panel, "QuitButton", "", Palette.Pink, "home", Bottom, new Vector2(0, 120), new Vector2(200, 150), popup.OnQuit);
+        Button(panel, "QuitButton", "", Palette.Pink, "home", Bottom, new Vector2(0, 70), new Vector2(200, 150), popup.OnQuit);
 
         // Anchored at the right edge: shown 30 from the right (or, with "Left", 30 from the left), hidden beyond the edge.
         const float right = -30f, left = -(1080f - 300f - 30f), away = 480f;

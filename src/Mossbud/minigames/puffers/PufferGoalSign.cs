@@ -34,6 +34,7 @@ public sealed class PufferGoalSign : Component
     public int Goal => goal;
     public int Type => type;
     public bool IsBusy() => isBusy || isFading;
+    public bool CompletedIconShown() => CompletedIcon?.ActiveSelf ?? false;
 
     public void Init()
     {

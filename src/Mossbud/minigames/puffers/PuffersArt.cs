@@ -44,8 +44,15 @@ public static class PuffersArt
         }
         r.RegisterFactory(Root + "Eyes", () => Sprite("puffer-eyes", BallPx, BallPx, BallPixelsPerUnit, PaintEyes, new Vector2(0.5f, 100f / BallPx)));
         r.RegisterFactory(Root + "Lock", () => Sprite("puffer-lock", BallPx, BallPx, BallPixelsPerUnit, PaintLock));
+        // The selection ring: a bright rim with a soft halo just outside the ball's edge.
         r.RegisterFactory(Root + "Glow", () => Sprite("puffer-glow", BallPx, BallPx, BallPixelsPerUnit, p =>
-            p.Fill(Shape.Circle(new(88, 88), 88), Paint.Radial(new(88, 88), 88, new Color(1, 1, 1, 0.95f), new Color(1, 1, 1, 0)))));
+        {
+            var rim = Shape.Circle(new(88, 88), 81).Outline(7f);
+            p.Shadow(rim, 5f, Vector2.Zero, new Color(1f, 1f, 0.85f, 0.8f));
+            p.Fill(rim, new Color(1f, 1f, 0.92f, 0.95f));
+        }));
+        r.RegisterFactory(Root + "Shadow", () => Sprite("puffer-shadow", 128, 128, 100f, p =>
+            p.Fill(Shape.Circle(new(64, 64), 64), Paint.Radial(new(64, 64), 64, new Color(1, 1, 1, 0.9f), new Color(1, 1, 1, 0)))));
         r.RegisterFactory(Root + "Pixel", () => Sprite("puffer-pixel", 4, 4, 4, p => p.Fill(Shape.RoundedRect(new Rect(0, 0, 4, 4), 0), Color.White)));
         r.RegisterFactory(Root + "JarBack", () => JarSprite("puffer-jar-back", PaintJarBack));
         r.RegisterFactory(Root + "JarFront", () => JarSprite("puffer-jar-front", PaintJarFront));

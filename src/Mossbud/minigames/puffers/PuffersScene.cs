@@ -95,7 +95,7 @@ public static class PuffersScene
         var back = Picture(jar, "JarBack", PuffersArt.Load("JarBack"), JarOrigin + new Vector3(0, 0, 2f), 0);
         var front = Picture(jar, "JarFront", PuffersArt.Load("JarFront"), JarOrigin + new Vector3(0, 0, -1.5f), 0);
         _ = back; _ = front;
-        var shadow = Picture(jar, "JarShadow", PuffersArt.Load("Glow"), JarOrigin + new Vector3(0, -0.45f, 3f), -50);
+        var shadow = Picture(jar, "JarShadow", PuffersArt.Load("Shadow"), JarOrigin + new Vector3(0, -0.45f, 3f), -50);
         shadow.transform.LocalScale = new Vector3(5.6f, 0.7f, 1f);
         shadow.GetComponent<SpriteRenderer>()!.Color = new Color(0.45f, 0.25f, 0.3f, 0.35f);
 
@@ -145,9 +145,8 @@ public static class PuffersScene
         face.Layer = Layer;
         var glow = face.AddChild("Glow");
         glow.Layer = Layer;
-        glow.transform.LocalPosition = new Vector3(0, 0, 0.02f);
-        glow.transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
-        glow.AddComponent<SpriteRenderer>(r => { r.Sprite = PuffersArt.Load("Glow"); r.Color = new Color(1f, 1f, 0.9f, 0.95f); });
+        glow.transform.LocalPosition = new Vector3(0, 0, -0.02f);
+        glow.AddComponent<SpriteRenderer>(r => r.Sprite = PuffersArt.Load("Glow"));
         glow.SetActive(false);
 
         var body = face.AddChild("Body");
