@@ -69,6 +69,14 @@ public sealed class GameCoinsPanel : Component
         else CoinsText?.Set(coins, true);
     }
 
+    /// <summary>What every HUD's <c>SetCoins</c> does: the panel shows, and counts to the coins (or starts again at 0).</summary>
+    public void ShowCoins(int coins, bool wait)
+    {
+        Show();
+        if (coins != 0) Set(coins, wait);
+        else Reset();
+    }
+
     /// <summary>A coin flies from <paramref name="from"/> to the counter's coin.</summary>
     public void OneCoinFly(Transform from)
     {

@@ -119,12 +119,7 @@ public sealed class PuffersProgressPanel : Component, IGameHud
         }
     }
 
-    public void SetCoins(int coins, bool wait)
-    {
-        GameCoinsPanel?.Show();
-        if (coins != 0) GameCoinsPanel?.Set(coins, wait);
-        else GameCoinsPanel?.Reset();
-    }
+    public void SetCoins(int coins, bool wait) => GameCoinsPanel?.ShowCoins(coins, wait);
 
     public void ShowRoundCoins(int coins) => RoundCoinsPanel?.Show(coins);
 

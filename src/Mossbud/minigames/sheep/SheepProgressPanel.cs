@@ -70,12 +70,7 @@ public sealed class SheepProgressPanel : Component, IGameHud
     public void StopAlertSound() => clock?.StopAlertSound();
     public bool TimeIsLow => clock?.timeIsLow ?? false;
 
-    public void SetCoins(int coins, bool wait)
-    {
-        GameCoinsPanel?.Show();
-        if (coins != 0) GameCoinsPanel?.Set(coins, wait);
-        else GameCoinsPanel?.Reset();
-    }
+    public void SetCoins(int coins, bool wait) => GameCoinsPanel?.ShowCoins(coins, wait);
 
     /// <summary>The round's coins rise where the answer was pressed.</summary>
     public void ShowRoundCoins(int coins, SheepAnswer answer)
