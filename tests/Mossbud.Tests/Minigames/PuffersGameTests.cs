@@ -77,7 +77,7 @@ public class PuffersGameTests
         main.H.Step(2);
         Assert.False(g.Manager.gameObject.ActiveSelf);
         Assert.Equal(GameManager<PuffersManager>.State.OFF, g.Manager.state);
-        Assert.Equal(1, main.Pet.returns);
+        Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
     }
 
     [Fact]
