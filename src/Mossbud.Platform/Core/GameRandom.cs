@@ -18,6 +18,25 @@ public static class GameRandom
     public static Vector3 OnUnitSphere => G.OnUnitSphere;
     public static void InitState(int seed) => G.Reseed(seed);
 
+    /// <summary>
+    /// A named sequence of this world, seeded from the world's seed and the name alone: what draws from
+    /// it does not shift when other code draws more or fewer numbers from the global sequence first.
+    /// The same name gives the same generator for the world's life.
+    /// </summary>
+    public static Generator Stream(string name)
+    {
+        var world = World.Current;
+        if (!world.RandomStreams.TryGetValue(name, out var g))
+        {
+            // FNV-1a over the name, mixed with the world's seed: stable across runs and platforms.
+            uint h = 2166136261;
+            foreach (char c in name) h = (h ^ c) * 16777619;
+            g = new Generator((int)(h ^ (uint)world.Seed * 2654435761u));
+            world.RandomStreams[name] = g;
+        }
+        return g;
+    }
+
     /// <summary>One random sequence.</summary>
     public sealed class Generator
     {

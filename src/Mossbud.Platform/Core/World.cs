@@ -29,6 +29,10 @@ public sealed partial class World : IDisposable
     public SceneManagerCore Scenes { get; }
     public RoutineScheduler Routines { get; }
     public GameRandom.Generator Random { get; }
+    /// <summary>The seed of <see cref="Random"/> (the command line's, or the start time's).</summary>
+    public int Seed { get; }
+    /// <summary>The named sequences of <see cref="GameRandom.Stream"/>.</summary>
+    internal Dictionary<string, GameRandom.Generator> RandomStreams { get; } = new();
     public AppInfo App { get; }
     public ScreenInfo Screen { get; }
     public FrameRenderer Renderer { get; } = new();
@@ -67,7 +71,8 @@ public sealed partial class World : IDisposable
         Input = new InputSystem();
         App = new AppInfo(settings);
         Screen = new ScreenInfo(settings.ScreenWidth, settings.ScreenHeight);
-        Random = new GameRandom.Generator(settings.Seed ?? Environment.TickCount);
+        Seed = settings.Seed ?? Environment.TickCount;
+        Random = new GameRandom.Generator(Seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManagerCore(this);
         current = this;

@@ -484,15 +484,19 @@ public static class GalleryUiBuilder
 
     // ---------------------------------------------------------------- pet-screen pieces and the delete popup
 
-    /// <summary>The button that opens the gallery.</summary>
+    /// <summary>
+    /// The button that opens the gallery, on the pet screen's menu "MossbudMenu" when there is one, so
+    /// that it goes with the menu while a mini-game plays over the screen.
+    /// </summary>
     static void BuildGalleryButton(Transform canvas, SlimeGallery gallery)
     {
-        var b = UiKit.RoundButton(canvas, "GalleryButton", "cards", Palette.Lilac, 150);
+        var menu = GameUtils.FindDeepChild(canvas, "MossbudMenu");
+        var b = UiKit.RoundButton(menu ?? canvas, "GalleryButton", "cards", Palette.Lilac, 150);
         b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-110, 420), new Vector2(150, 150));
         b.gameObject.AddComponent<ButtonSound>();
         b.gameObject.AddComponent<HiddenWhileCreating>();
         b.onClick.AddListener(() => gallery.Show(true));
-        if (GameUtils.FindDeepChild(canvas, "Gallery") is { } g) b.transform.SetSiblingIndex(g.GetSiblingIndex());
+        if (menu is null && GameUtils.FindDeepChild(canvas, "Gallery") is { } g) b.transform.SetSiblingIndex(g.GetSiblingIndex());
     }
 
     /// <summary>The live slime's name tag with its pencil, and the name field it opens.</summary>

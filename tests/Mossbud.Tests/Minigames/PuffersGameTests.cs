@@ -1,4 +1,5 @@
 using Mossbud.App;
+using Mossbud.Common;
 using Mossbud.Minigames;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Platform;
@@ -38,6 +39,10 @@ public class PuffersGameTests
     {
         var (main, g) = Open(moves: 1);
         using var _ = main;
+        // The pet screen's credit bar is away while the game plays (it would cover the game's counters).
+        var infoPanel = Economics.Instance!.InfoPanel!;
+        Assert.False(infoPanel.ActiveSelf);
+        Assert.False(GameUtils.FindDeepChild(main.H.World.Scenes.LoadedScenes.SelectMany(s => s.roots).First(r => r.Name == "Canvas").transform, "GalleryButton")!.gameObject.ActiveInHierarchy);
         Win(g);
         Win(g);
         Assert.Equal(3, g.Manager.currentRound!.ShowIndex);
@@ -78,6 +83,7 @@ public class PuffersGameTests
         Assert.False(g.Manager.gameObject.ActiveSelf);
         Assert.Equal(GameManager<PuffersManager>.State.OFF, g.Manager.state);
         Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+        Assert.True(infoPanel.ActiveSelf);
     }
 
     [Fact]

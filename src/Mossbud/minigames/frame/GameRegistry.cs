@@ -20,12 +20,15 @@ public sealed class GameRegistry : IAppGames
         PetNeighbours.Games = new GamesForPet();
     }
 
+    /// <summary>The top information panel as it was before a game hid it (none while no game is open).</summary>
+    Profile.Economics.InfoPanelState? infoPanelBefore;
+
     public bool Open(string scene)
     {
         switch (scene)
         {
-            case PuffersScene.Name: PuffersManager.OpenGame(); return true;
-            case SheepScene.Name: SheepGameManager.OpenGame(); return true;
+            case PuffersScene.Name: HideInfoPanel(); PuffersManager.OpenGame(); return true;
+            case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
             default: return false;
         }
     }
@@ -34,6 +37,20 @@ public sealed class GameRegistry : IAppGames
     {
         PuffersManager.Instance?.FinalizeAndClose();
         SheepGameManager.Instance?.FinalizeAndClose();
+        if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
+    }
+
+    /// <summary>
+    /// The pet screen's top information panel (the credit counter and its buttons) would lie over the
+    /// game's own counters and take their touches: it is hidden while a game is open and shown as it
+    /// was when the games close.
+    /// </summary>
+    void HideInfoPanel()
+    {
+        if (Profile.Economics.Instance is not { } economics || infoPanelBefore is not null) return;
+        infoPanelBefore = economics.CurrentInfoPanel ?? new Profile.Economics.InfoPanelState(economics.InfoPanel?.ActiveSelf ?? false, true, true, false, true);
+        economics.InfoPanelShow(false, false, false, false, false);
     }
 
     /// <summary>What a game button does: the pet screen switches to its game state, then the game opens.</summary>

@@ -178,7 +178,7 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
         if (bombType == BombType.TORPEDO)
         {
             torpedoArrow ??= GameUtils.DeepChild(transform, "TorpedoArrow");
-            torpedoAngle = GameRandom.Range(0, 360);
+            torpedoAngle = PuffersGame.Rng.Range(0, 360);
         }
     }
 
@@ -191,7 +191,7 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
         if (IsBomb) z -= 0.5f;
         appearZ = z;
         transform.Position = new Vector3(x, y, z);
-        float angle = bombType == BombType.NUKE ? GameRandom.Range(-20f, 20f) : GameRandom.Range(0f, 360f);
+        float angle = bombType == BombType.NUKE ? PuffersGame.Rng.Range(-20f, 20f) : PuffersGame.Rng.Range(0f, 360f);
         transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * Mathf.Deg2Rad);
         SetSelected(false, 0f);
     }

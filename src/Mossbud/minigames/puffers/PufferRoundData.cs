@@ -85,7 +85,7 @@ public sealed class PufferRoundData
     }
 
     /// <summary>A colour of the round, uniformly.</summary>
-    public int GetRandomType() => types.Length == 0 ? 0 : types[GameRandom.Range(0, types.Length)];
+    public int GetRandomType() => types.Length == 0 ? 0 : types[PuffersGame.Rng.Range(0, types.Length)];
 
     /// <summary>True for a goal colour that still needs pops.</summary>
     public bool IsGoal(int type) => goalsByType is not null && goalsByType.TryGetValue(type, out var left) && left > 0;

@@ -8,7 +8,7 @@ public sealed partial class PuffersGame
     /// <summary>Locks a newly spawned plain ball of an open goal colour at the round's lock chance.</summary>
     public void RandomizeLock(PufferBall ball)
     {
-        bool lockIt = !ball.IsBomb && round is not null && round.IsGoal(ball.Type) && GameRandom.Value < round.LockProb;
+        bool lockIt = !ball.IsBomb && round is not null && round.IsGoal(ball.Type) && PuffersGame.Rng.Value < round.LockProb;
         ball.SetLocked(lockIt);
     }
 

@@ -31,6 +31,12 @@ public sealed partial class PuffersGame : Component
     static PuffersGame() => World.Created += _ => instance = null;
     public static PuffersGame? Instance => instance.IsAlive() ? instance : null;
 
+    /// <summary>
+    /// The board's own random sequence (colours, drop places, locks, bombs), so that a seeded run deals
+    /// the same boards however many numbers the screens before the game drew.
+    /// </summary>
+    internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
+
     // ---- settings (the scene may set others)
     public int typeCount = 5;
     public List<Color> ballColors = new();
@@ -199,8 +205,8 @@ public sealed partial class PuffersGame : Component
         {
             var ball = SpawnOne(round.GetRandomType(), BombType.NONE);
             RandomizeLock(ball);
-            float x = GameRandom.Range(bounds.Min.X, bounds.Max.X);
-            float y = GameRandom.Range(bounds.Min.Y, bounds.Max.Y);
+            float x = Rng.Range(bounds.Min.X, bounds.Max.X);
+            float y = Rng.Range(bounds.Min.Y, bounds.Max.Y);
             ball.SetOnboarding(false, false);
             ball.AppearFall(x, y, z, spawnIntervalFactor * n * MathF.Sin(i / (float)n * MathF.PI / 2f));
         }

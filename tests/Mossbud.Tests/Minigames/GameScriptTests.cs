@@ -1,0 +1,234 @@
+using System.Globalization;
+using System.Numerics;
+using Mossbud.Minigames.Puffers;
+using Mossbud.Platform;
+
+namespace Mossbud.Tests.Minigames;
+
+/// <summary>
+/// Writes and checks the Puffers game script (tools/scripts/puffers-game.txt): the game is opened from
+/// the developer menu and played with the pointer in a headless world set up as the script's data
+/// folder is, and each press is written down at its frame. The board deals from its own random
+/// sequence, so the jar holds the same balls in the window as here. When the screens around it move
+/// the developer menu's buttons, or the board deals other balls, the check fails: write the script
+/// anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
+/// </summary>
+public class GameScriptTests
+{
+    const string ScriptName = "puffers-game.txt";
+    /// <summary>The script frame of the gear press: the pet screen is up by then in the window.</summary>
+    const int GearFrame = 100;
+
+    static readonly string[] Header =
+    {
+        "# Puffers, played from the pet screen: the first round won, the second lost, the prize claimed, home.",
+        "# Written by GameScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests).",
+        "# Run in a data folder made by game-data-dir.sh:",
+        "#   tools/scripts/game-data-dir.sh DIR",
+        "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/puffers-game.txt",
+        "# Until the games menu exists the game opens from the developer menu: its button, \"Menu\", \"Game: Puffers\".",
+        "# Each chain drags over touching balls of one colour, a ball every two frames.",
+    };
+
+    static string DebugInfo = "";
+    static string HitPath(GameObject? g) { var l = new List<string>(); for (var t = g?.transform; t is not null; t = t.Parent) l.Add(t.gameObject.Name); return string.Join("<", l); }
+    sealed class Recorder
+    {
+        readonly MainSceneFixture f;
+        readonly int offset;
+        public readonly List<string> Lines = new(Header);
+
+        public Recorder(MainSceneFixture f)
+        {
+            this.f = f;
+            // The next frame to run is the gear press's.
+            offset = GearFrame - (f.H.World.Clock.FrameCount + 1);
+        }
+
+        int Next => f.H.World.Clock.FrameCount + 1 + offset;
+        static string P(Vector2 screen) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(screen.X)} {MathF.Round(1920 - screen.Y)}");
+        static Vector2 Raw(Vector2 screen) => new(MathF.Round(screen.X), MathF.Round(screen.Y));
+
+        public void Comment(string text) => Lines.Add("# " + text);
+
+        /// <summary>A tap: down for one frame, then up, then the given frames of waiting.</summary>
+        public void Tap(Vector2 screen, int wait)
+        {
+            var p = Raw(screen);
+            Lines.Add($"{Next} down {P(p)}");
+            f.H.Press(p.X, p.Y);
+            f.H.Step();
+            Lines.Add($"{Next} up");
+            f.H.Release();
+            f.H.Step(wait);
+        }
+
+        public void Drag(IReadOnlyList<Vector2> path)
+        {
+            var p = Raw(path[0]);
+            Lines.Add($"{Next} down {P(p)}");
+            f.H.Press(p.X, p.Y);
+            f.H.Step(2);
+            DebugInfo = $"state {PuffersGame.Instance!.state} fingers {string.Join(",", World.Current.Input.Fingers.Select(x => x + " gui " + x.StartedOverGui))} at {p} hit {HitPath(UiSystem.Current!.Raycast(p))} ball {ScreenOf(PuffersGame.Instance!, PuffersGame.Instance!.gamePuffers[0])}";
+            foreach (var q0 in path.Skip(1))
+            {
+                var q = Raw(q0);
+                Lines.Add($"{Next} move {P(q)}");
+                f.H.MoveTo(q.X, q.Y);
+                f.H.Step(2);
+            }
+            Lines.Add($"{Next} up");
+            f.H.Release();
+            f.H.Step();
+        }
+
+        public void Quit() => Lines.Add($"{Next + 10} quit");
+    }
+
+    static Vector2 CentreOf(string name) =>
+        ((RectTransform)Button(name).transform).ScreenBounds.Center;
+
+    static Button Button(string name) =>
+        World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots).SelectMany(r => r.GetComponentsInChildren<Button>())
+            .FirstOrDefault(b => b.Name == name && b.gameObject.ActiveInHierarchy)
+        ?? throw new InvalidOperationException("No active button " + name);
+
+    static bool Shown(string name) =>
+        World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots).SelectMany(r => r.GetComponentsInChildren<Button>())
+            .Any(b => b.Name == name && b.gameObject.ActiveInHierarchy && b.interactable);
+
+    /// <summary>A chain over touching balls of one colour from <paramref name="start"/>, as long as the search finds (at most <paramref name="max"/>).</summary>
+    static List<PufferBall> LongestFrom(PuffersGame board, PufferBall start, int max)
+    {
+        var best = new List<PufferBall>();
+        var chain = new List<PufferBall> { start };
+        int budget = 20_000;
+        void Grow()
+        {
+            if (chain.Count > best.Count) best = new List<PufferBall>(chain);
+            if (chain.Count >= max || --budget <= 0) return;
+            var head = chain[^1];
+            foreach (var b in board.gamePuffers)
+            {
+                if (b.Type != start.Type || b.IsBomb || !b.IsPlaying || b.Hidden || chain.Contains(b)) continue;
+                if (!PufferBall.CheckConnect(b, head, board.distanceThreshold)) continue;
+                chain.Add(b);
+                Grow();
+                chain.RemoveAt(chain.Count - 1);
+                if (best.Count >= max) return;
+            }
+        }
+        Grow();
+        return best;
+    }
+
+    /// <summary>The longest chain of a colour still wanted (to win), or a short chain of any colour (to lose slowly).</summary>
+    static List<PufferBall>? PickChain(PuffersGame board, bool toWin)
+    {
+        var round = board.round!;
+        List<PufferBall>? pick = null;
+        foreach (var b in board.gamePuffers.OrderBy(b => b.Name, StringComparer.Ordinal))
+        {
+            if (b.IsBomb || !b.IsPlaying || b.Hidden) continue;
+            if (toWin && !round.IsGoal(b.Type)) continue;
+            if (!toWin && round.IsGoal(b.Type)) continue;
+            var chain = LongestFrom(board, b, toWin ? 12 : PuffersGame.CONNECT_MIN);
+            if (chain.Count < PuffersGame.CONNECT_MIN) continue;
+            if (pick is null || chain.Count > pick.Count) pick = chain;
+        }
+        return pick;
+    }
+
+    static Vector2 ScreenOf(PuffersGame board, PufferBall b)
+    {
+        var s = board.GameCamera!.WorldToScreenPoint(b.transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    static bool BoardIdle(PuffersGame board) =>
+        board.state == PuffersGame.State.PLAY_IDLE && board.poppingPuffers.Count == 0 && board.gamePuffers.Count == board.maxPuffers
+        && board.gamePuffers.All(b => b.IsPlaying && !b.IsMoving(0.05f));
+
+    static string RepoFile(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Mossbud.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("No repository above the tests"), "tools", "scripts", name);
+    }
+
+    /// <summary>The data folder of game-data-dir.sh.</summary>
+    static string DataDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"GateApproved\": { \"s\": \"5250765650427387904\" }\n}\n");
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"DailyRewardMode\": 0}\n");
+        File.WriteAllText(Path.Combine(dir, Mossbud.App.DebugPanel.MarkerFileName), "");
+        return dir;
+    }
+
+    [Fact]
+    public void The_puffers_script_wins_the_first_round_loses_the_second_and_goes_home()
+    {
+        var dir = DataDir();
+        List<string> lines;
+        try
+        {
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            var rec = new Recorder(f);
+            rec.Tap(CentreOf("OpenButton"), 9);
+            rec.Tap(CentreOf("MenuButton"), 9);
+            rec.Tap(CentreOf("PlayPuffers"), 0);
+            Assert.True(f.H.StepUntil(() => PuffersManager.Instance is not null, 60) < 60, "the menu's button opened no game");
+
+            for (int roundNo = 1; roundNo <= 2; roundNo++)
+            {
+                var manager = PuffersManager.Instance!;
+                bool toWin = roundNo == 1;
+                Assert.True(f.H.StepUntil(() => manager.currentRound?.ShowIndex == roundNo && PuffersGame.Instance?.round == manager.currentRound
+                                                  && BoardIdle(PuffersGame.Instance!), 900) < 900, "round " + roundNo + " never waited for a touch");
+                var round = manager.currentRound!;
+                rec.Comment($"Round {roundNo}{(roundNo == 1 ? ", the tutorial round" : "")}: goals {round.goals} in {round.moves} moves{(toWin ? "" : ", played to lose")}.");
+                for (int drags = 0; ; drags++)
+                {
+                    Assert.True(drags < 30, "round " + roundNo + " never ended");
+                    var board = PuffersGame.Instance!;
+                    f.H.Step(4);
+                    var chain = PickChain(board, toWin) ?? PickChain(board, !toWin);
+                    Assert.NotNull(chain);
+                    int movesBefore = round.MovesLeft;
+                    rec.Drag(chain!.Select(b => ScreenOf(board, b)).ToList());
+                    Assert.True(round.MovesLeft < movesBefore, $"the chain of {chain.Count} made no move {DebugInfo}");
+                    if (board.state != PuffersGame.State.PLAY_IDLE) break;
+                    Assert.True(f.H.StepUntil(() => BoardIdle(board) || board.state != PuffersGame.State.PLAY_IDLE, 900) < 900);
+                    if (board.state != PuffersGame.State.PLAY_IDLE) break;
+                }
+            }
+            Assert.Equal(1, f.EventNames().Count(n => n == "PuffersRoundEnded"));
+
+            rec.Comment("Round 2 ran out of moves: the reward screen. Claim it, then back home from the game-over popup.");
+            foreach (var name in new[] { "ClaimButton", "QuitButton" })
+            {
+                Assert.True(f.H.StepUntil(() => Shown(name), 900) < 900, name + " never showed");
+                f.H.Step(30);
+                rec.Tap(CentreOf(name), 30);
+            }
+            rec.Quit();
+            Assert.Equal(1, f.EventNames().Count(n => n == "PuffersGameEnded"));
+            Assert.Equal(1, f.EventNames().Count(n => n == "PuffersGameQuit"));
+            Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            lines = rec.Lines;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+
+        var path = RepoFile(ScriptName);
+        var text = string.Join("\n", lines) + "\n";
+        if (Environment.GetEnvironmentVariable("MOSSBUD_WRITE_GAME_SCRIPTS") == "1") File.WriteAllText(path, text);
+        Assert.True(File.ReadAllText(path) == text,
+            $"tools/scripts/{ScriptName} no longer plays this board: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests");
+    }
+}
