@@ -1,46 +1,44 @@
 using System.Globalization;
 using System.Numerics;
+using Mossbud.Common;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Platform;
 
 namespace Mossbud.Tests.Minigames;
 
 /// <summary>
-/// Writes and checks the Puffers game script (tools/scripts/puffers-game.txt): the game is opened from
-/// the developer menu and played with the pointer in a headless world set up as the script's data
-/// folder is, and each press is written down at its frame. The board deals from its own random
-/// sequence, so the jar holds the same balls in the window as here. When the screens around it move
-/// the developer menu's buttons, or the board deals other balls, the check fails: write the script
-/// anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
+/// Writes and checks the game scripts (tools/scripts/puffers-game.txt and sheep-game.txt): each game is
+/// opened from the developer menu and played with the pointer in a headless world set up as the
+/// scripts' data folder is, and each press is written down at its frame. The Puffers board deals from
+/// its own random sequence, so the jar holds the same balls in the window as here. When the screens
+/// around a game move the developer menu's buttons, or the board deals other balls, the check fails:
+/// write the scripts anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
 /// </summary>
 public class GameScriptTests
 {
-    const string ScriptName = "puffers-game.txt";
     /// <summary>The script frame of the gear press: the pet screen is up by then in the window.</summary>
     const int GearFrame = 100;
 
-    static readonly string[] Header =
+    static string[] Header(string script, string what, string opens) => new[]
     {
-        "# Puffers, played from the pet screen: the first round won, the second lost, the prize claimed, home.",
+        "# " + what,
         "# Written by GameScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests).",
         "# Run in a data folder made by game-data-dir.sh:",
         "#   tools/scripts/game-data-dir.sh DIR",
-        "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/puffers-game.txt",
-        "# Until the games menu exists the game opens from the developer menu: its button, \"Menu\", \"Game: Puffers\".",
-        "# Each chain drags over touching balls of one colour, a ball every two frames.",
+        "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/" + script,
+        $"# Until {opens} exists the game opens from the developer menu: its button, \"Menu\", then the game's.",
     };
 
-    static string DebugInfo = "";
-    static string HitPath(GameObject? g) { var l = new List<string>(); for (var t = g?.transform; t is not null; t = t.Parent) l.Add(t.gameObject.Name); return string.Join("<", l); }
     sealed class Recorder
     {
         readonly MainSceneFixture f;
         readonly int offset;
-        public readonly List<string> Lines = new(Header);
+        public readonly List<string> Lines;
 
-        public Recorder(MainSceneFixture f)
+        public Recorder(MainSceneFixture f, string[] header)
         {
             this.f = f;
+            Lines = new List<string>(header);
             // The next frame to run is the gear press's.
             offset = GearFrame - (f.H.World.Clock.FrameCount + 1);
         }
@@ -69,7 +67,6 @@ public class GameScriptTests
             Lines.Add($"{Next} down {P(p)}");
             f.H.Press(p.X, p.Y);
             f.H.Step(2);
-            DebugInfo = $"state {PuffersGame.Instance!.state} fingers {string.Join(",", World.Current.Input.Fingers.Select(x => x + " gui " + x.StartedOverGui))} at {p} hit {HitPath(UiSystem.Current!.Raycast(p))} ball {ScreenOf(PuffersGame.Instance!, PuffersGame.Instance!.gamePuffers[0])}";
             foreach (var q0 in path.Skip(1))
             {
                 var q = Raw(q0);
@@ -83,7 +80,31 @@ public class GameScriptTests
         }
 
         public void Quit() => Lines.Add($"{Next + 10} quit");
+
+        /// <summary>The developer menu's gear, "Menu", then the game's entry.</summary>
+        public void OpenFromMenu(string entry)
+        {
+            Tap(CentreOf("OpenButton"), 9);
+            Tap(CentreOf("MenuButton"), 9);
+            Tap(CentreOf(entry), 0);
+        }
+
+        /// <summary>The reward screen's claim, then the game-over popup's home button.</summary>
+        public void ClaimAndGoHome()
+        {
+            foreach (var name in new[] { "ClaimButton", "QuitButton" })
+            {
+                Assert.True(f.H.StepUntil(() => Shown(name), 1800) < 1800, name + " never showed");
+                f.H.Step(30);
+                Tap(CentreOf(name), 30);
+            }
+            Quit();
+        }
     }
+
+    static Vector2 CentreOfRect(string name) =>
+        World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots).Select(r => GameUtils.FindDeepChild(r.transform, name)).First(t => t is not null)
+            is RectTransform rt ? rt.ScreenBounds.Center : throw new InvalidOperationException("No rect " + name);
 
     static Vector2 CentreOf(string name) =>
         ((RectTransform)Button(name).transform).ScreenBounds.Center;
@@ -176,10 +197,9 @@ public class GameScriptTests
         try
         {
             using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f);
-            rec.Tap(CentreOf("OpenButton"), 9);
-            rec.Tap(CentreOf("MenuButton"), 9);
-            rec.Tap(CentreOf("PlayPuffers"), 0);
+            var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first round won, the second lost, the prize claimed, home.", "the games menu"));
+            rec.Comment("Each chain drags over touching balls of one colour, a ball every two frames.");
+            rec.OpenFromMenu("PlayPuffers");
             Assert.True(f.H.StepUntil(() => PuffersManager.Instance is not null, 60) < 60, "the menu's button opened no game");
 
             for (int roundNo = 1; roundNo <= 2; roundNo++)
@@ -199,7 +219,7 @@ public class GameScriptTests
                     Assert.NotNull(chain);
                     int movesBefore = round.MovesLeft;
                     rec.Drag(chain!.Select(b => ScreenOf(board, b)).ToList());
-                    Assert.True(round.MovesLeft < movesBefore, $"the chain of {chain.Count} made no move {DebugInfo}");
+                    Assert.True(round.MovesLeft < movesBefore, $"the chain of {chain.Count} made no move");
                     if (board.state != PuffersGame.State.PLAY_IDLE) break;
                     Assert.True(f.H.StepUntil(() => BoardIdle(board) || board.state != PuffersGame.State.PLAY_IDLE, 900) < 900);
                     if (board.state != PuffersGame.State.PLAY_IDLE) break;
@@ -208,13 +228,7 @@ public class GameScriptTests
             Assert.Equal(1, f.EventNames().Count(n => n == "PuffersRoundEnded"));
 
             rec.Comment("Round 2 ran out of moves: the reward screen. Claim it, then back home from the game-over popup.");
-            foreach (var name in new[] { "ClaimButton", "QuitButton" })
-            {
-                Assert.True(f.H.StepUntil(() => Shown(name), 900) < 900, name + " never showed");
-                f.H.Step(30);
-                rec.Tap(CentreOf(name), 30);
-            }
-            rec.Quit();
+            rec.ClaimAndGoHome();
             Assert.Equal(1, f.EventNames().Count(n => n == "PuffersGameEnded"));
             Assert.Equal(1, f.EventNames().Count(n => n == "PuffersGameQuit"));
             Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
@@ -225,10 +239,46 @@ public class GameScriptTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
 
-        var path = RepoFile(ScriptName);
+        Check(PuffersScript, lines);
+    }
+
+    [Fact]
+    public void The_sheep_script_counts_the_tutorial_round_lets_the_second_run_out_and_goes_home()
+    {
+        var dir = DataDir();
+        List<string> lines;
+        try
+        {
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen.", "the sleep room"));
+            rec.OpenFromMenu("PlaySheep");
+            Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance?.state == Mossbud.Minigames.Sheep.SheepGame.State.PLAY, 300) < 300);
+            f.H.Step(30);
+            rec.Comment("Round 1 (the tutorial): a wrong count is ignored, so pressing the three buttons in turn counts right.");
+            foreach (var answer in new[] { "Answer1", "Answer2", "Answer3" }) rec.Tap(CentreOfRect(answer), 4);
+            Assert.True(f.H.StepUntil(() => (Mossbud.Minigames.Sheep.SheepGameManager.Instance?.GetGamePoints() ?? 0) > 0, 30) < 30, "the tutorial round was not counted");
+            rec.Comment("Round 2 runs out of time: the game ends and the reward screen opens. Claim it, then home from the game-over popup.");
+            rec.ClaimAndGoHome();
+            Assert.Equal(1, f.EventNames().Count(n => n == "SheepGameEnded"));
+            Assert.Equal(1, f.EventNames().Count(n => n == "SheepGameQuit"));
+            Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            lines = rec.Lines;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        Check(SheepScript, lines);
+    }
+
+    const string PuffersScript = "puffers-game.txt", SheepScript = "sheep-game.txt";
+
+    static void Check(string script, List<string> lines)
+    {
+        var path = RepoFile(script);
         var text = string.Join("\n", lines) + "\n";
         if (Environment.GetEnvironmentVariable("MOSSBUD_WRITE_GAME_SCRIPTS") == "1") File.WriteAllText(path, text);
         Assert.True(File.ReadAllText(path) == text,
-            $"tools/scripts/{ScriptName} no longer plays this board: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests");
+            $"tools/scripts/{script} no longer plays its game: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests");
     }
 }
