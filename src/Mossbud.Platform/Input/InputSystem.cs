@@ -107,6 +107,7 @@ public sealed class InputSystem
             if (!pressed) return;
             f = new Finger(index, pos) { Set = true, LastSet = false };
             f.StartedOverGui = IsOverUi?.Invoke(pos) ?? false;
+            f.RecordHistory();
             fingers.Add(f);
             return;
         }
@@ -115,6 +116,7 @@ public sealed class InputSystem
         f.TotalMovement += Vector2.Distance(f.LastScreenPosition, pos);
         f.Age += dt;
         f.Set = pressed;
+        f.RecordHistory();
     }
 
     static void Raise(Action<Finger>? e, Finger f)

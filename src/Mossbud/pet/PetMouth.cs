@@ -25,7 +25,10 @@ public sealed class PetMouth : Component
     public Vector3 GetSwallowPos() => (SwallowPos ?? transform).Position;
 
     /// <summary>Whether the mouth's collider holds the transform's position.</summary>
-    public bool CheckFood(Transform t) => col is not null && col.OverlapPoint(new Vector2(t.Position.X, t.Position.Y));
+    public bool CheckFood(Transform t) => CheckPoint(t.Position);
+
+    /// <summary>Whether the mouth's collider holds a world point (the food moves in world points over the canvas).</summary>
+    public bool CheckPoint(Vector3 p) => col is not null && col.OverlapPoint(new Vector2(p.X, p.Y));
 
     /// <summary>Hidden while the games menu is open, and while the daily reward panel is.</summary>
     public void RefreshVisibility()

@@ -21,6 +21,7 @@ public static class PetScreenBuilder
     public static MossbudManager BuildWorld(Scene scene)
     {
         AccessoryArt.Register(World.Current.Resources);
+        FoodArt.Register(World.Current.Resources);
         var root = new GameObject("MossbudManager");
         var camera = scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "MainCamera")?.GetComponent<Camera>();
         if (camera is not null) camera.gameObject.AddComponent<Animator>(a => a.controller = CameraController());
@@ -110,17 +111,21 @@ public static class PetScreenBuilder
         var menu = UiKit.Rect(canvas, "MossbudMenu").Stretch();
         menu.SetSiblingIndex(0);
 
-        Room<PlayRoomMenu>(menu, "PlayRoomMenu");
-        Room<EatRoomMenu>(menu, "EatRoomMenu");
+        var play = Room<PlayRoomMenu>(menu, "PlayRoomMenu");
+        RoomsBuilder.Play((RectTransform)play.transform, play);
+        var eat = Room<EatRoomMenu>(menu, "EatRoomMenu");
+        RoomsBuilder.Eat((RectTransform)eat.transform, eat);
         Room<WashRoomMenu>(menu, "WashRoomMenu");
-        Room<SleepRoomMenu>(menu, "SleepRoomMenu");
+        var sleep = Room<SleepRoomMenu>(menu, "SleepRoomMenu");
+        RoomsBuilder.Sleep((RectTransform)sleep.transform, sleep);
         BuildBar(menu);
         Room<DressRoomMenu>(menu, "DressRoomMenu");
         Profile.LevelBadgeBuilder.Build(menu);
         Panel(menu, "FloatingOffersPanel");
         Panel(menu, "RhythmGamePanel");
         Panel(menu, "GamesMenu");
-        UiKit.Rect(menu, "FoodStore").Stretch().gameObject.AddComponent<FoodStore>();
+        var storeRt = UiKit.Rect(menu, "FoodStore").Stretch();
+        RoomsBuilder.FoodStore(storeRt, storeRt.gameObject.AddComponent<FoodStore>());
 
         MonsterBuilder.BuildPanel(canvas);
 

@@ -14,6 +14,16 @@ public static class PetSeams
         SlimeServices.Dresser = new PetDresser();
         SlimeServices.Pet = new PetForSlime();
         ProfileNeighbours.PetScreen = new PetForProfile();
+        SlimeServices.Events = new PetShopEvents();
+    }
+
+    /// <summary>The element buttons' events go to the app's analytics entry point; the ad policy refuses every rewarded offer.</summary>
+    sealed class PetShopEvents : IShopEvents
+    {
+        public void AnalyticsEvent(string name, IReadOnlyDictionary<string, object> values, bool sendCountEvents) =>
+            AppManager.AnalyticsEvent(name, new Dictionary<string, object>(values), sendCountEvents);
+
+        public bool TryShowRewarded(int adFlow, Action onRewarded) => false;
     }
 
     /// <summary>The pet's face and the items a touch may hold, as the live slime sees them.</summary>

@@ -1,16 +1,89 @@
+using Kestovar.SDK;
+using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.Pet;
 
-/// <summary>The play room's menu: the games button and the dance button.</summary>
+/// <summary>The play room's menu: the pet is the toy; the games button opens the mini-games, the dance button the dance game.</summary>
 public sealed class PlayRoomMenu : PetRoom
 {
     public static PlayRoomMenu? instance;
     static PlayRoomMenu() => World.Created += _ => instance = null;
     public static PlayRoomMenu? Instance => instance.IsAlive() ? instance : null;
 
-    protected override void OnInit() => instance = this;
+    public GameObject? NightOverlay;
+    public GameObject? GamesButtonHolder, RhythmButtonHolder, RhythmRVBadge;
+    public Animator? RhythmButtonAnim;
 
-    /// <summary>The games hint.</summary>
-    public void ShowFinger() { }
+    public static int RhythmMode => FirebaseHelper.GetInt("RhythmMode", 1);
+    public static int RhythmMinLevel => FirebaseHelper.GetInt("RhythmMinLevel", 4);
+
+    protected override void OnInit()
+    {
+        instance = this;
+        GamesButtonHolder = GameUtils.DeepChild(gameObject, "GamesButtonHolder");
+        RhythmButtonHolder = GameUtils.DeepChild(gameObject, "RhythmButtonHolder");
+        RhythmButtonAnim = RhythmButtonHolder is null ? null : GameUtils.DeepChild<Animator>(RhythmButtonHolder.transform, "RhythmButtonAnim");
+        RhythmRVBadge = RhythmButtonHolder is null ? null : GameUtils.DeepChild(RhythmButtonHolder, "RhythmRVBadge");
+    }
+
+    protected override void OnShown()
+    {
+        GamesButtonHolder?.SetActive(UserData.OnBoardingDone);
+        SetRhythmButton();
+        ShowFinger();
+    }
+
+    bool LevelAllowsRhythm => UserData.CurrentLevel >= RhythmMinLevel - 1;
+
+    /// <summary>The dance button: after the onboarding, awake, from its level (or shown locked); it pulses until the first dance.</summary>
+    public void SetRhythmButton()
+    {
+        Init();
+        bool show = UserData.OnBoardingDone && !PetStatus.sleeping && RhythmMode >= 1
+            && (LevelAllowsRhythm || FirebaseHelper.GetInt("RhythmShowMode", 0) == 1);
+        RhythmButtonHolder?.SetActive(show);
+        if (!show) return;
+        RhythmRVBadge?.SetActive(false);
+        if (LevelAllowsRhythm && !(PetFace.Instance?.IsSick ?? false) && UserData.RhythmCount <= 0) RhythmButtonAnim?.SetTrigger("CTA");
+    }
+
+    public void OnRhythmPress()
+    {
+        AudioManager.Instance?.PlayBtnClick();
+        if (!LevelAllowsRhythm)
+        {
+            float y = RhythmButtonHolder?.transform.Position.Y ?? 0f;
+            CommonUIManager.LockedInLevelMessage?.Show(y, RhythmMinLevel);
+            return;
+        }
+        if (PetFace.Instance?.IsSick ?? false)
+        {
+            BottomMenu.Instance?.WashCTA();
+            return;
+        }
+        PetNeighbours.Games.StartRhythmGame();
+    }
+
+    public void OnGames()
+    {
+        AudioManager.Instance?.PlayBtnClick();
+        if (UserData.GamesPressCount <= 0) FingerPanel.Instance?.Hide();
+        UserData.GamesPressCount += 1;
+        PetNeighbours.Games.ShowGamesMenu();
+        AppManager.AnalyticsEvent("ShowGamesArea");
+    }
+
+    /// <summary>No ad is ever shown here.</summary>
+    public void OnAdError() { }
+
+    /// <summary>The games hint: after the first dress-up, until the games menu was first opened.</summary>
+    public void ShowFinger()
+    {
+        if (!IsActive || !UserData.OnBoardingDone || PetStatus.sleeping || UserData.CustomizePressCount <= 0) return;
+        var finger = FingerPanel.Instance;
+        if (UserData.CurrentLevel == 0 || UserData.GamesPressCount > 0) finger?.Hide();
+        else if (GamesButtonHolder is not null) finger?.Point(GamesButtonHolder, 0.3f, FingerPanel.PointType.PointDown);
+    }
 }
