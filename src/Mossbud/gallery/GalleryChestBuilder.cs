@@ -35,9 +35,13 @@ public static class GalleryChestBuilder
     static void BuildChestPanel(RectTransform root)
     {
         root.Stretch();
+        // A popup like the others: the pet screen's finger hints step aside while it is open.
+        if (root.gameObject.GetComponent<ModalPanel>() is null) root.gameObject.AddComponent<ModalPanel>();
         var dark = UiKit.Image(root, "DarkPanel", null, new Color(0.12f, 0.06f, 0.16f, 0.8f));
         dark.raycastTarget = true;
         dark.rectTransform.Stretch();
+        // The fade runs on a group, so the veil keeps its own translucency.
+        dark.gameObject.AddComponent<CanvasGroup>();
         Anim(dark.gameObject, new AnimatorController().Trigger("Disappear")
             .State("Show", 0.3f, s => s.Alpha("", 0f, 1f)).State("Shown", 1f)
             .State("Disappear", 0.25f, s => s.Alpha("", 1f, 0f)).Default("Show")
@@ -65,16 +69,18 @@ public static class GalleryChestBuilder
 
         var cards = UiKit.Rect(root, "CardsHolder");
         cards.Place(Centre, new Vector2(0, 120), new Vector2(900, 520));
+        cards.gameObject.AddComponent<CanvasGroup>();
         var card1 = CardTemplate(cards, "Card1");
         ((RectTransform)card1.transform).Place(Centre, new Vector2(-210, 0), new Vector2(340, 460));
         var card2 = CardTemplate(cards, "Card2");
         ((RectTransform)card2.transform).Place(Centre, new Vector2(210, 0), new Vector2(340, 460));
         Anim(cards.gameObject, new AnimatorController().Trigger("CardReveal").Trigger("Disappear")
-            .State("Hidden", 1f, s => s.Scale("", 0.01f, 0.01f))
+            .State("Hidden", 1f, s => s.Scale("", 0.01f, 0.01f).Alpha("", 0f, 0f))
             .State("CardReveal", 0.7f, s => s.Scale("", new AnimationCurve(new Keyframe(0, 0.01f), new Keyframe(0.3f, 0.01f), new Keyframe(0.55f, 1.12f), new Keyframe(0.7f, 1f)))
+                .Alpha("", new AnimationCurve(new Keyframe(0, 0f), new Keyframe(0.3f, 0f), new Keyframe(0.4f, 1f)))
                 .Move("", new Vector2(0, -200), new Vector2(0, 120), Ease.OutBack))
-            .State("Shown", 1f, s => s.Scale("", 1f, 1f))
-            .State("Disappear", 0.3f, s => s.Scale("", 1f, 0.01f))
+            .State("Shown", 1f, s => s.Scale("", 1f, 1f).Alpha("", 1f, 1f))
+            .State("Disappear", 0.3f, s => s.Scale("", 1f, 0.01f).Alpha("", 1f, 0f))
             .Default("Hidden")
             .Transition(AnimatorController.AnyState, "CardReveal", t => t.When("CardReveal"))
             .Transition("CardReveal", "Shown", exitTime: 1f)
