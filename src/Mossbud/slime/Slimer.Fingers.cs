@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -266,11 +268,13 @@ public sealed partial class Slimer
     int FindInReach(Vector3[] prev, Vector3[] next, int rowFrom, int rowTo, int rowStep, bool forward, Vector3 p, float farReach2, int[] at, float[] d2s)
     {
         int inRow = xmax - 2, xm = xmax;
-        int chunks = (inRow + 3) / 4;
-        var fx = Vector128.Create(p.X);
-        var fy = Vector128.Create(p.Y);
-        var far = Vector128.Create(farReach2);
-        Span<float> lanes = stackalloc float[4];
+        const int Wide = 8;
+        int chunks = (inRow + Wide - 1) / Wide;
+        var fx = Vector256.Create(p.X);
+        var fy = Vector256.Create(p.Y);
+        var far = Vector256.Create(farReach2);
+        Span<float> lanes = stackalloc float[Wide];
+        bool split = Avx2.IsSupported;
         int count = 0;
         for (int y = rowFrom; y != rowTo; y += rowStep)
         {
@@ -281,14 +285,27 @@ public sealed partial class Slimer
             for (int c = 0; c < chunks; c++)
             {
                 int chunk = forward ? c : chunks - 1 - c;
-                int first = 4 * chunk;
-                // The last chunk reads past the interior into the border column, which it leaves out.
-                var q = prev.AsSpan(rowFirst + first, 4);
-                var dx = Vector128.Create(q[0].X, q[1].X, q[2].X, q[3].X) - fx;
-                var dy = Vector128.Create(q[0].Y, q[1].Y, q[2].Y, q[3].Y) - fy;
+                int first = Wide * chunk;
+                // Eight vertices at once in the arithmetic of a one-vertex test: clearly out of reach
+                // (without the division) or a candidate for the exact test. The last chunk reads past the
+                // interior into the border column (and the array holds it), which it leaves out.
+                var q = prev.AsSpan(rowFirst + first, Wide);
+                Vector256<float> px, py;
+                if (split)
+                {
+                    ref float f = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(q));
+                    Split(Vector256.LoadUnsafe(ref f), Vector256.LoadUnsafe(ref f, 8), Vector256.LoadUnsafe(ref f, 16), out px, out py, out _);
+                }
+                else
+                {
+                    px = Vector256.Create(q[0].X, q[1].X, q[2].X, q[3].X, q[4].X, q[5].X, q[6].X, q[7].X);
+                    py = Vector256.Create(q[0].Y, q[1].Y, q[2].Y, q[3].Y, q[4].Y, q[5].Y, q[6].Y, q[7].Y);
+                }
+                var dx = px - fx;
+                var dy = py - fy;
                 var d2 = dx * dx + dy * dy;
-                uint near = ~Vector128.GreaterThan(d2, far).ExtractMostSignificantBits() & 15u;
-                if (inRow - first < 4) near &= (1u << (inRow - first)) - 1;
+                uint near = ~Vector256.GreaterThan(d2, far).ExtractMostSignificantBits() & 0xFFu;
+                if (inRow - first < Wide) near &= (1u << (inRow - first)) - 1;
                 if (near == 0) continue;
                 d2.CopyTo(lanes);
                 while (near != 0)
