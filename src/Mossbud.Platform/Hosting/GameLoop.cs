@@ -42,6 +42,7 @@ public sealed class GameLoop : IDisposable
         if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
+        SharingServices.PicturesFolderOverride = options.PicturesDir;
         World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         if (options.FrameReport is int window) World.Timings = new FrameTimings(window, World.Log);
         foreach (var (frame, file) in options.Screenshots)

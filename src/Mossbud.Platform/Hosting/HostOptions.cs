@@ -41,6 +41,9 @@ public sealed class HostOptions
     /// <summary>A remote-configuration file to read in place of the data folder's ("--remote-config FILE").</summary>
     public string? RemoteConfig { get; set; }
 
+    /// <summary>A folder to write shared pictures, saved pictures and wallpapers into, in place of the player's pictures folder ("--pictures-dir DIR").</summary>
+    public string? PicturesDir { get; set; }
+
     /// <summary>The values of the options the game registered (<see cref="RegisterOption"/>), by option name.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -53,7 +56,7 @@ public sealed class HostOptions
     static readonly string[] BuiltIn =
     {
         "--headless", "--data-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--link",
-        "--screen", "--window", "--scene", "--clock", "--frame-report", "--remote-config", "--version", "--help", "-h",
+        "--screen", "--window", "--scene", "--clock", "--frame-report", "--remote-config", "--pictures-dir", "--version", "--help", "-h",
     };
 
     /// <summary>
@@ -99,6 +102,8 @@ public sealed class HostOptions
                   --frame-report N        log frame-time figures (mean, p50, p99 of update, world,
                                           UI and present) every N frames; F9 switches it on and off
                   --remote-config FILE    read remote configuration from FILE (it must exist)
+                  --pictures-dir DIR      write shared and saved pictures and wallpapers into DIR in
+                                          place of the player's pictures folder
 
                 """);
             foreach (var o in GameOptions)
@@ -161,6 +166,7 @@ public sealed class HostOptions
                 case "--clock": o.ClockStart = ParseClock(Next("an ISO date such as 2024-05-01T09:00:00Z")); break;
                 case "--frame-report": o.FrameReport = ParseInt(a, Next("a whole number"), 1); break;
                 case "--remote-config": o.RemoteConfig = NonEmpty(a, Next("a file"), "a file"); break;
+                case "--pictures-dir": o.PicturesDir = NonEmpty(a, Next("a folder"), "a folder"); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default:
@@ -177,27 +183,16 @@ public sealed class HostOptions
     }
 
     /// <summary>
-    /// Checks what the options name on disk before the game starts: the data folder can be made and
-    /// written, the script and the remote configuration are readable files, every screenshot's
+    /// Checks what the options name on disk before the game starts: the data and pictures folders can
+    /// be made and written, the script and the remote configuration are readable files, every screenshot's
     /// folder exists and can be written. Throws <see cref="OptionException"/>.
     /// </summary>
     public void CheckFiles()
     {
-        if (DataDir is not null)
-        {
-            try
-            {
-                if (File.Exists(DataDir)) throw new OptionException($"--data-dir '{DataDir}' is a file, not a folder");
-                Directory.CreateDirectory(DataDir);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException && ex is not OptionException)
-            {
-                throw new OptionException($"--data-dir '{DataDir}' cannot be made: {ex.Message}");
-            }
-            if (!IsWritable(DataDir)) throw new OptionException($"--data-dir '{DataDir}' is not writable");
-        }
+        if (DataDir is not null) CheckFolder("--data-dir", DataDir);
         if (Script is not null) CheckReadable("--script", Script);
         if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc);
+        if (PicturesDir is not null) CheckFolder("--pictures-dir", PicturesDir);
         foreach (var (_, file) in Screenshots)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(file));
@@ -206,6 +201,21 @@ public sealed class HostOptions
             if (Directory.Exists(file)) throw new OptionException($"--screenshot '{file}' is a folder");
             if (!IsWritable(folder)) throw new OptionException($"--screenshot folder '{folder}' is not writable");
         }
+    }
+
+    /// <summary>The folder exists or can be made, and can be written.</summary>
+    static void CheckFolder(string option, string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) throw new OptionException($"{option} '{folder}' is a file, not a folder");
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException && ex is not OptionException)
+        {
+            throw new OptionException($"{option} '{folder}' cannot be made: {ex.Message}");
+        }
+        if (!IsWritable(folder)) throw new OptionException($"{option} '{folder}' is not writable");
     }
 
     static void CheckReadable(string option, string file)

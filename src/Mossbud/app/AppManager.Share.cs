@@ -44,6 +44,17 @@ public sealed partial class AppManager
     public void RecordShareHandler(string result)
     {
         Log.Info("Record share finished: " + result);
+        CountShare(result, shareAnalyticsName, lastShareButtonClicked, moreAnalytics);
+    }
+
+    /// <summary>
+    /// Counts a finished share and reports it: "ShareCount" grows, "ShareExCount" too unless the
+    /// target saved to the device; the event <paramref name="analyticsName"/> is sent, and its "Ex"
+    /// twin for a share to another app. A target starting with "Cancel:" counts nothing. Every share
+    /// flow of the app counts through here, so the two counters have one writer.
+    /// </summary>
+    public static void CountShare(string result, string analyticsName, string shareButton, Dictionary<string, object>? extra = null)
+    {
         if (result.StartsWith("Cancel:", StringComparison.Ordinal)) return;
         bool save = IsSaveToDevice(result);
         int shareCount = Prefs.GetInt(SHARE_COUNT_KEY, 0) + 1;
@@ -52,14 +63,14 @@ public sealed partial class AppManager
         if (!save) Prefs.SetInt(SHARE_EX_COUNT_KEY, ++exCount);
         var data = new Dictionary<string, object>
         {
-            ["ShareButtonType"] = lastShareButtonClicked,
+            ["ShareButtonType"] = shareButton,
             ["shareTarget"] = result,
             ["shareCount"] = shareCount,
             ["shareExCount"] = exCount,
         };
-        if (moreAnalytics is not null) foreach (var (k, v) in moreAnalytics) data[k] = v;
-        AnalyticsEvent(shareAnalyticsName, data);
-        if (!save) AnalyticsEvent(shareAnalyticsName + "Ex", data, true);
+        if (extra is not null) foreach (var (k, v) in extra) data[k] = v;
+        AnalyticsEvent(analyticsName, data);
+        if (!save) AnalyticsEvent(analyticsName + "Ex", data, true);
     }
 
     public static bool IsSharingEnabled()

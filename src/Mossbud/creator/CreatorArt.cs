@@ -63,6 +63,9 @@ public static class CreatorArt
         "shadow_pot_fill" => Make(name, 160, 200, p => Pot(p, true)),
         "color_none" => Make(name, 160, 200, NoneMark),
         "undo" => Make(name, 128, 128, Undo),
+        "share" => Make(name, 128, 128, p => TrayArrow(p, true)),
+        "save" => Make(name, 128, 128, p => TrayArrow(p, false)),
+        "wallpaper" => Make(name, 128, 128, PhoneIcon),
         "card" => Sliced(name, 128, 44, Card),
         "band" => Sliced(name, 96, 30, p => p.Fill(Shape.RoundedRect(new Rect(2, 2, 92, 92), 30), Platform.Paint.Vertical(new Rect(0, 0, 96, 96), Color.White, Palette.Hex("#FFF0F6")))),
         "bowl" => Make(name, 1024, 1024, Bowl, BowlPixelsPerUnit),
@@ -159,6 +162,27 @@ public static class CreatorArt
         var arc = Shape.Circle(c, 38).Outline(14).Minus(Shape.RoundedRect(new Rect(0, 0, 68, 58), 0));
         var head = Shape.Polygon(new Vector2[] { new(8, 60), new(46, 92), new(46, 28) });
         p.Fill(arc.Or(head), Color.White);
+    }
+
+    /// <summary>An open tray with an arrow leaving it (share) or dropping into it (save).</summary>
+    static void TrayArrow(Painter p, bool up)
+    {
+        var tray = Shape.RoundedRect(new Rect(14, 10, 100, 70), 18).Outline(14).Minus(Shape.RoundedRect(new Rect(38, 50, 52, 60), 0));
+        var shaft = up ? Shape.Capsule(new Vector2(64, 40), new Vector2(64, 100), 8) : Shape.Capsule(new Vector2(64, 118), new Vector2(64, 52), 8);
+        var head = up
+            ? Shape.Polygon(new Vector2[] { new(36, 88), new(64, 122), new(92, 88) })
+            : Shape.Polygon(new Vector2[] { new(38, 62), new(64, 30), new(90, 62) });
+        p.Fill(tray.Or(shaft).Or(head), Color.White);
+    }
+
+    /// <summary>A phone with a sunny hill on its screen.</summary>
+    static void PhoneIcon(Painter p)
+    {
+        var body = Shape.RoundedRect(new Rect(30, 6, 68, 116), 16);
+        var screen = Shape.RoundedRect(new Rect(40, 22, 48, 86), 6);
+        p.Fill(body.Minus(screen), Color.White);
+        p.Fill(Shape.Circle(new Vector2(58, 8), 48).And(screen), Color.White);
+        p.Fill(Shape.Circle(new Vector2(74, 86), 9), Color.White);
     }
 
     static void Burst(Painter p)

@@ -1,4 +1,5 @@
 using Mossbud.Gallery;
+using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Slime;
 
@@ -7,7 +8,11 @@ namespace Mossbud.Creator;
 /// <summary>Puts the creator into its neighbours' seams; called by <c>AppWiring.Connect</c>.</summary>
 public static class CreatorSeams
 {
-    public static void Connect() => GalleryServices.Creator = new CreatorForGallery();
+    public static void Connect()
+    {
+        GalleryServices.Creator = new CreatorForGallery();
+        PetNeighbours.PhotoBooth = new PhotoBoothForPet();
+    }
 }
 
 /// <summary>The creator as the gallery sees it: its count, whether it is open, opening it, labels.</summary>
@@ -43,22 +48,4 @@ public sealed class GiftReceiver : Component
         receivedLinks.Add(link);
         Log.Info("GiftReceiver: gift link received");
     }
-}
-
-/// <summary>The share sheet and store bridge. On the desktop these only log.</summary>
-public static class NativeShare
-{
-    public static void RefreshNotificationData() { }
-
-    public static void OpenAppstorePage(string numericId, string packageId) =>
-        Log.Info("Store page: market://details?id=" + packageId);
-
-    public static void Share(string text, string imagePath, string videoPath, string subject, GameObject? callbackObject, string callbackHandler) =>
-        Log.Info("Share sheet: " + (string.IsNullOrEmpty(imagePath) ? videoPath : imagePath));
-}
-
-/// <summary>The photo booth. Only its set-up is here so far.</summary>
-public sealed class PhotoBoothPanel : Component
-{
-    public void Init() => gameObject.SetActive(false);
 }

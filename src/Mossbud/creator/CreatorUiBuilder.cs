@@ -62,7 +62,43 @@ public static class CreatorUiBuilder
 
         Dialogs(panel, creator);
         panel.gameObject.SetActive(false);
+        BuildSocial(root);
         return creator;
+    }
+
+    /// <summary>
+    /// The share flow "SlimeLegacySocial" with its two cameras on the slime (the icon's and the
+    /// share picture's, both off until they render) and the backdrop "CreateRecordPanel".
+    /// </summary>
+    static SlimeLegacySocial BuildSocial(RectTransform creatorRoot)
+    {
+        var go = new GameObject("SlimeLegacySocial");
+        Camera SlimeCamera(string name, float size)
+        {
+            var cam = go.AddChild(name);
+            cam.transform.Position = new Vector3(0f, 0f, -10f);
+            var c = cam.AddComponent<Camera>(c =>
+            {
+                c.Orthographic = true;
+                c.OrthographicSize = size;
+                c.NearClipPlane = 0.3f;
+                c.FarClipPlane = 100f;
+                c.BackgroundColor = new Color(0.98f, 0.86f, 0.9f);
+            });
+            cam.SetActive(false);
+            return c;
+        }
+        var backdrop = UiKit.Image(creatorRoot, "CreateRecordPanel", UiArt.Get(UiArt.Gradient), Palette.Blush);
+        backdrop.rectTransform.Stretch();
+        backdrop.gameObject.SetActive(false);
+        var tx = SlimeCamera("TxCamera", 2.6f);
+        var rec = SlimeCamera("RecCamera", 3f);
+        return go.AddComponent<SlimeLegacySocial>(s =>
+        {
+            s.TxCamera = tx;
+            s.RecCamera = rec;
+            s.CreateRecordPanel = backdrop.gameObject;
+        });
     }
 
     static string Text(string key, string fallback) => GameText.T(key, fallback);

@@ -16,6 +16,7 @@ public class HostTests
             "--data-dir", "d", "--seed", "3", "--fixed-step", "--frames", "90",
             "--screenshot", "60:a.png", "--screenshot", "61:b.png", "--link", "https://x/slime?t=gift",
             "--screen", "1536x2048", "--window", "400x600", "--scene", "ui-demo", "--slime", "pink", "--remote-config", "rc.json",
+            "--pictures-dir", "pics",
         });
         Assert.True(!o.Headless && o.FixedStep);
         Assert.Equal(("d", 3, 90), (o.DataDir, o.Seed!.Value, o.Frames!.Value));
@@ -23,6 +24,7 @@ public class HostTests
         Assert.Equal((1536, 2048, 400, 600), (o.ScreenWidth, o.ScreenHeight, o.WindowWidth, o.WindowHeight));
         Assert.Equal("pink", o.Extra["--slime"]);
         Assert.Equal("rc.json", o.RemoteConfig);
+        Assert.Equal("pics", o.PicturesDir);
         Assert.Contains("  --slime NAME            start with a built-in slime\n", HostOptions.Usage);
     }
 

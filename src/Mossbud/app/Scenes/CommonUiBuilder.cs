@@ -33,7 +33,7 @@ public static class CommonUiBuilder
         DailyRewardUiBuilder.Build(root);
         Empty<ChestPanel>(root, "ChestPanel");
         Empty<SleepyPopup>(root, "SleepyPopup");
-        Empty<PhotoBoothPanel>(root, "PhotoBoothPanel");
+        PhotoBoothUiBuilder.Build(root);
         BuildQuitPopup(root);
         Empty<IPhoneXDebug>(root, "iPhoneXDebug");
         BuildFingerPanel(root);

@@ -258,11 +258,19 @@ public sealed class DebugMenuScreen : Component
         Hide();
         SlimeCreator.Instance?.Open();
     }
+
     /// <summary>Shows the flying chest for a moment (no offer ever makes it fly by itself).</summary>
     public void ShowFlyingChest()
     {
         Hide();
         Gallery.FlyingChest.instance?.DebugShow();
+    }
+
+    /// <summary>A photo of the pet in the photo booth, as the dress room's photo button takes one.</summary>
+    public void TakePhoto()
+    {
+        Hide();
+        CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
     }
 
     public void FillAllMeters() => PetStatus.FillAllMeters();
