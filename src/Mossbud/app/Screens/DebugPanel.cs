@@ -77,6 +77,13 @@ public sealed class DebugPanel : Component
     public void Open() { DebugInfoPanel?.SetActive(true); SetRemoteConfigInfo(); SetAge(); }
     public void Close() => DebugInfoPanel?.SetActive(false);
 
+    /// <summary>A photo of the pet in the photo booth, as the dress room's photo button takes one.</summary>
+    public void TakePhoto()
+    {
+        Close();
+        CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
+    }
+
     /// <summary>A developer's device: the marker file in this install's data folder, or its id in the remote list.</summary>
     public static bool IsDeveloperDevice()
     {
@@ -264,13 +271,6 @@ public sealed class DebugMenuScreen : Component
     {
         Hide();
         Gallery.FlyingChest.instance?.DebugShow();
-    }
-
-    /// <summary>A photo of the pet in the photo booth, as the dress room's photo button takes one.</summary>
-    public void TakePhoto()
-    {
-        Hide();
-        CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
     }
 
     public void FillAllMeters() => PetStatus.FillAllMeters();
