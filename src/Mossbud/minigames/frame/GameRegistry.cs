@@ -1,4 +1,5 @@
 using Mossbud.App;
+using Mossbud.Minigames.Petjump;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Minigames.Sheep;
 using Mossbud.Pet;
@@ -28,6 +29,7 @@ public sealed class GameRegistry : IAppGames
         switch (scene)
         {
             case PuffersScene.Name: HideInfoPanel(); PuffersManager.OpenGame(); return true;
+            case PetjumpScene.Name: HideInfoPanel(); PetjumpGameManager.OpenGame(); return true;
             case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
             default: return false;
         }
@@ -36,6 +38,7 @@ public sealed class GameRegistry : IAppGames
     public void CloseAll()
     {
         PuffersManager.Instance?.FinalizeAndClose();
+        PetjumpGameManager.Instance?.FinalizeAndClose();
         SheepGameManager.Instance?.FinalizeAndClose();
         if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
         infoPanelBefore = null;

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Mossbud.App;
+using Mossbud.Common;
+using Mossbud.Platform;
+using Mossbud.Profile;
+
+namespace Mossbud.Minigames;
+
+/// <summary>
+/// What the HUD panels of the games with lives (Muncher, Petjump) share: the round or step number,
+/// the score with the high score, the coins and the "+coins" pop-up, the lives and the exit button,
+/// all found by name, forwarding to the frame's pieces.
+/// </summary>
+public abstract class LivesProgressPanel : Component, IGameHud
+{
+    public Text? RoundNumber;
+    public GameScorePanel? GameScorePanel;
+    public GameCoinsPanel? GameCoinsPanel;
+    public RoundCoinsPanel? RoundCoinsPanel;
+    /// <summary>"CoinIcon" of the coins panel: where flying coins land.</summary>
+    public Transform? GameCoinsTarget;
+    public Animator? LivesView;
+    public Text? LivesText;
+    public GameObject? ExitButton;
+    bool ready;
+
+    public void Init()
+    {
+        if (ready) return;
+        ready = true;
+        Register();
+        ExitButton = GameUtils.DeepChild(gameObject, "ExitButton");
+        RoundNumber = GameUtils.DeepChild<Text>(transform, "RoundNumber");
+        GameScorePanel = GameUtils.DeepChild<GameScorePanel>(transform, "GameScorePanel");
+        GameCoinsPanel = GameUtils.DeepChild<GameCoinsPanel>(transform, "GameCoinsPanel");
+        RoundCoinsPanel = GameUtils.DeepChild<RoundCoinsPanel>(transform, "RoundCoinsPanel");
+        LivesView = GameUtils.DeepChild<Animator>(transform, "LivesView");
+        LivesText = GameUtils.DeepChild<Text>(transform, "LivesText");
+        GameCoinsTarget = GameCoinsPanel is null ? null : GameUtils.DeepChild(GameCoinsPanel.transform, "CoinIcon");
+        RoundCoinsPanel?.Init();
+        if (RoundCoinsPanel is not null) RoundCoinsPanel.OnCoinRemove += OnCoinRemove;
+    }
+
+    /// <summary>Sets the panel's static instance.</summary>
+    protected abstract void Register();
+
+    protected override void Awake() => Init();
+
+    /// <summary>Shown for a round: the exit button after the onboarding, no "+coins", the score reset, the round number.</summary>
+    protected void ShowPanel(int roundNumber)
+    {
+        Init();
+        gameObject.SetActive(true);
+        ExitButton?.SetActive(UserData.OnBoardingDone);
+        RoundCoinsPanel?.Hide();
+        GameScorePanel?.Reset();
+        if (RoundNumber is not null) RoundNumber.text = roundNumber.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Hide()
+    {
+        Init();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>The lives; a lost one plays "Change", otherwise "Reset".</summary>
+    public void SetLives(int lives, bool anim)
+    {
+        if (LivesText is not null) LivesText.text = lives.ToString(CultureInfo.InvariantCulture);
+        LivesView?.SetTrigger(anim ? "Change" : "Reset");
+    }
+
+    public void SetCoins(int coins, bool wait) => GameCoinsPanel?.ShowCoins(coins, wait);
+    public virtual void ShowRoundCoins(int coins) => RoundCoinsPanel?.Show(coins);
+    public void RefreshPoints() => GameScorePanel?.RefreshPoints();
+    public void AfterCoinFly() => GameCoinsPanel?.AfterCoinFly();
+    public void OnCoinRemove(Transform coin) => GameCoinsPanel?.OneCoinFly(coin);
+    public Transform? GetCoinsTarget() => GameCoinsTarget;
+    public virtual void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
+    public void SetProgress(int progress) { }
+    public void LowCheck() { }
+    public void RefreshMove() { }
+
+    /// <summary>"LivesView": a heart with the number of lives ("LivesText"), popping on "Change" and settling on "Reset".</summary>
+    public static Animator BuildLivesView(Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var pill = GameHudKit.Pill(parent, "LivesView", anchor, pos, new Vector2(200, 110)).rectTransform;
+        var heart = UiKit.Image(pill, "Heart", UiArt.Get("heart"), Palette.PinkDark);
+        heart.preserveAspect = true;
+        heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(84, 84));
+        var text = UiKit.Label(pill, "LivesText", "4", GameHudKit.Number with { Color = Palette.Ink, Outline = default });
+        text.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(90, 90));
+        return pill.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
+            .Trigger("Change").Trigger("Reset")
+            .State("Idle", 1f, s => s.Scale("Heart", 1f, 1f).Tint("Heart", Palette.PinkDark, Palette.PinkDark), loop: true)
+            .State("Change", 0.5f, s => s
+                .Scale("Heart", AnimationCurve.Smooth((0f, 1f), (0.12f, 0.6f), (0.3f, 1.25f), (0.5f, 1f)))
+                .Tint("Heart", Color.White, Palette.PinkDark)
+                .Rotate("LivesText", AnimationCurve.Smooth((0f, 0f), (0.1f, 12f), (0.2f, -12f), (0.3f, 0f))))
+            .Transition(AnyStateName, "Change", t => t.When("Change"))
+            .Transition(AnyStateName, "Idle", t => t.When("Reset"))
+            .Transition("Change", "Idle", exitTime: 1f)
+            .Default("Idle"));
+    }
+
+    const string AnyStateName = AnimatorController.AnyState;
+}
