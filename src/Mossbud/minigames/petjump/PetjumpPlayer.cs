@@ -136,7 +136,7 @@ public sealed class PetjumpPlayer : Component
     {
         if (bar is null) return;
         float petRight = EdgeR?.Position.X ?? Pet.Position.X, petLeft = EdgeL?.Position.X ?? Pet.Position.X;
-        if (petRight > bar.EdgeL.Position.X && petLeft < bar.EdgeR.Position.X)
+        if (LandsOn(petLeft, petRight, bar.EdgeL.Position.X, bar.EdgeR.Position.X))
         {
             var lp = bar.LandingPos.Position;
             bar.LandingPos.Position = new Vector3(Pet.Position.X, lp.Y, lp.Z);
@@ -148,6 +148,9 @@ public sealed class PetjumpPlayer : Component
         }
         else Hit(PetjumpObstacleType.None);
     }
+
+    /// <summary>The pet's extent overlaps the bar's, strictly: touching edges miss.</summary>
+    public static bool LandsOn(float petLeft, float petRight, float barLeft, float barRight) => petRight > barLeft && petLeft < barRight;
 
     /// <summary>Hit by an obstacle, a thinned bar or a miss: the bars stop, and the pet falls a moment later.</summary>
     public void Hit(PetjumpObstacleType kind)
