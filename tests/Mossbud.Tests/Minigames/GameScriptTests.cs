@@ -7,7 +7,7 @@ using Mossbud.Platform;
 namespace Mossbud.Tests.Minigames;
 
 /// <summary>
-/// Writes and checks the game scripts (tools/scripts/puffers-game.txt and sheep-game.txt): each game is
+/// Writes and checks the game scripts (tools/scripts/puffers-game.txt, sheep-game.txt and petjump-game.txt): each game is
 /// opened from the developer menu and played with the pointer in a headless world set up as the
 /// scripts' data folder is, and each press is written down at its frame. The Puffers board deals from
 /// its own random sequence, so the jar holds the same balls in the window as here. When the screens
@@ -271,7 +271,78 @@ public class GameScriptTests
         Check(SheepScript, lines);
     }
 
-    const string PuffersScript = "puffers-game.txt", SheepScript = "sheep-game.txt";
+    /// <summary>Where the pet's next bar (or the coin on it) will be when a jump started now lands, against the pet, in world units; none when the bar turns first.</summary>
+    static float? LandingMiss(Mossbud.Minigames.Petjump.PetjumpBar bar, Vector3 pet, bool toCoin)
+    {
+        if (bar.state != Mossbud.Minigames.Petjump.PetjumpBar.State.MOVE || bar.duration - bar.timer < 0.5f) return null;
+        float jump = Mossbud.Minigames.Petjump.PetjumpPlayer.Instance!.JumpDuration;
+        var b = bar.BarObject!.transform;
+        float scale = b.LossyScale.X;
+        float perSecond = (bar.xTo - bar.xFrom) / bar.duration * scale;
+        float x = (toCoin && bar.coinCollider is not null ? bar.coinCollider.transform.Position.X : b.Position.X) + perSecond * jump;
+        return x - pet.X;
+    }
+
+    [Fact]
+    public void The_petjump_script_wins_a_round_catches_a_coin_falls_to_the_end_and_goes_home()
+    {
+        var dir = DataDir();
+        List<string> lines;
+        try
+        {
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            var rec = new Recorder(f, Header(PetjumpScript, "Petjump, played from the pet screen: round 1 won, a bar coin caught in round 2, falls to the end, the prize claimed, home.", "the games menu"));
+            rec.OpenFromMenu("PlayPetjump");
+            var area = new Vector2(540, 700);
+            Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Petjump.PetjumpGame.Instance?.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY
+                                             && Mossbud.Minigames.Petjump.PetjumpGame.Instance.gameBars.Count > 0, 300) < 300, "the menu's button opened no game");
+            var game = Mossbud.Minigames.Petjump.PetjumpGame.Instance!;
+            var manager = Mossbud.Minigames.Petjump.PetjumpGameManager.Instance!;
+            var pet = Mossbud.Minigames.Petjump.PetjumpPlayer.Instance!;
+            rec.Comment("A tap anywhere on the play area jumps; each is timed so the pet comes down on its bar (or through its coin).");
+
+            bool Ready() => game.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY && pet.CanJump() && game.currentBarIndex < game.gameBars.Count;
+
+            // Round 1, then round 2 until a coin is caught: every jump lands.
+            int coinsBefore = 0;
+            for (int guard = 0; ; guard++)
+            {
+                Assert.True(guard < 30 * 240, "the climb never caught a coin");
+                if (manager.currentRound?.ShowIndex == 2 && manager.gameCoins > coinsBefore) break;
+                if (manager.currentRound?.ShowIndex == 1) coinsBefore = manager.gameCoins;
+                if (!Ready()) { f.H.Step(); continue; }
+                var bar = game.gameBars[game.currentBarIndex];
+                bool toCoin = bar.coin is not null;
+                var miss = LandingMiss(bar, pet.PlayerObject!.transform.Position, toCoin);
+                if (miss is { } m && MathF.Abs(m) < (toCoin ? 0.15f : 0.3f)) rec.Tap(area, 0);
+                else f.H.Step();
+            }
+            Assert.Equal(1, f.EventNames().Count(n => n == "PetjumpRoundEnded"));
+            rec.Comment("Round 2: the coin is caught; now every jump misses its bar until the lives run out.");
+            for (int guard = 0; manager.state == Mossbud.Minigames.Petjump.PetjumpGameManager.State.PLAY_ROUND; guard++)
+            {
+                Assert.True(guard < 30 * 120, "the falls never ended the game");
+                if (!Ready()) { f.H.Step(); continue; }
+                var bar = game.gameBars[game.currentBarIndex];
+                var miss = LandingMiss(bar, pet.PlayerObject!.transform.Position, false);
+                if (miss is { } m && MathF.Abs(m) > 2.4f) rec.Tap(area, 0);
+                else f.H.Step();
+            }
+            rec.Comment("The last life is gone: the reward screen. Claim it, then back home from the game-over popup.");
+            rec.ClaimAndGoHome();
+            Assert.Equal(1, f.EventNames().Count(n => n == "PetjumpGameEnded"));
+            Assert.Equal(1, f.EventNames().Count(n => n == "PetjumpGameQuit"));
+            Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            lines = rec.Lines;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        Check(PetjumpScript, lines);
+    }
+
+    const string PuffersScript = "puffers-game.txt", SheepScript = "sheep-game.txt", PetjumpScript = "petjump-game.txt";
 
     static void Check(string script, List<string> lines)
     {

@@ -119,9 +119,9 @@ public sealed class PetjumpCloud : Component
     {
         animator ??= GetComponent<Animator>();
         if (animator is null) return;
-        animator.SetTrigger(ShapeTriggers[GameRandom.Range(1, 5) - 1]);
-        animator.speed = GameRandom.Range(0.5f, 1f);
-        animator.Play("PetjumpCloudMove", 1, GameRandom.Value);
+        animator.SetTrigger(ShapeTriggers[PetjumpGame.Rng.Range(1, 5) - 1]);
+        animator.speed = PetjumpGame.Rng.Range(0.5f, 1f);
+        animator.Play("PetjumpCloudMove", 1, PetjumpGame.Rng.Value);
     }
 
     static readonly string[] ShapeTriggers = { "Shape1", "Shape2", "Shape3", "Shape4" };

@@ -101,13 +101,13 @@ public sealed class PetjumpBar : Component
         this.speed = speed;
         this.direction = -direction >= 0f ? 1f : -1f;
         ResetThinning();
-        if (obstacleType == PetjumpObstacleType.ShakingBar) shakeDirection = GameRandom.Value > 0.5f ? 1f : -1f;
+        if (obstacleType == PetjumpObstacleType.ShakingBar) shakeDirection = PetjumpGame.Rng.Value > 0.5f ? 1f : -1f;
         if (obstacleType is PetjumpObstacleType.Canon or PetjumpObstacleType.Fence)
         {
             LookUpObstacle();
             if (newRound)
             {
-                if (obstacleDirection == 0f) obstacleDirection = GameRandom.Value > 0.5f ? 1f : -1f;
+                if (obstacleDirection == 0f) obstacleDirection = PetjumpGame.Rng.Value > 0.5f ? 1f : -1f;
                 obstacleDirection = -obstacleDirection;
                 var child = obstacleType == PetjumpObstacleType.Canon ? Canon : Fence;
                 if (child is not null)
@@ -187,7 +187,7 @@ public sealed class PetjumpBar : Component
         if (obstacleType == PetjumpObstacleType.Swing)
         {
             LookUpObstacle();
-            obstacleAnimator?.SetTrigger(GameRandom.Value > 0.5f ? "Right" : "Left");
+            obstacleAnimator?.SetTrigger(PetjumpGame.Rng.Value > 0.5f ? "Right" : "Left");
         }
         BarAnimator?.SetTrigger("Appear");
         if (obstacleAnimator is not null)
@@ -283,9 +283,9 @@ public sealed class PetjumpBar : Component
     {
         if (obstacleType != PetjumpObstacleType.ShakingBar) return;
         var p = LandingPos.LocalPosition;
-        float a = p.X + shakeDirection * SHAKE_SPEED_X * GameRandom.Range(0.2f, 1.8f);
-        float h = GameRandom.Range(-1f, 1f);
-        float u = GameRandom.Value;
+        float a = p.X + shakeDirection * SHAKE_SPEED_X * PetjumpGame.Rng.Range(0.2f, 1.8f);
+        float h = PetjumpGame.Rng.Range(-1f, 1f);
+        float u = PetjumpGame.Rng.Value;
         float right = EdgeR.LocalPosition.X, left = EdgeL.LocalPosition.X;
         if (u > 0.97f || a > right || a < left)
         {
@@ -322,7 +322,7 @@ public sealed class PetjumpBar : Component
 
     public void ResetShake()
     {
-        if (obstacleType == PetjumpObstacleType.ShakingBar) shakeDirection = GameRandom.Value > 0.5f ? 1f : -1f;
+        if (obstacleType == PetjumpObstacleType.ShakingBar) shakeDirection = PetjumpGame.Rng.Value > 0.5f ? 1f : -1f;
     }
 
     void StartLoop(string sound)

@@ -74,6 +74,9 @@ public sealed class PetjumpGame : Component
 
     static PetjumpGameManager? Manager => PetjumpGameManager.Instance;
 
+    /// <summary>The game's own random sequence, so a seeded run builds the same rounds whatever was drawn before it.</summary>
+    internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
+
     public void Init()
     {
         if (ready) return;
@@ -155,7 +158,11 @@ public sealed class PetjumpGame : Component
         slots.Clear();
         for (int i = 0; i < barCount - 2; i++)
             slots.Add(i < n && kinds.Count > 0 ? kinds[i % kinds.Count] : PetjumpObstacleType.None);
-        GameUtils.Shuffle(slots);
+        for (int i = 0; i < slots.Count - 1; i++)
+        {
+            int j = Rng.Range(i, slots.Count);
+            (slots[i], slots[j]) = (slots[j], slots[i]);
+        }
 
         float coinProb = FirebaseHelper.GetFloat("PetjumpCoinProb", 0.42f);
         var start = StartPos?.LocalPosition ?? Vector3.Zero;
@@ -163,17 +170,17 @@ public sealed class PetjumpGame : Component
         {
             bool middle = i > 0 && i < barCount - 1;
             var kind = middle ? slots[i - 1] : PetjumpObstacleType.None;
-            bool coin = middle && r.ShowIndex >= 2 && GameRandom.Value < coinProb;
+            bool coin = middle && r.ShowIndex >= 2 && Rng.Value < coinProb;
             var bar = SpawnBar(kind);
             bar.transform.LocalPosition = start + new Vector3(0f, BarHeight * (i + 1), 0f);
-            float speed = r.speed + GameRandom.Range(-r.speedVariance, r.speedVariance);
-            float range = r.range + GameRandom.Range(-r.rangeVariance, r.rangeVariance);
+            float speed = r.speed + Rng.Range(-r.speedVariance, r.speedVariance);
+            float range = r.range + Rng.Range(-r.rangeVariance, r.rangeVariance);
             if (i == barCount - 1) range = MathF.Min(range, 1f);
             bar.Set(range, speed, i % 2 == 0 ? 1f : -1f, true, barInterval * (i + 1));
             bar.gameObject.Name = "Bar" + i + "_" + kind;
             if (coin && CoinPos is not null)
             {
-                float x = kind == PetjumpObstacleType.Fence ? 0f : GameRandom.Range(-0.15f, 0.15f);
+                float x = kind == PetjumpObstacleType.Fence ? 0f : Rng.Range(-0.15f, 0.15f);
                 var barCoin = SpawnCoin();
                 if (barCoin is not null) bar.AddCoin(barCoin, new Vector3(x, CoinPos.LocalPosition.Y, CoinPos.LocalPosition.Z));
             }

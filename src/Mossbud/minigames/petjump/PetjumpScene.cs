@@ -261,10 +261,10 @@ public static class PetjumpScene
                 bar.AddComponent<Animator>(a => a.controller = new AnimatorController()
                     .Trigger("Shrink").Trigger("Reset")
                     .State("Idle", 0.1f, s => s.Scale("BarObject/Body/Plank", 1f, 1f).Alpha("BarObject/Body/Plank", 1f, 1f), loop: true)
-                    .State("Shrink", 1.5f, s => s
-                        .Scale("BarObject/Body/Plank", Curve((0f, 1f), (0.3f, 0.95f), (1.2f, 0.45f), (1.5f, 0f)), Curve((0f, 1f), (0.2f, 0.85f), (0.4f, 1f), (1.5f, 0.5f)))
-                        .Alpha("BarObject/Body/Plank", Curve((0f, 1f), (1.1f, 0.9f), (1.5f, 0.2f)))
-                        .Event(1.5f, nameof(PetjumpBar.ThinningDone)))
+                    .State("Shrink", 3f, s => s
+                        .Scale("BarObject/Body/Plank", Curve((0f, 1f), (0.3f, 0.95f), (2.4f, 0.45f), (3f, 0f)), Curve((0f, 1f), (0.2f, 0.85f), (0.4f, 1f), (3f, 0.5f)))
+                        .Alpha("BarObject/Body/Plank", Curve((0f, 1f), (2.3f, 0.9f), (3f, 0.2f)))
+                        .Event(3f, nameof(PetjumpBar.ThinningDone)))
                     .State("Gone", 0.1f, s => s.Scale("BarObject/Body/Plank", 0f, 0f), loop: true)
                     .Transition(AnimatorController.AnyState, "Shrink", t => t.When("Shrink"))
                     .Transition(AnimatorController.AnyState, "Idle", t => t.When("Reset"))
