@@ -66,6 +66,11 @@ public static class CreatorArt
         "share" => Make(name, 128, 128, p => TrayArrow(p, true)),
         "save" => Make(name, 128, 128, p => TrayArrow(p, false)),
         "wallpaper" => Make(name, 128, 128, PhoneIcon),
+        "rainbow" => Make(name, 128, 128, Rainbow),
+        "selector" => Make(name, 160, 160, p => p.Stroke(Shape.Circle(new Vector2(80, 80), 70), 12, Color.White)),
+        "picture" => Make(name, 128, 128, PictureIcon),
+        "brush" => Make(name, 128, 128, BrushIcon),
+        "watermark" => Watermark(),
         "card" => Sliced(name, 128, 44, Card),
         "band" => Sliced(name, 96, 30, p => p.Fill(Shape.RoundedRect(new Rect(2, 2, 92, 92), 30), Platform.Paint.Vertical(new Rect(0, 0, 96, 96), Color.White, Palette.Hex("#FFF0F6")))),
         "bowl" => Make(name, 1024, 1024, Bowl, BowlPixelsPerUnit),
@@ -183,6 +188,79 @@ public static class CreatorArt
         p.Fill(body.Minus(screen), Color.White);
         p.Fill(Shape.Circle(new Vector2(58, 8), 48).And(screen), Color.White);
         p.Fill(Shape.Circle(new Vector2(74, 86), 9), Color.White);
+    }
+
+    /// <summary>A round paint spot with the hues going round it.</summary>
+    static void Rainbow(Painter p)
+    {
+        var c = new Vector2(64, 64);
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.Tau / 12, a1 = (i + 1) * MathF.Tau / 12 + 0.02f;
+            var wedge = Shape.Polygon(new[] { c, c + 64 * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), c + 64 * new Vector2(MathF.Cos(a1), MathF.Sin(a1)) });
+            p.Fill(wedge.And(Shape.Circle(c, 60)), Slime.Slimer.HsvToRgb(i / 12f, 0.75f, 1f));
+        }
+        p.Fill(Shape.Circle(c, 22), Platform.Paint.Radial(c, 22, Color.White, new Color(1, 1, 1, 0.6f)));
+    }
+
+    /// <summary>A framed picture: hills and a sun.</summary>
+    static void PictureIcon(Painter p)
+    {
+        var frame = Shape.RoundedRect(new Rect(10, 22, 108, 84), 12);
+        var inner = Shape.RoundedRect(new Rect(20, 32, 88, 64), 6);
+        p.Fill(frame.Minus(inner), Color.White);
+        p.Fill(Shape.Polygon(new[] { new Vector2(20, 32), new Vector2(52, 72), new Vector2(74, 48), new Vector2(86, 60), new Vector2(108, 32) }).And(inner), Color.White);
+        p.Fill(Shape.Circle(new Vector2(86, 80), 9), Color.White);
+    }
+
+    /// <summary>A paint brush, tilted, with a drop of paint.</summary>
+    static void BrushIcon(Painter p)
+    {
+        p.Fill(Shape.Capsule(new Vector2(96, 104), new Vector2(58, 58), 9), Color.White);
+        p.Fill(Shape.Capsule(new Vector2(52, 52), new Vector2(30, 26), 15), Color.White);
+        p.Fill(Shape.Circle(new Vector2(24, 20), 7), Color.White);
+    }
+
+    /// <summary>The fun pictures' watermark: a soft pill with a heart and the game's name in ink.</summary>
+    static Sprite Watermark()
+    {
+        var p = new Painter(480, 112);
+        var pill = Shape.RoundedRect(new Rect(6, 8, 468, 96), 48);
+        p.Fill(pill, new Color(1, 1, 1, 0.9f));
+        p.Stroke(pill, 4, new Color(Palette.Ink.R, Palette.Ink.G, Palette.Ink.B, 0.25f));
+        p.Fill(Shape.Heart(new Vector2(64, 56), 50), Palette.PinkDark);
+        var tex = p.ToTexture("creator-watermark");
+        StampText(tex, "Mossbud", new Rect(112, 22, 340, 68), Palette.Ink);
+        return Sprite.Create(tex, "watermark");
+    }
+
+    /// <summary>Draws a text into a rect of a texture in one colour, scaled to the rect's height (and width).</summary>
+    static void StampText(Texture2D tex, string text, Rect rect, Color ink)
+    {
+        var glyphs = GlyphPainter.Paint(text, 512);
+        var g = glyphs.RawPixels;
+        int minX = 512, minY = 512, maxX = -1, maxY = -1;
+        for (int y = 0; y < 512; y++)
+            for (int x = 0; x < 512; x++)
+                if (g[y * 512 + x].A > 8) { minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); minY = Math.Min(minY, y); maxY = Math.Max(maxY, y); }
+        if (maxX < 0) return;
+        float gw = maxX - minX + 1, gh = maxY - minY + 1;
+        float k = MathF.Min(rect.Width / gw, rect.Height / gh);
+        int w = (int)(gw * k), h = (int)(gh * k);
+        int x0 = (int)(rect.X + (rect.Width - w) / 2), y0 = (int)(rect.Y + (rect.Height - h) / 2);
+        var dst = tex.RawPixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int sx = minX + (int)(x / k), sy = minY + (int)(y / k);
+                float a = g[sy * 512 + sx].A / 255f;
+                int dx = x0 + x, dy = y0 + y;
+                if (a <= 0f || dx < 0 || dy < 0 || dx >= tex.Width || dy >= tex.Height) continue;
+                var d = (Color)dst[dy * tex.Width + dx];
+                dst[dy * tex.Width + dx] = new Color(d.R + (ink.R - d.R) * a, d.G + (ink.G - d.G) * a, d.B + (ink.B - d.B) * a, MathF.Max(d.A, a));
+            }
+        tex.Apply();
+        EngineObject.Destroy(glyphs);
     }
 
     static void Burst(Painter p)

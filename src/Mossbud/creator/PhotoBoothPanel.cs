@@ -239,7 +239,7 @@ public sealed class ShareImagePanel : Component
     {
         var permissions = SharingServices.Permissions;
         bool ask = permissions.ApiLevel is > 22 and <= 30 && !permissions.IsGranted(WriteStoragePermission);
-        return BusyHold.WithPermission(WriteStoragePermission, ask, Save,
+        return BusyHold.WithPermission(ask ? new[] { WriteStoragePermission } : Array.Empty<string>(), Save,
             () => InAppMessage.Show(GameText.T("photo.save.failed", "Unable To Save Image")));
     }
 
@@ -266,19 +266,19 @@ public sealed class ShareImagePanel : Component
 public sealed class BusyHold
 {
     /// <summary>
-    /// Raises the blocker and waits two frames; then, without <paramref name="ask"/>, runs
-    /// <paramref name="granted"/> and lowers the blocker two frames later. With it, asks for the
-    /// permission: granted runs <paramref name="granted"/>, refused lowers the blocker and runs
-    /// <paramref name="refused"/>. <paramref name="granted"/> may lower the blocker itself.
+    /// Raises the blocker and waits two frames; then, with no <paramref name="missing"/> permission,
+    /// runs <paramref name="granted"/> and lowers the blocker two frames later. Otherwise asks for
+    /// the missing ones: all granted runs <paramref name="granted"/>, any refused lowers the blocker
+    /// and runs <paramref name="refused"/>. <paramref name="granted"/> may lower the blocker itself.
     /// </summary>
-    public static IEnumerator WithPermission(string permission, bool ask, Action<BusyHold> granted, Action refused)
+    public static IEnumerator WithPermission(IReadOnlyList<string> missing, Action<BusyHold> granted, Action refused)
     {
         var busy = new BusyHold();
         yield return null;
         yield return null;
-        if (ask)
+        if (missing.Count > 0)
         {
-            SharingServices.Permissions.Request(new[] { permission }, answer =>
+            SharingServices.Permissions.Request(missing, answer =>
             {
                 if (answer.Values.All(g => g)) granted(busy);
                 else

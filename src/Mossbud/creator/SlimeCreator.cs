@@ -296,18 +296,10 @@ public sealed partial class SlimeCreator : Component
     }
 
     /// <summary>The pet screen's menus and the pet's face stay out of the way while a slime is made.</summary>
-    void HidePetScreen()
-    {
-        if (MossbudMenu.Instance is { } menu) menu.IsActive = false;
-        MossbudManager.Instance?.PetFaceChildren?.SetActive(false);
-    }
+    static void HidePetScreen() => PetScreenMenus.Hide();
 
     /// <summary>Back on the pet screen: its menus and the pet's face show again.</summary>
-    void ShowPetScreen()
-    {
-        if (MossbudMenu.Instance is { } menu) menu.IsActive = true;
-        MossbudManager.Instance?.PetFaceChildren?.SetActive(true);
-    }
+    static void ShowPetScreen() => PetScreenMenus.Show();
 
     // ------------------------------------------------------------------ states
 

@@ -193,6 +193,13 @@ public static class GalleryUiBuilder
         var link = tolvane.gameObject.AddComponent<Mossbud.Ads.CrossLinkButton>(b => b.campaign = Kestovar.SDK.Ads.CrossCampaign.Tolvane);
         tolvane.onClick.AddListener(link.OnPress);
         tolvane.gameObject.SetActive(false);
+        // The fun modes; the creator binds them.
+        var colorize = UiKit.Button(grid, "FunButton_Colorize", GalleryText("gallery.fun.colorize", "Colorize"), Palette.Pink, "palette");
+        colorize.GetComponent<RectTransform>()!.Place(Top, new Vector2(-240, -780), new Vector2(440, 150));
+        var greenscreen = UiKit.Button(grid, "FunButton_Greenscreen", GalleryText("gallery.fun.greenscreen", "Green screen"), Palette.Mint, "heart");
+        greenscreen.GetComponent<RectTransform>()!.Place(Top, new Vector2(240, -780), new Vector2(440, 150));
+        colorize.gameObject.AddComponent<ButtonSound>();
+        greenscreen.gameObject.AddComponent<ButtonSound>();
     }
 
     static void QuestIntro(RectTransform page)

@@ -57,5 +57,10 @@ static class MainScene
 
         // The slime creator on the live slime, its panels on that canvas under the top bar.
         Creator.CreatorUiBuilder.Build(slime.gameObject, canvas.transform);
+
+        // The fun modes on the live slime, their panels on the shared canvas.
+        if (scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI") is { } common)
+            Creator.FunUiBuilder.Build(slime.gameObject, common.transform, canvas.transform,
+                scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
     }
 }
