@@ -284,6 +284,7 @@ public sealed partial class AppManager : Component
         BottomMenu.instance?.InitMode();
         UserData.instance?.LateInit();
         CreateData.Instance?.LateInit();
+        GachaManager.instance?.OnAppInit();
         LevelBadge.InitBadgeAnimations()?.LateInit();
         var pet = MossbudManager.instance;
         if (isFirstRun) pet?.SetFirstAssets();
@@ -385,7 +386,7 @@ public sealed partial class AppManager : Component
 
     static readonly string[] ShiftedKeys =
     {
-        LAST_SESSION_TIME_KEY, "CardSpecialOfferTime", "LatestMissionRefresh", "LastChallengeTime", "LastCoinsReward",
+        LAST_SESSION_TIME_KEY, AlbumCardSpecialOffer.CARD_SPECIAL_OFFER_TIME_KEY, "LatestMissionRefresh", "LastChallengeTime", "LastCoinsReward",
         "LastDailyReward", RatePopup.RATING_LAST_KEY, "LAST_DAILY_REWARD_KEY", "LastFlyingChestShowTime", "NextSicknessTime",
         "update.happiness", "update.fullness", "update.cleanliness", "update.wakefullness",
     };

@@ -20,8 +20,8 @@ public static class GalleryAlbumBuilder
 
     static string T(string key, string fallback) => Localization.Table.Translate(key, fallback);
 
-    /// <summary>Adds the album's objects to the album tab and the gallery, and the zoom and dialogs on the canvas.</summary>
-    public static void Build(SlimeGallery gallery, RectTransform albumTab, Transform canvas, Transform templates, List<MustInit.Item> items)
+    /// <summary>Adds the album's objects to the album tab and the gallery, and the zoom and dialogs on the canvas; answers the card template.</summary>
+    public static GameObject Build(SlimeGallery gallery, RectTransform albumTab, Transform canvas, Transform templates, List<MustInit.Item> items)
     {
         var card = CardTemplate(templates);
         gallery.albumRowTemplate = RowTemplate(templates, card);
@@ -69,6 +69,7 @@ public static class GalleryAlbumBuilder
         items.Add(BuildStageLocked(canvas));
         BuildLevelBadge(canvas);
         BuildLevelUp(canvas, gallery);
+        return card;
     }
 
     // ---------------------------------------------------------------- the card
@@ -111,8 +112,10 @@ public static class GalleryAlbumBuilder
         bottle.rectTransform.Place(Centre, new Vector2(0, 8), new Vector2(150, 150));
         bottle.gameObject.AddComponent<CanvasGroup>();
         var title = UiKit.Label(tr, "AssetTypeTitle", "", TextStyle.Body with { Bold = true, Color = Color.White });
-        title.rectTransform.Place(Top, new Vector2(0, -8), new Vector2(CardWidth - 90, 50));
+        // Clear of the tier badge in the top right corner.
+        title.rectTransform.Place(Top, new Vector2(-30, -8), new Vector2(CardWidth - 100, 50));
         title.outlineWidth = 3f;
+        title.bestFit = true;
         title.gameObject.AddComponent<LocalizedText>();
         var tierBg = UiKit.Image(tr, "TierImageBG", bg[0], ProtoColor);
         tierBg.raycastTarget = false;

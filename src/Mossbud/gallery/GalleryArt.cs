@@ -108,6 +108,99 @@ public static class GalleryArt
         return r.Load<Sprite>(path)!;
     }
 
+    /// <summary>The pack icons: "GachaIcon" a sealed envelope (the first design), "GachaIconV2" a small chest.</summary>
+    public static Sprite PackIcon(bool chest)
+    {
+        var path = chest ? "UI/GachaIconV2" : "UI/GachaIcon";
+        var r = World.Current.Resources;
+        if (!r.Contains(path))
+            r.RegisterFactory(path, () =>
+            {
+                var p = new Painter(160, 160);
+                if (chest)
+                {
+                    var wood = new Color(0.82f, 0.5f, 0.3f);
+                    var woodDark = new Color(0.6f, 0.33f, 0.2f);
+                    var gold = new Color(1f, 0.8f, 0.3f);
+                    var box = Shape.RoundedRect(new Rect(16, 14, 128, 78), 12);
+                    var lid = Shape.RoundedRect(new Rect(10, 80, 140, 58), 24);
+                    p.Shadow(box.Or(lid), 5, new Vector2(0, -4), Soft);
+                    p.Fill(box, Paint.Vertical(new Rect(0, 14, 160, 78), wood, woodDark));
+                    p.Fill(lid, Paint.Vertical(new Rect(0, 80, 160, 58), new Color(0.9f, 0.58f, 0.36f), wood));
+                    p.Fill(Shape.RoundedRect(new Rect(70, 14, 20, 124), 4), gold);
+                    p.Fill(Shape.RoundedRect(new Rect(64, 58, 32, 34), 8), gold);
+                    p.Fill(Shape.Circle(new Vector2(80, 74), 5), woodDark);
+                    p.Fill(Shape.Capsule(new Vector2(30, 122), new Vector2(130, 122), 4), new Color(1, 1, 1, 0.35f));
+                }
+                else
+                {
+                    var body = Shape.RoundedRect(new Rect(12, 30, 136, 100), 14);
+                    p.Shadow(body, 5, new Vector2(0, -4), Soft);
+                    p.Fill(body, Paint.Vertical(new Rect(0, 30, 160, 100), new Color(0.8f, 0.7f, 1f), new Color(0.62f, 0.5f, 0.93f)));
+                    var flap = Shape.Polygon(new Vector2[] { new(14, 128), new(146, 128), new(80, 70) }).And(body);
+                    p.Shadow(flap, 3, new Vector2(0, -3), Soft);
+                    p.Fill(flap, Paint.Vertical(new Rect(0, 70, 160, 58), new Color(0.9f, 0.84f, 1f), new Color(0.74f, 0.64f, 0.98f)));
+                    var seal = Shape.Circle(new Vector2(80, 76), 20);
+                    p.Shadow(seal, 3, new Vector2(0, -2), Soft);
+                    p.Fill(seal, new Color(0.93f, 0.36f, 0.56f));
+                    p.Fill(Shape.Heart(new Vector2(80, 75), 22), new Color(1, 1, 1, 0.9f));
+                }
+                return p.ToSprite(chest ? "GachaIconV2" : "GachaIcon");
+            });
+        return r.Load<Sprite>(path)!;
+    }
+
+    /// <summary>The big envelope of the first pack design: "back", "front" (the pocket), "flap" (closed) and "flapopen".</summary>
+    public static Sprite EnvelopePart(string part)
+    {
+        var path = "UI/envelope-" + part;
+        var r = World.Current.Resources;
+        if (!r.Contains(path))
+            r.RegisterFactory(path, () =>
+            {
+                var light = new Color(0.86f, 0.78f, 1f);
+                var mid = new Color(0.72f, 0.6f, 0.97f);
+                var dark = new Color(0.56f, 0.43f, 0.86f);
+                Painter p;
+                switch (part)
+                {
+                    case "back":
+                        p = new Painter(320, 220);
+                        var back = Shape.RoundedRect(new Rect(8, 8, 304, 204), 20);
+                        p.Shadow(back, 6, new Vector2(0, -5), Soft);
+                        p.Fill(back, Paint.Vertical(new Rect(0, 8, 320, 204), mid, dark));
+                        break;
+                    case "front":
+                        p = new Painter(320, 220);
+                        var pocket = Shape.Polygon(new Vector2[] { new(8, 8), new(312, 8), new(312, 176), new(160, 92), new(8, 176) })
+                            .And(Shape.RoundedRect(new Rect(8, 8, 304, 204), 20));
+                        p.Shadow(pocket, 4, new Vector2(0, 3), Soft);
+                        p.Fill(pocket, Paint.Vertical(new Rect(0, 8, 320, 170), light, mid));
+                        var crease = new Color(1, 1, 1, 0.35f);
+                        p.Fill(Shape.Capsule(new Vector2(22, 166), new Vector2(160, 96), 2f), crease);
+                        p.Fill(Shape.Capsule(new Vector2(298, 166), new Vector2(160, 96), 2f), crease);
+                        break;
+                    case "flapopen":
+                        p = new Painter(320, 140);
+                        var up = Shape.Polygon(new Vector2[] { new(8, 8), new(312, 8), new(160, 132) });
+                        p.Fill(up, Paint.Vertical(new Rect(0, 8, 320, 124), mid, dark));
+                        break;
+                    default:
+                        p = new Painter(320, 140);
+                        var down = Shape.Polygon(new Vector2[] { new(8, 132), new(312, 132), new(160, 8) });
+                        p.Shadow(down, 4, new Vector2(0, -4), Soft);
+                        p.Fill(down, Paint.Vertical(new Rect(0, 8, 320, 124), light, mid));
+                        var seal = Shape.Circle(new Vector2(160, 34), 26);
+                        p.Shadow(seal, 3, new Vector2(0, -2), Soft);
+                        p.Fill(seal, new Color(0.93f, 0.36f, 0.56f));
+                        p.Fill(Shape.Heart(new Vector2(160, 33), 28), new Color(1, 1, 1, 0.9f));
+                        break;
+                }
+                return p.ToSprite("envelope-" + part);
+            });
+        return r.Load<Sprite>(path)!;
+    }
+
     /// <summary>The like button's "not liked" icon: a heart outline.</summary>
     public static Sprite HeartOutline()
     {

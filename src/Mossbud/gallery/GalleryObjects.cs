@@ -6,10 +6,11 @@ namespace Mossbud.Gallery;
 /// <summary>The gallery's part of the main scene and its wiring to the live slime.</summary>
 public static class GalleryObjects
 {
-    /// <summary>The reduced list the live slime resolves names with.</summary>
+    /// <summary>The reduced list the live slime resolves names with, and the card packs' model.</summary>
     public static SlimeGalleryBasic Build()
     {
         GalleryArt.Register(World.Current.Resources);
+        new GameObject("GachaManager").AddComponent<GachaManager>();
         return new GameObject("SlimeGalleryBasic").AddComponent<SlimeGalleryBasic>();
     }
 

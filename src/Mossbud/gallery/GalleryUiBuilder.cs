@@ -78,7 +78,8 @@ public static class GalleryUiBuilder
         });
         close.onClick.AddListener(gallery.Hide);
         var items = new List<MustInit.Item>();
-        GalleryAlbumBuilder.Build(gallery, albumTab, canvas, templates, items);
+        var cardTemplate = GalleryAlbumBuilder.Build(gallery, albumTab, canvas, templates, items);
+        GalleryGachaBuilder.Build(albumTab, canvas, commonCanvas, cardTemplate, items);
         foreach (var item in items)
         {
             if (startup is not null) startup.items.Add(item);

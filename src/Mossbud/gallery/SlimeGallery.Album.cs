@@ -161,7 +161,7 @@ public sealed partial class SlimeGallery
             }
             else
             {
-                var template = useNewSpecialOfferTimer && (CreateData.Instance?.AnythingLeftInAlbum() ?? false) && Prefs.HasKey("CardSpecialOfferTime")
+                var template = useNewSpecialOfferTimer && (CreateData.Instance?.AnythingLeftInAlbum() ?? false) && Prefs.HasKey(AlbumCardSpecialOffer.CARD_SPECIAL_OFFER_TIME_KEY)
                     ? albumTimerTemplate : albumNoOfferTemplate;
                 if (template is not null) list.AddStaticItem(template).SetActive(true);
                 foreach (var o in AlbumSpecialCountOverlays) o.SetActive(false);

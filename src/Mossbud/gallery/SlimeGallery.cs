@@ -144,6 +144,7 @@ public sealed partial class SlimeGallery : Component
     {
         PrepareAlbum();
         SlimeSelectPanel?.SetActive(true);
+        GachaInfoPanel.instance?.Show();
         foreach (var t in Tabs.Values) t.slimeGrid?.Refresh();
         AppManager.AnalyticsEvent("GalleryShow");
         UpdateAlbumIfChanged();
