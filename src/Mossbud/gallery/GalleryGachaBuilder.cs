@@ -18,6 +18,7 @@ public static class GalleryGachaBuilder
     static readonly Vector2 Right = new(1f, 0.5f);
 
     public const float InfoPanelHeight = 200f;
+    const float StripBottom = 100f;
 
     static string T(string key, string fallback) => Localization.Table.Translate(key, fallback);
 
@@ -73,10 +74,10 @@ public static class GalleryGachaBuilder
         bg.type = UiImage.Type.Sliced;
         bg.rectTransform.Place(anchor, pos, size);
         var coin = UiKit.Icon(bg.rectTransform, "Coin", "coin", size.Y - 16);
-        coin.rectTransform.Place(Left, new Vector2(size.Y / 2 + 2, 0), new Vector2(size.Y - 16, size.Y - 16));
+        coin.rectTransform.Place(Left, new Vector2(8, 0), new Vector2(size.Y - 16, size.Y - 16));
         var text = UiKit.Label(bg.rectTransform, textName, "0", TextStyle.Heading with { Color = Color.White, Shadow = new Color(0.3f, 0.15f, 0.3f, 0.35f), ShadowDepth = 3f });
         text.rectTransform.Stretch();
-        text.rectTransform.OffsetMin = new Vector2(size.Y - 4, 0);
+        text.rectTransform.OffsetMin = new Vector2(size.Y, 0);
         text.rectTransform.OffsetMax = new Vector2(-16, 0);
         return text;
     }
@@ -85,10 +86,11 @@ public static class GalleryGachaBuilder
 
     static GachaInfoPanel BuildInfoPanel(RectTransform albumTab)
     {
+        // The strip sits above the gallery's back button; the album's list ends above the strip.
         if (GameUtils.FindDeepChild(albumTab, "AlbumScroller") is RectTransform scroller)
-            scroller.OffsetMin = new Vector2(scroller.OffsetMin.X, InfoPanelHeight + 16f);
+            scroller.OffsetMin = new Vector2(scroller.OffsetMin.X, StripBottom + InfoPanelHeight + 12f);
         var root = UiKit.Rect(albumTab, "GachaInfoPanel");
-        root.Place(Bottom, new Vector2(0, InfoPanelHeight / 2 + 6), new Vector2(1040, InfoPanelHeight));
+        root.Place(Bottom, new Vector2(0, StripBottom), new Vector2(1040, InfoPanelHeight));
 
         UnavailableBlock(root, "GachaUnavailablePanel", Color.White, Palette.Mint,
             T("gacha.getchest", "Get a chest now!"), T("gacha.getpack", "Get a card pack now!"));
@@ -99,16 +101,16 @@ public static class GalleryGachaBuilder
         available.rectTransform.Stretch();
         available.raycastTarget = true;
         var glow = UiKit.Image(available.rectTransform, "Glow", UiArt.Get(UiArt.Glow), Color.White.WithAlpha(0.8f));
-        glow.rectTransform.Place(Left, new Vector2(130, 4), new Vector2(300, 300));
-        PackIcons(available.rectTransform, Left, new Vector2(130, 4), 170);
+        glow.rectTransform.Place(Left, new Vector2(-25, 4), new Vector2(300, 300));
+        PackIcons(available.rectTransform, Left, new Vector2(40, 4), 170);
         var badge = UiKit.Image(available.rectTransform, "CountBadge", UiArt.Get(UiArt.Circle), Palette.PinkDark);
-        badge.rectTransform.Place(Left, new Vector2(205, 60), new Vector2(76, 76));
+        badge.rectTransform.Place(Left, new Vector2(168, 58), new Vector2(76, 76));
         UiKit.Label(badge.rectTransform, "GachaCount", "1", TextStyle.Heading with { Color = Color.White }).rectTransform.Stretch();
         UiKit.Label(available.rectTransform, "Title", T("gacha.ready", "A chest is waiting for you!"), TextStyle.Heading, TextAnchor.MiddleLeft)
-            .rectTransform.Place(Left, new Vector2(500, 34), new Vector2(520, 70));
+            .rectTransform.Place(Left, new Vector2(270, 38), new Vector2(740, 70));
         var open = UiKit.Image(available.rectTransform, "OpenButton", UiArt.Get(UiArt.Button), Palette.Pink);
         open.type = UiImage.Type.Sliced;
-        open.rectTransform.Place(Left, new Vector2(500, -42), new Vector2(340, 86));
+        open.rectTransform.Place(Left, new Vector2(270, -42), new Vector2(340, 86));
         UiKit.Label(open.rectTransform, "Label", T("gacha.open", "Open it!"), TextStyle.Button).rectTransform.Stretch();
         var availableButton = available.gameObject.AddComponent<Button>(b => b.targetGraphic = available);
         available.gameObject.AddComponent<ButtonSound>();
@@ -135,25 +137,25 @@ public static class GalleryGachaBuilder
         block.rectTransform.Stretch();
         block.raycastTarget = true;
         var side = UiKit.Rect(block.rectTransform, "SideIcon");
-        side.Place(Left, new Vector2(120, 4), new Vector2(170, 170));
+        side.Place(Left, new Vector2(40, 4), new Vector2(170, 170));
         PackIcons(side, Centre, Vector2.Zero, 160);
         var centre = UiKit.Rect(block.rectTransform, "CenterIcon").Stretch();
         var trophy = UiKit.Icon(centre, "Trophy", "trophy", 120);
-        trophy.rectTransform.Place(Left, new Vector2(110, 0), new Vector2(120, 120));
+        trophy.rectTransform.Place(Left, new Vector2(70, 0), new Vector2(120, 120));
         UiKit.Label(centre, "Text", T("gacha.complete", "Your album is complete!"), TextStyle.Heading, TextAnchor.MiddleLeft)
-            .rectTransform.Place(Left, new Vector2(560, 0), new Vector2(760, 90));
+            .rectTransform.Place(Left, new Vector2(270, 0), new Vector2(740, 90));
         var getNow = UiKit.Rect(block.rectTransform, "GetNowContainer").Stretch();
         var chest = UiKit.Label(getNow, "GetChestText", chestText, TextStyle.Heading, TextAnchor.MiddleLeft);
-        chest.rectTransform.Place(Left, new Vector2(520, 38), new Vector2(560, 70));
+        chest.rectTransform.Place(Left, new Vector2(270, 40), new Vector2(740, 70));
         chest.bestFit = true;
         var pack = UiKit.Label(getNow, "GetNowText", packText, TextStyle.Heading, TextAnchor.MiddleLeft);
-        pack.rectTransform.Place(Left, new Vector2(520, 38), new Vector2(560, 70));
+        pack.rectTransform.Place(Left, new Vector2(270, 40), new Vector2(740, 70));
         pack.bestFit = true;
         pack.gameObject.SetActive(false);
-        Price(getNow, "PriceText", Left, new Vector2(390, -40), new Vector2(260, 76), priceColor);
+        Price(getNow, "PriceText", Left, new Vector2(270, -42), new Vector2(260, 76), priceColor);
         var counter = UiKit.Image(block.rectTransform, "Counter", UiArt.Get(UiArt.Pill), Palette.Sky);
         counter.type = UiImage.Type.Sliced;
-        counter.rectTransform.Place(Right, new Vector2(-130, -40), new Vector2(220, 64));
+        counter.rectTransform.Place(Right, new Vector2(-40, -42), new Vector2(220, 64));
         UiKit.Label(counter.rectTransform, "GachaCountdown", "00:00:00", TextStyle.Body with { Bold = true, Color = Color.White }).rectTransform.Stretch();
         var b = block.gameObject.AddComponent<Button>(x => x.targetGraphic = block);
         block.gameObject.AddComponent<ButtonSound>();
@@ -208,8 +210,8 @@ public static class GalleryGachaBuilder
         _ = price;
         var counter = UiKit.Rect(card, "Counter");
         counter.Place(Top, new Vector2(0, -580), new Vector2(600, 70));
-        UiKit.Label(counter, "Caption", T("gacha.buy.free", "Free chest in"), TextStyle.Body, TextAnchor.MiddleRight).rectTransform.Place(Left, new Vector2(160, 0), new Vector2(320, 70));
-        UiKit.Label(counter, "GachaCountdown", "00:00:00", TextStyle.Heading, TextAnchor.MiddleLeft).rectTransform.Place(Left, new Vector2(440, 0), new Vector2(260, 70));
+        UiKit.Label(counter, "Caption", T("gacha.buy.free", "Free chest in"), TextStyle.Body, TextAnchor.MiddleRight).rectTransform.Place(Left, new Vector2(0, 0), new Vector2(320, 70));
+        UiKit.Label(counter, "GachaCountdown", "00:00:00", TextStyle.Heading, TextAnchor.MiddleLeft).rectTransform.Place(Left, new Vector2(340, 0), new Vector2(260, 70));
         counter.gameObject.SetActive(false);
         var buy = UiKit.Button(card, "BuyButton", T("gacha.buy", "Buy"), Palette.Mint);
         buy.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 90), new Vector2(380, 130));
