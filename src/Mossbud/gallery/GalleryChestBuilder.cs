@@ -13,6 +13,9 @@ public static class GalleryChestBuilder
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    /// <summary>The chest's reward cards are the level badge's, shown this much bigger.</summary>
+    const float CardScale = 1.75f;
 
     static string T(string key, string fallback) => Localization.Table.Translate(key, fallback);
 
@@ -37,7 +40,7 @@ public static class GalleryChestBuilder
         root.Stretch();
         // A popup like the others: the pet screen's finger hints step aside while it is open.
         if (root.gameObject.GetComponent<ModalPanel>() is null) root.gameObject.AddComponent<ModalPanel>();
-        var dark = UiKit.Image(root, "DarkPanel", null, new Color(0.12f, 0.06f, 0.16f, 0.8f));
+        var dark = UiKit.Image(root, "DarkPanel", null, new Color(0.12f, 0.06f, 0.16f, 0.86f));
         dark.raycastTarget = true;
         dark.rectTransform.Stretch();
         // The fade runs on a group, so the veil keeps its own translucency.
@@ -47,6 +50,12 @@ public static class GalleryChestBuilder
             .State("Disappear", 0.25f, s => s.Alpha("", 1f, 0f)).Default("Show")
             .Transition("Show", "Shown", exitTime: 1f)
             .Transition(AnimatorController.AnyState, "Disappear", t => t.When("Disappear")));
+
+        // The title fades with the veil.
+        var title = UiKit.Label(dark.rectTransform, "Title", T("chest.title", "Surprise chest!"),
+            TextStyle.Title with { Color = Color.White, Shadow = new Color(0.25f, 0.1f, 0.3f, 0.5f) });
+        title.raycastTarget = false;
+        title.rectTransform.Place(Top, new Vector2(0, -330), new Vector2(960, 120));
 
         var chest = UiKit.Rect(root, "Chest");
         chest.Place(Centre, new Vector2(0, -120), new Vector2(520, 460));
@@ -70,10 +79,13 @@ public static class GalleryChestBuilder
         var cards = UiKit.Rect(root, "CardsHolder");
         cards.Place(Centre, new Vector2(0, 120), new Vector2(900, 520));
         cards.gameObject.AddComponent<CanvasGroup>();
-        var card1 = CardTemplate(cards, "Card1");
-        ((RectTransform)card1.transform).Place(Centre, new Vector2(-210, 0), new Vector2(340, 460));
-        var card2 = CardTemplate(cards, "Card2");
-        ((RectTransform)card2.transform).Place(Centre, new Vector2(210, 0), new Vector2(340, 460));
+        // The reward cards of the level badge, at the chest's size: the plate, the picture or swatch and the name.
+        foreach (var (cardName, x) in new[] { ("Card1", -200f), ("Card2", 200f) })
+        {
+            var card = (RectTransform)NewItemCardBuilder.Plain(cards, cardName).transform;
+            card.AnchoredPosition = new Vector2(x, 0);
+            card.LocalScale = new Vector3(CardScale, CardScale, 1f);
+        }
         Anim(cards.gameObject, new AnimatorController().Trigger("CardReveal").Trigger("Disappear")
             .State("Hidden", 1f, s => s.Scale("", 0.01f, 0.01f).Alpha("", 0f, 0f))
             .State("CardReveal", 0.7f, s => s.Scale("", new AnimationCurve(new Keyframe(0, 0.01f), new Keyframe(0.3f, 0.01f), new Keyframe(0.55f, 1.12f), new Keyframe(0.7f, 1f)))
@@ -101,83 +113,6 @@ public static class GalleryChestBuilder
         b.gameObject.AddComponent<ButtonSound>();
         b.onClick.AddListener(click);
         Anim(h.gameObject, ShowPop());
-    }
-
-    /// <summary>A reward card: its element's picture, or a colour bottle, an eye, or a coin with the amount.</summary>
-    public static GameObject CardTemplate(Transform parent, string name, bool withComponent = true)
-    {
-        var card = UiKit.Image(parent, name, UiArt.Get(UiArt.Panel), Color.White);
-        card.type = UiImage.Type.Sliced;
-        card.shadowSprite = UiArt.Get(UiArt.PanelShadow);
-        var rt = card.rectTransform;
-        rt.SizeDelta = new Vector2(340, 460);
-        var band = UiKit.Image(rt, "Band", UiArt.Get(UiArt.Panel), Palette.Lilac);
-        band.type = UiImage.Type.Sliced;
-        band.raycastTarget = false;
-        band.rectTransform.Stretch(12);
-        var inner = UiKit.Image(rt, "Inner", UiArt.Get(UiArt.Panel), Color.White);
-        inner.type = UiImage.Type.Sliced;
-        inner.raycastTarget = false;
-        inner.rectTransform.Stretch(30);
-        var icon = UiKit.Image(rt, "Icon", null, Color.White);
-        icon.raycastTarget = false;
-        icon.preserveAspect = true;
-        icon.rectTransform.Place(Centre, Vector2.Zero, new Vector2(240, 240));
-        var bottle = UiKit.Image(rt, "ColorOverlay", UiArt.Get(UiArt.Circle), Color.White);
-        bottle.raycastTarget = false;
-        bottle.rectTransform.Place(Centre, Vector2.Zero, new Vector2(200, 200));
-        var iris = UiKit.Image(rt, "IrisOverlay", UiArt.Get(UiArt.Circle), Color.White);
-        iris.raycastTarget = false;
-        iris.rectTransform.Place(Centre, Vector2.Zero, new Vector2(170, 170));
-        var pupil = UiKit.Image(iris.rectTransform, "Pupil", UiArt.Get(UiArt.Circle), new Color(0.1f, 0.06f, 0.12f));
-        pupil.raycastTarget = false;
-        pupil.rectTransform.Place(Centre, Vector2.Zero, new Vector2(70, 70));
-        var coin = UiKit.Icon(rt, "CoinIcon", "coin", 200f);
-        coin.raycastTarget = false;
-        coin.rectTransform.Place(Centre, new Vector2(0, 30), new Vector2(200, 200));
-        var label = UiKit.Label(coin.rectTransform, "CoinsLabel", "0", TextStyle.Heading with { Color = Palette.Ink });
-        label.rectTransform.Place(Bottom, new Vector2(0, -90), new Vector2(300, 80));
-
-        var c = new AnimatorController().Trigger("coins").Trigger("Pressed");
-        var kinds = new[] { "proto", "deco", "color", "decocolor", "canister", "food", "iriscolor", "eyelidcolor", "accessory" };
-        foreach (var k in kinds) c.Trigger(k);
-        c.State("Idle", 1f);
-        foreach (var k in kinds.Append("coins"))
-        {
-            string shown = k switch { "coins" => "CoinIcon", "color" => "ColorOverlay", "iriscolor" => "IrisOverlay", _ => "Icon" };
-            var bandColor = k switch { "proto" => Palette.Pink, "deco" => Palette.Sky, "color" => Palette.Lilac, "coins" => Palette.Lemon, _ => Palette.Mint };
-            c.State(k, 0.3f, s =>
-            {
-                foreach (var part in new[] { "Icon", "ColorOverlay", "IrisOverlay", "CoinIcon" }) s.Active(part, part == shown);
-                s.Tint("Band", bandColor, bandColor).Scale("", 0.9f, 1f, Ease.OutBack);
-            });
-            c.Transition(AnimatorController.AnyState, k, t => t.When(k));
-        }
-        c.Default("Idle");
-        card.gameObject.AddComponent<Animator>(a => a.controller = c);
-        if (withComponent) card.gameObject.AddComponent<NewItemCard>();
-        return card.gameObject;
-    }
-
-    /// <summary>A titled reward card: the plain card inside "NewItemCard", a title and a name, and the "Pressed" animation that starts its flight.</summary>
-    public static GameObject EnhancedCardTemplate(Transform parent, string name)
-    {
-        var root = UiKit.Rect(parent, name);
-        root.SizeDelta = new Vector2(340, 560);
-        var inner = CardTemplate(root, "NewItemCard", false);
-        ((RectTransform)inner.transform).Place(Centre, new Vector2(0, -20), new Vector2(340, 460));
-        var title = UiKit.Label(root, "CardsTitle", "", TextStyle.Heading with { Color = Color.White });
-        title.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420, 70));
-        var cardName = UiKit.Label(root, "CardsName", "", TextStyle.Body with { Bold = true, Color = Color.White });
-        cardName.rectTransform.Place(Bottom, Vector2.Zero, new Vector2(420, 60));
-        root.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController().Trigger("Pressed")
-            .State("Idle", 1f)
-            .State("Pressed", 0.35f, s => s.Scale("", new AnimationCurve(new Keyframe(0, 1f), new Keyframe(0.15f, 0.88f), new Keyframe(0.35f, 1f))).Event(0.35f, nameof(NewItemCardEnhanced.StartFly)))
-            .Default("Idle")
-            .Transition(AnimatorController.AnyState, "Pressed", t => t.When("Pressed"))
-            .Transition("Pressed", "Idle", exitTime: 1f));
-        root.gameObject.AddComponent<NewItemCardEnhanced>();
-        return root.gameObject;
     }
 
     static void BuildFlyingChest(Transform holder)

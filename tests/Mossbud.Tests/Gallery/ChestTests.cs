@@ -83,7 +83,7 @@ public class ChestTests
         h.Scene("card", _ =>
         {
             var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
-            card = GalleryChestBuilder.CardTemplate(canvas.transform, "Card").GetComponent<NewItemCard>();
+            card = NewItemCardBuilder.Plain(canvas.transform, "Card");
         });
         h.Step();
         var to = new Vector3(300, 400, 0);
@@ -101,7 +101,7 @@ public class ChestTests
         h.Scene("card", _ =>
         {
             var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
-            card = GalleryChestBuilder.EnhancedCardTemplate(canvas.transform, "Card").GetComponent<NewItemCardEnhanced>();
+            card = NewItemCardBuilder.Titled(canvas.transform, "Card");
         });
         h.Step();
         card!.GetComponent<Animator>()!.controller!.layers[0].states["Pressed"].events.Clear();   // only the test starts the flight
