@@ -2,6 +2,7 @@ using Mossbud.App;
 using Mossbud.Minigames.Petjump;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Minigames.Sheep;
+using Mossbud.Minigames.Tiles;
 using Mossbud.Pet;
 using Mossbud.Platform;
 
@@ -31,6 +32,7 @@ public sealed class GameRegistry : IAppGames
             case PuffersScene.Name: HideInfoPanel(); PuffersManager.OpenGame(); return true;
             case PetjumpScene.Name: HideInfoPanel(); PetjumpGameManager.OpenGame(); return true;
             case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
+            case TilesScene.Name: HideInfoPanel(); SortingGameManager.OpenGame(); return true;
             default: return false;
         }
     }
@@ -39,6 +41,7 @@ public sealed class GameRegistry : IAppGames
     {
         PuffersManager.Instance?.FinalizeAndClose();
         PetjumpGameManager.Instance?.FinalizeAndClose();
+        SortingGameManager.Instance?.FinalizeAndClose();
         SheepGameManager.Instance?.FinalizeAndClose();
         if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
         infoPanelBefore = null;

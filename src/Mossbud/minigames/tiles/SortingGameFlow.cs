@@ -178,6 +178,8 @@ public sealed partial class SortingGameFlow : Component
         Manager?.RefreshBackground();
         coinsShot = false;
         levelInitDone = true;
+        // The tutorial's finger belongs to the board from here on.
+        if (isTutorial) FingerPanel.Instance?.Hide();
     }
 
     void LayOutAndStart()
