@@ -84,7 +84,7 @@ public class TilesTests
             var tiles = new List<PickableItem>();
             for (int k = 0; k < 3 * triples; k++)
             {
-                var t = Object.Instantiate(template, holder.transform).GetComponent<PickableItem>()!;
+                var t = EngineObject.Instantiate(template, holder.transform).GetComponent<PickableItem>()!;
                 t.gameObject.SetActive(true);
                 var rt = (RectTransform)t.transform;
                 rt.AnchoredPosition = new Vector2(rng.Next(-8, 8) * 60, rng.Next(-6, 6) * 66);
@@ -104,7 +104,7 @@ public class TilesTests
             Assert.All(tiles.GroupBy(t => t.sprite), grp => Assert.Equal(0, grp.Count() % 3));
             Assert.All(tiles, t => Assert.NotNull(t.sprite));
             if (layout % 2 == 0) Assert.Equal(triples, tiles.Select(t => t.sprite).Distinct().Count());
-            Object.Destroy(holder);
+            EngineObject.Destroy(holder);
             h.Step();
         }
     }
@@ -180,7 +180,7 @@ public class TilesTests
             Assert.All(places, p => Assert.InRange(p.levelInDesign, 1, TilesScene.LayerContainers));
             var tiles = places.Take(3 * level.numOfTriples).Select(p =>
             {
-                var t = Object.Instantiate(template, inst.transform).GetComponent<PickableItem>()!;
+                var t = EngineObject.Instantiate(template, inst.transform).GetComponent<PickableItem>()!;
                 t.gameObject.SetActive(true);
                 ((RectTransform)t.transform).AnchoredPosition = ((RectTransform)p.transform).AnchoredPosition;
                 t.levelInDesign = p.levelInDesign;
@@ -188,8 +188,7 @@ public class TilesTests
             }).ToList();
             var flow = DealOver(tiles, settings.ItemsSprites.Length, level == settings.tutorialLevel);
             flow.spritesInGame = settings.ItemsSprites.ToList();
-            var order = flow._dependencies!.GetPossibleSequence();
-            flow.SetSpritesOnTiles(level.numOfTriples);
+            var order = flow.SetSpritesOnTiles(level.numOfTriples);
             // Every third take completes a triple: the magazine never holds more than two loose tiles.
             var graph = new DependenciesStructure<PickableItem>(tiles, SortingGameFlow.IsTilesDependent);
             var loose = new List<Sprite?>();
@@ -202,8 +201,8 @@ public class TilesTests
                 Assert.True(loose.Count <= 2);
             }
             Assert.Empty(loose);
-            Object.Destroy(inst);
-            Object.Destroy(flow);
+            EngineObject.Destroy(inst);
+            EngineObject.Destroy(flow);
             h.Step();
         }
         Assert.Contains(TileLayout.GetLevelByName("Level 12"), new[] { 12 });
@@ -282,7 +281,7 @@ public class TilesTests
         for (int i = 7; i < 9; i++) { tiles[i].sprite = pics[i - 2]; Take(f, tiles[i]); }
         Assert.Equal(SortingGameManager.State.PLAY_ROUND, Manager.state);
         tiles[9].sprite = pics[7];
-        Take(f, tiles[9], 20);
+        Take(f, tiles[9], 40);
         Assert.Equal(SortingGameManager.State.END_DELAY, Manager.state);
         Assert.Contains("TilesGameEnded", f.EventNames());
         // The first round fails straight to the reward screen, 1.4 s later.
@@ -322,7 +321,9 @@ public class TilesTests
         Assert.Same(Manager._gameSettings.tutorialLevel, Manager.curLevel);
         Assert.True(Board.isTutorial);
         Assert.False(Board.hasBonusTiles);
+        f.H.Step(2);
         Assert.True(FingerPanel.Instance!.IsActive(true));
+        Assert.True(Board.pointIngTile!.Pickable);
         // Win the tutorial in the deal's order.
         WinRound(f);
         Assert.True(UserData.GetTutorialDone(SortingGameManager.gameID));

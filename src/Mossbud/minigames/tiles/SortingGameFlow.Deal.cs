@@ -15,11 +15,11 @@ public sealed partial class SortingGameFlow
 
     /// <summary>
     /// Deals pictures by triples along a random clearing order, so the round can always be
-    /// cleared; the first tile of each triple may carry a bonus.
+    /// cleared; the first tile of each triple may carry a bonus. Answers that order.
     /// </summary>
-    public void SetSpritesOnTiles(int numOfTriples)
+    public PickableItem[] SetSpritesOnTiles(int numOfTriples)
     {
-        if (_dependencies is null) return;
+        if (_dependencies is null) return Array.Empty<PickableItem>();
         var sequence = _dependencies.GetPossibleSequence();
         int to = Math.Clamp((int)MathF.Ceiling(numOfTriples * 1.7f), 0, spritesInGame.Count);
         var indices = ChooseNumbers(0, to, numOfTriples, !isTutorial);
@@ -29,6 +29,7 @@ public sealed partial class SortingGameFlow
             for (int j = 0; j < 3; j++) sequence[3 * i + j].sprite = picture;
             sequence[3 * i].SetBonusType(ChooseBonusType());
         }
+        return sequence;
     }
 
     /// <summary>
