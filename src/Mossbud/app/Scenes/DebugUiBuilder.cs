@@ -95,6 +95,7 @@ public static class DebugUiBuilder
         Small(col, "PlaySheep", "Game: Sheep", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_SHEEPCOUNT); });
         Small(col, "PlayPetjump", "Game: Petjump", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PETJUMP); });
         Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
+        Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }

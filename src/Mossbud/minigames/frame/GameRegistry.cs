@@ -1,5 +1,6 @@
 using Mossbud.App;
 using Mossbud.Minigames.Petjump;
+using Mossbud.Minigames.Memory;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Minigames.Sheep;
 using Mossbud.Minigames.Tiles;
@@ -33,6 +34,7 @@ public sealed class GameRegistry : IAppGames
             case PetjumpScene.Name: HideInfoPanel(); PetjumpGameManager.OpenGame(); return true;
             case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
             case TilesScene.Name: HideInfoPanel(); SortingGameManager.OpenGame(); return true;
+            case MemoryScene.Name: HideInfoPanel(); MemoryGameManager.OpenGame(); return true;
             default: return false;
         }
     }
@@ -41,6 +43,7 @@ public sealed class GameRegistry : IAppGames
     {
         PuffersManager.Instance?.FinalizeAndClose();
         PetjumpGameManager.Instance?.FinalizeAndClose();
+        MemoryGameManager.Instance?.FinalizeAndClose();
         SortingGameManager.Instance?.FinalizeAndClose();
         SheepGameManager.Instance?.FinalizeAndClose();
         if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
