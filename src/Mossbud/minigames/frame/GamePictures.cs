@@ -51,8 +51,8 @@ public static class GamePictures
         var p = new Painter(Size, Size);
         if (name.StartsWith("Germ", StringComparison.Ordinal) && int.TryParse(name.AsSpan(4), out var g)) PaintGerm(p, g);
         else PaintFood(p, name);
-        var tex = p.ToTexture("pic-" + name);
-        return new Sprite(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), 100f, default, name);
+        // The sprite keeps the soft shadow that reaches past the picture's square.
+        return p.ToSprite("pic-" + name, spriteName: name);
     }
 
     static Vector2 V(float x, float y) => new(x, y);

@@ -94,7 +94,7 @@ public static class MemoryScene
         face.AddComponent<SpriteRenderer>(r => { r.Sprite = MemoryArt.Get("CardFace"); r.SortingOrder = 2; r.Color = new Color(1, 1, 1, 0); });
         var front = body.AddChild("CardFront");
         front.transform.LocalPosition = new Vector3(0, 0, -0.02f);
-        front.transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        front.transform.LocalScale = new Vector3(0.56f, 0.56f, 1f);
         front.AddComponent<SpriteRenderer>(r => { r.SortingOrder = 3; r.Color = new Color(1, 1, 1, 0); });
         var pos = card.AddChild("FingerPos");
         pos.transform.LocalPosition = new Vector3(0, -0.2f, 0);
@@ -115,14 +115,14 @@ public static class MemoryScene
         const string body = "Body", face = "Body/Face", pic = "Body/CardFront";
         return new AnimatorController()
             .Trigger("CloseNow").Trigger("Hover").Trigger("Close").Trigger("Open").Trigger("Match").Trigger("NoMatch")
-            .State("Closed", 1f, s => s.Scale(body, 1f, 1f).Alpha(face, 0f, 0f).Alpha(pic, 0f, 0f), loop: true)
-            .State("Hover", 0.12f, s => s.Scale(body, 1f, 1.08f).Alpha(face, 0f, 0f).Alpha(pic, 0f, 0f))
+            .State("Closed", 1f, s => s.Scale(body, 1f, 1f).Rotate(body, 0f, 0f).Alpha(face, 0f, 0f).Alpha(pic, 0f, 0f), loop: true)
+            .State("Hover", 0.12f, s => s.Scale(body, 1f, 1.08f).Rotate(body, 0f, 0f).Alpha(face, 0f, 0f).Alpha(pic, 0f, 0f))
             .State("Hovered", 1f, s => s.Scale(body, 1.08f, 1.08f), loop: true)
             .State("Unhover", 0.12f, s => s.Scale(body, 1.08f, 1f))
             .State("Open", 0.26f, s => s
                 .Scale(body, Curve((0f, 1.08f), (0.13f, 0f), (0.26f, 1f)), Curve((0f, 1.08f), (0.13f, 1.1f), (0.26f, 1f)))
                 .Alpha(face, Step(0.13f, 0f, 1f, 0.26f)).Alpha(pic, Step(0.13f, 0f, 1f, 0.26f)))
-            .State("Opened", 1f, s => s.Scale(body, 1f, 1f).Alpha(face, 1f, 1f).Alpha(pic, 1f, 1f), loop: true)
+            .State("Opened", 1f, s => s.Scale(body, 1f, 1f).Rotate(body, 0f, 0f).Alpha(face, 1f, 1f).Alpha(pic, 1f, 1f), loop: true)
             .State("Match", 0.5f, s => s
                 .Scale(body, Curve((0f, 1f), (0.18f, 1.25f), (0.5f, 0f)))
                 .Rotate(body, 0f, 20f)
