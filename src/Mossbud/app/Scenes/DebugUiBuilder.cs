@@ -90,12 +90,15 @@ public static class DebugUiBuilder
         Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
         Small(col, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
         Small(col, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
-        // The mini-games, until the rooms that open them exist.
+        // The mini-games, until the rooms that open them exist; like a games-menu button, the later ones hide the finger first.
         Small(col, "PlayPuffers", "Game: Puffers", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PUFFERS); });
         Small(col, "PlaySheep", "Game: Sheep", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_SHEEPCOUNT); });
         Small(col, "PlayPetjump", "Game: Petjump", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PETJUMP); });
         Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
         Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
+        Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
+        Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
+        Small(col, "PlayMuncher", "Game: Muncher", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MUNCHER); });
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }

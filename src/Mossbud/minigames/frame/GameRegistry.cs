@@ -1,6 +1,7 @@
 using Mossbud.App;
 using Mossbud.Minigames.Petjump;
 using Mossbud.Minigames.Memory;
+using Mossbud.Minigames.Muncher;
 using Mossbud.Minigames.Puffers;
 using Mossbud.Minigames.Sheep;
 using Mossbud.Minigames.Tiles;
@@ -35,6 +36,7 @@ public sealed class GameRegistry : IAppGames
             case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
             case TilesScene.Name: HideInfoPanel(); SortingGameManager.OpenGame(); return true;
             case MemoryScene.Name: HideInfoPanel(); MemoryGameManager.OpenGame(); return true;
+            case MuncherScene.Name: HideInfoPanel(); MuncherGameManager.OpenGame(); return true;
             default: return false;
         }
     }
@@ -44,6 +46,7 @@ public sealed class GameRegistry : IAppGames
         PuffersManager.Instance?.FinalizeAndClose();
         PetjumpGameManager.Instance?.FinalizeAndClose();
         MemoryGameManager.Instance?.FinalizeAndClose();
+        MuncherGameManager.Instance?.FinalizeAndClose();
         SortingGameManager.Instance?.FinalizeAndClose();
         SheepGameManager.Instance?.FinalizeAndClose();
         if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
