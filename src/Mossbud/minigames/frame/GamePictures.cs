@@ -31,13 +31,7 @@ public static class GamePictures
 
     public static IEnumerable<string> GermNames => Enumerable.Range(1, GermCount).Select(i => "Germ" + i);
 
-    public static Sprite Get(string name)
-    {
-        var res = World.Current.Resources;
-        var path = "Games/Pictures/" + name;
-        if (!res.Contains(path)) res.RegisterFactory(path, () => Paint(name));
-        return res.Load<Sprite>(path)!;
-    }
+    public static Sprite Get(string name) => GameContent.Painted("Games/Pictures/", name, Paint);
 
     public static List<Sprite> All(IEnumerable<string> names) => names.Select(Get).ToList();
 

@@ -10,13 +10,7 @@ public static class MemoryArt
 {
     public const float CardPixelsPerUnit = 160f;
 
-    public static Sprite Get(string name)
-    {
-        var res = World.Current.Resources;
-        var path = "Memory/" + name;
-        if (!res.Contains(path)) res.RegisterFactory(path, () => Paint(name));
-        return res.Load<Sprite>(path)!;
-    }
+    public static Sprite Get(string name) => GameContent.Painted("Memory/", name, Paint);
 
     /// <summary>The deck of card pictures: the shared foods.</summary>
     public static List<Sprite> Deck() => GamePictures.All(GamePictures.Foods);

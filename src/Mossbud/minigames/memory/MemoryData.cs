@@ -71,13 +71,11 @@ public sealed class MemoryLevelSet
     public List<MemoryRoundData> rounds = new();
 
     public const string FileName = "MemoryLevels.json";
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Minigames", FileName);
-
-    static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public static string DefaultPath => Path.Combine(GameContent.Folder, FileName);
 
     public static MemoryLevelSet Parse(string json)
     {
-        var set = JsonSerializer.Deserialize<MemoryLevelSet>(json, options) ?? throw new JsonException("The level set is empty");
+        var set = JsonSerializer.Deserialize<MemoryLevelSet>(json, GameContent.Json) ?? throw new JsonException("The level set is empty");
         set.rounds ??= new List<MemoryRoundData>();
         set.rounds.RemoveAll(r => r is null);
         return set;
@@ -86,20 +84,11 @@ public sealed class MemoryLevelSet
     /// <summary>The built-in rounds; a missing or broken file is logged and two small boards are played.</summary>
     public static MemoryLevelSet LoadDefault(string? path = null)
     {
-        path ??= DefaultPath;
-        try
-        {
-            var set = Parse(File.ReadAllText(path));
-            if (set.rounds.Count > 0) return set;
-            Log.Error("The Memory level set " + path + " has no rounds; two small boards are played");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error("The Memory level set " + path + " cannot be read (" + ex.Message + "); two small boards are played");
-        }
-        return new MemoryLevelSet
-        {
-            rounds = { new MemoryRoundData { board = MemoryBoardType.Board_4_2x2, moves = 4 }, new MemoryRoundData { board = MemoryBoardType.Board_12_3x4, moves = 10 } },
-        };
+        return GameContent.Load(path ?? DefaultPath, "The Memory level set", Parse, set => set.rounds.Count > 0, Fallback, "two small boards are played");
     }
+
+    static MemoryLevelSet Fallback() => new()
+    {
+        rounds = { new MemoryRoundData { board = MemoryBoardType.Board_4_2x2, moves = 4 }, new MemoryRoundData { board = MemoryBoardType.Board_12_3x4, moves = 10 } },
+    };
 }

@@ -27,17 +27,7 @@ public static class MemoryScene
     public static void Build(Scene scene)
     {
         var root = new GameObject("MemoryGameManager");
-        var camObj = root.AddChild("GameCamera");
-        camObj.transform.Position = Origin + new Vector3(0f, 0f, -10f);
-        var cam = camObj.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = 8f;
-            c.Depth = 10;
-            c.NearClipPlane = 0.1f;
-            c.FarClipPlane = 40f;
-            c.BackgroundColor = Palette.Hex("#BDE7F2");
-        });
+        var cam = GameSceneKit.GameCamera(root, Origin, Palette.Hex("#BDE7F2"));
 
         Sprite(root, "Table", MemoryArt.Get("Table"), Origin + new Vector3(0, 0, 6f), -100).transform.LocalScale = new Vector3(1.05f, 1.05f, 1f);
         var frame = Sprite(root, "BoardFrame", MemoryArt.Get("BoardFrame"), Origin + new Vector3(BoardCentre.X, BoardCentre.Y, 4f), -50);
@@ -58,10 +48,7 @@ public static class MemoryScene
 
         var canvas = Canvas.Create("MemoryCanvas", new Vector2(1080, 1920), 0.5f, CanvasSortingOrder, root.transform);
         BuildHud(canvas.transform);
-        var hider = UiKit.Rect(canvas.transform, "HiderTop", Top, Vector2.Zero, new Vector2(1080, 400));
-        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.2f, 0.1f, 0.3f, 0.45f); i.raycastTarget = false; });
-        hider.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
-        hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.4f; });
+        GameSceneKit.HiderTop(canvas.transform);
 
         root.AddComponent<MemoryGame>(g =>
         {
@@ -73,13 +60,8 @@ public static class MemoryScene
         manager.levelSet = MemoryLevelSet.LoadDefault();
     }
 
-    static GameObject Sprite(GameObject parent, string name, Sprite sprite, Vector3 position, int order)
-    {
-        var go = parent.AddChild(name);
-        go.transform.Position = position;
-        go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; });
-        return go;
-    }
+    static GameObject Sprite(GameObject parent, string name, Sprite sprite, Vector3 position, int order) =>
+        GameSceneKit.Sprite(parent, name, sprite, position, order);
 
     /// <summary>The card: a box collider (its size is the card's), "Body" with the back, the face and "CardFront", and the animator.</summary>
     public static GameObject BuildCard(GameObject parent)
@@ -154,11 +136,7 @@ public static class MemoryScene
     {
         var panel = UiKit.Rect(canvas, "MemoryProgressPanel").Stretch();
         var hud = panel.gameObject.AddComponent<MemoryProgressPanel>();
-        GameHudKit.PauseButton(panel, hud.OnPressPause);
-        GameHudKit.ExitButton(panel);
-        GameHudKit.ScorePanel(panel, Top, new Vector2(-90, -40));
-        GameHudKit.CoinsPanel(panel, GameHudKit.TopRight, new Vector2(-170, -64));
-        GameHudKit.RoundNumber(panel, GameHudKit.TopLeft, new Vector2(40, -230), new Vector2(200, 150));
+        GameSceneKit.HudTop(panel, hud.OnPressPause);
 
         var moves = GameHudKit.Pill(panel, "MovesPanel", GameHudKit.TopRight, new Vector2(-40, -230), new Vector2(240, 150)).rectTransform;
         var caption = UiKit.Label(moves, "MovesCaption", GameText.T("games.moves", "MOVES"), GameHudKit.Caption);

@@ -67,13 +67,6 @@ public abstract class LivesProgressPanel : Component, IGameHud
         LivesView?.SetTrigger(anim ? "Change" : "Reset");
     }
 
-    public void SetCoins(int coins, bool wait) => GameCoinsPanel?.ShowCoins(coins, wait);
-    public virtual void ShowRoundCoins(int coins) => RoundCoinsPanel?.Show(coins);
-    public void RefreshPoints() => GameScorePanel?.RefreshPoints();
-    public void AfterCoinFly() => GameCoinsPanel?.AfterCoinFly();
-    public void OnCoinRemove(Transform coin) => GameCoinsPanel?.OneCoinFly(coin);
-    public Transform? GetCoinsTarget() => GameCoinsTarget;
-    public virtual void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
     public void SetProgress(int progress) { }
     public void LowCheck() { }
     public void RefreshMove() { }

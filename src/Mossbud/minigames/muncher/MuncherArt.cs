@@ -8,13 +8,7 @@ namespace Mossbud.Minigames.Muncher;
 /// <summary>The pictures of Muncher: the sky, the lanes, the grass, the pet with its open mouth and eyes, and the burst of a germ. Kept under "Muncher/".</summary>
 public static class MuncherArt
 {
-    public static Sprite Get(string name)
-    {
-        var res = World.Current.Resources;
-        var path = "Muncher/" + name;
-        if (!res.Contains(path)) res.RegisterFactory(path, () => Paint(name));
-        return res.Load<Sprite>(path)!;
-    }
+    public static Sprite Get(string name) => GameContent.Painted("Muncher/", name, Paint);
 
     public static List<Sprite> Foods() => GamePictures.All(GamePictures.Foods);
     public static List<Sprite> Germs() => GamePictures.All(GamePictures.GermNames);

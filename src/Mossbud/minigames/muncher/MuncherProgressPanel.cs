@@ -17,7 +17,7 @@ public sealed class MuncherProgressPanel : LivesProgressPanel
     public void ShowRoundNum(int num)
     {
         Init();
-        if (RoundNumber is not null) RoundNumber.text = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetRoundNumber(num);
     }
 
     /// <summary>The step's coins rise at the basket.</summary>

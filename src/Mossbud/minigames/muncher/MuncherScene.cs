@@ -30,17 +30,7 @@ public static class MuncherScene
     public static void Build(Scene scene)
     {
         var root = new GameObject("MuncherGameManager");
-        var camObj = root.AddChild("GameCamera");
-        camObj.transform.Position = Origin + new Vector3(0f, 0f, -10f);
-        var cam = camObj.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = 8f;
-            c.Depth = 10;
-            c.NearClipPlane = 0.1f;
-            c.FarClipPlane = 40f;
-            c.BackgroundColor = Palette.Hex("#FFEAF1");
-        });
+        var cam = GameSceneKit.GameCamera(root, Origin, Palette.Hex("#FFEAF1"));
 
         var arena = root.AddChild("Arena");
         arena.transform.Position = Origin;
@@ -71,10 +61,7 @@ public static class MuncherScene
         area.gameObject.AddComponent<UiImage>(i => { i.color = new Color(1, 1, 1, 0); i.raycastTarget = true; });
         area.gameObject.AddComponent<MuncherMover>();
         BuildHud(canvas.transform);
-        var hider = UiKit.Rect(canvas.transform, "HiderTop", Top, Vector2.Zero, new Vector2(1080, 400));
-        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.25f, 0.1f, 0.3f, 0.45f); i.raycastTarget = false; });
-        hider.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
-        hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.4f; });
+        GameSceneKit.HiderTop(canvas.transform);
 
         root.AddComponent<MuncherGame>(g =>
         {
@@ -85,13 +72,8 @@ public static class MuncherScene
         root.AddComponent<MuncherGameManager>();
     }
 
-    static GameObject Sprite(GameObject parent, string name, Sprite sprite, Vector3 position, int order)
-    {
-        var go = parent.AddChild(name);
-        go.transform.Position = position;
-        go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; });
-        return go;
-    }
+    static GameObject Sprite(GameObject parent, string name, Sprite sprite, Vector3 position, int order) =>
+        GameSceneKit.Sprite(parent, name, sprite, position, order);
 
     static AnimationCurve Curve(params (float, float)[] points) => AnimationCurve.Smooth(points);
 
@@ -182,11 +164,7 @@ public static class MuncherScene
     {
         var panel = UiKit.Rect(canvas, "MuncherProgressPanel").Stretch();
         var hud = panel.gameObject.AddComponent<MuncherProgressPanel>();
-        GameHudKit.PauseButton(panel, hud.OnPressPause);
-        GameHudKit.ExitButton(panel);
-        GameHudKit.ScorePanel(panel, Top, new Vector2(-90, -40));
-        GameHudKit.CoinsPanel(panel, GameHudKit.TopRight, new Vector2(-170, -64));
-        GameHudKit.RoundNumber(panel, GameHudKit.TopLeft, new Vector2(40, -230), new Vector2(200, 150));
+        GameSceneKit.HudTop(panel, hud.OnPressPause);
         LivesProgressPanel.BuildLivesView(panel, GameHudKit.TopRight, new Vector2(-40, -250));
         GameHudKit.RoundCoinsPanel(panel, Centre, Vector2.Zero);
     }

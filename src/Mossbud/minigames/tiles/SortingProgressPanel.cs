@@ -10,56 +10,26 @@ namespace Mossbud.Minigames.Tiles;
 /// The HUD above the board: round number, score, coins, the round's clock bar with its low-time
 /// alarm, and the bonus icons that fly from a vanishing tile to the clock or the coins.
 /// </summary>
-public sealed class SortingProgressPanel : Component, IGameHud
+public sealed class SortingProgressPanel : GameHudPanel
 {
-    public Text? RoundNumber;
-    public GameScorePanel? GameScorePanel;
-    public GameCoinsPanel? GameCoinsPanel;
-    public RoundCoinsPanel? RoundCoinsPanel;
-    public GameObject? ExitButton;
     public GameClockBar? clock;
     public Sprite? timerImg, coinImg;
     public static readonly Color BonusTimeColor = Palette.Hex("#55EC81");
-    bool ready;
 
-    public void Init()
+    protected override void FindParts()
     {
-        if (ready) return;
-        ready = true;
-        RoundNumber = GameUtils.DeepChild<Text>(transform, "RoundNumber");
-        GameScorePanel = GameUtils.DeepChild<GameScorePanel>(transform, "GameScorePanel");
-        GameCoinsPanel = GameUtils.DeepChild<GameCoinsPanel>(transform, "GameCoinsPanel");
-        RoundCoinsPanel = GameUtils.DeepChild<RoundCoinsPanel>(transform, "RoundCoinsPanel");
-        ExitButton = GameUtils.DeepChild(gameObject, "ExitButton");
         clock = GetComponentInChildren<GameClockBar>(true);
         clock?.Init();
-        RoundCoinsPanel?.Init();
-        if (RoundCoinsPanel is not null) RoundCoinsPanel.OnCoinRemove += OnCoinRemove;
         timerImg ??= GameArt.Get("clock");
         coinImg ??= GameArt.Get("coin");
     }
 
-    protected override void Awake() => Init();
-
+    /// <summary>Shown for a round (its number counts from 1) with a full clock; the "+coins" may still be leaving.</summary>
     public void Show(int round)
     {
-        Init();
-        gameObject.SetActive(true);
-        ExitButton?.SetActive(UserData.OnBoardingDone);
-        GameScorePanel?.Reset();
-        if (RoundNumber is not null) RoundNumber.text = round.ToString(CultureInfo.InvariantCulture);
+        ShowPanel(round, hideRoundCoins: false);
         ResetTime(true);
     }
-
-    public void Hide()
-    {
-        Init();
-        gameObject.SetActive(false);
-    }
-
-    public void SetCoins(int coins, bool wait) => GameCoinsPanel?.ShowCoins(coins, wait);
-    public void ShowRoundCoins(int coins) => RoundCoinsPanel?.Show(coins);
-    public void RefreshPoints() => GameScorePanel?.RefreshPoints();
 
     public void SetTimeLeft(float timeLeft, float totalTimeInRound) => clock?.SetTimeLeft(timeLeft, totalTimeInRound);
     public void ResetTime(bool includeBar) => clock?.ResetTime(includeBar);
@@ -77,8 +47,6 @@ public sealed class SortingProgressPanel : Component, IGameHud
         clock.StopAlertSound();
     }
 
-    public void OnCoinRemove(Transform t) => GameCoinsPanel?.OneCoinFly(t);
-    public void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
 
     /// <summary>The round coins panel is still showing the last round's coins.</summary>
     public bool IsBusy() => RoundCoinsPanel is not null && RoundCoinsPanel.gameObject.ActiveInHierarchy;

@@ -27,10 +27,8 @@ public sealed class TileLayout
 
     public int PlaceCount => layers.Sum(l => l.places.Count);
 
-    static readonly JsonSerializerOptions options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static TileLayout Parse(string json) =>
-        JsonSerializer.Deserialize<TileLayout>(json, options) ?? throw new JsonException("The layout is empty");
+        JsonSerializer.Deserialize<TileLayout>(json, GameContent.Json) ?? throw new JsonException("The layout is empty");
 
     /// <summary>The layer number in a layer object's name ("Level 3", "Level3"), or -1.</summary>
     public static int GetLevelByName(string name)

@@ -13,13 +13,7 @@ public static class TilesArt
 {
     public const int Backgrounds = 4;
 
-    public static Sprite Get(string name)
-    {
-        var res = World.Current.Resources;
-        var path = "Tiles/" + name;
-        if (!res.Contains(path)) res.RegisterFactory(path, () => Paint(name));
-        return res.Load<Sprite>(path)!;
-    }
+    public static Sprite Get(string name) => GameContent.Painted("Tiles/", name, Paint);
 
     /// <summary>The settings' tile pictures: the shared foods and the plain shapes.</summary>
     public static Sprite[] TilePictures() => GamePictures.All(GamePictures.Foods.Concat(GamePictures.Addins)).ToArray();

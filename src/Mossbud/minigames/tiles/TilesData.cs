@@ -42,18 +42,11 @@ public sealed class SortingGameSettingsSO
     [JsonIgnore] public Sprite[] levelBackgrounds = Array.Empty<Sprite>();
 
     public const string FileName = "TilesSettings.json";
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Content", "Minigames", "Tiles");
-
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    public static string Folder => Path.Combine(GameContent.Folder, "Tiles");
 
     public static SortingGameSettingsSO Parse(string json)
     {
-        var s = JsonSerializer.Deserialize<SortingGameSettingsSO>(json, options) ?? throw new JsonException("The settings are empty");
+        var s = JsonSerializer.Deserialize<SortingGameSettingsSO>(json, GameContent.Json) ?? throw new JsonException("The settings are empty");
         s.tutorialLevel ??= new LevelData { numOfTriples = 3, design = LevelDesign.Design999 };
         s.levels = (s.levels ?? Array.Empty<LevelData>()).Where(l => l is not null).ToArray();
         return s;
@@ -63,25 +56,17 @@ public sealed class SortingGameSettingsSO
     public static SortingGameSettingsSO LoadDefault(string? folder = null)
     {
         var path = Path.Combine(folder ?? Folder, FileName);
-        try
-        {
-            var s = Parse(File.ReadAllText(path));
-            if (s.levels.Length > 0) return s;
-            Log.Error("The Tiles settings " + path + " have no levels; two plain levels are played");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error("The Tiles settings " + path + " cannot be read (" + ex.Message + "); two plain levels are played");
-        }
-        return new SortingGameSettingsSO
-        {
-            levels = new[]
-            {
-                new LevelData { numOfTriples = 4, timeforRound = 60f, design = LevelDesign.Design1 },
-                new LevelData { numOfTriples = 5, timeforRound = 60f, design = LevelDesign.Design2 },
-            },
-        };
+        return GameContent.Load(path, "The Tiles settings", Parse, s => s.levels.Length > 0, Fallback, "two plain levels are played");
     }
+
+    static SortingGameSettingsSO Fallback() => new()
+    {
+        levels = new[]
+        {
+            new LevelData { numOfTriples = 4, timeforRound = 60f, design = LevelDesign.Design1 },
+            new LevelData { numOfTriples = 5, timeforRound = 60f, design = LevelDesign.Design2 },
+        },
+    };
 
     /// <summary>Every picture occurs once; duplicates are logged as content errors.</summary>
     public bool OnValidate()

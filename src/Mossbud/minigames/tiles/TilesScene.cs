@@ -47,10 +47,7 @@ public static class TilesScene
         templates.gameObject.SetActive(false);
 
         BuildHud(c);
-        var hider = UiKit.Rect(c, "HiderTop", Top, Vector2.Zero, new Vector2(1080, 400));
-        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.25f, 0.1f, 0.3f, 0.45f); i.raycastTarget = false; });
-        hider.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
-        hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.4f; });
+        GameSceneKit.HiderTop(c);
         BuildOverlay(c);
 
         root.AddComponent<SortingGameFlow>(b => b.itemPref = tile);
@@ -174,11 +171,7 @@ public static class TilesScene
     {
         var panel = UiKit.Rect(canvas, "SortingProgressPanel").Stretch();
         var hud = panel.gameObject.AddComponent<SortingProgressPanel>();
-        GameHudKit.PauseButton(panel, hud.OnPressPause);
-        GameHudKit.ExitButton(panel);
-        GameHudKit.ScorePanel(panel, Top, new Vector2(-90, -40));
-        GameHudKit.CoinsPanel(panel, GameHudKit.TopRight, new Vector2(-170, -64));
-        GameHudKit.RoundNumber(panel, GameHudKit.TopLeft, new Vector2(40, -230), new Vector2(200, 150));
+        GameSceneKit.HudTop(panel, hud.OnPressPause);
         GameHudKit.ClockBar(panel, GameHudKit.TopLeft, new Vector2(270, -250), 770);
         GameHudKit.RoundCoinsPanel(panel, Centre, BoardCentre);
     }
