@@ -147,6 +147,9 @@ public class MuncherTests
     public void A_bomb_on_the_floor_costs_nothing_an_eaten_one_a_life_and_food_touching_a_moving_basket_falls_on()
     {
         using var f = Open(tutorialDone: true);
+        // Only the test's own items fall.
+        Game.Clear();
+        Game.SetState(MuncherGame.State.PLAY);
         Game.spawnProb = 0f;
         void Hold() { Game.minInterval = Game.maxInterval = 1000f; Game.lastSpawnTime = Game.timer; }
         Hold();

@@ -17,6 +17,19 @@ public sealed class MemoryGame : Component
 
     public const string gameID = "Memory";
 
+    /// <summary>The board's own random sequence: a run deals the same cards however much the pet screen drew before.</summary>
+    internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
+
+    /// <summary>Fisher-Yates from the front, on the board's sequence.</summary>
+    static void Shuffle<T>(IList<T> list)
+    {
+        for (int i = 0; i < list.Count - 1; i++)
+        {
+            int j = Rng.Range(i, list.Count);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
     static MemoryGame? instance;
     static MemoryGame() => World.Created += _ => { instance = null; optionsStartIndex = 0; spriteOptions = new List<Sprite>(); };
     public static MemoryGame? Instance => instance.IsAlive() ? instance : null;
@@ -160,7 +173,7 @@ public sealed class MemoryGame : Component
         AudioManager.Instance?.Play("CardsDraw");
         boardCardsOrig = new List<MemoryCard>(boardCards);
         var pictures = GetRandomElements(boardCards.Count / 2);
-        GameUtils.Shuffle(boardCards);
+        Shuffle(boardCards);
         for (int k = 0; k < boardCards.Count; k++) boardCards[k].SetElement(pictures[k / 2]);
     }
 
@@ -200,14 +213,14 @@ public sealed class MemoryGame : Component
         if (n > spriteOptions.Count)
         {
             Log.Error("The memory deck holds " + spriteOptions.Count + " pictures for " + n + " pairs; some pictures are dealt twice");
-            GameUtils.Shuffle(spriteOptions);
+            Shuffle(spriteOptions);
             for (int i = 0; i < n; i++) result.Add(spriteOptions[i % spriteOptions.Count]);
             optionsStartIndex = spriteOptions.Count;
             return result;
         }
         if (optionsStartIndex + n > spriteOptions.Count)
         {
-            GameUtils.Shuffle(spriteOptions);
+            Shuffle(spriteOptions);
             optionsStartIndex = 0;
         }
         for (int i = 0; i < n; i++) result.Add(spriteOptions[optionsStartIndex + i]);

@@ -18,6 +18,9 @@ public sealed class MuncherGame : ResizerBase
     public const string gameID = "Muncher";
     public const float EndDelay = 1.4f;
 
+    /// <summary>The playfield's own random sequence: a run drops the same items however much the pet screen drew before.</summary>
+    internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
+
     static MuncherGame? instance;
     static Transform? floorPos, floorPosBomb;
     static MuncherGame() => World.Created += _ => { instance = null; floorPos = floorPosBomb = null; };
@@ -183,11 +186,11 @@ public sealed class MuncherGame : ResizerBase
     {
         float d = timer - lastSpawnTime;
         if (d < minInterval) return;
-        if (d < maxInterval && GameRandom.Value > spawnProb) return;
+        if (d < maxInterval && Rng.Value > spawnProb) return;
         lastSpot = null;
         mustBomb = false;
         SpawnNow();
-        if (TutorialDone && bombProb > 0f && GameRandom.Value < twoProb) SpawnNow();
+        if (TutorialDone && bombProb > 0f && Rng.Value < twoProb) SpawnNow();
         lastSpawnTime = timer;
     }
 
@@ -205,7 +208,7 @@ public sealed class MuncherGame : ResizerBase
             fallingItems.Add(item);
         }
         if (ItemsHolder is not null && item.transform.Parent != ItemsHolder) item.transform.SetParent(ItemsHolder, false);
-        bool bomb = mustBomb || (TutorialDone && GameRandom.Value < bombProb);
+        bool bomb = mustBomb || (TutorialDone && Rng.Value < bombProb);
         if (!bomb) mustBomb = true;
         // Before the first catch every item is food.
         if (!TutorialDone) bomb = false;
@@ -215,7 +218,7 @@ public sealed class MuncherGame : ResizerBase
         if (TutorialDone)
         {
             var choices = BasketSpots.Where(s => s != lastSpot).ToList();
-            column = GameUtils.RandomItem(choices) ?? BasketSpots[0];
+            column = choices.Count > 0 ? choices[Rng.Range(0, choices.Count)] : BasketSpots[0];
         }
         else
         {
@@ -228,8 +231,8 @@ public sealed class MuncherGame : ResizerBase
         return item;
     }
 
-    public Sprite GetRandomFoodIcon() => foodOptions[GameRandom.Range(0, Math.Min(2 * rnd + 2, foodOptions.Count))];
-    public Sprite GetRandomBombIcon() => bombOptions[GameRandom.Range(0, Math.Min(bombOptions.Count, Math.Max(1, rnd - 1)))];
+    public Sprite GetRandomFoodIcon() => foodOptions[Rng.Range(0, Math.Min(2 * rnd + 2, foodOptions.Count))];
+    public Sprite GetRandomBombIcon() => bombOptions[Rng.Range(0, Math.Min(bombOptions.Count, Math.Max(1, rnd - 1)))];
 
     // ------------------------------------------------------------------ catches and misses
 

@@ -78,7 +78,10 @@ public sealed class DependenciesStructure<T> : IDependenciesStructure<T> where T
         }
     }
 
-    public T[] GetPossibleSequence()
+    public T[] GetPossibleSequence() => GetPossibleSequence(GameRandom.Range);
+
+    /// <summary>The same order drawn with <paramref name="range"/> (an integer in [min, max)).</summary>
+    public T[] GetPossibleSequence(Func<int, int, int> range)
     {
         var copy = new DependenciesStructure<T>(tilesToCalc, dependencieFunc);
         var answer = new List<T>(tilesToCalc.Count);
@@ -86,7 +89,7 @@ public sealed class DependenciesStructure<T> : IDependenciesStructure<T> where T
         {
             var free = copy.GetPossibleItems();
             if (free.Length == 0) break;
-            var pick = free[GameRandom.Range(0, free.Length)];
+            var pick = free[range(0, free.Length)];
             answer.Add(pick);
             copy.RemoveItem(pick);
         }

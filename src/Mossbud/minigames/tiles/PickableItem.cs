@@ -128,7 +128,7 @@ public sealed class PickableItem : BaseTile, IPointerClickHandler
     {
         if (state is not (ItemState.INSIDE_BUFFER or ItemState.IDLE)) return;
         initPos = pos;
-        GoTo(pos, GameRandom.Range(1.5f, 3f));
+        GoTo(pos, SortingGameFlow.Rng.Range(1.5f, 3f));
     }
 
     public void GoToBuffer(Vector2 pos) => GoTo(pos, 5f);

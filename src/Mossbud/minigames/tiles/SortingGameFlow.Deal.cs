@@ -20,7 +20,7 @@ public sealed partial class SortingGameFlow
     public PickableItem[] SetSpritesOnTiles(int numOfTriples)
     {
         if (_dependencies is null) return Array.Empty<PickableItem>();
-        var sequence = _dependencies.GetPossibleSequence();
+        var sequence = _dependencies.GetPossibleSequence(Rng.Range);
         int to = Math.Clamp((int)MathF.Ceiling(numOfTriples * 1.7f), 0, spritesInGame.Count);
         var indices = ChooseNumbers(0, to, numOfTriples, !isTutorial);
         for (int i = 0; i < numOfTriples && 3 * i + 2 < sequence.Length; i++)
@@ -58,10 +58,10 @@ public sealed partial class SortingGameFlow
         }
         while (list.Count < numsToGenerate)
         {
-            int r = GameRandom.Range(from, to);
+            int r = Rng.Range(from, to);
             int c = 0;
             foreach (var x in list) if (x == r) c++;
-            if (c == 0 || (repeatPossible && GameRandom.Value < 1f / (c + 3))) list.Add(r);
+            if (c == 0 || (repeatPossible && Rng.Value < 1f / (c + 3))) list.Add(r);
         }
         return list;
     }
@@ -90,7 +90,7 @@ public sealed partial class SortingGameFlow
     {
         if (!hasBonusTiles) return PickableItem.BonusT.NONE;
         probs ??= ReadBonusProbabilities(FirebaseHelper.GetString(BonusProbabilityKey, "0.1, 0.1"));
-        float r = GameRandom.Value;
+        float r = Rng.Value;
         float none = probs[PickableItem.BonusT.NONE];
         if (r < none) return PickableItem.BonusT.NONE;
         return r < none + probs[PickableItem.BonusT.TIME] ? PickableItem.BonusT.TIME : PickableItem.BonusT.COIN;

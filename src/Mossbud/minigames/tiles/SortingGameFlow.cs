@@ -29,6 +29,9 @@ public sealed partial class SortingGameFlow : Component
     public const int magazineSize = 7;
     public const int PoolPrefill = 70;
 
+    /// <summary>The board's own random sequence: a run deals the same tiles however much the pet screen drew before.</summary>
+    internal static GameRandom.Generator Rng => GameRandom.Stream("Tiles");
+
     public GameState state;
     public LevelData? curLevelData;
     public bool isTutorial, hasBonusTiles, needFade;
