@@ -14,7 +14,7 @@ namespace Mossbud.Tests.Minigames;
 /// around a game move the developer menu's buttons, or the board deals other balls, the check fails:
 /// write the scripts anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
 /// </summary>
-public class GameScriptTests
+public partial class GameScriptTests
 {
     /// <summary>The script frame of the gear press: the pet screen is up by then in the window.</summary>
     const int GearFrame = 100;
