@@ -94,8 +94,6 @@ public static class DebugUiBuilder
         Small(col, "PlayPuffers", "Game: Puffers", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PUFFERS); });
         Small(col, "PlaySheep", "Game: Sheep", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_SHEEPCOUNT); });
         Small(col, "PlayPetjump", "Game: Petjump", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PETJUMP); });
-        Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
-        Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
         Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
         Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
         Small(col, "PlayMuncher", "Game: Muncher", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MUNCHER); });

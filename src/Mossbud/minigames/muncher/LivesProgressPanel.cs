@@ -21,43 +21,6 @@ public abstract class LivesProgressPanel : GameHudPanel
     {
         LivesView = GameUtils.DeepChild<Animator>(transform, "LivesView");
         LivesText = GameUtils.DeepChild<Text>(transform, "LivesText");
-public abstract class LivesProgressPanel : Component, IGameHud
-    public Text? RoundNumber;
-    public GameScorePanel? GameScorePanel;
-    public GameCoinsPanel? GameCoinsPanel;
-    public RoundCoinsPanel? RoundCoinsPanel;
-    /// <summary>"CoinIcon" of the coins panel: where flying coins land.</summary>
-    public Transform? GameCoinsTarget;
-    public GameObject? ExitButton;
-    bool ready;
-    public void Init()
-        if (ready) return;
-        ready = true;
-        Register();
-        ExitButton = GameUtils.DeepChild(gameObject, "ExitButton");
-        RoundNumber = GameUtils.DeepChild<Text>(transform, "RoundNumber");
-        GameScorePanel = GameUtils.DeepChild<GameScorePanel>(transform, "GameScorePanel");
-        GameCoinsPanel = GameUtils.DeepChild<GameCoinsPanel>(transform, "GameCoinsPanel");
-        RoundCoinsPanel = GameUtils.DeepChild<RoundCoinsPanel>(transform, "RoundCoinsPanel");
-        GameCoinsTarget = GameCoinsPanel is null ? null : GameUtils.DeepChild(GameCoinsPanel.transform, "CoinIcon");
-        RoundCoinsPanel?.Init();
-        if (RoundCoinsPanel is not null) RoundCoinsPanel.OnCoinRemove += OnCoinRemove;
-    }
-    /// <summary>Sets the panel's static instance.</summary>
-    protected abstract void Register();
-    protected override void Awake() => Init();
-    /// <summary>Shown for a round: the exit button after the onboarding, no "+coins", the score reset, the round number.</summary>
-    protected void ShowPanel(int roundNumber)
-        Init();
-        gameObject.SetActive(true);
-        ExitButton?.SetActive(UserData.OnBoardingDone);
-        RoundCoinsPanel?.Hide();
-        GameScorePanel?.Reset();
-        if (RoundNumber is not null) RoundNumber.text = roundNumber.ToString(CultureInfo.InvariantCulture);
-    }
-    public void Hide()
-        Init();
-        gameObject.SetActive(false);
     }
 
     /// <summary>The lives; a lost one plays "Change", otherwise "Reset".</summary>
