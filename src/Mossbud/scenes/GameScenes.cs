@@ -12,7 +12,7 @@ public static class GameScenes
     public const string Intro = AppScenes.Intro;
 
     /// <summary>The game's own scenes, in the order a start meets them.</summary>
-    public static readonly string[] Names = { Loader, Main, Intro, Minigames.Puffers.PuffersScene.Name, Minigames.Petjump.PetjumpScene.Name, Minigames.Sheep.SheepScene.Name, Minigames.Tiles.TilesScene.Name, Minigames.Memory.MemoryScene.Name, Minigames.Muncher.MuncherScene.Name };
+    public static readonly string[] Names = { Loader, Main, Intro, Minigames.Puffers.PuffersScene.Name, Minigames.Petjump.PetjumpScene.Name, Minigames.Sheep.SheepScene.Name, Minigames.Tiles.TilesScene.Name, Minigames.Memory.MemoryScene.Name, Minigames.Muncher.MuncherScene.Name, Minigames.Cakeup.CakeupScene.Name };
 
     /// <summary>Registers the game's scenes and the demo scenes (which only "--scene NAME" starts).</summary>
     public static void RegisterAll()
@@ -26,6 +26,7 @@ public static class GameScenes
         SceneManagerCore.Register(Minigames.Tiles.TilesScene.Name, Minigames.Tiles.TilesScene.Build);
         SceneManagerCore.Register(Minigames.Memory.MemoryScene.Name, Minigames.Memory.MemoryScene.Build);
         SceneManagerCore.Register(Minigames.Muncher.MuncherScene.Name, Minigames.Muncher.MuncherScene.Build);
+        SceneManagerCore.Register(Minigames.Cakeup.CakeupScene.Name, Minigames.Cakeup.CakeupScene.Build);
         DemoScenes.RegisterAll();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Minigames;
+using Mossbud.Minigames.Cakeup;
 using Mossbud.Minigames.Memory;
 using Mossbud.Minigames.Muncher;
 using Mossbud.Minigames.Tiles;
@@ -8,10 +9,10 @@ using Mossbud.Platform;
 
 namespace Mossbud.Tests.Minigames;
 
-/// <summary>The scripts of the tile game, the memory game and Muncher, written and checked like the others.</summary>
+/// <summary>The scripts of the tile game, the memory game, Muncher and Cakeup, written and checked like the others.</summary>
 public partial class GameScriptTests
 {
-    const string TilesScript = "tiles-game.txt", MemoryScript = "memory-game.txt", MuncherScript = "muncher-game.txt";
+    const string TilesScript = "tiles-game.txt", MemoryScript = "memory-game.txt", MuncherScript = "muncher-game.txt", CakeupScript = "cakeup-game.txt";
 
     /// <summary>Plays a game from the developer menu with a recorder, then checks its script.</summary>
     static void Record(string script, string what, string entry, Action<MainSceneFixture, Recorder> play)
@@ -146,6 +147,58 @@ public partial class GameScriptTests
             rec.ClaimAndGoHome();
             Assert.Equal(1, f.EventNames().Count(n => n == "MuncherGameEnded"));
             Assert.True(MuncherGameManager.Instance!.gamePoints >= 600);
+        });
+    }
+
+    /// <summary>A stuck candle will stand at the entry point when a candle thrown in the next frame gets there.</summary>
+    static bool HitComing(CakeupGame game)
+    {
+        if (game.cakeupCylinder is not { } cake || game.NeedleTarget is null) return false;
+        var c = cake.transform.Position;
+        var t = game.NeedleTarget.Position;
+        float entry = MathF.Atan2(t.Y - c.Y, t.X - c.X);
+        float turn = cake.currentSpeed * (CakeupNeedle.FLY_DURATION + 1f / 30f) * MathF.PI / 180f;
+        foreach (var n in game.targetNeedles)
+        {
+            var p = n.transform.Position;
+            float d = MathF.Atan2(p.Y - c.Y, p.X - c.X) + turn - entry;
+            d = MathF.IEEERemainder(d, 2f * MathF.PI);
+            if (MathF.Abs(d) < 3f * MathF.PI / 180f) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_cakeup_script_wins_a_round_loses_the_game_and_goes_home()
+    {
+        Record(CakeupScript, "Cakeup, played from the pet screen: the first round won, then candles thrown onto stuck ones until the lives are gone, the prize claimed, home.", "PlayCakeup", (f, rec) =>
+        {
+            CakeupGame Game() => CakeupGame.Instance!;
+            CakeupGameManager Manager() => CakeupGameManager.Instance!;
+            bool Waiting() => CakeupGame.Instance is { state: CakeupGame.State.PLAY, waitingNeedle: not null };
+            // Low on the screen, over the play area and clear of the HUD.
+            var tap = new Vector2(540f, 640f);
+            Assert.True(f.H.StepUntil(Waiting, 300) < 300, "no candle ever waited");
+            rec.Comment("Round 1: a candle every half second while the cake turns slowly.");
+            while (Manager().currentRoundIndex == 0 && Game().state == CakeupGame.State.PLAY)
+            {
+                if (Game().waitingNeedle is not null) rec.Tap(tap, 14);
+                else f.H.Step();
+            }
+            Assert.True(Game().win, "the first round was lost");
+            Assert.True(f.H.StepUntil(() => Manager().currentRoundIndex == 1 && Waiting(), 300) < 300, "the second round never started");
+            rec.Comment("Then each candle is thrown as a stuck one comes round to the entry point: every throw hits, four hits end the game.");
+            while (Manager().state == GameManager<CakeupGameManager>.State.PLAY_ROUND && Game().state == CakeupGame.State.PLAY)
+            {
+                if (Game().waitingNeedle is not null && HitComing(Game())) rec.Tap(tap, 2);
+                else f.H.Step();
+            }
+            Assert.Equal(0, Manager().lives);
+            rec.Comment("The reward screen: claim it, then home from the game-over popup.");
+            rec.ClaimAndGoHome();
+            Assert.Equal(1, f.EventNames().Count(n => n == "CakeupRoundEnded"));
+            Assert.Equal(1, f.EventNames().Count(n => n == "CakeupGameEnded"));
+            Assert.Equal(1, f.EventNames().Count(n => n == "CakeupGameQuit"));
         });
     }
 }

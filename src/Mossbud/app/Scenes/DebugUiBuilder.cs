@@ -97,6 +97,7 @@ public static class DebugUiBuilder
         Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
         Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
         Small(col, "PlayMuncher", "Game: Muncher", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MUNCHER); });
+        Small(col, "PlayCakeup", "Game: Cakeup", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_CAKEUP); });
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }

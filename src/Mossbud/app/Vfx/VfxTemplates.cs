@@ -20,7 +20,8 @@ public static class VfxTemplates
         }
     }
 
-    static ParticleSystem Burst(GameObject parent, string name, int count, Color a, Color b, float speed, float size, float life, float gravity = 0f, float cone = 180f, float delay = 0f)
+    /// <summary>A one-shot burst of particles under <paramref name="parent"/> (the templates' and the scenes' effects).</summary>
+    public static ParticleSystem Burst(GameObject parent, string name, int count, Color a, Color b, float speed, float size, float life, float gravity = 0f, float cone = 180f, float delay = 0f)
     {
         var p = parent.AddChild(name).AddComponent<ParticleSystem>();
         p.Loop = false;

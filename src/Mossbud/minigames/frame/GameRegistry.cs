@@ -1,4 +1,5 @@
 using Mossbud.App;
+using Mossbud.Minigames.Cakeup;
 using Mossbud.Minigames.Petjump;
 using Mossbud.Minigames.Memory;
 using Mossbud.Minigames.Muncher;
@@ -31,6 +32,7 @@ public sealed class GameRegistry : IAppGames
     {
         switch (scene)
         {
+            case CakeupScene.Name: HideInfoPanel(); CakeupGameManager.OpenGame(); return true;
             case PuffersScene.Name: HideInfoPanel(); PuffersManager.OpenGame(); return true;
             case PetjumpScene.Name: HideInfoPanel(); PetjumpGameManager.OpenGame(); return true;
             case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
@@ -43,6 +45,7 @@ public sealed class GameRegistry : IAppGames
 
     public void CloseAll()
     {
+        CakeupGameManager.Instance?.FinalizeAndClose();
         PuffersManager.Instance?.FinalizeAndClose();
         PetjumpGameManager.Instance?.FinalizeAndClose();
         MemoryGameManager.Instance?.FinalizeAndClose();
