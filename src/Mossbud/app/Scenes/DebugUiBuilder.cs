@@ -36,6 +36,31 @@ public static class DebugUiBuilder
         return b;
     }
 
+    /// <summary>The game buttons, two a row: each closes the menu and the panel, hides the finger and opens its game.</summary>
+    static void GameButtons(Transform col, DebugMenuScreen menu, params (string name, string label, string scene)[] games)
+    {
+        for (int i = 0; i < games.Length; i += 2)
+        {
+            var row = UiKit.Rect(col, "GamesRow" + (i / 2 + 1));
+            row.SizeDelta = new Vector2(0, 70);
+            row.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+            {
+                g.spacing = 8; g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandWidth = true; g.childForceExpandHeight = true;
+            });
+            for (int k = i; k < Math.Min(i + 2, games.Length); k++)
+            {
+                var scene = games[k].scene;
+                Small(row, games[k].name, games[k].label, Palette.Lemon, () =>
+                {
+                    menu.Hide();
+                    DebugPanel.Instance?.Close();
+                    FingerPanel.Instance?.Hide();
+                    Minigames.GameRegistry.Play(scene);
+                });
+            }
+        }
+    }
+
     public static DebugPanel Build(Transform parent)
     {
         var root = UiKit.Rect(parent, "DebugPanel").Stretch();
@@ -90,14 +115,13 @@ public static class DebugUiBuilder
         Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
         Small(col, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
         Small(col, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
-        // The mini-games, until the rooms that open them exist; like a games-menu button, the later ones hide the finger first.
-        Small(col, "PlayPuffers", "Game: Puffers", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PUFFERS); });
-        Small(col, "PlaySheep", "Game: Sheep", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_SHEEPCOUNT); });
-        Small(col, "PlayPetjump", "Game: Petjump", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.GameRegistry.Play(FlowManager.SCENE_PETJUMP); });
-        Small(col, "PlayTiles", "Game: Tiles", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_TILES_GAME); });
-        Small(col, "PlayMemory", "Game: Memory", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MEMORY); });
-        Small(col, "PlayMuncher", "Game: Muncher", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_MUNCHER); });
-        Small(col, "PlayCakeup", "Game: Cakeup", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); FingerPanel.Instance?.Hide(); Minigames.GameRegistry.Play(FlowManager.SCENE_CAKEUP); });
+        // The mini-games, until the rooms that open them exist: two a row, so the column keeps on the screen;
+        // like a games-menu button, each hides the finger first.
+        GameButtons(col, menu,
+            ("PlayPuffers", "Game: Puffers", FlowManager.SCENE_PUFFERS), ("PlaySheep", "Game: Sheep", FlowManager.SCENE_SHEEPCOUNT),
+            ("PlayPetjump", "Game: Petjump", FlowManager.SCENE_PETJUMP), ("PlayTiles", "Game: Tiles", FlowManager.SCENE_TILES_GAME),
+            ("PlayMemory", "Game: Memory", FlowManager.SCENE_MEMORY), ("PlayMuncher", "Game: Muncher", FlowManager.SCENE_MUNCHER),
+            ("PlayCakeup", "Game: Cakeup", FlowManager.SCENE_CAKEUP));
         Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }
