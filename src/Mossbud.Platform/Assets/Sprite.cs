@@ -16,9 +16,9 @@ public sealed class Sprite
             || rect.XMin - overhang.X < -0.01f || rect.YMin - overhang.Y < -0.01f
             || rect.XMax + overhang.Z > texture.Width + 0.01f || rect.YMax + overhang.W > texture.Height + 0.01f)
             throw new ArgumentOutOfRangeException(nameof(overhang), "The overhang must lie inside the texture");
-        Overhang = overhang;
-        Texture = texture;
-        Rect = rect;
+        this.overhang = overhang;
+        this.texture = texture;
+        this.rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
@@ -29,15 +29,70 @@ public sealed class Sprite
     public static Sprite Create(Texture texture, string name = "", Vector4 border = default, float pixelsPerUnit = 100f) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name);
 
-    public Texture Texture { get; }
-    public Rect Rect { get; }
+    /// <summary>
+    /// A sprite whose texture, rect and overhang are still being made (painted art): they are taken
+    /// from <paramref name="pending"/> when first read, which waits for it or makes them on the
+    /// reading thread if no worker has started yet.
+    /// </summary>
+    internal Sprite(Lazy<Sprite> pending, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    {
+        this.pending = pending;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Border = border;
+        Name = name;
+    }
+
+    Texture? texture;
+    Rect rect;
+    Vector4 overhang;
+    volatile Lazy<Sprite>? pending;
+
+    /// <summary>Whether the texture, rect and overhang are known yet (reading any of them waits until they are).</summary>
+    public bool IsMade => pending is null;
+
+    void Resolve()
+    {
+        if (pending is not { } p) return;
+        var made = p.Value;
+        texture = made.Texture;
+        rect = made.rect;
+        overhang = made.overhang;
+        pending = null;
+    }
+
+    public Texture Texture
+    {
+        get
+        {
+            if (pending is not null) Resolve();
+            return texture!;
+        }
+    }
+
+    public Rect Rect
+    {
+        get
+        {
+            if (pending is not null) Resolve();
+            return rect;
+        }
+    }
+
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
     public Vector4 Border { get; }
     public string Name { get; set; }
 
     /// <summary>Texture pixels drawn outside the rect (left, bottom, right, top); zero for most sprites.</summary>
-    public Vector4 Overhang { get; }
+    public Vector4 Overhang
+    {
+        get
+        {
+            if (pending is not null) Resolve();
+            return overhang;
+        }
+    }
 
     public bool HasOverhang => Overhang != Vector4.Zero;
 

@@ -234,8 +234,31 @@ public sealed class Painter
     /// The picture as a sprite: its rect is the canvas, and the texture also holds what the shadows
     /// and other soft edges cover past the canvas (trimmed to what is not transparent).
     /// </summary>
+    /// <remarks>
+    /// The picture is rasterised on a worker thread: a scene that paints its art while it is built
+    /// gets it painted on every core instead of one after another. The sprite's pivot, border and
+    /// name are there at once; its texture, rect and overhang when first read (which waits for the
+    /// worker, or rasterises on the reading thread when no worker has taken it yet). The shapes
+    /// painted so far are taken as they are now: the painter can be cleared or painted on at once.
+    /// </remarks>
     /// <param name="name">The texture's name, and the sprite's unless <paramref name="spriteName"/> is given.</param>
     public Sprite ToSprite(string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f, string? spriteName = null)
+    {
+        var copy = new Painter(Width, Height) { backdrop = backdrop };
+        copy.ops.AddRange(ops);
+        var at = pivot ?? new Vector2(0.5f, 0.5f);
+        var label = spriteName ?? name;
+        var made = new Lazy<Sprite>(() => copy.MakeSprite(name, at, border, pixelsPerUnit, label), LazyThreadSafetyMode.ExecutionAndPublication);
+        ThreadPool.UnsafeQueueUserWorkItem(static m =>
+        {
+            // A failure is kept by the lazy value and thrown to whoever reads the sprite.
+            try { _ = m.Value; } catch (Exception) { }
+        }, made, preferLocal: false);
+        return new Sprite(made, at, pixelsPerUnit, border, label);
+    }
+
+    /// <summary>What <see cref="ToSprite"/> makes, on the calling thread.</summary>
+    internal Sprite MakeSprite(string name, Vector2 pivot, Vector4 border, float pixelsPerUnit, string spriteName)
     {
         int l = 0, b = 0, r = 0, t = 0;
         foreach (var op in ops)
@@ -280,7 +303,7 @@ public sealed class Painter
         Texture2D.BleedTransparentEdges(raw, tw, th);
         tex.Apply();
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
-        return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, spriteName ?? name, overhang);
+        return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot, pixelsPerUnit, border, spriteName, overhang);
     }
 
     /// <summary>A pixel counts as covered from half a step of alpha (what the trimming keeps).</summary>

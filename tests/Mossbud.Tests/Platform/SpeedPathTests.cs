@@ -1,11 +1,60 @@
+using System.Numerics;
 using Mossbud.Platform;
 using Mossbud.Tests.Support;
 
 namespace Mossbud.Tests.Platform;
 
-/// <summary>Clips made off the frame, the sound cache and the frame-time report.</summary>
+/// <summary>Clips made off the frame, the sound cache, sprites painted ahead and the frame-time report.</summary>
 public class SpeedPathTests
 {
+    /// <summary>Art with a shadow past the canvas, a gradient and a stroke; <paramref name="k"/> varies it.</summary>
+    static Painter Art(int k)
+    {
+        var p = new Painter(60 + k, 40 + 2 * k);
+        var c = new Vector2(30 + k * 0.5f, 20 + k);
+        var body = Shape.RoundedRect(new Rect(6, 4, 48 + k * 0.5f, 30 + k), 9).Or(Shape.Circle(c + new Vector2(0, 12), 14));
+        p.Shadow(body, 4 + k % 5, new Vector2(0, -3), new Color(0, 0, 0, 0.4f));
+        p.Fill(body, Paint.Radial(c, 40, Color.White, new Color(0.3f, 0.5f + k * 0.01f, 0.9f)));
+        p.Stroke(Shape.Star(c, 12, 5), 2, Color.Black);
+        return p;
+    }
+
+    static void AssertSame(Sprite expected, Sprite actual)
+    {
+        Assert.Equal((expected.Rect, expected.Overhang, expected.Pivot, expected.Border, expected.PixelsPerUnit, expected.Name),
+            (actual.Rect, actual.Overhang, actual.Pivot, actual.Border, actual.PixelsPerUnit, actual.Name));
+        var (a, b) = ((Texture2D)expected.Texture, (Texture2D)actual.Texture);
+        Assert.Equal((a.Width, a.Height, a.Name), (b.Width, b.Height, b.Name));
+        Assert.True(a.RawPixels.AsSpan().SequenceEqual(b.RawPixels), "the same pixels");
+    }
+
+    [Fact]
+    public void Sprites_painted_ahead_are_the_ones_painted_on_the_spot_whatever_the_painter_does_next()
+    {
+        var painters = Enumerable.Range(0, 24).Select(Art).ToArray();
+        var reference = painters.Select((p, k) => p.MakeSprite("art" + k, new Vector2(0.5f, 0.2f), new Vector4(k, 1, 2, 3), 50f, "s" + k)).ToArray();
+        var ahead = painters.Select((p, k) => p.ToSprite("art" + k, new Vector2(0.5f, 0.2f), new Vector4(k, 1, 2, 3), 50f, "s" + k)).ToArray();
+        // The painters go on to other pictures at once; what was asked for stays as it was.
+        foreach (var p in painters) p.Clear().Fill(Shape.Circle(new Vector2(5, 5), 50), Color.White);
+        for (int k = 0; k < ahead.Length; k++)
+        {
+            Assert.Equal((new Vector2(0.5f, 0.2f), "s" + k), (ahead[k].Pivot, ahead[k].Name));
+            AssertSame(reference[k], ahead[k]);
+            Assert.True(ahead[k].IsMade);
+        }
+    }
+
+    [Fact]
+    public void A_picture_that_fails_to_paint_fails_where_its_sprite_is_read()
+    {
+        var p = new Painter(16, 16);
+        p.Fill(new Shape(_ => throw new InvalidOperationException("bad shape"), new Rect(0, 0, 16, 16)), Color.White);
+        var sprite = p.ToSprite("bad");
+        Assert.Equal("bad", sprite.Name);
+        Assert.Equal("bad shape", Assert.Throws<InvalidOperationException>(() => sprite.Texture).Message);
+        Assert.Throws<InvalidOperationException>(() => sprite.Rect);
+    }
+
     [Fact]
     public void A_deferred_clip_is_silent_but_keeps_time_until_its_samples_arrive()
     {
