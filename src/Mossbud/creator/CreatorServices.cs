@@ -36,16 +36,3 @@ public sealed class CreatorForGallery : IGalleryCreator
     public string NormalizeLabelText(string? label) =>
         SlimeCreator.Instance?.NormalizeLabelText(label) ?? SlimeCreator.NormalizeLabel(label, SlimeCreator.DefaultLabelCharLimit);
 }
-
-/// <summary>Reads gift links. Only the entry is here so far; decoding comes with the gifts.</summary>
-public sealed class GiftReceiver : Component
-{
-    /// <summary>The links handed over so far in this run, oldest first.</summary>
-    public readonly List<string> receivedLinks = new();
-
-    public void Init(string link)
-    {
-        receivedLinks.Add(link);
-        Log.Info("GiftReceiver: gift link received");
-    }
-}

@@ -62,5 +62,10 @@ static class MainScene
         if (scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI") is { } common)
             Creator.FunUiBuilder.Build(slime.gameObject, common.transform, canvas.transform,
                 scene.GetRootGameObjects().Select(o => o.GetComponent<Mossbud.App.MustInit>()).FirstOrDefault(m => m is not null));
+
+        // The gifts: wrapping on the live slime, the receive panel for the app root's receiver, the tip and the gallery's button.
+        if (scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI") is { } commonUi)
+            Creator.GiftUiBuilder.Build(slime.gameObject, commonUi.transform, canvas.transform,
+                scene.GetRootGameObjects().Select(o => o.GetComponent<Creator.GiftReceiver>()).FirstOrDefault(r => r is not null));
     }
 }

@@ -112,7 +112,7 @@ public class AppStartupTests
         h.StepUntil(() => AppManager.Ready, 400);
         h.Step(5);
         var receiver = AppManager.Instance!.GetComponent<GiftReceiver>()!;
-        Assert.Equal(gift ? new[] { link } : Array.Empty<string>(), receiver.receivedLinks);
+        Assert.Equal(gift ? 1 : 0, receiver.receivedGifts.Count);
         Assert.Contains(h.LogSink.Lines, l => l.message.Contains("Received dynamic link " + link));
     }
 
