@@ -447,7 +447,7 @@ public static class CreatorUiBuilder
 
     // ------------------------------------------------------------------ label and done
 
-    static CanisterHolder Holder(RectTransform parent, string name, Vector2 pos)
+    internal static CanisterHolder Holder(RectTransform parent, string name, Vector2 pos)
     {
         var rt = UiKit.Rect(parent, name);
         rt.Place(Centre, pos, new Vector2(CanisterTemplates.Width, CanisterTemplates.Height));
@@ -531,5 +531,18 @@ public static class CreatorUiBuilder
         no.gameObject.AddComponent<ButtonSound>();
         no.gameObject.AddComponent<AndroidBackHandler>();
         rt.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The creator screens' action button: a candy button with a label, an optional icon (the common icons or a creator sprite) and the button sound.</summary>
+public static class CreatorButton
+{
+    public static Button Make(Transform parent, string name, string label, Color color, string? icon = null)
+    {
+        bool common = icon is not null && UiArt.Icons.Contains(icon);
+        if (icon is not null && !common) CreatorArt.Get(icon);
+        var b = UiKit.Button(parent, name, label, color, icon is null ? null : common ? icon : "Creator/" + icon);
+        b.gameObject.AddComponent<ButtonSound>();
+        return b;
     }
 }

@@ -57,14 +57,7 @@ public static class FunUiBuilder
         BindGalleryButtons(galleryCanvas, colorize, greenscreen);
     }
 
-    static Button Action(Transform parent, string name, string label, Color color, string icon)
-    {
-        bool common = UiArt.Icons.Contains(icon);
-        if (!common) CreatorArt.Get(icon);
-        var b = UiKit.Button(parent, name, label, color, common ? icon : "Creator/" + icon);
-        b.gameObject.AddComponent<ButtonSound>();
-        return b;
-    }
+    static Button Action(Transform parent, string name, string label, Color color, string? icon = null) => CreatorButton.Make(parent, name, label, color, icon);
 
     static Button Close(Transform parent, string name, Action onClick, bool backKey = true)
     {

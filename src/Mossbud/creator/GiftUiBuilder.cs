@@ -31,13 +31,7 @@ public static class GiftUiBuilder
 
     static string T(string key, string fallback) => GameText.T(key, fallback);
 
-    static Button Action(Transform parent, string name, string label, Color color, string? icon = null)
-    {
-        if (icon is not null && !UiArt.Icons.Contains(icon)) CreatorArt.Get(icon);
-        var b = UiKit.Button(parent, name, label, color, icon is null ? null : UiArt.Icons.Contains(icon) ? icon : "Creator/" + icon);
-        b.gameObject.AddComponent<ButtonSound>();
-        return b;
-    }
+    static Button Action(Transform parent, string name, string label, Color color, string? icon = null) => CreatorButton.Make(parent, name, label, color, icon);
 
     /// <summary>The wrapped box: body, ribbon band, lid and bow, each a white shape tinted by its image.</summary>
     static RectTransform Box(Transform parent, string name, Vector2 pos, float size, bool open = false)
@@ -58,12 +52,7 @@ public static class GiftUiBuilder
         return box;
     }
 
-    static CanisterHolder Holder(RectTransform parent, string name, Vector2 pos)
-    {
-        var rt = UiKit.Rect(parent, name);
-        rt.Place(Centre, pos, new Vector2(CanisterTemplates.Width, CanisterTemplates.Height));
-        return rt.gameObject.AddComponent<CanisterHolder>();
-    }
+    static CanisterHolder Holder(RectTransform parent, string name, Vector2 pos) => CreatorUiBuilder.Holder(parent, name, pos);
 
     // ---------------------------------------------------------------- wrapping
 

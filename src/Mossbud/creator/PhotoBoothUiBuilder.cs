@@ -90,13 +90,7 @@ public static class PhotoBoothUiBuilder
         return panel;
     }
 
-    static Button Action(Transform parent, string name, string label, Color color, string icon)
-    {
-        CreatorArt.Get(icon);
-        var b = UiKit.Button(parent, name, label, color, "Creator/" + icon);
-        b.gameObject.AddComponent<ButtonSound>();
-        return b;
-    }
+    static Button Action(Transform parent, string name, string label, Color color, string? icon = null) => CreatorButton.Make(parent, name, label, color, icon);
 
     /// <summary>
     /// "Develop": the flash, the card dropping in with its picture blank; "Show": the photo fading
