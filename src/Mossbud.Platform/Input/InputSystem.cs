@@ -33,6 +33,14 @@ public sealed class InputSystem
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;
 
+    /// <summary>
+    /// A swipe: a finger lifted at least <see cref="SwipeMinDistance"/> logical pixels from where it
+    /// went down, within <see cref="SwipeMaxSeconds"/>; the argument is that screen delta (y up).
+    /// </summary>
+    public event Action<Vector2>? Swiped;
+    public float SwipeMinDistance { get; set; } = 50f;
+    public float SwipeMaxSeconds { get; set; } = 1f;
+
     public Vector2 PointerPosition { get; private set; }
     public Vector2 Wheel { get; private set; }
     public IReadOnlyList<char> TypedText => Raw.Typed;
@@ -95,7 +103,12 @@ public sealed class InputSystem
         {
             if (f.Down) Raise(FingerDown, f);
             if (f.Set) Raise(FingerUpdate, f);
-            if (f.Up) Raise(FingerUp, f);
+            if (f.Up)
+            {
+                Raise(FingerUp, f);
+                var delta = f.ScreenPosition - f.StartScreenPosition;
+                if (Swiped is { } swiped && f.Age <= SwipeMaxSeconds && delta.Length() >= SwipeMinDistance) RaiseSwipe(swiped, delta);
+            }
         }
     }
 
@@ -117,6 +130,15 @@ public sealed class InputSystem
         f.Age += dt;
         f.Set = pressed;
         f.RecordHistory();
+    }
+
+    static void RaiseSwipe(Action<Vector2> e, Vector2 delta)
+    {
+        foreach (var d in e.GetInvocationList())
+        {
+            try { ((Action<Vector2>)d)(delta); }
+            catch (Exception ex) { World.Current.Log.Exception(ex, null, "swipe event"); }
+        }
     }
 
     static void Raise(Action<Finger>? e, Finger f)

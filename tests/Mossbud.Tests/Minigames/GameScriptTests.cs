@@ -49,6 +49,12 @@ public partial class GameScriptTests
 
         public void Comment(string text) => Lines.Add("# " + text);
 
+        /// <summary>The script's first line names the next frame as one worth a screenshot.</summary>
+        public void MarkShot()
+        {
+            if (!Lines[0].StartsWith("# shot ", StringComparison.Ordinal)) Lines.Insert(0, $"# shot {Next}");
+        }
+
         /// <summary>A tap: down for one frame, then up, then the given frames of waiting.</summary>
         public void Tap(Vector2 screen, int wait)
         {
@@ -144,7 +150,7 @@ public partial class GameScriptTests
     }
 
     /// <summary>The longest chain of a colour still wanted (to win), or a short chain of any colour (to lose slowly).</summary>
-    static List<PufferBall>? PickChain(PuffersGame board, bool toWin)
+    static List<PufferBall>? PickChain(PuffersGame board, bool toWin, int? max = null)
     {
         var round = board.round!;
         List<PufferBall>? pick = null;
@@ -153,7 +159,7 @@ public partial class GameScriptTests
             if (b.IsBomb || !b.IsPlaying || b.Hidden) continue;
             if (toWin && !round.IsGoal(b.Type)) continue;
             if (!toWin && round.IsGoal(b.Type)) continue;
-            var chain = LongestFrom(board, b, toWin ? 12 : PuffersGame.CONNECT_MIN);
+            var chain = LongestFrom(board, b, max ?? (toWin ? 12 : PuffersGame.CONNECT_MIN));
             if (chain.Count < PuffersGame.CONNECT_MIN) continue;
             if (pick is null || chain.Count > pick.Count) pick = chain;
         }
@@ -197,34 +203,63 @@ public partial class GameScriptTests
         try
         {
             using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first round won, the second lost, the prize claimed, home.", "the games menu"));
+            var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first-play tutorial, the first round won, a bomb set off in the second, which is lost, the prize claimed, home.", "the games menu"));
             rec.Comment("Each chain drags over touching balls of one colour, a ball every two frames.");
             rec.OpenFromMenu("PlayPuffers");
             Assert.True(f.H.StepUntil(() => PuffersManager.Instance is not null, 60) < 60, "the menu's button opened no game");
 
+            bool bombSetOff = false;
             for (int roundNo = 1; roundNo <= 2; roundNo++)
             {
                 var manager = PuffersManager.Instance!;
                 bool toWin = roundNo == 1;
+                var round = manager.currentRound!;
+                if (roundNo == 1)
+                {
+                    // The first game ever: the board presents one chain behind the faders and the finger traces it.
+                    Assert.True(f.H.StepUntil(() => PuffersGame.Instance is { } b && b.JarHider!.IsShown && b.lastFoundSolution is not null, 900) < 900,
+                        "the tutorial never presented its chain");
+                    var board = PuffersGame.Instance!;
+                    f.H.Step(75);
+                    rec.Comment($"Round 1, the tutorial round: goals {round.goals} in {round.moves} moves. First the chain the finger traces.");
+                    rec.MarkShot();
+                    rec.Drag(board.lastFoundSolution!.Select(b => ScreenOf(board, b)).ToList());
+                    Assert.True(Mossbud.Profile.UserData.GetTutorialDone(PuffersManager.gameID), "drawing the traced chain did not end the tutorial");
+                }
                 Assert.True(f.H.StepUntil(() => manager.currentRound?.ShowIndex == roundNo && PuffersGame.Instance?.round == manager.currentRound
                                                   && BoardIdle(PuffersGame.Instance!), 900) < 900, "round " + roundNo + " never waited for a touch");
-                var round = manager.currentRound!;
-                rec.Comment($"Round {roundNo}{(roundNo == 1 ? ", the tutorial round" : "")}: goals {round.goals} in {round.moves} moves{(toWin ? "" : ", played to lose")}.");
+                round = manager.currentRound!;
+                if (roundNo == 2)
+                    rec.Comment($"Round 2: goals {round.goals} in {round.moves} moves: a chain of {round.countForAreaBomb} or more leaves a bomb; tap it, then play to lose.");
+                else rec.Comment("Then the longest chains of the goal colours.");
                 for (int drags = 0; ; drags++)
                 {
                     Assert.True(drags < 30, "round " + roundNo + " never ended");
                     var board = PuffersGame.Instance!;
                     f.H.Step(4);
-                    var chain = PickChain(board, toWin) ?? PickChain(board, !toWin);
-                    Assert.NotNull(chain);
                     int movesBefore = round.MovesLeft;
-                    rec.Drag(chain!.Select(b => ScreenOf(board, b)).ToList());
-                    Assert.True(round.MovesLeft < movesBefore, $"the chain of {chain.Count} made no move");
+                    var bomb = board.gamePuffers.FirstOrDefault(b => b.IsBomb && b.IsPlaying);
+                    if (!toWin && !bombSetOff && bomb is not null)
+                    {
+                        rec.Tap(ScreenOf(board, bomb), 2);
+                        bombSetOff = true;
+                        Assert.Contains(bomb, board.poppingPuffers);
+                    }
+                    else
+                    {
+                        // Round 2 draws one chain just long enough for a bomb as soon as there is one; else short chains of other colours.
+                        var forBomb = !toWin && !bombSetOff ? PickChain(board, true, round.countForAreaBomb) : null;
+                        var chain = forBomb?.Count >= round.countForAreaBomb ? forBomb : PickChain(board, toWin) ?? PickChain(board, !toWin, PuffersGame.CONNECT_MIN);
+                        Assert.NotNull(chain);
+                        rec.Drag(chain!.Select(b => ScreenOf(board, b)).ToList());
+                    }
+                    Assert.True(round.MovesLeft < movesBefore, "the touch made no move");
                     if (board.state != PuffersGame.State.PLAY_IDLE) break;
                     Assert.True(f.H.StepUntil(() => BoardIdle(board) || board.state != PuffersGame.State.PLAY_IDLE, 900) < 900);
                     if (board.state != PuffersGame.State.PLAY_IDLE) break;
                 }
             }
+            Assert.True(bombSetOff, "round 2 never made a bomb to tap");
             Assert.Equal(1, f.EventNames().Count(n => n == "PuffersRoundEnded"));
 
             rec.Comment("Round 2 ran out of moves: the reward screen. Claim it, then back home from the game-over popup.");
@@ -255,6 +290,7 @@ public partial class GameScriptTests
             Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance?.state == Mossbud.Minigames.Sheep.SheepGame.State.PLAY, 300) < 300);
             f.H.Step(30);
             rec.Comment("Round 1 (the tutorial): a wrong count is ignored, so pressing the three buttons in turn counts right.");
+            rec.MarkShot();
             foreach (var answer in new[] { "Answer1", "Answer2", "Answer3" }) rec.Tap(CentreOfRect(answer), 4);
             Assert.True(f.H.StepUntil(() => (Mossbud.Minigames.Sheep.SheepGameManager.Instance?.GetGamePoints() ?? 0) > 0, 30) < 30, "the tutorial round was not counted");
             rec.Comment("Round 2 runs out of time: the game ends and the reward screen opens. Claim it, then home from the game-over popup.");

@@ -65,7 +65,7 @@ public class PuffersBoardTests
     {
         var (f, g, o) = Game();
         using var _ = f;
-        var row = f.Row(g, g, o);
+        var row = f.Row(g, g, g, o);
         f.Draw(row[0], row[1]);
         Assert.Equal(PuffersGame.State.PLAY_IDLE, f.Board.state);
         Assert.Equal(5, f.Manager.currentRound!.MovesLeft);

@@ -57,6 +57,25 @@ sealed class PuffersFixture : IDisposable
         return balls;
     }
 
+    /// <summary>
+    /// A ball put straight into play at (x, y) from the jar's floor centre, with no frame run: its
+    /// body still, so blasts and searches see exactly this layout.
+    /// </summary>
+    public PufferBall Put(int type, BombType kind, float x, float y, bool locked = false)
+    {
+        var o = PuffersScene.JarOrigin;
+        var b = Board.SpawnOne(type, kind);
+        b.SetLocked(locked);
+        b.SetOnboarding(false, false);
+        b.AppearPlay(o.X + x, o.Y + y, o.Z, 0f);
+        b.SetState(PufferBall.State.PLAY);
+        if (b.Body is { } body) { body.Velocity = Vector2.Zero; body.AngularVelocity = 0f; }
+        return b;
+    }
+
+    /// <summary>The diameter of a ball in the jar: balls this far apart just touch.</summary>
+    public float D => 2f * PuffersArt.BallRadius * Board.puffersRescale;
+
     public Vector2 ScreenOf(PufferBall b)
     {
         var s = Board.GameCamera!.WorldToScreenPoint(b.transform.Position);

@@ -39,10 +39,6 @@ public class PuffersGameTests
     {
         var (main, g) = Open(moves: 1);
         using var _ = main;
-        // The pet screen's credit bar is away while the game plays (it would cover the game's counters).
-        var infoPanel = Economics.Instance!.InfoPanel!;
-        Assert.False(infoPanel.ActiveSelf);
-        Assert.False(GameUtils.FindDeepChild(main.H.World.Scenes.LoadedScenes.SelectMany(s => s.roots).First(r => r.Name == "Canvas").transform, "GalleryButton")!.gameObject.ActiveInHierarchy);
         Win(g);
         Win(g);
         Assert.Equal(3, g.Manager.currentRound!.ShowIndex);
@@ -83,7 +79,31 @@ public class PuffersGameTests
         Assert.False(g.Manager.gameObject.ActiveSelf);
         Assert.Equal(GameManager<PuffersManager>.State.OFF, g.Manager.state);
         Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+    }
+
+    [Fact]
+    public void A_game_puts_away_the_pet_screens_credit_bar_gallery_button_and_finger_hint_until_home()
+    {
+        using var main = new MainSceneFixture();
+        var infoPanel = Economics.Instance!.InfoPanel!;
+        var gallery = GameUtils.FindDeepChild(main.H.World.Scenes.LoadedScenes.SelectMany(s => s.roots).First(r => r.Name == "Canvas").transform, "GalleryButton")!.gameObject;
         Assert.True(infoPanel.ActiveSelf);
+        Assert.True(gallery.ActiveInHierarchy);
+        FingerPanel.Instance!.Point(gallery, 0.1f);
+        main.H.StepSeconds(0.5f);
+        Assert.True(FingerPanel.Instance.IsActive(false));
+
+        GameRegistry.Play(PuffersScene.Name);
+        main.H.StepUntil(() => PuffersManager.Instance?.state == GameManager<PuffersManager>.State.PLAY_ROUND, 120);
+        Assert.False(infoPanel.ActiveSelf);
+        Assert.False(gallery.ActiveInHierarchy);
+        Assert.False(FingerPanel.Instance.IsActive(true));
+
+        PuffersManager.Instance!.UserQuit();
+        main.H.Step(2);
+        Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+        Assert.True(infoPanel.ActiveSelf);
+        Assert.True(gallery.ActiveInHierarchy);
     }
 
     [Fact]

@@ -122,7 +122,15 @@ public static class DebugUiBuilder
             ("PlayPetjump", "Game: Petjump", FlowManager.SCENE_PETJUMP), ("PlayTiles", "Game: Tiles", FlowManager.SCENE_TILES_GAME),
             ("PlayMemory", "Game: Memory", FlowManager.SCENE_MEMORY), ("PlayMuncher", "Game: Muncher", FlowManager.SCENE_MUNCHER),
             ("PlayCakeup", "Game: Cakeup", FlowManager.SCENE_CAKEUP));
-        Small(col, "Close", "Close", Palette.PinkDark, menu.UserHide);
+        // A developer's shortcut on the Puffers board, and the menu's close button, in one row.
+        var tools = UiKit.Rect(col, "ToolsRow");
+        tools.SizeDelta = new Vector2(0, 70);
+        tools.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.spacing = 8; g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandWidth = true; g.childForceExpandHeight = true;
+        });
+        Small(tools, "PuffersBomb", "Puffers: a bomb", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.Puffers.PuffersGame.Instance?.DebugRandomBomb(); });
+        Small(tools, "Close", "Close", Palette.PinkDark, menu.UserHide);
         return menu;
     }
 }

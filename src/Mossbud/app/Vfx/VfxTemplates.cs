@@ -73,8 +73,18 @@ public static class VfxTemplates
                 Burst(root, "Confetti2", 30, C("#FF8FB1"), C("#6FD3A8"), 4.5f, 0.2f, 1.2f, 4f, 40f, 0.15f);
                 break;
             case "ColorBombLightning":
-                Burst(root, "Sparks", 30, C("#FFFFFF"), C("#7CC8F8"), 6f, 0.18f, 0.35f);
+            {
+                // A trace from the effect's origin along its x axis to x = 1: whoever shows it stretches it to reach its target.
+                var bolt = Burst(root, "Bolt", 46, C("#FFFFFF"), C("#9FD8FF"), 0.35f, 0.17f, 0.32f, 0f, 180f);
+                bolt.ShapeRadius = 0.5f;
+                bolt.transform.LocalPosition = new Vector3(0.5f, 0f, -0.1f);
+                bolt.transform.LocalScale = new Vector3(1f, 0.14f, 1f);
+                var glow = Burst(root, "Glow", 18, C("#FFF8C8"), C("#FFFFFF"), 0.1f, 0.36f, 0.22f, 0f, 180f);
+                glow.ShapeRadius = 0.5f;
+                glow.transform.LocalPosition = new Vector3(0.5f, 0f, -0.05f);
+                glow.transform.LocalScale = new Vector3(1f, 0.05f, 1f);
                 break;
+            }
             case "PuffersZetz":
                 Burst(root, "Trace", 20, C("#FFF6A0"), C("#FFFFFF"), 1f, 0.2f, 0.3f, 0f, 10f);
                 break;

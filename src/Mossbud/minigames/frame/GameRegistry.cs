@@ -12,12 +12,37 @@ using Mossbud.Platform;
 namespace Mossbud.Minigames;
 
 /// <summary>
-/// The scene mini-games the frame knows, as the app's flow sees them: each opens by its scene, and
-/// closing finalises every one that exists in the frame's order (Cakeup, Puffers, Petjump, Memory,
-/// Muncher, Tiles, Sheep); a game that lands adds its lines at its place.
+/// The scene mini-games the frame knows, as the app's flow and the games menu see them: one row a
+/// game, its id (the games menu's name for it), its scene, how it opens and how it is finalised.
+/// Closing finalises every game in the order of the rows (Cakeup, Puffers, Petjump, Memory, Muncher,
+/// Tiles, Sheep). A game that lands adds its row at its place: its games-menu button shows from then on.
 /// </summary>
 public sealed class GameRegistry : IAppGames
 {
+    /// <summary>One installed game: its id, its scene, its opening and its closing.</summary>
+    public sealed record Game(string Id, string Scene, Action Open, Action Close);
+
+    static readonly Game[] Rows =
+    {
+        new("Cakeup", CakeupScene.Name, CakeupGameManager.OpenGame, () => CakeupGameManager.Instance?.FinalizeAndClose()),
+        new("Puffers", PuffersScene.Name, PuffersManager.OpenGame, () => PuffersManager.Instance?.FinalizeAndClose()),
+        new("Petjump", PetjumpScene.Name, PetjumpGameManager.OpenGame, () => PetjumpGameManager.Instance?.FinalizeAndClose()),
+        new("Memory", MemoryScene.Name, MemoryGameManager.OpenGame, () => MemoryGameManager.Instance?.FinalizeAndClose()),
+        new("Muncher", MuncherScene.Name, MuncherGameManager.OpenGame, () => MuncherGameManager.Instance?.FinalizeAndClose()),
+        new("Tiles", TilesScene.Name, SortingGameManager.OpenGame, () => SortingGameManager.Instance?.FinalizeAndClose()),
+        new("Sheep", SheepScene.Name, SheepGameManager.OpenGame, () => SheepGameManager.Instance?.FinalizeAndClose()),
+    };
+
+    /// <summary>The installed games, in their closing order.</summary>
+    public static IReadOnlyList<Game> Games => Rows;
+
+    /// <summary>The installed game of that id (as the games menu names it), or none.</summary>
+    public static Game? ById(string id)
+    {
+        foreach (var g in Rows) if (string.Equals(g.Id, id, StringComparison.OrdinalIgnoreCase)) return g;
+        return null;
+    }
+
     /// <summary>Installs the frame in the flow's seam and in the pet screen's; called by <c>AppWiring.Connect</c>.</summary>
     public static void Connect()
     {
@@ -30,28 +55,19 @@ public sealed class GameRegistry : IAppGames
 
     public bool Open(string scene)
     {
-        switch (scene)
+        foreach (var g in Rows)
         {
-            case CakeupScene.Name: HideInfoPanel(); CakeupGameManager.OpenGame(); return true;
-            case PuffersScene.Name: HideInfoPanel(); PuffersManager.OpenGame(); return true;
-            case PetjumpScene.Name: HideInfoPanel(); PetjumpGameManager.OpenGame(); return true;
-            case SheepScene.Name: HideInfoPanel(); SheepGameManager.OpenGame(); return true;
-            case TilesScene.Name: HideInfoPanel(); SortingGameManager.OpenGame(); return true;
-            case MemoryScene.Name: HideInfoPanel(); MemoryGameManager.OpenGame(); return true;
-            case MuncherScene.Name: HideInfoPanel(); MuncherGameManager.OpenGame(); return true;
-            default: return false;
+            if (g.Scene != scene) continue;
+            LeavePetScreen();
+            g.Open();
+            return true;
         }
+        return false;
     }
 
     public void CloseAll()
     {
-        CakeupGameManager.Instance?.FinalizeAndClose();
-        PuffersManager.Instance?.FinalizeAndClose();
-        PetjumpGameManager.Instance?.FinalizeAndClose();
-        MemoryGameManager.Instance?.FinalizeAndClose();
-        MuncherGameManager.Instance?.FinalizeAndClose();
-        SortingGameManager.Instance?.FinalizeAndClose();
-        SheepGameManager.Instance?.FinalizeAndClose();
+        foreach (var g in Rows) g.Close();
         if (infoPanelBefore is { } before) Profile.Economics.Instance?.InfoPanelShow(before);
         infoPanelBefore = null;
     }
@@ -59,10 +75,12 @@ public sealed class GameRegistry : IAppGames
     /// <summary>
     /// The pet screen's top information panel (the credit counter and its buttons) would lie over the
     /// game's own counters and take their touches: it is hidden while a game is open and shown as it
-    /// was when the games close.
+    /// was when the games close. The pet screen's finger hint points at a tab the game hides: it goes
+    /// too (the pet screen points again when it is back).
     /// </summary>
-    void HideInfoPanel()
+    void LeavePetScreen()
     {
+        FingerPanel.Instance?.Hide();
         if (Profile.Economics.Instance is not { } economics || infoPanelBefore is not null) return;
         infoPanelBefore = economics.CurrentInfoPanel ?? new Profile.Economics.InfoPanelState(economics.InfoPanel?.ActiveSelf ?? false, true, true, false, true);
         economics.InfoPanelShow(false, false, false, false, false);

@@ -1,3 +1,5 @@
+using Mossbud.Common;
+using Mossbud.Minigames.Menu;
 using Mossbud.Minigames.Sheep;
 using Mossbud.Pet;
 using Mossbud.Platform;
@@ -5,17 +7,30 @@ using Mossbud.Platform;
 namespace Mossbud.Minigames;
 
 /// <summary>
-/// The frame's side of the pet screen: the sheep of the sleep room's sheep button. The games menu and
-/// the dance game are not built yet and answer quietly.
+/// The frame's side of the pet screen: the games menu (built into the pet menu's "GamesMenu" panel)
+/// the dance game
+/// (built into "RhythmGamePanel") and the sheep of the sleep room's sheep button.
 /// </summary>
 public sealed class GamesForPet : IPetGames
 {
-    public bool IsGamesMenuShown => false;
-    public void InitGamesMenu() { }
-    public void ShowGamesMenu() { }
-    public void HideGamesMenu() { }
-    public void InitRhythmGame(GameObject panel) { }
-    public void StartRhythmGame() { }
+    public bool IsGamesMenuShown => GamesMenu.Instance?.IsActive ?? false;
+
+    public void InitGamesMenu()
+    {
+        if (GamesMenu.Instance is { } menu) { menu.Init(); return; }
+        if (MossbudMenu.Instance is not { } petMenu || GameUtils.DeepChild(petMenu.gameObject, "GamesMenu") is not { } panel) return;
+        GamesMenuBuilder.Build((RectTransform)panel.transform).Init();
+    }
+
+    public void ShowGamesMenu() => GamesMenu.Instance?.Show();
+    public void HideGamesMenu() => GamesMenu.Instance?.Hide();
+    public void InitRhythmGame(GameObject panel)
+    {
+        if (Dance.RhythmGame.Instance is { } game) { game.Init(); return; }
+        Dance.RhythmGameBuilder.Build((RectTransform)panel.transform).Init();
+    }
+
+    public void StartRhythmGame() => Dance.RhythmGame.Instance?.StartGame();
 
     public void ShowSheep(GameObject sheepButton, float delay) =>
         sheepButton.GetComponentInChildren<SheepItem>(true)?.Show(delay, false);

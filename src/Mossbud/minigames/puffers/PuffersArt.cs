@@ -42,6 +42,16 @@ public static class PuffersArt
             int n = i;
             r.RegisterFactory(Root + "Ball" + n, () => BallSprite("puffer-ball-" + n, c));
         }
+        for (int i = 0; i < BallColors.Length; i++)
+        {
+            var c = BallColors[i];
+            int n = i;
+            r.RegisterFactory(Root + "ColorBomb" + n, () => Sprite("puffer-color-bomb-" + n, BallPx, BallPx, BallPixelsPerUnit, p => PaintColorBomb(p, c)));
+        }
+        r.RegisterFactory(Root + "BombArea", () => Sprite("puffer-bomb-area", BallPx, BallPx, BallPixelsPerUnit, PaintAreaBomb));
+        r.RegisterFactory(Root + "BombTorpedo", () => Sprite("puffer-bomb-torpedo", BallPx, BallPx, BallPixelsPerUnit, PaintTorpedoBomb));
+        r.RegisterFactory(Root + "BombNuke", () => Sprite("puffer-bomb-nuke", BallPx, BallPx, BallPixelsPerUnit, PaintNukeBomb));
+        r.RegisterFactory(Root + "TorpedoArrow", () => Sprite("puffer-torpedo-arrow", 64, 352, BallPixelsPerUnit, PaintTorpedoArrow));
         r.RegisterFactory(Root + "Eyes", () => Sprite("puffer-eyes", BallPx, BallPx, BallPixelsPerUnit, PaintEyes, new Vector2(0.5f, 100f / BallPx)));
         r.RegisterFactory(Root + "Lock", () => Sprite("puffer-lock", BallPx, BallPx, BallPixelsPerUnit, PaintLock));
         // The selection ring: a bright rim with a soft halo just outside the ball's edge.
@@ -121,6 +131,99 @@ public static class PuffersArt
         p.Fill(lockBody, Paint.Vertical(new Rect(104, 18, 48, 38), Palette.Lemon, Palette.Hex("#F0A93A")));
         p.Fill(Shape.Circle(new Vector2(128, 40), 5), new Color(0.45f, 0.28f, 0.12f));
         p.Fill(Shape.RoundedRect(new Rect(126, 26, 4, 12), 2), new Color(0.45f, 0.28f, 0.12f));
+    }
+
+    // ------------------------------------------------------------------ bombs
+
+    static readonly Vector2 C0 = new(88, 88);
+
+    /// <summary>The glossy body every bomb shares, in its own colours.</summary>
+    static void BombBody(Painter p, Color light, Color dark, Color rim)
+    {
+        var body = Shape.Circle(C0, BallCirclePx);
+        p.Shadow(body, 6f, new Vector2(0, -4), new Color(0.15f, 0.05f, 0.2f, 0.35f));
+        p.Fill(body, Paint.Radial(new Vector2(66, 114), 124, light, dark));
+        p.Stroke(Shape.Circle(C0, BallCirclePx - 2.5f), 5f, rim);
+        p.Fill(Shape.Capsule(new Vector2(50, 116), new Vector2(70, 136), 14), new Color(1, 1, 1, 0.42f));
+        p.Fill(Shape.Circle(new Vector2(110, 142), 6), new Color(1, 1, 1, 0.7f));
+    }
+
+    /// <summary>A plum round bomb with a brass cap, a fuse and its spark: it blasts the balls it touches.</summary>
+    static void PaintAreaBomb(Painter p)
+    {
+        BombBody(p, Palette.Hex("#7A5C9E"), Palette.Hex("#2E1F45"), new Color(0.12f, 0.05f, 0.18f, 0.7f));
+        var cap = Shape.RoundedRect(new Rect(70, 146, 36, 20), 5);
+        p.Fill(cap, Paint.Vertical(new Rect(70, 146, 36, 20), Palette.Lemon, Palette.Hex("#D68A2E")));
+        p.Fill(Shape.Capsule(new Vector2(88, 164), new Vector2(104, 172), 3.5f), Palette.Hex("#8A5A35"));
+        p.Fill(Shape.Star(new Vector2(110, 170), 12, 5, 8, 20f), Palette.Hex("#FFE066"));
+        p.Fill(Shape.Circle(new Vector2(110, 170), 4), Color.White);
+        // Rosy cheeks and a brave grin under the eyes.
+        p.Fill(Shape.Circle(new Vector2(50, 72), 12), new Color(1f, 0.45f, 0.6f, 0.35f));
+        p.Fill(Shape.Circle(new Vector2(126, 72), 12), new Color(1f, 0.45f, 0.6f, 0.35f));
+        p.Fill(Shape.Circle(new Vector2(88, 78), 15).Outline(5f).And(Shape.RoundedRect(new Rect(60, 48, 56, 30), 0)), new Color(1f, 0.92f, 0.96f, 0.95f));
+    }
+
+    /// <summary>A ball of its colour wrapped in a white star and a sparkling ring: it takes every ball of that colour.</summary>
+    static void PaintColorBomb(Painter p, Color color)
+    {
+        BombBody(p, Mix(color, Color.White, 0.55f), Mix(color, new Color(0.25f, 0.1f, 0.3f), 0.35f), WithAlpha(Mix(color, Color.White, 0.8f), 0.95f));
+        p.Stroke(Shape.Circle(C0, 64), 6f, new Color(1, 1, 1, 0.75f));
+        var star = Shape.Star(C0 + new Vector2(0, -6), 40, 18, 5);
+        p.Shadow(star, 4f, new Vector2(0, -2), WithAlpha(Mix(color, new Color(0.2f, 0.05f, 0.25f), 0.5f), 0.5f));
+        p.Fill(star, Paint.Radial(C0, 44, Color.White, Mix(color, Color.White, 0.7f)));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f + 0.3f;
+            var at = C0 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 71f;
+            p.Fill(Shape.Star(at, 7, 3, 4, 0f), new Color(1, 1, 1, 0.9f));
+        }
+    }
+
+    /// <summary>A steel-blue ball with rivets; its arrow (a picture of its own) shows the line it fires along.</summary>
+    static void PaintTorpedoBomb(Painter p)
+    {
+        BombBody(p, Palette.Hex("#8FD3FF"), Palette.Hex("#2A5D9E"), new Color(0.1f, 0.2f, 0.4f, 0.7f));
+        p.Stroke(Shape.Circle(C0, 60), 5f, new Color(1, 1, 1, 0.35f));
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            p.Fill(Shape.Circle(C0 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60f, 5f), new Color(0.85f, 0.93f, 1f, 0.9f));
+        }
+        p.Fill(Shape.Circle(C0, 22), Paint.Radial(C0 + new Vector2(-5, 6), 24, Color.White, Palette.Hex("#BFE4FF")));
+        p.Fill(Shape.Circle(C0, 9), Palette.Hex("#2A5D9E"));
+    }
+
+    /// <summary>A glowing golden ball with the three blades: it clears the whole jar.</summary>
+    static void PaintNukeBomb(Painter p)
+    {
+        p.Fill(Shape.Circle(C0, 87), Paint.Radial(C0, 87, new Color(1f, 0.9f, 0.3f, 0.55f), new Color(1f, 0.8f, 0.2f, 0f)));
+        BombBody(p, Palette.Hex("#FFF08A"), Palette.Hex("#F08A1C"), new Color(0.55f, 0.25f, 0.05f, 0.75f));
+        var dark = new Color(0.3f, 0.14f, 0.08f, 0.92f);
+        var ring = Shape.Circle(C0, 58).Minus(Shape.Circle(C0, 20));
+        for (int i = 0; i < 3; i++)
+        {
+            float a = MathF.PI / 2f + i * 2f * MathF.PI / 3f;
+            var blade = Shape.Polygon(new[]
+            {
+                C0,
+                C0 + new Vector2(MathF.Cos(a - 0.52f), MathF.Sin(a - 0.52f)) * 70f,
+                C0 + new Vector2(MathF.Cos(a + 0.52f), MathF.Sin(a + 0.52f)) * 70f,
+            }).And(ring);
+            p.Fill(blade, dark);
+        }
+        p.Fill(Shape.Circle(C0, 12), dark);
+    }
+
+    /// <summary>The torpedo's double-headed arrow, up and down through the ball's middle.</summary>
+    static void PaintTorpedoArrow(Painter p)
+    {
+        var shaft = Shape.RoundedRect(new Rect(26, 60, 12, 232), 6);
+        var up = Shape.Polygon(new[] { new Vector2(32, 350), new Vector2(4, 296), new Vector2(60, 296) });
+        var down = Shape.Polygon(new[] { new Vector2(32, 2), new Vector2(4, 56), new Vector2(60, 56) });
+        var arrow = shaft.Or(up).Or(down);
+        p.Shadow(arrow, 4f, Vector2.Zero, new Color(0.1f, 0.3f, 0.6f, 0.45f));
+        p.Fill(arrow, Paint.Vertical(new Rect(0, 0, 64, 352), Palette.Hex("#FFFFFF"), Palette.Hex("#D8F0FF")));
+        p.Stroke(arrow, 3f, Palette.Hex("#3D7FD0"));
     }
 
     // ------------------------------------------------------------------ the jar and the room

@@ -142,6 +142,8 @@ public sealed partial class PuffersGame : Component
     public void StartRound(PufferRoundData round)
     {
         this.round = round;
+        lastFoundSolution = null;
+        lastSolutionCheckTime = float.NegativeInfinity;
         SetState(State.PLAY_IDLE);
     }
 
@@ -155,6 +157,8 @@ public sealed partial class PuffersGame : Component
         JarHider?.Hide(true);
         ProgressPanelHider?.Hide(true);
         foreach (var b in puffersPool) b.SetState(PufferBall.State.OFF);
+        lastFoundSolution = null;
+        ReleaseFinger();
         SetState(State.OFF);
     }
 

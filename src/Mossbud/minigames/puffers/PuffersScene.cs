@@ -21,7 +21,11 @@ public static class PuffersScene
     /// <summary>Where the jar's floor centre stands in the world (away from the pet's room at the origin).</summary>
     public static readonly Vector3 JarOrigin = new(100f, -6.6f, 0f);
 
-    public const int CanvasSortingOrder = 20;
+    /// <summary>
+    /// Under the pet screen's canvas (<see cref="Profile.ProfileUiBuilder.CanvasSortingOrder"/>), whose
+    /// pet-coin counter the reward screen and the pause popup show over the game and fly coins to.
+    /// </summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
 
     public static void Build(Scene scene)
     {
@@ -59,6 +63,10 @@ public static class PuffersScene
         var templates = root.AddChild("Templates");
         templates.SetActive(false);
         board.basePuffer = BuildBall(templates, "Puffer", BombType.NONE);
+        board.bombArea = BuildBall(templates, "BombArea", BombType.AREA);
+        board.bombColor = BuildBall(templates, "BombColor", BombType.COLOR);
+        board.bombTorpedo = BuildBall(templates, "BombTorpedo", BombType.TORPEDO);
+        board.bombNuke = BuildBall(templates, "BombNuke", BombType.NUKE);
 
         // The tutorial's fader over the jar: presented balls come in front of it.
         var jarHider = Picture(root, "JarHider", PuffersArt.Load("Pixel"), new Vector3(JarOrigin.X, 0f, -4f), 0);
@@ -151,8 +159,34 @@ public static class PuffersScene
 
         var body = face.AddChild("Body");
         body.Layer = Layer;
-        body.AddComponent<SpriteRenderer>(r => r.Sprite = PuffersArt.Ball(0));
-        body.AddComponent<PufferColorSprite>(c => { for (int i = 0; i < PuffersArt.BallColors.Length; i++) c.options.Add(PuffersArt.Ball(i)); });
+        body.AddComponent<SpriteRenderer>(r => r.Sprite = bombType switch
+        {
+            BombType.AREA => PuffersArt.Load("BombArea"),
+            BombType.COLOR => PuffersArt.Load("ColorBomb0"),
+            BombType.TORPEDO => PuffersArt.Load("BombTorpedo"),
+            BombType.NUKE => PuffersArt.Load("BombNuke"),
+            _ => PuffersArt.Ball(0),
+        });
+        // Plain balls and the colour bomb show their colour; the other bombs have none.
+        if (bombType == BombType.NONE)
+            body.AddComponent<PufferColorSprite>(c => { for (int i = 0; i < PuffersArt.BallColors.Length; i++) c.options.Add(PuffersArt.Ball(i)); });
+        else if (bombType == BombType.COLOR)
+            body.AddComponent<PufferColorSprite>(c => { for (int i = 0; i < PuffersArt.BallColors.Length; i++) c.options.Add(PuffersArt.Load("ColorBomb" + i)); });
+
+        if (bombType == BombType.TORPEDO)
+        {
+            // The arrow turns in the world, not with the rolling face: it is the ball's own child.
+            var arrow = ball.AddChild("TorpedoArrow");
+            arrow.Layer = Layer;
+            arrow.transform.LocalPosition = new Vector3(0, 0, -0.04f);
+            arrow.AddComponent<SpriteRenderer>(r => { r.Sprite = PuffersArt.Load("TorpedoArrow"); r.SortingOrder = 1; });
+        }
+        if (bombType is not (BombType.NONE or BombType.AREA))
+        {
+            ball.AddComponent<PufferBall>(p => p.bombType = bombType);
+            ball.AddComponent<Animator>(a => a.controller = BallAnimation());
+            return ball;
+        }
 
         var eyes = face.AddChild("Eyes");
         eyes.Layer = Layer;

@@ -15,7 +15,11 @@ public static class SheepScene
 {
     public const string Name = "DS_SheepCount";
     public const int Columns = 6, Rows = 8;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>
+    /// Under the pet screen's canvas (<see cref="Profile.ProfileUiBuilder.CanvasSortingOrder"/>), whose
+    /// pet-coin counter the reward screen and the pause popup show over the game and fly coins to.
+    /// </summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 Top = new(0.5f, 1f);
