@@ -198,9 +198,13 @@ public sealed class MossbudManager : Component
         RefreshTop();
     }
 
-    /// <summary>True while that touch holds the pill or the food: the slime and the eyes leave it alone.</summary>
+    /// <summary>
+    /// True while that touch holds a wash-room tool or the food: the slime and the eyes leave it
+    /// alone (a scrubbing sponge would otherwise tear the body around under it).
+    /// </summary>
     public static bool IsTouchingFinger(Finger f) =>
-        (Pill.instance?.IsTouchingFinger(f) ?? false) || (DraggableFood.Instance?.IsTouchingFinger(f) ?? false);
+        (Pill.instance?.IsTouchingFinger(f) ?? false) || (Sponge.instance?.IsTouchingFinger(f) ?? false)
+        || (ToiletPaper.instance?.IsTouchingFinger(f) ?? false) || (DraggableFood.Instance?.IsTouchingFinger(f) ?? false);
 
     // ------------------------------------------------------------------ showing and hiding the pet
 

@@ -108,18 +108,21 @@ public sealed class PetFace : Component
             var bounds = renderer.Bounds;
             petChildrenItems.Clear();
             FindPetChildren(transform, petChildrenItems);
-            foreach (var part in petChildrenItems)
-            {
-                var p = part.Position;
-                int u = (int)((p.X - bounds.Min.X) / bounds.Size.X * slimer.xmax);
-                int v = (int)((p.Y - bounds.Min.Y) / bounds.Size.Y * slimer.ymax);
-                u = Math.Clamp(u, 0, slimer.xmax - 2);
-                v = Math.Clamp(v, 0, slimer.ymax - 2);
-                slimer.AddExternalChild(new ChildSlime(part.gameObject, slimer.vi(u, v), slimer.xmax, 1f, false, part.LocalPosition.Z, 0f, false));
-            }
+            foreach (var part in petChildrenItems) GlueToBody(slimer, bounds, part);
         }
         Reset();
         Appear(false);
+    }
+
+    /// <summary>Glues a part to the slime vertex under it (by its place in the body's bounds); its own z is its height over the surface.</summary>
+    public static void GlueToBody(Slimer slimer, Bounds bounds, Transform part)
+    {
+        var p = part.Position;
+        int u = (int)((p.X - bounds.Min.X) / bounds.Size.X * slimer.xmax);
+        int v = (int)((p.Y - bounds.Min.Y) / bounds.Size.Y * slimer.ymax);
+        u = Math.Clamp(u, 0, slimer.xmax - 2);
+        v = Math.Clamp(v, 0, slimer.ymax - 2);
+        slimer.AddExternalChild(new ChildSlime(part.gameObject, slimer.vi(u, v), slimer.xmax, 1f, false, part.LocalPosition.Z, 0f, false));
     }
 
     /// <summary>Depth first: a tagged part is glued (and not searched further), every other object is searched.</summary>

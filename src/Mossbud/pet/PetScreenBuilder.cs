@@ -38,11 +38,14 @@ public static class PetScreenBuilder
             .Transition("Play", "Idle", exitTime: 1f));
 
         var wash = root.AddChild("WashRoom");
+        HygieneBuilder.WashRoom(wash);
         wash.AddComponent<WashRoom>();
         wash.SetActive(false);
-        root.AddChild("FlyManager").AddComponent<FlyManager>();
+        var fly = root.AddChild("FlyManager");
+        HygieneBuilder.Snail(fly);
+        fly.AddComponent<FlyManager>();
         var dirt = root.AddChild("DirtManager");
-        dirt.AddChild("PetDirtChildren");
+        HygieneBuilder.Dirt(dirt.AddChild("PetDirtChildren"));
         dirt.AddComponent<DirtManager>();
 
         var lights = root.AddChild("PetLights");
@@ -115,7 +118,8 @@ public static class PetScreenBuilder
         RoomsBuilder.Play((RectTransform)play.transform, play);
         var eat = Room<EatRoomMenu>(menu, "EatRoomMenu");
         RoomsBuilder.Eat((RectTransform)eat.transform, eat);
-        Room<WashRoomMenu>(menu, "WashRoomMenu");
+        var wash = Room<WashRoomMenu>(menu, "WashRoomMenu");
+        RoomsBuilder.Wash((RectTransform)wash.transform);
         var sleep = Room<SleepRoomMenu>(menu, "SleepRoomMenu");
         RoomsBuilder.Sleep((RectTransform)sleep.transform, sleep);
         BuildBar(menu);

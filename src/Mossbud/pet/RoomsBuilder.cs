@@ -125,6 +125,15 @@ public static class RoomsBuilder
             .Default("Still"));
     }
 
+    // ------------------------------------------------------------------ wash room
+
+    /// <summary>The two rests of the wash room's tools, left of the pet above the bar: the sponge's, and above it the toilet paper's (the pill's too).</summary>
+    public static void Wash(RectTransform room)
+    {
+        UiKit.Rect(room, "SpongePos", BottomLeft, new Vector2(170f, 330f), Vector2.Zero);
+        UiKit.Rect(room, "ToiletPaperPos", BottomLeft, new Vector2(170f, 640f), Vector2.Zero);
+    }
+
     // ------------------------------------------------------------------ sleep room
 
     public static void Sleep(RectTransform room, SleepRoomMenu menu)

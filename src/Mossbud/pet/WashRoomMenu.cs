@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mossbud.Platform;
 
 namespace Mossbud.Pet;
@@ -9,8 +10,21 @@ public sealed class WashRoomMenu : PetRoom
     static WashRoomMenu() => World.Created += _ => instance = null;
     public static WashRoomMenu? Instance => instance.IsAlive() ? instance : null;
 
-    protected override void OnInit() => instance = this;
+    public Transform? SpongePos, ToiletPaperPos;
+
+    protected override void OnInit()
+    {
+        instance = this;
+        SpongePos = GameUtils.DeepChild(transform, "SpongePos");
+        ToiletPaperPos = GameUtils.DeepChild(transform, "ToiletPaperPos");
+    }
 
     protected override void OnShown() { if (WashRoom.Instance is { } room) room.IsActive = true; }
     protected override void OnHidden() { if (WashRoom.Instance is { } room) room.IsActive = false; }
+
+    /// <summary>The sponge's rest, a point of the pet's plane.</summary>
+    public Vector3 GetSpongPos() { Init(); return SpongePos is null ? Vector3.Zero : PetSpace.UiToWorld(SpongePos); }
+
+    /// <summary>The toilet paper's rest, also the pill's.</summary>
+    public Vector3 GetToiletPaperPos() { Init(); return ToiletPaperPos is null ? Vector3.Zero : PetSpace.UiToWorld(ToiletPaperPos); }
 }

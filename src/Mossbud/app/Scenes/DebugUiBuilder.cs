@@ -36,17 +36,24 @@ public static class DebugUiBuilder
         return b;
     }
 
+    /// <summary>A row of the column whose buttons share its width.</summary>
+    static RectTransform Row(Transform col, string name)
+    {
+        var row = UiKit.Rect(col, name);
+        row.SizeDelta = new Vector2(0, 70);
+        row.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.spacing = 8; g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandWidth = true; g.childForceExpandHeight = true;
+        });
+        return row;
+    }
+
     /// <summary>The game buttons, two a row: each closes the menu and the panel, hides the finger and opens its game.</summary>
     static void GameButtons(Transform col, DebugMenuScreen menu, params (string name, string label, string scene)[] games)
     {
         for (int i = 0; i < games.Length; i += 2)
         {
-            var row = UiKit.Rect(col, "GamesRow" + (i / 2 + 1));
-            row.SizeDelta = new Vector2(0, 70);
-            row.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
-            {
-                g.spacing = 8; g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandWidth = true; g.childForceExpandHeight = true;
-            });
+            var row = Row(col, "GamesRow" + (i / 2 + 1));
             for (int k = i; k < Math.Min(i + 2, games.Length); k++)
             {
                 var scene = games[k].scene;
@@ -123,14 +130,13 @@ public static class DebugUiBuilder
             ("PlayMemory", "Game: Memory", FlowManager.SCENE_MEMORY), ("PlayMuncher", "Game: Muncher", FlowManager.SCENE_MUNCHER),
             ("PlayCakeup", "Game: Cakeup", FlowManager.SCENE_CAKEUP));
         // A developer's shortcut on the Puffers board, and the menu's close button, in one row.
-        var tools = UiKit.Rect(col, "ToolsRow");
-        tools.SizeDelta = new Vector2(0, 70);
-        tools.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.spacing = 8; g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandWidth = true; g.childForceExpandHeight = true;
-        });
+        var tools = Row(col, "ToolsRow");
         Small(tools, "PuffersBomb", "Puffers: a bomb", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.Puffers.PuffersGame.Instance?.DebugRandomBomb(); });
         Small(tools, "Close", "Close", Palette.PinkDark, menu.UserHide);
+        // The pet's hygiene, last so the buttons above keep their places.
+        var hygiene = Row(col, "HygieneRow");
+        Small(hygiene, "ForceSickness", "Sick now", Palette.Mint, menu.ForceSickness);
+        Small(hygiene, "ForcePoop", "Poop now", Palette.Mint, menu.ForcePoop);
         return menu;
     }
 }

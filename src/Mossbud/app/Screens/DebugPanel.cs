@@ -297,6 +297,20 @@ public sealed class DebugMenuScreen : Component
         Slimer.Instance?.GetComponent<MonsterSlime>()?.Init();
     }
 
+    /// <summary>The pet's sickness may start now, with every unit dirty.</summary>
+    public void ForceSickness()
+    {
+        Hide();
+        Pet.DirtManager.Instance?.ForceSickness();
+    }
+
+    /// <summary>A poop now, when the level and the pause allow one.</summary>
+    public void ForcePoop()
+    {
+        Hide();
+        Pet.DirtManager.Instance?.ForcePoop();
+    }
+
     public void ReachLast() { }
     public void SetOnboardingDone() { }
 }
