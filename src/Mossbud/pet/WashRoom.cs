@@ -80,7 +80,7 @@ public abstract class WashTool : ResizerBase
 
     public float timer;
     public int fingerIndex = -1;
-    public Vector3 posFrom, posTo;
+    public Vector3 posFrom, posTo, origPos;
     public Animator? animator;
     protected bool ready;
 
@@ -127,6 +127,15 @@ public abstract class WashTool : ResizerBase
     /// <summary>The tool closes in on its goal by ten times the frame time.</summary>
     protected static Vector3 Approach(Vector3 at, Vector3 goal) => at + (goal - at) * Mathf.Clamp01(Time.DeltaTime * 10f);
 
+    /// <summary>Out at its rest: the sponge's anchor, or the toilet paper's (also the pill's).</summary>
+    protected void PutOut(bool atSponge)
+    {
+        Init();
+        gameObject.SetActive(true);
+        origPos = AnchorPos(atSponge);
+        transform.Position = origPos;
+    }
+
     /// <summary>Where a tool rests: an anchor of the wash room's panel, at the tool's own depth.</summary>
     protected Vector3 AnchorPos(bool sponge)
     {
@@ -149,7 +158,6 @@ public sealed class Sponge : WashTool
     static Sponge() => World.Created += _ => instance = null;
 
     public State state;
-    public Vector3 origPos;
     public Collider2D? col;
     public ParticleSystem? SoapBubbles;
     public AudioSource? loopAS;
@@ -182,10 +190,7 @@ public sealed class Sponge : WashTool
 
     public void Show()
     {
-        Init();
-        gameObject.SetActive(true);
-        origPos = AnchorPos(sponge: true);
-        transform.Position = origPos;
+        PutOut(atSponge: true);
         SetState(State.IDLE);
     }
 
@@ -327,9 +332,7 @@ public sealed class ToiletPaper : WashTool
 
     public void Show()
     {
-        Init();
-        gameObject.SetActive(true);
-        transform.Position = AnchorPos(sponge: false);
+        PutOut(atSponge: false);
         SetState(State.IDLE);
     }
 
@@ -427,7 +430,6 @@ public sealed class Pill : WashTool
     static Pill() => World.Created += _ => instance = null;
 
     public State state;
-    public Vector3 origPos;
     public Collider2D? col;
 
     protected override void OnInit()
@@ -448,10 +450,7 @@ public sealed class Pill : WashTool
 
     public void Show()
     {
-        Init();
-        gameObject.SetActive(true);
-        origPos = AnchorPos(sponge: false);
-        transform.Position = origPos;
+        PutOut(atSponge: false);
         SetState(State.IDLE);
     }
 
