@@ -89,6 +89,23 @@ public static class ElementButtonBuilder
     }
 
     /// <summary>
+    /// A copy of a built button under the same parent, last among its siblings. A copied click
+    /// event still calls the original, so the copy's press is bound to the copy.
+    /// </summary>
+    public static CustomizeElementButton Copy(CustomizeElementButton template)
+    {
+        var go = EngineObject.Instantiate(template.gameObject, template.transform.Parent);
+        go.transform.SetAsLastSibling();
+        var copy = go.GetComponent<CustomizeElementButton>()!;
+        if (go.GetComponent<Button>() is { } button)
+        {
+            button.onClick.RemoveAllListeners();
+            button.onClick.AddListener(copy.OnPress);
+        }
+        return copy;
+    }
+
+    /// <summary>
     /// The button's state: open items show only their art, buyable ones their price, level-locked
     /// ones a lock over a dimmed tile; "Unlock" pops the art as the lock goes. Dress-room items
     /// ("Customization") hide the price of open items; food always shows it.

@@ -52,7 +52,7 @@ public sealed class FoodStore : Component
         foreach (var food in foods)
         {
             if (food.level < 0) continue;
-            var button = items.Count == 0 ? template : Instantiate(template.gameObject, template.transform.Parent).GetComponent<CustomizeElementButton>()!;
+            var button = items.Count == 0 ? template : ElementButtonBuilder.Copy(template);
             button.gameObject.SetActive(true);
             button.SetElement(food);
             items.Add(button);

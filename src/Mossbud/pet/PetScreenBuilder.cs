@@ -15,7 +15,7 @@ public static class PetScreenBuilder
     static readonly Vector2 Top = new(0.5f, 1f);
 
     /// <summary>How far the camera moves down for the dress room, so the pet shows above the lists.</summary>
-    public const float DressCameraDrop = 2.2f;
+    public const float DressCameraDrop = 0.9f;
 
     /// <summary>Builds the world part; call before the app root so its stand-in is not made.</summary>
     public static MossbudManager BuildWorld(Scene scene)
@@ -123,7 +123,8 @@ public static class PetScreenBuilder
         var sleep = Room<SleepRoomMenu>(menu, "SleepRoomMenu");
         RoomsBuilder.Sleep((RectTransform)sleep.transform, sleep);
         BuildBar(menu);
-        Room<DressRoomMenu>(menu, "DressRoomMenu");
+        var dress = Room<DressRoomMenu>(menu, "DressRoomMenu");
+        DressRoomBuilder.Build((RectTransform)dress.transform, dress);
         Profile.LevelBadgeBuilder.Build(menu);
         Panel(menu, "FloatingOffersPanel");
         Panel(menu, "RhythmGamePanel");

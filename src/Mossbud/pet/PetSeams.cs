@@ -15,6 +15,19 @@ public static class PetSeams
         SlimeServices.Pet = new PetForSlime();
         ProfileNeighbours.PetScreen = new PetForProfile();
         SlimeServices.Events = new PetShopEvents();
+        SlimeServices.DressRoom = new DressRoomForButtons();
+    }
+
+    /// <summary>The element buttons reach the dress room of the scene, or nothing while there is none.</summary>
+    sealed class DressRoomForButtons : IDressRoom
+    {
+        static IDressRoom Room => (IDressRoom?)DressRoomMenu.Instance ?? NullDressRoom.Instance;
+        public CustomizeElementButton? PaySpotButton => Room.PaySpotButton;
+        public void ShowPaySpot(CustomizeElementButton button) => Room.ShowPaySpot(button);
+        public void HidePaySpot() => Room.HidePaySpot();
+        public void SelectButton(CustomizeElementButton button) => Room.SelectButton(button);
+        public void ShowAssetName(CreateElement? element) => Room.ShowAssetName(element);
+        public void SetCounters() => Room.SetCounters();
     }
 
     /// <summary>The element buttons' events go to the app's analytics entry point; the ad policy refuses every rewarded offer.</summary>
