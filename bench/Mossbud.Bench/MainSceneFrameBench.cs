@@ -27,6 +27,9 @@ public sealed class MainSceneRig : IDisposable
     /// <summary>A player who finished the first-care onboarding, at level index 5: the whole pet screen at work.</summary>
     public const string PetAtLevel5 = """{ "onboarding.state": { "i": 9999 }, "user.level.index": { "i": 5 }, "CustomizePressCount": { "i": 3 }, "GamesPressCount": { "i": 2 } }""";
 
+    /// <summary>The same player with the pet as dirty as it gets: ten dirt spots and three poops (no sickness before 2030).</summary>
+    public const string DirtyPetAtLevel5 = """{ "onboarding.state": { "i": 9999 }, "user.level.index": { "i": 5 }, "CustomizePressCount": { "i": 3 }, "GamesPressCount": { "i": 2 }, "status.cleanliness": { "f": 0.0 }, "NextSicknessTime": { "s": "5251976546427387904" } }""";
+
     public MainSceneRig(bool window, string prefs = PastIntro)
     {
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
@@ -94,9 +97,10 @@ public sealed class MainSceneRig : IDisposable
     /// <summary>The pet screen of a player at level index 5 after the onboarding, a finger dragging the pet, headless.</summary>
     public static void ReportPet(int frames = 600, int warmup = 3000)
     {
-        Console.WriteLine($"Pet screen, onboarding done, level index 5, a finger dragging the pet; {frames} headless frames after {warmup} of warm-up");
+        Console.WriteLine($"Pet screen, onboarding done, level index 5, a finger dragging the pet (then the pet at its dirtiest); {frames} headless frames after {warmup} of warm-up");
         Console.WriteLine("                 mean       median     p99        alloc");
         Print("pet screen", Measure(window: false, frames, warmup, PetAtLevel5));
+        Print("dirty pet", Measure(window: false, frames, warmup, DirtyPetAtLevel5));
     }
 
     static void Print(string what, (double mean, double median, double p99, double bytes, int allocating) r) =>
