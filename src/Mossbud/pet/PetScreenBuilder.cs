@@ -15,7 +15,7 @@ public static class PetScreenBuilder
     static readonly Vector2 Top = new(0.5f, 1f);
 
     /// <summary>How far the camera moves down for the dress room, so the pet shows above the lists.</summary>
-    public const float DressCameraDrop = 0.9f;
+    public const float DressCameraDrop = 0.6f;
 
     /// <summary>Builds the world part; call before the app root so its stand-in is not made.</summary>
     public static MossbudManager BuildWorld(Scene scene)
