@@ -28,6 +28,24 @@ public sealed class PlayRoomMenu : PetRoom
         RhythmRVBadge = RhythmButtonHolder is null ? null : GameUtils.DeepChild(RhythmButtonHolder, "RhythmRVBadge");
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // The dance button's level comes from the remote configuration, which may arrive after the room shows.
+        FirebaseHelper.RemoteConfigUpdateAction += RefreshRhythmButton;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        FirebaseHelper.RemoteConfigUpdateAction -= RefreshRhythmButton;
+    }
+
+    void RefreshRhythmButton()
+    {
+        if (IsActive) SetRhythmButton();
+    }
+
     protected override void OnShown()
     {
         GamesButtonHolder?.SetActive(UserData.OnBoardingDone);

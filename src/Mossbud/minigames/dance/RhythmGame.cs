@@ -264,7 +264,7 @@ public sealed class RhythmGame : Component
         float fade = 1f;
         if (currentProgress >= 0.19f)
         {
-            if (GameRandom.Value > 0.6f) PetFace.Instance?.BeHappy();
+            if (Rng.Value > 0.6f) PetFace.Instance?.BeHappy();
             else PetFace.Instance?.DragAnim(false);
             fade = 1.75f;
         }
@@ -276,10 +276,13 @@ public sealed class RhythmGame : Component
         StartCoroutine(ShowStars());
     }
 
+    /// <summary>The dance's own random sequence, so a seeded run shows the same arrows whatever the pet screen drew before.</summary>
+    static GameRandom.Generator Rng => GameRandom.Stream("Rhythm");
+
     static Direction OtherDirection(Direction not)
     {
         Direction d;
-        do d = (Direction)GameRandom.Range(0, 4); while (d == not);
+        do d = (Direction)Rng.Range(0, 4); while (d == not);
         return d;
     }
 
