@@ -11,6 +11,7 @@ public sealed class Routine : YieldInstruction
     internal int yieldFrame;
     internal double resumeAt;
     internal bool finished;
+    internal bool stepping; // inside MoveNext of its top iterator
 
     internal Routine(Component owner, IEnumerator body)
     {

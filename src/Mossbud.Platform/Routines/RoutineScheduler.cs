@@ -6,7 +6,9 @@ namespace Mossbud.Platform;
 /// Runs routines once per frame after the per-frame callbacks, in the order they were started. A
 /// routine's first step runs inside the call that starts it; a yielded wait always resumes in a later
 /// frame (end-of-frame waits in the same frame's end). Stopping a routine disposes its iterators, so
-/// their finally blocks run.
+/// their finally blocks run. A routine stopped from inside its own step (it hides its owner, say)
+/// finishes that step first: its iterators are disposed once the step returns, never while one is
+/// still running, since a disposed iterator may clear the locals the rest of the step still reads.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -87,14 +89,16 @@ public sealed class RoutineScheduler
         {
             var top = r.stack.Peek();
             bool moved;
+            r.stepping = true;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
                 world.Log.Exception(ex, r.owner, "routine");
                 Finish(r);
-                return;
+                moved = false;
             }
-            if (r.finished) return; // stopped from inside its own step
+            finally { r.stepping = false; }
+            if (r.finished) { DisposeStack(r); return; } // stopped from inside its own step
             if (!moved)
             {
                 r.stack.Pop();
@@ -126,16 +130,21 @@ public sealed class RoutineScheduler
     {
         if (r.finished) return;
         r.finished = true;
+        if (!r.stepping) DisposeStack(r); // else Advance disposes it once the step returns
+        if (!keepOwnerList && byOwner.TryGetValue(r.owner, out var list))
+        {
+            list.Remove(r);
+            if (list.Count == 0) byOwner.Remove(r.owner);
+        }
+    }
+
+    void DisposeStack(Routine r)
+    {
         while (r.stack.Count > 0)
         {
             var e = r.stack.Pop();
             try { (e as IDisposable)?.Dispose(); }
             catch (Exception ex) { world.Log.Exception(ex, r.owner, "routine cleanup"); }
-        }
-        if (!keepOwnerList && byOwner.TryGetValue(r.owner, out var list))
-        {
-            list.Remove(r);
-            if (list.Count == 0) byOwner.Remove(r.owner);
         }
     }
 }

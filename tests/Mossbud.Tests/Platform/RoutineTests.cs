@@ -76,6 +76,33 @@ public class RoutineTests
         Assert.False(ran);
     }
 
+    // Hides its own owner part-way through a step, then goes on reading a local it kept across a yield.
+    static IEnumerator HideOwnerThenReport(GameObject owner, List<string> log)
+    {
+        var kept = new[] { "kept" };
+        try
+        {
+            yield return null;
+            owner.SetActive(false);
+            log.Add(kept[0]);
+            yield return null;
+            log.Add("never");
+        }
+        finally { log.Add("finally"); }
+    }
+
+    [Fact]
+    public void A_routine_that_hides_its_owner_ends_its_step_before_it_is_cleaned_up()
+    {
+        using var h = new GameHarness();
+        var p = new GameObject("R").AddComponent<Probe>();
+        var log = new List<string>();
+        p.StartCoroutine(HideOwnerThenReport(p.gameObject, log));
+        h.Step(3);
+        Assert.Equal(new[] { "kept", "finally" }, log);
+        Assert.Equal(0, h.World.Routines.Count);
+    }
+
     IEnumerator Nested(List<string> log)
     {
         log.Add("outer-start");
