@@ -145,10 +145,13 @@ STARTS = {"__start_glue": "#f4f4f4", "__start_clear_glue": "#eef8ff", "__start_s
           # The creator's fallback start: clear glue.
           "__ing_glue_clear": "#eef8ff"}
 
-# The fun modes' slimes: a light, neutral one that paint shows on, and a glossy one whose texture takes a picture.
+# The fun modes' slimes: a light, neutral one that paint shows on, a glossy one whose texture takes a picture,
+# and the guessing game's.
 FUN = {
     "__colorize": dict(uuid="f1000000", color="#ffffff", tex="milk", reflection=0.6, physics={"physicsSpeed": 0.9}),
     "__greenscreen": dict(uuid="f2000000", color="#ffffff", tex="milk", refraction=0.35, reflection=1.3, physics={"physicsSpeed": 0.85}),
+    # The colour-guessing game's body: a coloured swirl, turned to the hidden colour's hue when it is revealed.
+    "__guess": dict(uuid="f3000000", color="#ffffff", tex="swirl", reflection=0.8, physics={"physicsSpeed": 0.9}),
 }
 
 # The pet's look before the player picks a base: a soft, watery clear slime, and its fruit slices.

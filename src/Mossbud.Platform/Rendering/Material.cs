@@ -128,6 +128,7 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     readonly Dictionary<string, (Vector2 offset, Vector2 scale)> texST = new(StringComparer.Ordinal);
     readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> tags = new(StringComparer.Ordinal);
     int? renderQueue;
 
     public const string MainTex = "_MainTex";
@@ -189,6 +190,10 @@ public sealed class Material : EngineObject
     public void SetTextureScale(string n, Vector2 s) { texST[n] = (GetTextureOffset(n), s); Version++; }
     public Vector2 GetTextureScale(string n) => texST.TryGetValue(n, out var st) ? st.scale : Vector2.One;
 
+    /// <summary>A shader tag such as "RenderType" set for this material; the renderer reads none, screens that sort materials by it do.</summary>
+    public void SetOverrideTag(string tag, string value) { tags[tag] = value ?? ""; Version++; }
+    public string GetTag(string tag, string fallback = "") => tags.TryGetValue(tag, out var v) ? v : fallback;
+
     public void EnableKeyword(string k) { keywords.Add(k); Version++; }
     public void DisableKeyword(string k) { keywords.Remove(k); Version++; }
     public bool IsKeywordEnabled(string k) => keywords.Contains(k);
@@ -228,13 +233,14 @@ public sealed class Material : EngineObject
 
     public void CopyPropertiesFrom(Material m)
     {
-        colors.Clear(); floats.Clear(); vectors.Clear(); textures.Clear(); texST.Clear(); keywords.Clear();
+        colors.Clear(); floats.Clear(); vectors.Clear(); textures.Clear(); texST.Clear(); keywords.Clear(); tags.Clear();
         foreach (var kv in m.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in m.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in m.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in m.textures) textures[kv.Key] = kv.Value;
         foreach (var kv in m.texST) texST[kv.Key] = kv.Value;
         foreach (var k in m.keywords) keywords.Add(k);
+        foreach (var kv in m.tags) tags[kv.Key] = kv.Value;
         renderQueue = m.renderQueue;
         Version++;
     }

@@ -189,7 +189,7 @@ public static class GalleryUiBuilder
         var caption = UiKit.Label(card, "Caption", GalleryText("gallery.fun.level", "Your next level"), TextStyle.Body with { Color = Color.White });
         caption.rectTransform.Place(Bottom, new Vector2(0, 60), new Vector2(860, 70));
         var tolvane = UiKit.Button(grid, "FunButton_Tolvane", GalleryText("gallery.fun.more", "More games"), Palette.Sky, "gamepad");
-        tolvane.GetComponent<RectTransform>()!.Place(Top, new Vector2(0, -600), new Vector2(600, 130));
+        tolvane.GetComponent<RectTransform>()!.Place(Top, new Vector2(0, -1190), new Vector2(600, 130));
         // The cross-promotion of Tolvane: a press opens its link with the suffix "fun", as the games menu does.
         var link = tolvane.gameObject.AddComponent<Mossbud.Ads.CrossLinkButton>(b => b.campaign = Kestovar.SDK.Ads.CrossCampaign.Tolvane);
         tolvane.onClick.AddListener(link.OnPress);

@@ -455,7 +455,7 @@ public sealed class PetFace : Component
             if (slimeDrag) BottomMenu.Instance?.WashCTA();
             return;
         }
-        if (!AppManager.Ready || PetNeighbours.Games.IsGamesMenuShown || ModalPanel.IsAnyActive) return;
+        if (!AppManager.Ready || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Games.IsGuessShown || ModalPanel.IsAnyActive) return;
         var reward = CommonUIManager.DailyRewardPanel;
         if (reward is not null && reward.gameObject.ActiveInHierarchy) return;
 

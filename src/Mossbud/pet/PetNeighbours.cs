@@ -6,6 +6,8 @@ namespace Mossbud.Pet;
 public interface IPetGames
 {
     bool IsGamesMenuShown { get; }
+    /// <summary>The colour guess is open on the live slime: strokes stir it, and the pet does not answer them.</summary>
+    bool IsGuessShown { get; }
     /// <summary>Sets up the games menu when the pet menu starts.</summary>
     void InitGamesMenu();
     void ShowGamesMenu();
@@ -69,6 +71,7 @@ public sealed class NullPetNeighbours : IPetGames, IPetOffers, IPetLevelBadge, I
 {
     public static readonly NullPetNeighbours Instance = new();
     public bool IsGamesMenuShown => false;
+    public bool IsGuessShown => false;
     public void InitGamesMenu() { }
     public void ShowGamesMenu() { }
     public void HideGamesMenu() { }

@@ -67,5 +67,8 @@ static class MainScene
         if (scene.GetRootGameObjects().FirstOrDefault(o => o.Name == "CommonUI") is { } commonUi)
             Creator.GiftUiBuilder.Build(slime.gameObject, commonUi.transform, canvas.transform,
                 scene.GetRootGameObjects().Select(o => o.GetComponent<Creator.GiftReceiver>()).FirstOrDefault(r => r is not null));
+
+        // The colour-guessing game on the live slime, its panel on that canvas and its button on the gallery's Fun tab.
+        Minigames.Pet.GuessUiBuilder.Build(slime.gameObject, canvas.transform);
     }
 }

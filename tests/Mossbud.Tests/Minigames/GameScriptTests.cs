@@ -67,18 +67,19 @@ public partial class GameScriptTests
             f.H.Step(wait);
         }
 
-        public void Drag(IReadOnlyList<Vector2> path)
+        /// <summary>A press along the points, <paramref name="framesPerPoint"/> frames on each, then up.</summary>
+        public void Drag(IReadOnlyList<Vector2> path, int framesPerPoint = 2)
         {
             var p = Raw(path[0]);
             Lines.Add($"{Next} down {P(p)}");
             f.H.Press(p.X, p.Y);
-            f.H.Step(2);
+            f.H.Step(framesPerPoint);
             foreach (var q0 in path.Skip(1))
             {
                 var q = Raw(q0);
                 Lines.Add($"{Next} move {P(q)}");
                 f.H.MoveTo(q.X, q.Y);
-                f.H.Step(2);
+                f.H.Step(framesPerPoint);
             }
             Lines.Add($"{Next} up");
             f.H.Release();

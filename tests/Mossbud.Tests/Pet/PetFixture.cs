@@ -48,6 +48,7 @@ sealed class RecordingGames : IPetGames
     public readonly List<string> Calls = new();
     public bool shown;
     public bool IsGamesMenuShown => shown;
+    public bool IsGuessShown => false;
     public void InitGamesMenu() => Calls.Add("InitGamesMenu");
     public void ShowGamesMenu() { shown = true; Calls.Add("ShowGamesMenu"); }
     public void HideGamesMenu() { shown = false; Calls.Add("HideGamesMenu"); }

@@ -9,11 +9,13 @@ namespace Mossbud.Minigames;
 /// <summary>
 /// The frame's side of the pet screen: the games menu (built into the pet menu's "GamesMenu" panel)
 /// the dance game
-/// (built into "RhythmGamePanel") and the sheep of the sleep room's sheep button.
+/// (built into "RhythmGamePanel"), the sheep of the sleep room's sheep button and whether the colour
+/// guess holds the live slime.
 /// </summary>
 public sealed class GamesForPet : IPetGames
 {
     public bool IsGamesMenuShown => GamesMenu.Instance?.IsActive ?? false;
+    public bool IsGuessShown => Pet.GuessingGame.Instance?.isGuessActive ?? false;
 
     public void InitGamesMenu()
     {
