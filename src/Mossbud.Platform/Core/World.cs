@@ -507,6 +507,9 @@ public sealed partial class World : IDisposable
     GameObject CloneNode(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs)
     {
+        // The children as they are before the copy joins a parent: a copy made under its own
+        // template is not copied again.
+        var children = src.transform.children.ToArray();
         var t = (Transform)Activator.CreateInstance(src.transform.GetType())!;
         t.CopyFrom(src.transform);
         var go = new GameObject(src.Name, t, parent) { Tag = src.Tag, Layer = src.Layer };
@@ -523,7 +526,7 @@ public sealed partial class World : IDisposable
             map[c] = clone;
             pairs.Add((c, clone));
         }
-        foreach (var child in src.transform.children)
+        foreach (var child in children)
             CloneNode(child.gameObject, go.transform, map, pairs);
         return go;
     }

@@ -7,11 +7,27 @@ namespace Mossbud.Platform;
 /// <summary>
 /// The text table screens read: key to text for the current language (English by default).
 /// Texts may hold positional tokens ("{0}") and named ones ("{coins}"). A missing key answers the
-/// fallback, or the key itself.
+/// fallback, or the key itself. Global tokens ("{CURRENT_LEVEL}") are named values a screen sets
+/// once; every formatted text and every <see cref="LocalizedText"/> takes their current value.
 /// </summary>
 public sealed class LocalizationTable
 {
     readonly Dictionary<string, Dictionary<string, string>> languages = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, object?> tokens = new(StringComparer.Ordinal);
+
+    /// <summary>Raised when a global token changes.</summary>
+    public event Action? TokensChanged;
+
+    /// <summary>The global tokens by name.</summary>
+    public IReadOnlyDictionary<string, object?> Tokens => tokens;
+
+    /// <summary>Sets a global token; texts that hold "{name}" show the value from now on.</summary>
+    public void SetToken(string name, object? value)
+    {
+        if (tokens.TryGetValue(name, out var old) && Equals(old, value)) return;
+        tokens[name] = value;
+        TokensChanged?.Invoke();
+    }
 
     public string Language { get; set; } = "en";
 
@@ -57,11 +73,15 @@ public sealed class LocalizationTable
     /// <summary>The text of a key; <paramref name="fallback"/> (or the key) when it has none.</summary>
     public string Translate(string key, string? fallback = null) => Lookup(key) ?? fallback ?? key;
 
-    /// <summary>The text with "{0}", "{1}"... replaced by the arguments.</summary>
-    public string Format(string key, params object?[] args) => FormatText(Translate(key), args, null);
+    /// <summary>The text with "{0}", "{1}"... and the global tokens replaced.</summary>
+    public string Format(string key, params object?[] args) => FormatText(Translate(key), args, tokens);
 
-    /// <summary>The text with named tokens ("{coins}") replaced.</summary>
-    public string Format(string key, IReadOnlyDictionary<string, object?> tokens) => FormatText(Translate(key), Array.Empty<object?>(), tokens);
+    /// <summary>The text with named tokens ("{coins}") replaced, then the global ones.</summary>
+    public string Format(string key, IReadOnlyDictionary<string, object?> named) =>
+        FormatText(FormatText(Translate(key), Array.Empty<object?>(), named), Array.Empty<object?>(), tokens);
+
+    /// <summary>A text with the global tokens replaced.</summary>
+    public string WithTokens(string text) => FormatText(text, Array.Empty<object?>(), tokens);
 
     public void SetLanguage(string language)
     {
@@ -123,12 +143,15 @@ public sealed class LocalizedText : Component
     {
         text = GetComponent<Text>();
         Localization.Table.LanguageChanged += Refresh;
+        Localization.Table.TokensChanged += Refresh;
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        if (World.HasCurrent) Localization.Table.LanguageChanged -= Refresh;
+        if (!World.HasCurrent) return;
+        Localization.Table.LanguageChanged -= Refresh;
+        Localization.Table.TokensChanged -= Refresh;
     }
 
     public void Set(string newKey, string? newFallback = null, params object?[] newArgs)
@@ -140,7 +163,7 @@ public sealed class LocalizedText : Component
     public void Refresh()
     {
         if (text is null) return;
-        var t = Localization.Table.Translate(key, fallback);
-        text.text = args.Length > 0 ? LocalizationTable.FormatText(t, args, null) : t;
+        var table = Localization.Table;
+        text.text = LocalizationTable.FormatText(table.Translate(key, fallback), args, table.Tokens);
     }
 }

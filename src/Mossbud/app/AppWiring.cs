@@ -26,6 +26,7 @@ public static class AppWiring
         Creator.CreatorSeams.Connect();
         // The mini-games: how the flow opens and closes them, and their side of the pet screen.
         Minigames.GameRegistry.Connect();
+        Quest.QuestObjects.Connect();
     }
 
     sealed class AppForSlime : ISlimeHost

@@ -70,5 +70,8 @@ static class MainScene
 
         // The colour-guessing game on the live slime, its panel on that canvas and its button on the gallery's Fun tab.
         Minigames.Pet.GuessUiBuilder.Build(slime.gameObject, canvas.transform);
+
+        // The quest mode on the live slime with its levels, its panels on that canvas under the top bar.
+        Quest.QuestObjects.Build(slime.gameObject, canvas.transform);
     }
 }

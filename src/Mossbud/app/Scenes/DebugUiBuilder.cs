@@ -115,6 +115,7 @@ public static class DebugUiBuilder
         Small(col, "LessMoney", "-10000 coins", Palette.MintDark, menu.LessMoney);
         Small(col, "UnlockAll", "Unlock all", Palette.Peach, menu.UnlockAll);
         Small(col, "CreateSlime", "Create a slime", Palette.Mint, menu.CreateSlime);
+        Small(col, "PlayQuest", "Quest level", Palette.Mint, menu.PlayQuest);
         Small(col, "FillAllMeters", "Fill all needs", Palette.Peach, menu.FillAllMeters);
         Small(col, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
         Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);

@@ -273,6 +273,13 @@ public sealed class DebugMenuScreen : Component
         Gallery.FlyingChest.instance?.DebugShow();
     }
 
+    /// <summary>Starts the newest quest level (as the quest buttons do).</summary>
+    public void PlayQuest()
+    {
+        Hide();
+        Quest.QuestManager.Instance?.OnPlayFromDIY();
+    }
+
     public void FillAllMeters() => PetStatus.FillAllMeters();
     public void ToggleDebugChangers() => BottomMenu.instance?.ToggleDebugChangers();
     public void ToggleDebugVisibility() => DebugPanel.Instance?.ToggleVisibility();

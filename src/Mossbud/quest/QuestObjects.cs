@@ -1,0 +1,50 @@
+using Mossbud.Gallery;
+using Mossbud.Platform;
+
+namespace Mossbud.Quest;
+
+/// <summary>The quest mode's part of the main scene, and its place in the seams of the subsystems that reach it.</summary>
+public static class QuestObjects
+{
+    /// <summary>The level file beside the executable, served as the text resource "Data/qd".</summary>
+    public static string LevelFilePath => Path.Combine(AppContext.BaseDirectory, "Content", "Data", "qd.json");
+
+    /// <summary>The quest on the live slime's object with its levels, and its panels on the UI canvas.</summary>
+    public static QuestManager Build(GameObject slime, Transform canvas)
+    {
+        RegisterResources(World.Current.Resources);
+        return QuestUiBuilder.Build(slime, canvas);
+    }
+
+    public static void RegisterResources(ResourceRegistry r)
+    {
+        if (!r.Contains(QuestData.READ_FILE_NAME)) r.RegisterFactory(QuestData.READ_FILE_NAME, () => File.ReadAllText(LevelFilePath));
+        QuestArt.RegisterSpot(r);
+    }
+
+    /// <summary>Installs the quest mode where the gallery asks for it (called by <c>AppWiring.Connect</c>).</summary>
+    public static void Connect() => GalleryServices.Quest = new QuestForGallery();
+
+    /// <summary>The gallery's quest: the level names, the newest level, and a level started from the gallery.</summary>
+    sealed class QuestForGallery : IGalleryQuest
+    {
+        public IReadOnlyList<string> LevelNames
+        {
+            get
+            {
+                var levels = QuestData.Instance?.levels;
+                if (levels is null) return Array.Empty<string>();
+                var names = new string[levels.Count];
+                for (int i = 0; i < names.Length; i++) names[i] = levels[i].levelName;
+                return names;
+            }
+        }
+
+        public int GetCurrentDisplayLevel() => QuestManager.GetCurrentDisplayLevel();
+
+        public bool QuestPlayed => QuestManager.QuestPlayed;
+
+        public void StartLevel(QuestStartSource from, bool showSplash, bool skipAd, int level) =>
+            QuestManager.Instance?.StartLevel(from, showSplash, skipAd, level);
+    }
+}

@@ -1,0 +1,93 @@
+using Mossbud.Creator;
+using Mossbud.Platform;
+using Mossbud.Quest;
+using Mossbud.Tests.Pet;
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Quest;
+
+/// <summary>The real main scene with the quest mode, past the app's start-up, and the moves a player makes in a level.</summary>
+static class QuestFixture
+{
+    /// <summary>Starts the main scene with the onboarding done; <paramref name="saved"/> is the newest level index.</summary>
+    public static QuestManager Start(GameHarness h, Dictionary<string, object>? remote = null, int saved = 0, bool energy = false, Action? prefs = null)
+    {
+        if (energy) File.WriteAllText(Path.Combine(h.DataDir, Mossbud.Profile.RemoteSettings.FileName), "{\"EnergyActive\": 1}");
+        PetFixture.Start(h, remote: remote, prefs: () =>
+        {
+            Prefs.SetInt(QuestManager.CURRENT_LEVEL_KEY, saved);
+            prefs?.Invoke();
+        });
+        return QuestManager.Instance!;
+    }
+
+    /// <summary>Starts a level without the splash and runs until its preview shows.</summary>
+    public static void Begin(GameHarness h, QuestManager q, int level = -1, QuestStartSource from = QuestStartSource.DIY)
+    {
+        q.StartLevel(from, false, false, level);
+        h.Step(2);
+        Assert.Equal(QuestManager.State.Preview, q.state);
+    }
+
+    /// <summary>Presses play and runs the flash until the first step waits for a pick (or a stir runs).</summary>
+    public static void Play(GameHarness h, QuestManager q)
+    {
+        q.OnPreviewPlay();
+        h.StepUntil(() => q.state != QuestManager.State.Preview, 200);
+    }
+
+    /// <summary>The shown option buttons of a panel, in screen order.</summary>
+    public static List<CreateElementButton> Options(QuestManager q, string panel) =>
+        q.Find(panel)!.GetComponentsInChildren<CreateElementButton>(false).Where(b => b.gameObject.ActiveInHierarchy).ToList();
+
+    /// <summary>Taps the shown option of that element name.</summary>
+    public static void Pick(GameHarness h, QuestManager q, string panel, string name)
+    {
+        var b = Options(q, panel).Single(o => o.createElement!.name == name);
+        b.GetComponent<Button>()!.onClick.Invoke();
+        h.Step();
+    }
+
+    /// <summary>Runs frames until the quest is in <paramref name="state"/>.</summary>
+    public static void Until(GameHarness h, QuestManager q, QuestManager.State state, int maxFrames = 900) =>
+        h.StepUntil(() => q.state == state, maxFrames);
+
+    /// <summary>Plays the running level with its right answers through the buttons, to its summary.</summary>
+    public static void PlayRight(GameHarness h, QuestManager q)
+    {
+        var level = q.currentLevelData;
+        Play(h, q);
+        if (level.HasProtoOptions)
+        {
+            Until(h, q, QuestManager.State.ProtoSelect);
+            Pick(h, q, QuestManager.PROTO_PANEL, level.protoAnswer);
+        }
+        if (level.HasProtoColorOptions)
+        {
+            Until(h, q, QuestManager.State.ColorSelect);
+            Pick(h, q, QuestManager.COLOR_PANEL, level.protoColorAnswer);
+        }
+        foreach (var second in new[] { false, true })
+        {
+            var options = second ? level.decoOptions2 : level.decoOptions;
+            if (options.Count == 0) break;
+            var answer = second ? level.decoAnswer2 : level.decoAnswer;
+            Until(h, q, QuestManager.State.ChildrenSelect);
+            Pick(h, q, QuestManager.CHILDREN_PANEL, answer);
+            if (answer == ChallengeData.NONE) break;
+            if (q.state == QuestManager.State.ChildrenSelect && q.QuestChildrenColorPanel!.ActiveSelf)
+            {
+                var colorAnswer = second ? level.decoColorAnswer2 : level.decoColorAnswer;
+                var colors = second ? level.decoColorOptions2 : level.decoColorOptions;
+                if (colors.Count > 0 && q.QuestChildrenColorPanel.GetComponentsInChildren<CreateElementButton>(false)
+                        .FirstOrDefault(b => b.gameObject.ActiveInHierarchy && b.createElement?.name == colorAnswer) is { } cb)
+                    cb.GetComponent<Button>()!.onClick.Invoke();
+                h.Step(20);
+                if (q.state == QuestManager.State.ChildrenSelect)
+                    GameUtils.FindDeepChild(q.QuestChildrenColorPanel, "OkButton")!.GetComponent<Button>()!.onClick.Invoke();
+            }
+            h.StepUntil(() => q.state != QuestManager.State.ChildrenStir, 900);
+        }
+        Until(h, q, QuestManager.State.Summary);
+    }
+}
