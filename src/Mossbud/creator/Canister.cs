@@ -29,12 +29,15 @@ public sealed class Canister : Component
 
     Texture2D? shown;
 
-    protected override void Awake()
+    protected override void Awake() => FindParts();
+
+    /// <summary>The parts by name; also before the canister wakes, so a holder in a hidden panel can fill it.</summary>
+    void FindParts()
     {
-        LabelBackground = GameUtils.FindDeepChild(gameObject, "LabelBackground");
-        SlimeLabel = GameUtils.DeepChild<Text>(gameObject, "SlimeLabel");
-        SlimeImage = GameUtils.DeepChild<UiImage>(gameObject, "SlimeImage");
-        animator = GetComponent<Animator>();
+        LabelBackground ??= GameUtils.FindDeepChild(gameObject, "LabelBackground");
+        SlimeLabel ??= GameUtils.DeepChild<Text>(gameObject, "SlimeLabel");
+        SlimeImage ??= GameUtils.DeepChild<UiImage>(gameObject, "SlimeImage");
+        animator ??= GetComponent<Animator>();
     }
 
     public string CanisterID => canisterID;
@@ -44,6 +47,7 @@ public sealed class Canister : Component
     {
         set
         {
+            FindParts();
             if (SlimeImage is null || ReferenceEquals(shown, value)) return;
             shown = value;
             SlimeImage.sprite = value is null ? null : Sprite.Create(value, "SlimeImage");
@@ -56,6 +60,7 @@ public sealed class Canister : Component
     {
         set
         {
+            FindParts();
             if (SlimeLabel is not null) SlimeLabel.text = BidiText.ToVisual(value ?? "");
             LabelBackground?.SetActive(!string.IsNullOrEmpty(value));
         }

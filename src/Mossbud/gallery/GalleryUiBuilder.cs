@@ -188,6 +188,12 @@ public static class GalleryUiBuilder
         number.rectTransform.Stretch();
         var caption = UiKit.Label(card, "Caption", GalleryText("gallery.fun.level", "Your next level"), TextStyle.Body with { Color = Color.White });
         caption.rectTransform.Place(Bottom, new Vector2(0, 60), new Vector2(860, 70));
+        // The whole card starts the quest's newest level, as its fun-area entry.
+        var cardImage = card.gameObject.GetComponent<UiImage>()!;
+        cardImage.raycastTarget = true;
+        var play = card.gameObject.AddComponent<Button>(b => { b.targetGraphic = cardImage; b.pressedScale = 0.97f; });
+        play.onClick.AddListener(() => GalleryServices.Quest.StartLevel(Quest.QuestStartSource.FunArea, true, false, -1));
+        card.gameObject.AddComponent<ButtonSound>();
         var tolvane = UiKit.Button(grid, "FunButton_Tolvane", GalleryText("gallery.fun.more", "More games"), Palette.Sky, "gamepad");
         tolvane.GetComponent<RectTransform>()!.Place(Top, new Vector2(0, -1190), new Vector2(600, 130));
         // The cross-promotion of Tolvane: a press opens its link with the suffix "fun", as the games menu does.

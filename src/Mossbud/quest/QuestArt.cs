@@ -25,6 +25,21 @@ public static class QuestArt
     /// <summary>The picture the level's canisters show (the target is a surprise until the preview).</summary>
     public static Texture2D LevelSlimeIcon() => (Texture2D)Get("mystery_slime").Texture;
 
+    /// <summary>A decoration piece's shape in light grey, for a preview to tint (pieces are meshes without a texture).</summary>
+    public static Sprite Piece(string mesh)
+    {
+        var res = World.Current.Resources;
+        var path = "Quest/piece_" + mesh;
+        if (!res.Contains(path))
+            res.RegisterFactory(path, () =>
+            {
+                var p = new Painter(160, 160);
+                Mossbud.Creator.CreatorArt.Piece(p, mesh, new Vector2(80, 80), 58f, 0f, new Color(0.84f, 0.84f, 0.86f));
+                return p.ToSprite("piece_" + mesh);
+            });
+        return res.Load<Sprite>(path)!;
+    }
+
     static Sprite Paint(string name) => name switch
     {
         "vazo_happy" => Vazo(Mood.Happy),
@@ -44,6 +59,7 @@ public static class QuestArt
         "slot_decocolor" => SlotIcon(3),
         "energy" => Energy(),
         "hint" => Bulb(),
+        "tray" => Tray(),
         _ => throw new ArgumentException("No quest art named " + name),
     };
 
@@ -279,6 +295,29 @@ public static class QuestArt
         p.Fill(glass, global::Mossbud.Platform.Paint.Radial(new Vector2(56, 86), 50, new Color(1f, 1f, 0.8f), new Color(1f, 0.8f, 0.3f)));
         p.Fill(Shape.RoundedRect(new Rect(46, 12, 36, 20), 6), new Color(0.6f, 0.55f, 0.7f));
         return p.ToSprite("hint");
+    }
+
+    // ---------------------------------------------------------------- the quest's tray
+
+    /// <summary>Pixels per world unit of the tray: its opening matches the quest bowl's 8-unit square.</summary>
+    public const float TrayPixelsPerUnit = 48f;
+
+    /// <summary>The quest's glass tray around the slime: a rounded square opening in a soft lilac room.</summary>
+    static Sprite Tray()
+    {
+        var p = new Painter(1024, 1024);
+        const float half = 4f * TrayPixelsPerUnit, corner = 70f;
+        var hole = new Rect(512 - half, 512 - half, 2 * half, 2 * half);
+        Shape Ring(float grow) => Shape.RoundedRect(new Rect(hole.X - grow, hole.Y - grow, hole.Width + 2 * grow, hole.Height + 2 * grow), corner + grow);
+        p.Fill(Shape.RoundedRect(new Rect(0, 0, 1024, 1024), 0).Minus(Ring(0)), global::Mossbud.Platform.Paint.Vertical(new Rect(0, 0, 1024, 1024), new Color(0.96f, 0.93f, 1f), new Color(0.9f, 0.85f, 0.97f)));
+        p.Fill(Ring(58).Outline(28), new Color(1f, 0.98f, 1f, 0.9f));
+        p.Shadow(Ring(24).Outline(18), 10, new Vector2(0, -6), new Color(0.45f, 0.32f, 0.6f, 0.35f));
+        p.Fill(Ring(18).Outline(26), global::Mossbud.Platform.Paint.Vertical(new Rect(0, 300, 1024, 424), Color.White, new Color(0.84f, 0.86f, 0.97f)));
+        p.Stroke(Ring(32), 4, new Color(0.6f, 0.56f, 0.82f, 0.9f));
+        p.Stroke(Ring(5), 3, new Color(0.6f, 0.56f, 0.82f, 0.6f));
+        // A gleam on the glass.
+        p.Fill(Ring(18).Outline(10).And(Shape.Circle(new Vector2(512 - half, 512 + half), 150)), new Color(1, 1, 1, 0.85f));
+        return p.ToSprite("tray", null, default, TrayPixelsPerUnit);
     }
 
     // ---------------------------------------------------------------- the colour spot

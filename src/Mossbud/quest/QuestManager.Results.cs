@@ -54,7 +54,7 @@ public sealed partial class QuestManager
         var userCanister = userAnswers.canisterID;
         var shownResults = results;
         if (Find(panelName)?.GetComponent<QuestSummary>() is { } summary)
-            GameUtils.DelayedFrameActionInvoke(this, () => summary.ShowResults(shownResults, levelSlimeIcon, played, stars, credits, levelName, levelCanister, userCanister), 4);
+            GameUtils.DelayedFrameActionInvoke(this, () => summary.ShowResults(shownResults, LevelIcon, played, stars, credits, levelName, levelCanister, userCanister), 4);
         else Log.Error("No summary panel " + panelName);
 
         if (questMode != (int)SummaryMode.FailIfAnyWrong || results.levelName == RIGHT)

@@ -325,7 +325,10 @@ public sealed partial class QuestManager
             // Without an initial button the preview keeps the colours it has.
             Color? shownColor = initial?.DecoColor is { } iset && i < iset.colors.Count ? iset.colors[i] : null;
             if (alert && !noChoice) shownColor = NoSelectedDecoColor;
-            if (preview is not null) SetPreviewPart(preview, i, cur.childScale, texture, shownColor, texture2, color2);
+            // Pieces drawn without a texture show their painted shape.
+            bool hasPart = cur.childMaterials is { } all && i < all.Length && all[i] is not null;
+            bool hasPart2 = cur.childMaterials2 is { } all2 && i < all2.Length && all2[i] is not null;
+            if (preview is not null) SetPreviewPart(preview, i, cur.childScale, PartSprite(texture, hasPart, cur), shownColor, PartSprite(texture2, hasPart2, cur), color2);
         }
         if (defaultButton?.DecoColor is { } dset) defaultButton.SetDecoColorData(dset, "");
         SetPanelChild(panel, "CloseBtn", !alert);
@@ -341,7 +344,10 @@ public sealed partial class QuestManager
     static void SetPanelChild(GameObject panel, string name, bool active) => GameUtils.FindDeepChild(panel, name)?.SetActive(active);
 
     /// <summary>Part i of the preview: its pieces' texture tinted (alpha 0, the gradient fades it in) and scaled by the decoration's size.</summary>
-    void SetPreviewPart(Transform preview, int i, float childScale, Texture? texture, Color? color, Texture? texture2, Color color2)
+    Sprite? PartSprite(Texture? texture, bool hasPart, DecoElement deco) =>
+        texture is not null ? PreviewSprite(texture) : hasPart ? QuestArt.Piece(deco.childObject?.Name ?? "") : null;
+
+    void SetPreviewPart(Transform preview, int i, float childScale, Sprite? texture, Color? color, Sprite? texture2, Color color2)
     {
         var name = "D" + i.ToString(CultureInfo.InvariantCulture);
         foreach (var node in GameUtils.FindDeepChildren(preview, name))
@@ -350,7 +356,7 @@ public sealed partial class QuestManager
                 node.LocalScale = new Vector3(float.Lerp(0.4f, 1f, (childScale - 1f) / 5f));
             if (node.gameObject.GetComponent<UiImage>() is { } img)
             {
-                img.sprite = texture is null ? null : PreviewSprite(texture);
+                img.sprite = texture;
                 if (color is { } c) img.color = new Color(c.R, c.G, c.B, 0f);
             }
             node.gameObject.SetActive(texture is not null);
@@ -358,7 +364,7 @@ public sealed partial class QuestManager
             {
                 if (dc.gameObject.GetComponent<UiImage>() is { } img2)
                 {
-                    img2.sprite = texture2 is null ? null : PreviewSprite(texture2);
+                    img2.sprite = texture2;
                     img2.color = color2;
                 }
                 dc.gameObject.SetActive(texture2 is not null);

@@ -165,7 +165,8 @@ public sealed partial class QuestManager
         if (arrow is not null) arrow.alpha = 0f;
         QuestOnboardPanel?.SetActive(true);
         overlay.SetActive(true);
-        GameUtils.FindDeepChild(overlay.transform, "DescPanel")?.gameObject.SetActive(!asElementHint);
+        // An empty description has no bubble.
+        GameUtils.FindDeepChild(overlay.transform, "DescPanel")?.gameObject.SetActive(!asElementHint && description.Length > 0);
         if (GameUtils.DeepChild<Text>(overlay.transform, "Description") is { } text) text.text = description;
         yield return null;
 

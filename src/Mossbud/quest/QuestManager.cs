@@ -67,8 +67,10 @@ public sealed partial class QuestManager : Component
     /// <summary>Scene setting: continuing from the summary passes through the reward state first.</summary>
     public bool rewardAfterSummary;
     public ParticleSystem? colorParticles;
-    /// <summary>The picture shown in the level's canisters (a scene value).</summary>
+    /// <summary>The picture shown in the level's canisters when the target's own cannot be painted (a scene value).</summary>
     public Texture2D? levelSlimeIcon;
+    /// <summary>The target slime's picture, painted when its preview is put on the slime.</summary>
+    public Texture2D? targetIcon;
     public CreateElementDecoColor? selectedDecoColor;
     public float tipShowTime;
     public float StirDurationFactor = 0.1f;
@@ -369,6 +371,7 @@ public sealed partial class QuestManager : Component
         Slimer.SetFrameRate(false);
         slimer?.EnableSlimeGraphics();
         PreviewAnswer();
+        PaintTargetIcon();
         if (Find("LevelPreviewName")?.GetComponent<Text>() is { } name) name.text = currentLevelData.levelName;
         QuestNoEnergyPanel?.SetActive(false);
         int cost = Economics.Instance?.GetQuestEnergyCost() ?? 0;
@@ -384,6 +387,18 @@ public sealed partial class QuestManager : Component
             SetPanel("EnergyCost", true);
             if (Find("EnergyCostText")?.GetComponent<Text>() is { } costText) costText.text = Economics.FormatCredit(cost);
         }
+    }
+
+    /// <summary>The level's canisters show this: the target as it was previewed, else the scene's picture.</summary>
+    public Texture2D? LevelIcon => targetIcon ?? levelSlimeIcon;
+
+    /// <summary>Paints the target on the live slime into the picture the tip and the result screens show.</summary>
+    void PaintTargetIcon()
+    {
+        if (slimer is null) return;
+        var icon = SlimeIcon.Paint(new SlimeData(slimer));
+        if (targetIcon is not null) Destroy(targetIcon);
+        targetIcon = icon;
     }
 
     /// <summary>Puts the level's target slime on the live slime: its base in its colour and its decorations in their colours.</summary>
@@ -460,7 +475,7 @@ public sealed partial class QuestManager : Component
     public void OnPreviewPlayFinish()
     {
         foreach (var holder in new[] { "TipSlime", "TipButtonSlime", "TipSnapshotSlime" })
-            Find(holder)?.GetComponent<CanisterHolder>()?.Set(levelSlimeIcon, currentLevelData.levelName, currentLevelData.canisterID);
+            Find(holder)?.GetComponent<CanisterHolder>()?.Set(LevelIcon, currentLevelData.levelName, currentLevelData.canisterID);
         var s = slimer;
         if (s is not null)
         {

@@ -101,7 +101,7 @@ static class QuestSummaryUi
             ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(54, 54));
             var label = UiKit.Label(row, "Label", Text(key, text), TextStyle.Body with { Size = 32 }, TextAnchor.MiddleLeft);
             label.rectTransform.Stretch();
-            label.rectTransform.OffsetMin = new Vector2(90, 0);
+            label.rectTransform.OffsetMin = new Vector2(124, 0);
             label.rectTransform.OffsetMax = new Vector2(-90, 0);
             foreach (var mark in new[] { "Right", "Wrong" })
             {

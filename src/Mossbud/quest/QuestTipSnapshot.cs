@@ -62,14 +62,14 @@ public sealed class QuestTipSnapshot : Component
             Snapshot.AnchoredPosition = fromPos;
             Snapshot.LocalScale = fromScale;
         }
-        if (Button is not null && Button.Parent is { } parent)
+        if (Button is not null)
         {
-            // The thumbnail's place as this object sees it: moved in for the reading and back.
-            int index = Button.GetSiblingIndex();
-            Button.SetParent(transform, true);
-            toPos = Button.AnchoredPosition;
-            Button.SetParent(parent, true);
-            Button.SetSiblingIndex(index);
+            // Where the thumbnail stands, as this object measures (its rects laid out first).
+            LayoutRebuilder.ForceRebuildLayoutImmediate();
+            var corners = new Vector3[4];
+            Button.GetWorldCorners(corners);
+            var centre = transform.InverseTransformPoint((corners[0] + corners[2]) / 2f);
+            toPos = new Vector2(centre.X, centre.Y);
             toScale = Button.LocalScale;
         }
         SetState(State.FlashIn);

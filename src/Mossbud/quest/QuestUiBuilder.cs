@@ -49,7 +49,7 @@ public static class QuestUiBuilder
         Preview(root, quest);
         SelectPanel(root, quest, "QuestProtoPanel", Text("quest.proto.title", "Which slime is it?"), "ProtosScrollRect", "QuestProtoButtonBase", ElementOption);
         SelectPanel(root, quest, "QuestColorPanel", Text("quest.color.title", "Which colour is it?"), "ColorScrollRect", "QuestProtoColorButtonBase", ColorOption);
-        SelectPanel(root, quest, "QuestChildrenPanel", Text("quest.deco.title", "Which decoration {DECO_NUMBER}?"), "ChildrenScrollRect", "QuestDecoButtonBase", ElementOption);
+        SelectPanel(root, quest, "QuestChildrenPanel", Text("quest.deco.title", "Which decoration is it? {DECO_NUMBER}"), "ChildrenScrollRect", "QuestDecoButtonBase", ElementOption);
         ChildrenColorPanel(root, quest);
         StirPanel(root);
         TipButtonPanel(root, quest);
@@ -90,6 +90,17 @@ public static class QuestUiBuilder
 
     static void BuildOnSlime(GameObject slime)
     {
+        // The tray around the slime while a level is played: its opening matches the bowl's touch square.
+        if (GameUtils.FindDeepChild(slime, "QuestBowl") is { } bowl)
+        {
+            var rim = bowl.AddChild("QuestBowlRim");
+            rim.transform.LocalPosition = new Vector3(0, 0, -2.5f);
+            rim.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = QuestArt.Get("tray");
+                r.SharedMaterial = new Material(Shader.Sprite) { Name = "QuestBowlRim", RenderQueue = 3900 };
+            });
+        }
         if (GameUtils.FindDeepChild(slime, "ColorParticles") is not null) return;
         var go = slime.AddChild("ColorParticles");
         go.transform.LocalPosition = new Vector3(0, 0, -1.5f);
@@ -304,19 +315,20 @@ public static class QuestUiBuilder
         var panel = UiKit.Rect(root, "QuestChildrenColorPanel");
         panel.AnchorMin = Vector2.Zero; panel.AnchorMax = new Vector2(1, 0); panel.Pivot = Bottom;
         panel.AnchoredPosition = new Vector2(0, 24);
-        panel.SizeDelta = new Vector2(-40, 720);
+        panel.SizeDelta = new Vector2(-40, 780);
         panel.gameObject.AddComponent<CanvasGroup>();
         var sheet = UiKit.Panel(panel, "Sheet", Palette.Cream);
         sheet.rectTransform.Stretch();
         sheet.raycastTarget = true;
 
         var choose = UiKit.Label(panel, "TitleChoose", Text("quest.decocolor.choose", "Which colours are they?"), CardTitle);
-        choose.rectTransform.Place(Top, new Vector2(0, -56), new Vector2(900, 80));
+        choose.rectTransform.Place(Top, new Vector2(0, -36), new Vector2(760, 84));
         var noChoose = UiKit.Label(panel, "TitleNoChoose", Text("quest.decocolor.none", "These come in one colour only"), CardTitle);
-        noChoose.rectTransform.Place(Top, new Vector2(0, -56), new Vector2(900, 80));
+        noChoose.rectTransform.Place(Top, new Vector2(0, -36), new Vector2(760, 84));
+        noChoose.bestFit = true;
 
         // The preview: one picture per colourable part, each with a second layer "DC".
-        var preview = UiKit.Rect(panel, "Preview", Top, new Vector2(0, -210), new Vector2(640, 190));
+        var preview = UiKit.Rect(panel, "Preview", Top, new Vector2(0, -136), new Vector2(660, 200));
         var plate = UiKit.Image(preview, "Plate", UiArt.Get(UiArt.Pill), Color.White);
         plate.type = UiImage.Type.Sliced;
         plate.rectTransform.Stretch();
@@ -325,18 +337,18 @@ public static class QuestUiBuilder
         {
             var part = UiKit.Image(decos, "D" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null, Color.White);
             part.preserveAspect = true;
-            part.rectTransform.Place(Centre, new Vector2((i - 1) * 190, 0), new Vector2(150, 150));
+            part.rectTransform.Place(Centre, new Vector2((i - 1) * 200, 0), new Vector2(170, 170));
         }
 
-        var holder = UiKit.Rect(panel, "ScrollRectHolder", Top, new Vector2(0, -440), new Vector2(1040, 230));
+        var holder = UiKit.Rect(panel, "ScrollRectHolder", Top, new Vector2(0, -356), new Vector2(1040, 240));
         var row = OptionRow(holder, "ChildColorScollRect", Vector2.Zero, 1000f);
         ColorSetOption(row, QuestManager.COLOR_SET_TEMPLATE);
 
         var close = UiKit.RoundButton(panel, "CloseBtn", "close", Palette.PinkDark, 96);
-        close.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-64, -56), new Vector2(96, 96));
+        close.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-24, -24), new Vector2(96, 96));
         Wired(close, quest.OnQuestChildrenColorClose);
         var ok = UiKit.Button(panel, "OkButton", Text("quest.ok", "OK"), Palette.Mint, "check");
-        ok.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 44), new Vector2(360, 120));
+        ok.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 36), new Vector2(360, 120));
         Wired(ok, quest.OnQuestChildColorDone, "ElemSelect");
         panel.gameObject.SetActive(false);
     }
@@ -425,7 +437,9 @@ public static class QuestUiBuilder
         var thumb = Holder(panel, "TipButtonSlime", TopRight, new Vector2(-130, -340), 0.42f);
         var hit = UiKit.Image(thumb.transform, "Hit", UiArt.Get(UiArt.Circle), Color.White.WithAlpha(0f));
         hit.raycastTarget = true;
-        hit.rectTransform.Stretch();
+        // The jar's lid stands above its box: the tap area takes it in.
+        hit.rectTransform.Stretch(-60);
+        hit.rectTransform.OffsetMax = new Vector2(60, 160);
         thumb.gameObject.AddComponent<Button>(b => { b.targetGraphic = hit; b.pressedScale = 0.92f; });
         Wired(thumb.gameObject.GetComponent<Button>()!, quest.ShowTip);
         var tap = UiKit.Label(panel, "TipCaption", Text("quest.tip.caption", "Tap to look again"), TextStyle.Caption with { Color = Color.White, Outline = Palette.Ink.WithAlpha(0.8f), Bold = true });
@@ -483,12 +497,12 @@ public static class QuestUiBuilder
         card.rectTransform.Stretch();
         var label = UiKit.Label(rt, "Text", text, TextStyle.Body with { Size = 34 });
         label.rectTransform.Stretch();
-        label.rectTransform.OffsetMin = new Vector2(150, 16);
+        label.rectTransform.OffsetMin = new Vector2(170, 16);
         label.rectTransform.OffsetMax = new Vector2(-24, -16);
         label.bestFit = true;
         var vazo = UiKit.Image(rt, "Vazo", QuestArt.Get("vazo_mild"));
         vazo.preserveAspect = true;
-        vazo.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(130, 150));
+        vazo.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(140, 160));
         return rt;
     }
 

@@ -116,7 +116,9 @@ public class EconomicsTests
     {
         using var h = new GameHarness();
         var e = Boot(h, energy);
-        new GameObject("Quest").AddComponent<QuestManager>().currentLevelIndex = questLevel;
+        var quest = new GameObject("Quest").AddComponent<QuestManager>();
+        quest.currentLevelIndex = questLevel;
+        quest.state = QuestManager.State.Preview;
         Assert.Equal(cost, e.GetQuestEnergyCost());
         e.Energy = 5;
         Assert.Equal(cost <= 5, e.EnergyBuyQuest());

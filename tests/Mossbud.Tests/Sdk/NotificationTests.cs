@@ -133,7 +133,9 @@ public class NotificationTests
         helper.HandleClickedNotification("abc", "energy", "");
         Assert.Contains(h.Errors, e => e.Contains("Received Notification with unknown id: -1"));
         h.Step(3);
-        Assert.Single(h.LogSink.Lines, l => l.message.Contains("QuestManager: opened from an energy notification"));
+        // The quest started its newest level from the notification once (this scene has no levels, so it stays closed).
+        Assert.Equal(QuestStartSource.Notification, QuestManager.Instance!.lastQuestStartSource);
+        Assert.Single(h.Errors, e => e.Contains("No quest levels to play"));
     }
 
     [Fact]
