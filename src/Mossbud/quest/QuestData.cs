@@ -107,6 +107,10 @@ public sealed class QuestData : Component
     {
         try
         {
+            // A file without its list of levels is not a level file: it must not empty the levels.
+            using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("challenges", out var c) || c.ValueKind != JsonValueKind.Array)
+                    throw new JsonException("The level file has no list of challenges");
             var container = JsonSerializer.Deserialize<QuestDataContainer>(json, Json) ?? throw new JsonException("The level file is empty");
             var version = Version.Parse(container.version ?? "");
             if (version != Version.Parse(FORMAT_VERSION)) Log.Warning("Quest level file version " + version + " differs from " + FORMAT_VERSION);

@@ -21,6 +21,22 @@ static class QuestFixture
         return QuestManager.Instance!;
     }
 
+    /// <summary>Simple levels, each with a base, a colour and one decoration.</summary>
+    public static List<ChallengeData> Levels(int count) => Enumerable.Range(0, count).Select(i => new ChallengeData
+    {
+        levelName = "Level " + i,
+        uuid = "uuid-" + i,
+        protoOptions = new() { "glossy", "cloud" },
+        protoAnswer = "glossy",
+        protoColorOptions = new() { "pink", "mint" },
+        protoColorAnswer = "pink",
+        decoOptions = new() { "__deco_hearts", "__deco_stars" },
+        decoAnswer = "__deco_hearts",
+    }).ToList();
+
+    /// <summary>The sound has been handed to one of the effect sources.</summary>
+    public static bool Played(string name) => Mossbud.App.AudioManager.Instance!.sources.Any(s => s.Clip?.Name == name);
+
     /// <summary>Starts a level without the splash and runs until its preview shows.</summary>
     public static void Begin(GameHarness h, QuestManager q, int level = -1, QuestStartSource from = QuestStartSource.DIY)
     {
