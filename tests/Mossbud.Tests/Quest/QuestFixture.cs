@@ -64,6 +64,33 @@ static class QuestFixture
         h.Step();
     }
 
+    /// <summary>A finger stirring the middle of the slime in circles for <paramref name="frames"/> frames (it stays down).</summary>
+    public static void Stir(GameHarness h, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            float a = 0.6f * Time.FrameCount;
+            var x = 540f + 120f * MathF.Cos(a);
+            var y = 960f + 120f * MathF.Sin(a);
+            if (!h.World.Input.Raw.PrimaryDown) h.Press(x, y); else h.MoveTo(x, y);
+            h.Step();
+        }
+    }
+
+    /// <summary>Stirs until the condition holds.</summary>
+    public static void StirUntil(GameHarness h, Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Stir(h, 1);
+        Assert.True(condition(), "stirred " + maxFrames + " frames");
+    }
+
+    /// <summary>Lifts the stirring finger.</summary>
+    public static void Lift(GameHarness h)
+    {
+        h.Release();
+        h.Step();
+    }
+
     /// <summary>Runs frames until the quest is in <paramref name="state"/>.</summary>
     public static void Until(GameHarness h, QuestManager q, QuestManager.State state, int maxFrames = 900) =>
         h.StepUntil(() => q.state == state, maxFrames);
