@@ -117,6 +117,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_made_under_its_own_template_is_the_template_as_it_was()
+    {
+        using var h = new GameHarness();
+        var template = new GameObject("D0");
+        template.AddChild("Inner").AddChild("Leaf");
+        var copy = EngineObject.Instantiate(template, template.transform);
+        Assert.Equal(2, template.transform.ChildCount);
+        Assert.Equal(new[] { "Inner" }, copy.transform.Children.Select(c => c.Name));
+        Assert.Equal(1, copy.transform.Find("Inner")!.ChildCount);
+    }
+
+    [Fact]
     public void Reparenting_under_an_inactive_parent_disables_and_keeps_the_world_position()
     {
         using var h = new GameHarness();

@@ -57,7 +57,7 @@ public class QuestSummaryTests
         Assert.Equal(QuestSummaryBase.State.IDLE, panel.state);
         Assert.True(panel.ContinueButton.gameObject.ActiveSelf);
         Assert.True(Played("LevelWin"));
-        Assert.True(Mossbud.Profile.CoinCollector.Instance!.transform.Children.Any(c => c.gameObject.ActiveSelf && c.Name.Contains("Coin", StringComparison.Ordinal)));
+        Assert.Contains(Mossbud.Profile.CoinCollector.Instance!.transform.Children, c => c.gameObject.ActiveSelf && c.Name.Contains("Coin", StringComparison.Ordinal));
 
         // A touch on the finished slime beside the panel slides the panel away.
         h.Press(950, 470);

@@ -106,6 +106,30 @@ public class TextAndArtTests
     }
 
     [Fact]
+    public void Global_tokens_fill_every_formatted_and_localised_text_and_follow_their_changes()
+    {
+        using var h = new GameHarness();
+        Localization.Table.Set("level", "Level {CURRENT_LEVEL}", "en");
+        Text t = null!;
+        h.Scene("t", _ =>
+        {
+            var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
+            t = UiKit.Label(canvas.transform, "Title", "", TextStyle.Title);
+            t.gameObject.AddComponent<LocalizedText>(x => x.key = "level");
+        });
+        Assert.Equal("Level {CURRENT_LEVEL}", t.text);
+        Localization.Table.SetToken("CURRENT_LEVEL", "3");
+        Assert.Equal("Level 3", t.text);
+        Assert.Equal("Level 3", Localization.Format("level"));
+        Assert.Equal("Decoration #2!", Localization.Table.WithTokens("Decoration {DECO_NUMBER}!").Replace("{DECO_NUMBER}", "#2"));
+        Localization.Table.SetToken("DECO_NUMBER", "");
+        Assert.Equal("Decoration !", Localization.Table.WithTokens("Decoration {DECO_NUMBER}!"));
+        // A new world starts without them.
+        using var h2 = new GameHarness();
+        Assert.Empty(Localization.Table.Tokens);
+    }
+
+    [Fact]
     public void The_painter_draws_anti_aliased_shapes_and_the_art_is_registered_by_name()
     {
         var p = new Painter(64, 64);
