@@ -62,21 +62,27 @@ public sealed class QuestTipSnapshot : Component
             Snapshot.AnchoredPosition = fromPos;
             Snapshot.LocalScale = fromScale;
         }
-        if (Button is not null)
-        {
-            // Where the thumbnail stands, as this object measures (its rects laid out first).
-            LayoutRebuilder.ForceRebuildLayoutImmediate();
-            var corners = new Vector3[4];
-            Button.GetWorldCorners(corners);
-            var centre = transform.InverseTransformPoint((corners[0] + corners[2]) / 2f);
-            toPos = new Vector2(centre.X, centre.Y);
-            toScale = Button.LocalScale;
-        }
+        ReadTarget();
         SetState(State.FlashIn);
         timer = -delay;
     }
 
     public void Hide() => SetState(State.Off);
+
+    /// <summary>
+    /// Where the thumbnail stands, as this object measures: read when the flash starts and again
+    /// when the zoom begins, by which time the thumbnail's panel is shown and laid out.
+    /// </summary>
+    void ReadTarget()
+    {
+        if (Button is null || !Button.gameObject.ActiveInHierarchy) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate();
+        var corners = new Vector3[4];
+        Button.GetWorldCorners(corners);
+        var centre = transform.InverseTransformPoint((corners[0] + corners[2]) / 2f);
+        toPos = new Vector2(centre.X, centre.Y);
+        toScale = Button.LocalScale;
+    }
 
     protected override void Update()
     {
@@ -98,7 +104,11 @@ public sealed class QuestTipSnapshot : Component
                 if (timer >= FLASH_OUT_DURATION) SetState(State.Still);
                 break;
             case State.Still:
-                if (timer >= STILL_DURATION) SetState(State.ZoomFade);
+                if (timer >= STILL_DURATION)
+                {
+                    SetState(State.ZoomFade);
+                    ReadTarget();
+                }
                 break;
             case State.ZoomFade:
                 if (WhiteBack is not null) WhiteBack.alpha = Easings.Apply(1f, 0f, timer, ZOOM_DURATION, EaseFunc.CubicEaseIn);

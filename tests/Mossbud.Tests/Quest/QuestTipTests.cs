@@ -31,7 +31,12 @@ public class QuestTipTests
         Assert.Equal(QuestManager.State.ProtoSelect, q.state);
         var thumb = (RectTransform)q.Find("TipButtonSlime")!.transform;
         Assert.Equal(thumb.LocalScale.X, snap.Snapshot!.LocalScale.X, 3);
-        Assert.Equal(snap.toPos, snap.Snapshot.AnchoredPosition, new Near(1f));
+        // The picture ends where the thumbnail stands.
+        h.Step();
+        var corners = new System.Numerics.Vector3[4];
+        thumb.GetWorldCorners(corners);
+        var centre = snap.transform.InverseTransformPoint((corners[0] + corners[2]) / 2f);
+        Assert.Equal(new System.Numerics.Vector2(centre.X, centre.Y), snap.Snapshot.AnchoredPosition, new Near(2f));
         Assert.Equal(q.currentLevelData.levelName, GameUtils.DeepChild<Text>(thumb, "SlimeLabel")!.text);
         // The jar shows the target as it was previewed.
         var canister = thumb.gameObject.GetComponent<Mossbud.Creator.CanisterHolder>()!.canister!;
