@@ -14,6 +14,8 @@ public sealed partial class QuestManager
 {
     public const string PROTO_PANEL = "QuestProtoPanel", COLOR_PANEL = "QuestColorPanel", CHILDREN_PANEL = "QuestChildrenPanel";
     public const string COLOR_SET_TEMPLATE = "QuestDecoColorButtonBase";
+    /// <summary>Distance between the parts of the decoration colour panel's preview.</summary>
+    public const float PREVIEW_PART_SPACING = 200f;
     const float GradientDuration = 0.5f;
 
     /// <summary>The decoration colour panel's buttons in hierarchy order; the first is the default-colour button.</summary>
@@ -330,6 +332,7 @@ public sealed partial class QuestManager
             bool hasPart2 = cur.childMaterials2 is { } all2 && i < all2.Length && all2[i] is not null;
             if (preview is not null) SetPreviewPart(preview, i, cur.childScale, PartSprite(texture, hasPart, cur), shownColor, PartSprite(texture2, hasPart2, cur), color2);
         }
+        if (preview is not null) CentrePreviewParts(preview);
         if (defaultButton?.DecoColor is { } dset) defaultButton.SetDecoColorData(dset, "");
         SetPanelChild(panel, "CloseBtn", !alert);
         SetPanelChild(panel, "OkButton", noChoice || !alert);
@@ -339,6 +342,20 @@ public sealed partial class QuestManager
         if (initial is not null) ChangeChildColor(initial, true);
         SetHintIfNeeded();
         FixList("ChildColorScollRect");
+    }
+
+    /// <summary>The parts shown stand side by side around the middle: a decoration of two parts is not lopsided.</summary>
+    static void CentrePreviewParts(Transform preview)
+    {
+        if (GameUtils.FindDeepChild(preview, "PreviewDecos") is not { } holder) return;
+        int shown = 0;
+        foreach (var part in holder.Children) if (part.gameObject.ActiveSelf) shown++;
+        int k = 0;
+        foreach (var part in holder.Children)
+        {
+            if (!part.gameObject.ActiveSelf || part is not RectTransform rt) continue;
+            rt.AnchoredPosition = new Vector2((k++ - (shown - 1) / 2f) * PREVIEW_PART_SPACING, rt.AnchoredPosition.Y);
+        }
     }
 
     static void SetPanelChild(GameObject panel, string name, bool active) => GameUtils.FindDeepChild(panel, name)?.SetActive(active);

@@ -337,7 +337,8 @@ public static class QuestUiBuilder
         {
             var part = UiKit.Image(decos, "D" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null, Color.White);
             part.preserveAspect = true;
-            part.rectTransform.Place(Centre, new Vector2((i - 1) * 200, 0), new Vector2(170, 170));
+            // Drawn at 0.4 of this size for a decoration of ordinary size, its pieces' scale above that.
+            part.rectTransform.Place(Centre, new Vector2((i - 1) * QuestManager.PREVIEW_PART_SPACING, 0), new Vector2(420, 420));
         }
 
         var holder = UiKit.Rect(panel, "ScrollRectHolder", Top, new Vector2(0, -356), new Vector2(1040, 240));
