@@ -215,14 +215,14 @@ static class QuestSummaryUi
         var title = UiKit.Label(card, "Title", Text("quest.summary.title", "How did you do?"), TextStyle.Title with { Size = 60 });
         title.rectTransform.Place(Top, new Vector2(0, -60), new Vector2(900, 90));
 
-        var canisters = UiKit.Rect(card, "Canisters", Top, new Vector2(0, -290), new Vector2(900, 330));
+        var canisters = UiKit.Rect(card, "Canisters", Top, new Vector2(0, -150), new Vector2(900, 330));
         Canister(canisters, "LevelSlime", new Vector2(-220, 0), Text("quest.summary.target", "Va-Zo's slime"), false);
         Canister(canisters, "UserSlime", new Vector2(220, 0), Text("quest.summary.yours", "Your slime"), true);
         canisters.gameObject.AddComponent<CanvasGroup>();
         canisters.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
             .State("Pop", 0.4f, s => s.Scale("", 0.7f, 1f, Ease.OutBack).Alpha("", 0f, 1f)).State("Idle", 1f).Transition("Pop", "Idle", exitTime: 1f).Default("Pop"));
 
-        RowsList(card, new Vector2(0, -480), 860, true);
+        RowsList(card, new Vector2(0, -470), 860, true);
 
         var stars = UiKit.Rect(card, "Stars", Bottom, new Vector2(0, 80), new Vector2(700, 200));
         var starStates = new AnimatorController().Trigger("star_1").Trigger("star_2").Trigger("star_3")
