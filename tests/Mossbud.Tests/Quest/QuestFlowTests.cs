@@ -60,7 +60,7 @@ public class QuestFlowTests
         Assert.Contains("levelIndex: 2", start.data);
         // The pet screen's menus are put away while the level runs.
         Assert.False(MossbudMenu.Instance!.IsActive);
-        Assert.False(GameUtils.FindChildByName(q.canvas!.transform, "GalleryButton")!.gameObject.ActiveSelf);
+        Assert.False(GameUtils.FindDeepChild(q.canvas!.transform, "GalleryButton")!.gameObject.ActiveInHierarchy);
     }
 
     [Fact]
