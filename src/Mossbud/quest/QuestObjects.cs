@@ -23,7 +23,27 @@ public static class QuestObjects
     }
 
     /// <summary>Installs the quest mode where the gallery asks for it (called by <c>AppWiring.Connect</c>).</summary>
-    public static void Connect() => GalleryServices.Quest = new QuestForGallery();
+    public static void Connect()
+    {
+        GalleryServices.Quest = new QuestForGallery();
+        QuestServices.Gacha = new GachaForQuest();
+    }
+
+    /// <summary>The album's card packs: a pack for a special level, and its open panel before the next level.</summary>
+    sealed class GachaForQuest : IQuestGacha
+    {
+        public void QuestAwardGacha(int level)
+        {
+            if (GachaManager.instance is { } gacha) gacha.QuestAwardGacha(level);
+            else Log.Info("No card packs to award quest level " + level);
+        }
+
+        public void OpenQuestPack(Action closeAction)
+        {
+            if (GachaOpenPanel.Instance is { } panel) panel.Show(GachaSource.Quest, GachaSource.None, closeAction);
+            else closeAction();
+        }
+    }
 
     /// <summary>The gallery's quest: the level names, the newest level, and a level started from the gallery.</summary>
     sealed class QuestForGallery : IGalleryQuest

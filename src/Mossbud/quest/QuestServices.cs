@@ -13,9 +13,9 @@ public interface IQuestGacha
 }
 
 /// <summary>
-/// The quest mode's neighbours that land after it, each behind a small interface, installed in
-/// <c>AppWiring.Connect</c>; reset with every new world. Until the card packs land no pack is
-/// given and the next level starts at once.
+/// The quest mode's neighbours, each behind a small interface, installed in <c>AppWiring.Connect</c>
+/// (the album's card packs, through <c>QuestObjects.Connect</c>); reset with every new world. The
+/// null object gives no pack and starts the next level at once.
 /// </summary>
 public static class QuestServices
 {

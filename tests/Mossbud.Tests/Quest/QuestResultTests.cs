@@ -112,6 +112,24 @@ public class QuestResultTests
         .Select(Path.GetFileNameWithoutExtension).Where(n => n!.Contains("$" + uuid + "$", StringComparison.Ordinal)).ToArray()!;
 
     [Fact]
+    public void The_album_s_card_packs_give_the_special_level_s_pack_and_open_it_before_the_next_level()
+    {
+        using var h = new GameHarness();
+        var q = Start(h, remote: new() { ["QuestSummaryMode"] = 1 }, saved: 9);
+        int before = Mossbud.Gallery.GachaManager.GachaCount;
+        Begin(h, q);
+        PlayRight(h, q);
+        Assert.Equal(before + 1, Mossbud.Gallery.GachaManager.GachaCount);
+
+        q.OnPlayContinue(10);
+        h.Step(2);
+        var panel = Mossbud.Gallery.GachaOpenPanel.Instance!;
+        Assert.True(panel.gameObject.ActiveInHierarchy);
+        // The next level waits for the pack to be opened and closed.
+        Assert.Equal(QuestManager.State.Summary, q.state);
+    }
+
+    [Fact]
     public void Finishing_the_tenth_level_as_the_newest_gives_a_pack_promotes_saves_and_continues_to_the_eleventh()
     {
         using var h = new GameHarness();
