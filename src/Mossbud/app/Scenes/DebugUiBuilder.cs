@@ -82,7 +82,7 @@ public static class DebugUiBuilder
         UiKit.Label(alert, "AlertText", "", Mono).rectTransform.Stretch();
         alert.gameObject.SetActive(false);
 
-        var info = Column(root, "DebugInfoPanel", new Vector2(0f, 1f), new Vector2(30, -130), new Vector2(620, 780), ink);
+        var info = Column(root, "DebugInfoPanel", new Vector2(0f, 1f), new Vector2(30, -130), new Vector2(620, 860), ink);
         foreach (var n in new[] { "FPSLabel", "MEMLabel", "TierLabel", "TimeLabel", "AppAgeText" }) Line(info, n, n == "AppAgeText" ? "Days: 0" : "");
         var rc = Line(info, "RCText", "RC NOT updated.");
         rc.rectTransform.SizeDelta = new Vector2(0, 130);
@@ -95,6 +95,8 @@ public static class DebugUiBuilder
         Small(info, "DayButton", "+1 day", Palette.LilacDark, panel.PromoteUser1Day);
         Small(info, "HideButton", "Hide", Palette.PinkDark, panel.OnSwipeUp);
         Small(info, "PhotoButton", "Take a photo", Palette.MintDark, panel.TakePhoto);
+        // Last, so the menu's buttons keep the places the game scripts tap.
+        Small(info, "PlayQuest", "Quest level", Palette.Mint, panel.PlayQuest);
         return panel;
     }
 
@@ -115,7 +117,6 @@ public static class DebugUiBuilder
         Small(col, "LessMoney", "-10000 coins", Palette.MintDark, menu.LessMoney);
         Small(col, "UnlockAll", "Unlock all", Palette.Peach, menu.UnlockAll);
         Small(col, "CreateSlime", "Create a slime", Palette.Mint, menu.CreateSlime);
-        Small(col, "PlayQuest", "Quest level", Palette.Mint, menu.PlayQuest);
         Small(col, "FillAllMeters", "Fill all needs", Palette.Peach, menu.FillAllMeters);
         Small(col, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
         Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);

@@ -84,6 +84,13 @@ public sealed class DebugPanel : Component
         CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
     }
 
+    /// <summary>Starts the newest quest level (as the quest buttons do).</summary>
+    public void PlayQuest()
+    {
+        Close();
+        Quest.QuestManager.Instance?.OnPlayFromDIY();
+    }
+
     /// <summary>A developer's device: the marker file in this install's data folder, or its id in the remote list.</summary>
     public static bool IsDeveloperDevice()
     {
@@ -271,13 +278,6 @@ public sealed class DebugMenuScreen : Component
     {
         Hide();
         Gallery.FlyingChest.instance?.DebugShow();
-    }
-
-    /// <summary>Starts the newest quest level (as the quest buttons do).</summary>
-    public void PlayQuest()
-    {
-        Hide();
-        Quest.QuestManager.Instance?.OnPlayFromDIY();
     }
 
     public void FillAllMeters() => PetStatus.FillAllMeters();
