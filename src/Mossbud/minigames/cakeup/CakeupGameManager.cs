@@ -20,11 +20,11 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
     public CakeupRoundData? currentRound;
     public CakeupProgressPanel? CakeupProgressPanel;
     public CakeupGame? game;
-    public int lives;
 
     public override string GameId => gameID;
     public override string SceneName => CakeupScene.Name;
     protected override IGameHud? Hud => CakeupProgressPanel;
+    protected override LivesProgressPanel? LivesHud => CakeupProgressPanel;
     protected override float ResetDelay => 0.25f;
     protected override int? AnalyticsRoundIndex => currentRound?.showIndex;
     protected override string? ContentError =>
@@ -58,15 +58,13 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
     {
         ResetScores();
         SetNextRound();
-        lives = StartLives;
-        CakeupProgressPanel?.SetLives(lives, false);
+        ResetLives(StartLives);
     }
 
     public override void SetNextRound()
     {
-        if (levelSet.rounds.Count == 0) return;
-        currentRoundIndex++;
-        currentRound = levelSet.rounds[Math.Clamp(currentRoundIndex, 0, levelSet.rounds.Count - 1)];
+        if (TakeNextRound(levelSet.rounds) is not { } round) return;
+        currentRound = round;
         currentRound.showIndex = currentRoundIndex + 1;
         currentRound.Started();
         CakeupProgressPanel?.Show(currentRound);
@@ -88,22 +86,6 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
         AddPoints(TimedAward(duration, (int)FirebaseHelper.GetFloat("CakeupMaxPerNeedle", 100f)));
     }
 
-    /// <summary>A candle hit another: a life, except during the pet's onboarding; answers whether the game goes on.</summary>
-    public bool LostLife()
-    {
-        if (!UserData.OnBoardingDone) return true;
-        lives--;
-        CakeupProgressPanel?.SetLives(lives, true);
-        return lives > 0;
-    }
-
-    /// <summary>The continue bonus.</summary>
-    public void AddLives(int l)
-    {
-        lives += l;
-        CakeupProgressPanel?.SetLives(lives, false);
-    }
-
     /// <summary>The won round's coins: 10, 15, 20, ... by round number.</summary>
     public void AddRoundCoins()
     {
@@ -119,11 +101,5 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
         base.RoundEnded(win);
     }
 
-    public void DebugPlayRound(int index)
-    {
-        if (state == State.OFF) return;
-        game?.Clear();
-        currentRoundIndex = index - 1;
-        SetNextRound();
-    }
+    protected override void ClearBoard() => game?.Clear();
 }

@@ -45,6 +45,8 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     public bool firstScore;
     public State state;
     public float timer;
+    /// <summary>The lives left, in the games that have them (Cakeup, Muncher, Petjump).</summary>
+    public int lives;
     /// <summary>The tutorial overlay "HiderTop", faded in while the game's tutorial is not done.</summary>
     public Hider? HiderTop;
 
@@ -85,6 +87,10 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     protected virtual string? ContentError => null;
     /// <summary>Every start, before the reset: per-game extras (the main coins panel hidden, ...).</summary>
     protected virtual void OnStartingFlow(bool fresh) { }
+    /// <summary>The HUD that shows the lives, in the games that have them.</summary>
+    protected virtual LivesProgressPanel? LivesHud => null;
+    /// <summary>Clears the board before a debug jump to another round.</summary>
+    protected virtual void ClearBoard() { }
 
     // ------------------------------------------------------------------ life of the manager
 
@@ -183,6 +189,54 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         coinsCredited = false;
         GameContinuePopup.GameStarted();
     }
+
+    /// <summary>
+    /// The next round from a level set's list: the round counter moves on and picks the round
+    /// <paramref name="offset"/> places further (a skipped tutorial round), the last repeating once the
+    /// list runs out. An empty list gives none and leaves the counter.
+    /// </summary>
+    protected T? TakeNextRound<T>(List<T> rounds, int offset = 0) where T : class
+    {
+        if (rounds.Count == 0) return null;
+        currentRoundIndex++;
+        return rounds[Math.Clamp(offset + currentRoundIndex, 0, rounds.Count - 1)];
+    }
+
+    /// <summary>A debug jump to a round (counted from 1 as shown), while a game runs.</summary>
+    public void DebugPlayRound(int index)
+    {
+        if (state == State.OFF) return;
+        ClearBoard();
+        currentRoundIndex = index - 1;
+        SetNextRound();
+    }
+
+    // ------------------------------------------------------------------ lives
+
+    /// <summary>A new game's lives, shown without the change animation.</summary>
+    protected void ResetLives(int start)
+    {
+        lives = start;
+        LivesHud?.SetLives(lives, false);
+    }
+
+    /// <summary>A life lost (free until the pet's onboarding is done); answers whether the game goes on.</summary>
+    public bool LostLife()
+    {
+        if (!UserData.OnBoardingDone) return true;
+        lives--;
+        LivesHud?.SetLives(lives, true);
+        return lives > 0;
+    }
+
+    /// <summary>The continue bonus.</summary>
+    public void AddLives(int l)
+    {
+        lives += l;
+        LivesHud?.SetLives(lives, false);
+    }
+
+    public bool HasLives() => lives > 0;
 
     // ------------------------------------------------------------------ points and coins
 

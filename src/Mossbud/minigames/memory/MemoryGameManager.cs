@@ -54,9 +54,8 @@ public sealed class MemoryGameManager : GameManager<MemoryGameManager>
 
     public override void SetNextRound()
     {
-        if (levelSet.rounds.Count == 0) return;
-        currentRoundIndex++;
-        currentRound = levelSet.rounds[Math.Clamp(currentRoundIndex, 0, levelSet.rounds.Count - 1)];
+        if (TakeNextRound(levelSet.rounds) is not { } round) return;
+        currentRound = round;
         currentRound.showIndex = currentRoundIndex + 1;
         currentRound.Reset();
         game?.StartRound(currentRound);
@@ -94,11 +93,5 @@ public sealed class MemoryGameManager : GameManager<MemoryGameManager>
         base.RoundEnded(win);
     }
 
-    public void DebugPlayRound(int index)
-    {
-        if (state == State.OFF) return;
-        game?.Clear();
-        currentRoundIndex = index - 1;
-        SetNextRound();
-    }
+    protected override void ClearBoard() => game?.Clear();
 }

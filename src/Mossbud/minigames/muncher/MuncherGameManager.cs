@@ -16,11 +16,11 @@ public sealed class MuncherGameManager : GameManager<MuncherGameManager>
 
     public MuncherProgressPanel? MuncherProgressPanel;
     public MuncherGame? game;
-    public int lives;
 
     public override string GameId => gameID;
     public override string SceneName => MuncherScene.Name;
     protected override IGameHud? Hud => MuncherProgressPanel;
+    protected override LivesProgressPanel? LivesHud => MuncherProgressPanel;
     protected override bool RetryThroughPlacement => true;
     protected override bool QuestLevelDoneAtGameEnd => true;
     protected override string? ContentError =>
@@ -56,8 +56,7 @@ public sealed class MuncherGameManager : GameManager<MuncherGameManager>
     {
         ResetScores();
         SetNextRound();
-        lives = StartLives;
-        MuncherProgressPanel?.SetLives(lives, false);
+        ResetLives(StartLives);
     }
 
     public override void SetNextRound()
@@ -91,23 +90,6 @@ public sealed class MuncherGameManager : GameManager<MuncherGameManager>
         MuncherProgressPanel?.ShowRoundCoins(c);
         AddGameCoins(c);
     }
-
-    /// <summary>A life lost (free during the onboarding); answers whether any are left.</summary>
-    public bool LostLife()
-    {
-        if (!UserData.OnBoardingDone) return true;
-        lives--;
-        MuncherProgressPanel?.SetLives(lives, true);
-        return lives > 0;
-    }
-
-    public void AddLives(int l)
-    {
-        lives += l;
-        MuncherProgressPanel?.SetLives(lives, false);
-    }
-
-    public bool HasLives() => lives > 0;
 
     public override int GetGameCrowns() => gameCoins / 10;
 }

@@ -20,7 +20,6 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
     public int realRoundIndex;
     public int roundOffset;
     public PetjumpRoundData? currentRound;
-    public int lives;
     public PetjumpGame? game;
     public PetjumpProgressPanel? PetjumpProgressPanel;
     public PetjumpBackground? FarBG, TransitionBG;
@@ -28,6 +27,7 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
     public override string GameId => gameID;
     public override string SceneName => PetjumpScene.Name;
     protected override IGameHud? Hud => PetjumpProgressPanel;
+    protected override LivesProgressPanel? LivesHud => PetjumpProgressPanel;
     protected override float ResetDelay => 0.25f;
     protected override int? AnalyticsRoundIndex => currentRound?.ShowIndex;
     protected override string? ContentError => levelSet.rounds.Count == 0 ? "the level set has no rounds" : null;
@@ -68,20 +68,17 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
         ResetScores();
         roundOffset = UserData.GetTutorialDone(gameID) ? 1 : 0;
         SetNextRound();
-        lives = StartLives;
-        PetjumpProgressPanel?.SetLives(lives, false);
+        ResetLives(StartLives);
     }
 
     public override void SetNextRound()
     {
-        if (levelSet.rounds.Count == 0)
+        if (TakeNextRound(levelSet.rounds, roundOffset) is not { } record)
         {
             Log.Error("The Petjump level set has no rounds");
             return;
         }
-        currentRoundIndex++;
         realRoundIndex = roundOffset + currentRoundIndex;
-        var record = levelSet.rounds[Math.Clamp(realRoundIndex, 0, levelSet.rounds.Count - 1)];
         record.ShowIndex = currentRoundIndex + 1;
         currentRound = record;
         PetjumpProgressPanel?.Show(record);
@@ -93,14 +90,7 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
 
     protected override void ClearPlay() => game?.Clear();
 
-    /// <summary>A debug jump to a round (counted from 1 as shown).</summary>
-    public void DebugPlayRound(int index)
-    {
-        if (state == State.OFF) return;
-        game?.Clear();
-        currentRoundIndex = index - 1;
-        SetNextRound();
-    }
+    protected override void ClearBoard() => game?.Clear();
 
     // ------------------------------------------------------------------ points, coins, lives
 
@@ -122,23 +112,6 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
         PetjumpProgressPanel?.ShowRoundCoins(c);
         AddGameCoins(c);
     }
-
-    /// <summary>A fall: free until the pet's onboarding is done; otherwise a life goes, and the answer is whether any are left.</summary>
-    public bool LostLife()
-    {
-        if (!UserData.OnBoardingDone) return true;
-        lives--;
-        PetjumpProgressPanel?.SetLives(lives, true);
-        return lives > 0;
-    }
-
-    public void AddLives(int l)
-    {
-        lives += l;
-        PetjumpProgressPanel?.SetLives(lives, false);
-    }
-
-    public bool HasLives() => lives > 0;
 
     // ------------------------------------------------------------------ the cover
 

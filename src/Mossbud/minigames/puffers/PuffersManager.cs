@@ -63,14 +63,12 @@ public sealed class PuffersManager : GameManager<PuffersManager>
 
     public override void SetNextRound()
     {
-        if (levelSet.rounds.Count == 0)
+        if (TakeNextRound(levelSet.rounds, roundOffset) is not { } record)
         {
             Log.Error("The Puffers level set has no rounds");
             return;
         }
-        currentRoundIndex++;
         realRoundIndex = roundOffset + currentRoundIndex;
-        var record = levelSet.rounds[Math.Clamp(realRoundIndex, 0, levelSet.rounds.Count - 1)];
         record.ShowIndex = currentRoundIndex + 1;
         record.InitRound();
         currentRound = record;
@@ -99,14 +97,7 @@ public sealed class PuffersManager : GameManager<PuffersManager>
         if (state != State.OFF) game?.ClearAll();
     }
 
-    /// <summary>A debug jump to a round (counted from 1 as shown).</summary>
-    public void DebugPlayRound(int index)
-    {
-        if (state == State.OFF) return;
-        game?.ClearAll();
-        currentRoundIndex = index - 1;
-        SetNextRound();
-    }
+    protected override void ClearBoard() => game?.ClearAll();
 
     // ------------------------------------------------------------------ the board's events
 
