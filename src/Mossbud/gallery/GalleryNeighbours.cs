@@ -37,16 +37,10 @@ public interface IGalleryCreator
     void UpdateElements(CreateElement.ElemType type, CreateElement element);
 }
 
-/// <summary>What the gallery asks of the daily missions.</summary>
-public interface IGalleryMissions
-{
-    bool DailyMissionsActive { get; }
-}
-
 /// <summary>
 /// The gallery's neighbours that land after it, each behind a small interface. The quest mode,
-/// the creator and the daily missions install their own when they land; until then the stand-ins
-/// answer: no quest levels, level 1, never played; no creations, the creator closed; no missions.
+/// and the creator install their own; without them the null objects answer: no quest levels,
+/// level 1, never played; no creations, the creator closed.
 /// </summary>
 public static class GalleryServices
 {
@@ -54,13 +48,11 @@ public static class GalleryServices
 
     public static IGalleryQuest Quest { get; set; } = NullGalleryQuest.Instance;
     public static IGalleryCreator Creator { get; set; } = NullGalleryCreator.Instance;
-    public static IGalleryMissions Missions { get; set; } = NullGalleryMissions.Instance;
 
     public static void Reset()
     {
         Quest = NullGalleryQuest.Instance;
         Creator = NullGalleryCreator.Instance;
-        Missions = NullGalleryMissions.Instance;
     }
 }
 
@@ -98,8 +90,3 @@ public sealed class NullGalleryCreator : IGalleryCreator
     }
 }
 
-public sealed class NullGalleryMissions : IGalleryMissions
-{
-    public static readonly NullGalleryMissions Instance = new();
-    public bool DailyMissionsActive => false;
-}

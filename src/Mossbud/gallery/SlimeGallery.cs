@@ -335,7 +335,7 @@ public sealed partial class SlimeGallery : Component
     public bool OnboardMissionsIfNeeded()
     {
         int min = FirebaseHelper.GetInt("OnboardMissionsMinDIY", -1);
-        return min != -1 && IsGalleryActive && !isScrolling && GalleryServices.Missions.DailyMissionsActive
+        return min != -1 && IsGalleryActive && !isScrolling && DailyMissionsManager.Instance is { DailyMissionsActive: true }
                && !Prefs.HasKey(DailyMissionsManager.DIALOG_SHOWN_KEY) && GalleryServices.Creator.GetCompletedCreationCount() >= min;
     }
 
