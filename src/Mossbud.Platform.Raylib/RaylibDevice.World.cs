@@ -228,6 +228,12 @@ public sealed partial class RaylibDevice : IWorldDevice
     {
         var key = (shader.Name, instanced);
         if (programs.TryGetValue(key, out var p)) return p;
+        return programs[key] = Compile(shader, instanced);
+    }
+
+    // Apart from the lookup: its lambda's closure would otherwise be made on every draw, found or not.
+    static Program Compile(Mossbud.Platform.Shader shader, bool instanced)
+    {
         var frag = shader.Source is { } source
             ? source.Fragment.Replace(ShaderSource.LightingInclude, WorldShaders.LightingCommon, StringComparison.Ordinal)
             : shader == Mossbud.Platform.Shader.Lit ? WorldShaders.Lit : WorldShaders.Unlit;
@@ -238,7 +244,7 @@ public sealed partial class RaylibDevice : IWorldDevice
         }
         var mat = R.LoadMaterialDefault();
         mat.Shader = sh;
-        p = new Program
+        var p = new Program
         {
             Shader = sh, Material = mat,
             Tint = R.GetShaderLocation(sh, "tint"), UvRect = R.GetShaderLocation(sh, "uvRect"),
@@ -252,7 +258,6 @@ public sealed partial class RaylibDevice : IWorldDevice
             p.Uniforms = own.Uniforms;
             p.UniformLocs = Array.ConvertAll(own.Uniforms, u => R.GetShaderLocation(sh, u.Uniform));
         }
-        programs[key] = p;
         return p;
     }
 

@@ -254,7 +254,7 @@ public sealed class Animator : Component
     Dictionary<string, Transform?> targets = new();
     LayerState[] layers = Array.Empty<LayerState>();
     AnimatorController? built;
-    static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    static readonly Dictionary<(Type, string), (MethodInfo?, int)> methodCache = new();
 
     public float GetFloat(string n) => values.TryGetValue(n, out var v) ? v : 0f;
     public int GetInteger(string n) => (int)GetFloat(n);
@@ -287,6 +287,8 @@ public sealed class Animator : Component
         layers = Array.Empty<LayerState>();
         built = null;
         EventFired = null;
+        receivers = null;
+        eventArgs = null;
     }
 
     static Animator() => World.Created += _ => { lock (methodCache) methodCache.Clear(); };
@@ -454,29 +456,57 @@ public sealed class Animator : Component
         catch (Exception ex) { World.Current.Log.Exception(ex, this, "animation event " + e.functionName); }
     }
 
+    // The receivers and the argument array of an event are reused: events fire every loop of a clip.
+    // Each is taken while in use, so an event that fires another on this animator gets fresh ones.
+    List<Component>? receivers;
+    object?[]? eventArgs;
+
     void CallMethod(string name, object? parameter)
     {
         bool found = false;
-        foreach (var c in gameObject.Components.ToArray())
+        var list = receivers ?? new List<Component>();
+        receivers = null;
+        try
         {
-            if (c is Animator || !c.IsActiveAndEnabled) continue;
-            var m = FindMethod(c.GetType(), name, parameter);
-            if (m is null) continue;
-            found = true;
-            var ps = m.GetParameters();
-            m.Invoke(c, ps.Length == 0 ? null : new[] { parameter });
+            list.AddRange(gameObject.Components);
+            foreach (var c in list)
+            {
+                if (c is Animator || !c.IsActiveAndEnabled) continue;
+                var (m, arity) = FindMethod(c.GetType(), name, parameter);
+                if (m is null) continue;
+                found = true;
+                if (arity == 0) { m.Invoke(c, null); continue; }
+                var args = eventArgs ?? new object?[1];
+                eventArgs = null;
+                try
+                {
+                    args[0] = parameter;
+                    m.Invoke(c, args);
+                }
+                finally
+                {
+                    args[0] = null;
+                    eventArgs = args;
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            receivers = list;
         }
         if (!found) World.Current.Log.Warning($"Animation event '{name}' on '{Name}' has no receiver");
     }
 
-    static MethodInfo? FindMethod(Type type, string name, object? parameter)
+    static (MethodInfo? method, int arity) FindMethod(Type type, string name, object? parameter)
     {
         lock (methodCache)
         {
             if (methodCache.TryGetValue((type, name), out var m)) return m;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-            m = type.GetMethods(flags).Where(x => x.Name == name && x.GetParameters().Length <= 1)
+            var found = type.GetMethods(flags).Where(x => x.Name == name && x.GetParameters().Length <= 1)
                 .OrderByDescending(x => x.GetParameters().Length == (parameter is null ? 0 : 1)).FirstOrDefault();
+            m = (found, found?.GetParameters().Length ?? 0);
             methodCache[(type, name)] = m;
             return m;
         }

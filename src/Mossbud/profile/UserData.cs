@@ -196,9 +196,9 @@ public sealed class UserData : Component
         }
         else
         {
-            var power = GameUtils.GetClamped(GameUtils.SplitToFloats(FirebaseHelper.GetString("StatusFillPowerPerLevel", DefaultStatusFillPower)), level);
+            var power = GameUtils.GetClamped(FillPower(FirebaseHelper.GetString("StatusFillPowerPerLevel", DefaultStatusFillPower)), level);
             xp = MathF.Max(power * accumulatedChange, 0f);
-            var baseCoins = GameUtils.GetClamped(GameUtils.SplitToInts(FirebaseHelper.GetString("StatusFillCoinsPerLevel", DefaultStatusFillCoins)), level);
+            var baseCoins = GameUtils.GetClamped(FillCoins(FirebaseHelper.GetString("StatusFillCoinsPerLevel", DefaultStatusFillCoins)), level);
             coins = (int)MathF.Round(baseCoins * accumulatedChange, MidpointRounding.ToEven) / 10 * 10;
         }
 
@@ -222,6 +222,24 @@ public sealed class UserData : Component
         };
         AppManager.AnalyticsEvent("CreateDone", null, true);
         return true;
+    }
+
+    // A full gauge is paid every frame it stays full: the two tables are read again only when the
+    // remote value changes.
+    static string? fillPowerText, fillCoinsText;
+    static List<float> fillPower = new();
+    static List<int> fillCoins = new();
+
+    static List<float> FillPower(string text)
+    {
+        if (text != fillPowerText) (fillPower, fillPowerText) = (GameUtils.SplitToFloats(text), text);
+        return fillPower;
+    }
+
+    static List<int> FillCoins(string text)
+    {
+        if (text != fillCoinsText) (fillCoins, fillCoinsText) = (GameUtils.SplitToInts(text), text);
+        return fillCoins;
     }
 
     // ------------------------------------------------------------------ onboarding and counters

@@ -244,7 +244,8 @@ public class AudioManager : DataPrefab
         foreach (var c in group.clips)
         {
             foreach (var s in sources) if (s.IsPlaying && c.IsInSource(s)) s.Stop();
-            delayedClips.RemoveAll(d => d.id == c.name);
+            for (int i = delayedClips.Count - 1; i >= 0; i--)
+                if (delayedClips[i].id == c.name) delayedClips.RemoveAt(i);
         }
     }
 

@@ -284,7 +284,7 @@ public sealed class FingerPanel : Component
                 break;
             case State.POINT_BUTTON:
                 if (pointTo.IsAlive()) PlaceTarget(ConvertPos(pointTo!));
-                Fire(pointType.ToString());
+                Fire(Enum.GetName(pointType) ?? pointType.ToString()); // the name without boxing: the banner re-points it every few seconds
                 break;
             case State.CLICK_AND_GO:
                 if (pointTo.IsAlive()) PlaceTarget(ConvertPos(pointTo!));

@@ -170,7 +170,7 @@ public sealed class CreditTextView : Component
         if (textBox is not null) textBox.text = Format(0);
     }
 
-    static string Format(int v) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", v);
+    static string Format(int v) => v.ToString("n0", CultureInfo.CurrentCulture);
 
     public int curVal
     {

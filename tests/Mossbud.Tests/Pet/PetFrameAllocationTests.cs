@@ -1,0 +1,36 @@
+using Mossbud.Tests.Support;
+
+namespace Mossbud.Tests.Pet;
+
+/// <summary>The pet screen at rest allocates nothing a frame, so a long session never waits on the collector.</summary>
+public class PetFrameAllocationTests
+{
+    [Fact]
+    public void A_steady_pet_screen_frame_allocates_nothing()
+    {
+        using var h = new GameHarness();
+        PetFixture.Start(h);
+        // Past the screen's first animations and every method's first call, and past the ad networks'
+        // first load attempts (about 20 s in; they retry a minute after a "no fill", after this window).
+        h.Step(700);
+
+        // A frame that writes a log line (the slime's frame rate every 10 s of play) makes that line's
+        // text, and one that writes the preferences file (once a second while the needs wear down)
+        // opens files; every other frame must not allocate at all.
+        var allocating = new List<string>();
+        int quiet = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            int lines = h.LogSink.Lines.Count, writes = h.World.Prefs.WriteCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (h.LogSink.Lines.Count != lines || h.World.Prefs.WriteCount != writes) continue;
+            quiet++;
+            if (bytes != 0) allocating.Add($"frame {h.World.Clock.FrameCount}: {bytes} B");
+        }
+        Assert.Empty(allocating);
+        Assert.InRange(quiet, 800, 900);
+        Assert.Empty(h.Errors);
+    }
+}
