@@ -226,8 +226,13 @@ public sealed class UserData : Component
 
     // A full gauge is paid every frame it stays full: the two tables are read again only when the
     // remote value changes.
-    static string? fillPowerText, fillCoinsText;
+    [ProcessWide("a remote text's parsed table, kept with that text: the same in every world")]
+    static string? fillPowerText;
+    [ProcessWide("a remote text's parsed table, kept with that text: the same in every world")]
+    static string? fillCoinsText;
+    [ProcessWide("the table parsed from fillPowerText, never changed in place")]
     static List<float> fillPower = new();
+    [ProcessWide("the table parsed from fillCoinsText, never changed in place")]
     static List<int> fillCoins = new();
 
     static List<float> FillPower(string text)
