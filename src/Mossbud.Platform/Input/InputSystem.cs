@@ -33,6 +33,22 @@ public sealed class InputSystem
     public event Action<Finger>? FingerUpdate;
     public event Action<Finger>? FingerUp;
 
+    /// <summary>Subscribes a dragged thing's three handlers: a finger down, its every frame, and up.</summary>
+    public void AddFingerHandlers(Action<Finger> down, Action<Finger> update, Action<Finger> up)
+    {
+        FingerDown += down;
+        FingerUpdate += update;
+        FingerUp += up;
+    }
+
+    /// <summary>Unsubscribes the three handlers given to <see cref="AddFingerHandlers"/>.</summary>
+    public void RemoveFingerHandlers(Action<Finger> down, Action<Finger> update, Action<Finger> up)
+    {
+        FingerDown -= down;
+        FingerUpdate -= update;
+        FingerUp -= up;
+    }
+
     /// <summary>
     /// A swipe: a finger lifted at least <see cref="SwipeMinDistance"/> logical pixels from where it
     /// went down, within <see cref="SwipeMaxSeconds"/>; the argument is that screen delta (y up).

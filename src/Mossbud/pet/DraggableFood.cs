@@ -59,19 +59,13 @@ public sealed class DraggableFood : Component
 
     protected override void OnEnable()
     {
-        var input = World.Current.Input;
-        input.FingerDown += OnFingerDown;
-        input.FingerUpdate += OnFingerDrag;
-        input.FingerUp += OnFingerUp;
+        World.Current.Input.AddFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
     }
 
     protected override void OnDisable()
     {
         if (!World.HasCurrent) return;
-        var input = World.Current.Input;
-        input.FingerDown -= OnFingerDown;
-        input.FingerUpdate -= OnFingerDrag;
-        input.FingerUp -= OnFingerUp;
+        World.Current.Input.RemoveFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
     }
 
     /// <summary>Where the food is, in the pet's world.</summary>

@@ -102,19 +102,13 @@ public abstract class WashTool : ResizerBase
     protected override void OnEnable()
     {
         base.OnEnable();
-        var input = World.Current.Input;
-        input.FingerDown += OnFingerDown;
-        input.FingerUpdate += OnFingerDrag;
-        input.FingerUp += OnFingerUp;
+        World.Current.Input.AddFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
     }
 
     protected override void OnDisable()
     {
         if (!World.HasCurrent) return;
-        var input = World.Current.Input;
-        input.FingerDown -= OnFingerDown;
-        input.FingerUpdate -= OnFingerDrag;
-        input.FingerUp -= OnFingerUp;
+        World.Current.Input.RemoveFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
     }
 
     protected abstract void OnFingerDown(Finger f);

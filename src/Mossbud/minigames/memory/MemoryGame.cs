@@ -79,20 +79,14 @@ public sealed class MemoryGame : Component
 
     protected override void OnEnable()
     {
-        var input = World.Current.Input;
-        input.FingerDown += OnFingerDown;
-        input.FingerUpdate += OnFingerDrag;
-        input.FingerUp += OnFingerUp;
+        World.Current.Input.AddFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
         ModalPanel.OnDisableAction += SetTutorial;
     }
 
     protected override void OnDisable()
     {
         if (!World.HasCurrent) return;
-        var input = World.Current.Input;
-        input.FingerDown -= OnFingerDown;
-        input.FingerUpdate -= OnFingerDrag;
-        input.FingerUp -= OnFingerUp;
+        World.Current.Input.RemoveFingerHandlers(OnFingerDown, OnFingerDrag, OnFingerUp);
         ModalPanel.OnDisableAction -= SetTutorial;
     }
 

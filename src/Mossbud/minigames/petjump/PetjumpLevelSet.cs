@@ -26,13 +26,11 @@ public sealed class PetjumpLevelSet
 
     public const string FileName = "PetjumpLevels.json";
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Minigames", FileName);
+    public static string DefaultPath => Path.Combine(GameContent.Folder, FileName);
 
-    static readonly JsonSerializerOptions options = new()
+    /// <summary>The games' reading, with the enums written by name.</summary>
+    static readonly JsonSerializerOptions options = new(GameContent.Json)
     {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter() },
     };
 
@@ -53,21 +51,8 @@ public sealed class PetjumpLevelSet
     }
 
     /// <summary>The built-in level set; a missing or broken file is logged and a short fallback set is played.</summary>
-    public static PetjumpLevelSet LoadDefault(string? path = null)
-    {
-        path ??= DefaultPath;
-        try
-        {
-            var set = Parse(File.ReadAllText(path));
-            if (set.rounds.Count > 0) return set;
-            Log.Error("The Petjump level set " + path + " has no rounds; the fallback set is played");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error("The Petjump level set " + path + " cannot be read (" + ex.Message + "); the fallback set is played");
-        }
-        return Fallback();
-    }
+    public static PetjumpLevelSet LoadDefault(string? path = null) =>
+        GameContent.Load(path ?? DefaultPath, "The Petjump level set", Parse, set => set.rounds.Count > 0, Fallback, "the fallback set is played");
 
     /// <summary>A daytime sky.</summary>
     public static PetjumpColorTheme DefaultTheme() => new()

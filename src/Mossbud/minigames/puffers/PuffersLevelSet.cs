@@ -13,40 +13,20 @@ public sealed class PuffersLevelSet
 
     public const string FileName = "PuffersLevels.json";
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Minigames", FileName);
-
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    public static string DefaultPath => Path.Combine(GameContent.Folder, FileName);
 
     /// <summary>Parses a level set; throws on a malformed file.</summary>
     public static PuffersLevelSet Parse(string json)
     {
-        var set = JsonSerializer.Deserialize<PuffersLevelSet>(json, options) ?? throw new JsonException("The level set is empty");
+        var set = JsonSerializer.Deserialize<PuffersLevelSet>(json, GameContent.Json) ?? throw new JsonException("The level set is empty");
         set.rounds ??= new List<PufferRoundData>();
         set.rounds.RemoveAll(r => r is null);
         return set;
     }
 
     /// <summary>The built-in level set; a missing or broken file is logged and replaced by a short fallback set.</summary>
-    public static PuffersLevelSet LoadDefault(string? path = null)
-    {
-        path ??= DefaultPath;
-        try
-        {
-            var set = Parse(File.ReadAllText(path));
-            if (set.rounds.Count > 0) return set;
-            Log.Error("The Puffers level set " + path + " has no rounds; the fallback set is played");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error("The Puffers level set " + path + " cannot be read (" + ex.Message + "); the fallback set is played");
-        }
-        return Fallback();
-    }
+    public static PuffersLevelSet LoadDefault(string? path = null) =>
+        GameContent.Load(path ?? DefaultPath, "The Puffers level set", Parse, set => set.rounds.Count > 0, Fallback, "the fallback set is played");
 
     /// <summary>A tutorial round and one plain round, so the game stays playable without its file.</summary>
     public static PuffersLevelSet Fallback() => new()
