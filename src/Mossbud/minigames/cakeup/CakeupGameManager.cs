@@ -41,9 +41,7 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
     protected override void FindParts()
     {
         game = GetComponent<CakeupGame>();
-        CakeupProgressPanel = GameUtils.DeepChild<CakeupProgressPanel>(transform, "CakeupProgressPanel");
-        CakeupProgressPanel?.Init();
-        CakeupProgressPanel?.Hide();
+        CakeupProgressPanel = FindHud<CakeupProgressPanel>("CakeupProgressPanel");
     }
 
     protected override void OnStartingFlow(bool fresh)

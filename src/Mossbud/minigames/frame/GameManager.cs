@@ -103,6 +103,15 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         SetState(State.OFF);
     }
 
+    /// <summary>The game's HUD panel under the manager, found by name, set up and hidden until a round shows it.</summary>
+    protected THud? FindHud<THud>(string name) where THud : GameHudPanel
+    {
+        var hud = GameUtils.DeepChild<THud>(transform, name);
+        hud?.Init();
+        hud?.Hide();
+        return hud;
+    }
+
     protected override void Start()
     {
         if (FlowManager.Instance is null) FlowManager.LaunchFlow();

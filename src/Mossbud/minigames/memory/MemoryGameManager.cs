@@ -32,9 +32,7 @@ public sealed class MemoryGameManager : GameManager<MemoryGameManager>
     protected override void FindParts()
     {
         game = GetComponent<MemoryGame>();
-        MemoryProgressPanel = GameUtils.DeepChild<MemoryProgressPanel>(transform, "MemoryProgressPanel");
-        MemoryProgressPanel?.Init();
-        MemoryProgressPanel?.Hide();
+        MemoryProgressPanel = FindHud<MemoryProgressPanel>("MemoryProgressPanel");
     }
 
     protected override void OnStartingFlow(bool fresh)

@@ -39,9 +39,7 @@ public sealed class MuncherGameManager : GameManager<MuncherGameManager>
     protected override void FindParts()
     {
         game = GetComponent<MuncherGame>();
-        MuncherProgressPanel = GameUtils.DeepChild<MuncherProgressPanel>(transform, "MuncherProgressPanel");
-        MuncherProgressPanel?.Init();
-        MuncherProgressPanel?.Hide();
+        MuncherProgressPanel = FindHud<MuncherProgressPanel>("MuncherProgressPanel");
     }
 
     protected override void OnStartingFlow(bool fresh)

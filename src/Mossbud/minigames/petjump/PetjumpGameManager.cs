@@ -38,9 +38,7 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
     {
         game = GetComponent<PetjumpGame>();
         game?.Init();
-        PetjumpProgressPanel = GameUtils.DeepChild<PetjumpProgressPanel>(transform, "PetjumpProgressPanel");
-        PetjumpProgressPanel?.Init();
-        PetjumpProgressPanel?.Hide();
+        PetjumpProgressPanel = FindHud<PetjumpProgressPanel>("PetjumpProgressPanel");
         FarBG = GameUtils.DeepChild<PetjumpBackground>(transform, "FarBG");
         TransitionBG = GameUtils.DeepChild<PetjumpBackground>(transform, "TransitionBG");
         FarBG?.Init();

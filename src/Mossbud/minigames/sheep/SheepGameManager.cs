@@ -33,9 +33,7 @@ public sealed class SheepGameManager : GameManager<SheepGameManager>
     protected override void FindParts()
     {
         game = GetComponent<SheepGame>();
-        SheepProgressPanel = GameUtils.DeepChild<SheepProgressPanel>(transform, "SheepProgressPanel");
-        SheepProgressPanel?.Init();
-        SheepProgressPanel?.Hide();
+        SheepProgressPanel = FindHud<SheepProgressPanel>("SheepProgressPanel");
     }
 
     public override void Reset()
