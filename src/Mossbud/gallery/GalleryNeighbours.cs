@@ -63,7 +63,7 @@ public sealed class NullGalleryQuest : IGalleryQuest
     public int GetCurrentDisplayLevel() => 1;
     public bool QuestPlayed => false;
     public void StartLevel(QuestStartSource from, bool showSplash, bool skipAd, int level) =>
-        Log.Info("Quest replay of level " + level + " asked for; the quest mode is not built yet");
+        Log.Info("Quest replay of level " + level + " asked for; no quest mode in this scene");
 }
 
 public sealed class NullGalleryCreator : IGalleryCreator
@@ -71,7 +71,7 @@ public sealed class NullGalleryCreator : IGalleryCreator
     public static readonly NullGalleryCreator Instance = new();
     public int GetCompletedCreationCount() => 0;
     public bool IsInactive => true;
-    public void Open() => Log.Info("The creator is not built yet");
+    public void Open() => Log.Info("No creator in this scene");
 
     /// <summary>The creator's label input limit.</summary>
     public const int LabelCharLimit = 24;
@@ -79,7 +79,7 @@ public sealed class NullGalleryCreator : IGalleryCreator
     public void OnCreateProto(CreateElement element) { }
     public void OnCreateChildren(CreateElement element) { }
     public void OnCreateColor(CreateElement element) { }
-    public void CreateFromCard(CreateElement element) => Log.Info("The creator is not built yet: " + element.name);
+    public void CreateFromCard(CreateElement element) => Log.Info("No creator in this scene: " + element.name);
     public void UpdateElements(CreateElement.ElemType type, CreateElement element) { }
 
     public string NormalizeLabelText(string? label)

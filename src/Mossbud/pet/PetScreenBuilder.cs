@@ -17,7 +17,7 @@ public static class PetScreenBuilder
     /// <summary>How far the camera moves down for the dress room, so the pet shows above the lists.</summary>
     public const float DressCameraDrop = 0.6f;
 
-    /// <summary>Builds the world part; call before the app root so its stand-in is not made.</summary>
+    /// <summary>Builds the world part; call before the app root, which makes a bare pet-screen manager only where none was built.</summary>
     public static MossbudManager BuildWorld(Scene scene)
     {
         AccessoryArt.Register(World.Current.Resources);

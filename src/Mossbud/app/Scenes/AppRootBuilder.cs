@@ -8,7 +8,7 @@ namespace Mossbud.App;
 
 /// <summary>
 /// The app shell's objects of the main scene: the app root with its gift reader and flow manager,
-/// the back-key listener, the start-up list, the profile and pet-screen stand-ins, and the shared
+/// the back-key listener, the start-up list, the pet-screen manager where no pet screen was built, and the shared
 /// "CommonUI" canvas.
 /// </summary>
 public static class AppRootBuilder
