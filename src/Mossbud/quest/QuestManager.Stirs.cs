@@ -12,7 +12,7 @@ namespace Mossbud.Quest;
 // also when the routine is stopped (a routine's finally runs on stop).
 public sealed partial class QuestManager
 {
-    public const string SPOT_MATERIAL = "Materials/Spot";
+    public const string SPOT_MATERIAL = CreatorContent.SpotPath;
     public const string ALPHA_FACTOR = "_AlphaFactor";
     public const string BUMP_SCALE = "_BumpScale";
 
@@ -177,7 +177,7 @@ public sealed partial class QuestManager
 
             // The spot on the slime, in the colour made deeper.
             GameUtils.RGBToHSV(color, out float h, out float sat, out float v);
-            spot = new Material(Resources.Load<Material>(SPOT_MATERIAL) ?? QuestArt.SpotMaterial()) { Name = "Spot" };
+            spot = new Material(Resources.Load<Material>(SPOT_MATERIAL)!) { Name = "Spot" };
             spot.Color = Slimer.HsvToRgb(h, Math.Clamp(sat * 1.7f, 0f, 1f), Math.Clamp((v - 0.2f) * 2f, 0f, 1f));
             spot.SetFloat(ALPHA_FACTOR, 0.6f);
             renderer.SharedMaterials = new[] { renderer.SharedMaterials[0], spot };

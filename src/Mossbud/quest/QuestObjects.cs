@@ -1,3 +1,4 @@
+using Mossbud.Creator;
 using Mossbud.Gallery;
 using Mossbud.Platform;
 
@@ -19,7 +20,8 @@ public static class QuestObjects
     public static void RegisterResources(ResourceRegistry r)
     {
         if (!r.Contains(QuestData.READ_FILE_NAME)) r.RegisterFactory(QuestData.READ_FILE_NAME, () => File.ReadAllText(LevelFilePath));
-        QuestArt.RegisterSpot(r);
+        // The colour stir's spot is the creator's: one drop of colour for every stir in the game.
+        CreatorContent.Register(r);
     }
 
     /// <summary>Installs the quest mode where the gallery asks for it (called by <c>AppWiring.Connect</c>).</summary>
