@@ -5,7 +5,7 @@ namespace Mossbud.Tests.Pet;
 /// <summary>The pet screen at rest allocates nothing a frame, so a long session never waits on the collector.</summary>
 public class PetFrameAllocationTests
 {
-    [Fact(Skip = "In the whole suite one frame in a thousand at times allocates about 600 B, alone it passes; find that frame before this test holds the rule")]
+    [Fact]
     public void A_steady_pet_screen_frame_allocates_nothing()
     {
         using var h = new GameHarness();
@@ -13,6 +13,12 @@ public class PetFrameAllocationTests
         // Past the screen's first animations and every method's first call, and past the ad networks'
         // first load attempts (about 20 s in; they retry a minute after a "no fill", after this window).
         h.Step(700);
+        // The runtime holds some of its caches weakly (a type's reflection data, enum names among
+        // them), so a collection, which a long session or a busy test run brings at any time, makes
+        // a frame that reads them pay again. Collect now, so such a frame shows here every time.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
 
         // A frame that writes a log line (the slime's frame rate every 10 s of play) makes that line's
         // text, and one that writes the preferences file (once a second while the needs wear down)

@@ -24,6 +24,13 @@ public sealed class FingerPanel : Component
 
     public enum PointType { PointUp = 0, PointDown = 1, PointUpFromLeft = 2, Click = 3, ClickShort = 4, PointDownFromLeft = 5 }
 
+    /// <summary>
+    /// The animator trigger of each pose, by value. The banner re-points the finger every few seconds,
+    /// and the runtime keeps an enum's names only weakly: after a collection, asking the enum again
+    /// would build them anew.
+    /// </summary>
+    static readonly string[] PointTriggers = Enum.GetNames<PointType>();
+
     public Transform? FingerTarget, FingerPointer, FingerPointerPath;
     public Animator? FingerAnimator, HelpTipPanel;
 
@@ -284,7 +291,7 @@ public sealed class FingerPanel : Component
                 break;
             case State.POINT_BUTTON:
                 if (pointTo.IsAlive()) PlaceTarget(ConvertPos(pointTo!));
-                Fire(Enum.GetName(pointType) ?? pointType.ToString()); // the name without boxing: the banner re-points it every few seconds
+                Fire((uint)pointType < (uint)PointTriggers.Length ? PointTriggers[(int)pointType] : pointType.ToString());
                 break;
             case State.CLICK_AND_GO:
                 if (pointTo.IsAlive()) PlaceTarget(ConvertPos(pointTo!));
