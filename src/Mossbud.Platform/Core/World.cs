@@ -584,7 +584,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
-        try { Prefs.Flush(); } catch (Exception ex) { Log.Exception(ex); }
+        try { Prefs.Dispose(); } catch (Exception ex) { Log.Exception(ex); }
         Log.Flush();
         Log.Dispose();
         Crash.Dispose();

@@ -9,11 +9,12 @@ namespace Mossbud.Platform;
 /// Typed key/value preferences kept in one JSON file. Every change reaches the disk by itself through
 /// the coalesced save: at the end of a frame, at most once a second, whether or not anyone asked
 /// (<see cref="Save"/> only says so explicitly); <see cref="Flush"/> writes at once (pause and quit).
+/// The writing itself happens on a thread of the store's own (see below).
 /// Writes are atomic and keep the previous good file as ".bak", so a process killed at any moment
 /// loses at most the last second and never leaves a torn file; a file that does not parse is kept
 /// aside as ".bad" and the backup (or nothing) is read instead.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
     const double MinSaveInterval = 1.0;
@@ -49,7 +50,7 @@ public sealed class PreferenceStore
     public string BackupPath => FilePath + ".bak";
     public string BadPath => FilePath + ".bad";
 
-    /// <summary>Number of times the file was written (for checks of the coalescing).</summary>
+    /// <summary>Number of writes made or handed to the writer thread (for checks of the coalescing).</summary>
     public int WriteCount { get; private set; }
 
     public IEnumerable<string> Keys => values.Keys;
@@ -102,6 +103,24 @@ public sealed class PreferenceStore
     }
 
     // ---- persistence ----
+    //
+    // The file is written on a thread of its own. A write ends in an fsync, which takes milliseconds
+    // on a busy disk, and while the pet's needs wear down the store changes every frame, so a write
+    // on the main thread was a hitch once a second and left kilobytes of garbage (paths, the file
+    // handle). The main thread still makes the file's bytes, in its reused buffers, and copies them
+    // into the hand-over buffer under one fixed lock; the writer swaps that buffer with its own under
+    // the lock and writes outside it, through the same atomic write. Bytes handed over before the
+    // writer took the last ones replace them, so the file only moves forward and the coalescing
+    // stays as it was. Flush (pause, quit, the world's end) hands over and waits until the writer is
+    // idle, so what it returns from is on disk.
+
+    readonly object handOver = new();
+    byte[] handOverBytes = new byte[16 * 1024];
+    int handOverLength;
+    bool handOverFull, writing, stopping;
+    byte[] writerBytes = new byte[16 * 1024];
+    Thread? writerThread;
+    volatile bool writeFailed;
 
     /// <summary>
     /// Says the changes should reach the disk. They do within a second anyway; the call is kept for
@@ -109,34 +128,108 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save() { }
 
-    /// <summary>Writes now when anything changed.</summary>
+    /// <summary>Writes now when anything changed, and returns once the file on disk holds every change.</summary>
     public void Flush()
     {
-        if (!dirty) return;
-        Write();
+        if (writeFailed) { writeFailed = false; dirty = true; }
+        if (dirty) Write();
+        WaitForWrites();
     }
 
-    /// <summary>The end of a frame: a change is written once a second has passed since the last write.</summary>
+    /// <summary>Waits until the writer has written what it was given (the file is then the last one handed over).</summary>
+    public void WaitForWrites()
+    {
+        lock (handOver)
+            while (handOverFull || writing) Monitor.Wait(handOver);
+    }
+
+    /// <summary>The end of a frame: a change is handed to the writer once a second has passed since the last one.</summary>
     internal void Tick(double realtime)
     {
         now = realtime;
+        if (writeFailed) { writeFailed = false; dirty = true; }
         if (!dirty || now - lastWrite < MinSaveInterval) return;
         Write();
     }
 
     void Write()
     {
-        try
+        var bytes = Serialize();
+        bool handed;
+        lock (handOver)
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize(), BackupPath, backupFailed);
-            dirty = false;
-            lastWrite = now;
-            WriteCount++;
+            handed = !stopping;
+            if (handed)
+            {
+                if (handOverBytes.Length < bytes.Length) handOverBytes = new byte[Math.Max(bytes.Length, handOverBytes.Length * 2)];
+                bytes.CopyTo(handOverBytes);
+                handOverLength = bytes.Length;
+                handOverFull = true;
+                if (writerThread is null)
+                {
+                    writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
+                    writerThread.Start();
+                }
+                Monitor.PulseAll(handOver);
+            }
         }
-        catch (Exception ex)
+        if (!handed)
         {
-            log.Error($"Could not write preferences to {Path.GetFileName(FilePath)}: {ex.Message}");
+            // The writer has ended with its world: a change made after that is written here and now.
+            try { AtomicFile.WriteAllBytes(FilePath, bytes, BackupPath, backupFailed); }
+            catch (Exception ex)
+            {
+                log.Error($"Could not write preferences to {Path.GetFileName(FilePath)}: {ex.Message}");
+                return;
+            }
         }
+        dirty = false;
+        lastWrite = now;
+        WriteCount++;
+    }
+
+    /// <summary>The writer thread: takes the newest bytes handed over and writes them, until the store is disposed.</summary>
+    void WriteLoop()
+    {
+        while (true)
+        {
+            int length;
+            lock (handOver)
+            {
+                while (!handOverFull && !stopping) Monitor.Wait(handOver);
+                if (!handOverFull) return;
+                (handOverBytes, writerBytes) = (writerBytes, handOverBytes);
+                length = handOverLength;
+                handOverFull = false;
+                writing = true;
+            }
+            try { AtomicFile.WriteAllBytes(FilePath, writerBytes.AsSpan(0, length), BackupPath, backupFailed); }
+            catch (Exception ex)
+            {
+                // The main thread marks the store changed again, so the next second's write retries.
+                writeFailed = true;
+                log.Error($"Could not write preferences to {Path.GetFileName(FilePath)}: {ex.Message}");
+            }
+            lock (handOver)
+            {
+                writing = false;
+                Monitor.PulseAll(handOver);
+            }
+        }
+    }
+
+    /// <summary>Writes what changed, then ends the writer thread.</summary>
+    public void Dispose()
+    {
+        Flush();
+        Thread? t;
+        lock (handOver)
+        {
+            stopping = true;
+            t = writerThread;
+            Monitor.PulseAll(handOver);
+        }
+        t?.Join();
     }
 
     /// <summary>The file's text: one object, keys in ordinal order, each value an object of one typed member, indented.</summary>

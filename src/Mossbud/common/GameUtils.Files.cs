@@ -162,6 +162,8 @@ public static partial class GameUtils
     {
         Prefs.DeleteAll();
         Prefs.Save();
+        // A write the preferences' writer thread has in hand would put the old file back after the wipe.
+        World.Current.Prefs.WaitForWrites();
 
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.PersistentDataPath));
         if (!IsSafeDataRoot(root))

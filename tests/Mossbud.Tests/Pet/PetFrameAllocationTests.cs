@@ -21,22 +21,24 @@ public class PetFrameAllocationTests
         GC.Collect();
 
         // A frame that writes a log line (the slime's frame rate every 10 s of play) makes that line's
-        // text, and one that writes the preferences file (once a second while the needs wear down)
-        // opens files; every other frame must not allocate at all.
+        // text; every other frame must not allocate at all, the ones that hand the preferences to
+        // their writer thread (once a second while the needs wear down) included.
         var allocating = new List<string>();
+        int writesBefore = h.World.Prefs.WriteCount;
         int quiet = 0;
         for (int i = 0; i < 900; i++)
         {
-            int lines = h.LogSink.Lines.Count, writes = h.World.Prefs.WriteCount;
+            int lines = h.LogSink.Lines.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (h.LogSink.Lines.Count != lines || h.World.Prefs.WriteCount != writes) continue;
+            if (h.LogSink.Lines.Count != lines) continue;
             quiet++;
             if (bytes != 0) allocating.Add($"frame {h.World.Clock.FrameCount}: {bytes} B");
         }
         Assert.Empty(allocating);
-        Assert.InRange(quiet, 800, 900);
+        Assert.InRange(quiet, 890, 900);
+        Assert.InRange(h.World.Prefs.WriteCount - writesBefore, 20, 31);
         Assert.Empty(h.Errors);
     }
 }

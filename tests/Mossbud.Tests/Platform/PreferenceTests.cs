@@ -23,6 +23,35 @@ public class PreferenceTests
     }
 
     [Fact]
+    public void The_writer_thread_leaves_the_newest_values_and_retries_a_write_that_failed()
+    {
+        using var h = new GameHarness(fps: 30);
+        var prefs = h.World.Prefs;
+        for (int i = 1; i <= 5; i++)
+        {
+            prefs.SetInt("v", i);
+            h.StepSeconds(1.1f);
+            if (i == 4) prefs.WaitForWrites();
+        }
+        prefs.WaitForWrites();
+        Assert.Contains("\"i\": 5", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("\"i\": 4", File.ReadAllText(prefs.BackupPath));
+
+        // A folder where the file goes: the write fails, is logged, and is tried again a second later.
+        File.Delete(prefs.FilePath);
+        Directory.CreateDirectory(prefs.FilePath);
+        prefs.SetInt("v", 6);
+        h.StepSeconds(1.1f);
+        prefs.WaitForWrites();
+        Assert.Contains(h.Errors, e => e.Contains("Could not write preferences", StringComparison.Ordinal));
+        Directory.Delete(prefs.FilePath);
+        h.StepSeconds(1.1f);
+        prefs.WaitForWrites();
+        Assert.Contains("\"i\": 6", File.ReadAllText(prefs.FilePath));
+        Assert.Empty(Directory.GetFiles(h.DataDir, "*.tmp"));
+    }
+
+    [Fact]
     public void A_digits_value_reads_and_saves_as_its_text_and_an_unchanged_one_marks_nothing()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
@@ -54,6 +83,7 @@ public class PreferenceTests
         h.Step();
         prefs.SetString("slimeName", "galaxy");   // no Save: a switch of slime, say
         h.Step();
+        prefs.WaitForWrites();                    // the writer thread has it
         Assert.Contains("galaxy", File.ReadAllText(prefs.FilePath));
         int writes = prefs.WriteCount;
         prefs.SetString("slimeName", "candy");
@@ -61,6 +91,7 @@ public class PreferenceTests
         Assert.Equal(writes, prefs.WriteCount);       // coalesced: not yet
         h.StepSeconds(0.2f);
         Assert.Equal(writes + 1, prefs.WriteCount);   // within the second
+        prefs.WaitForWrites();
         Assert.Contains("candy", File.ReadAllText(prefs.FilePath));
         h.Step(30);
         Assert.Equal(writes + 1, prefs.WriteCount);   // nothing changed: nothing written
