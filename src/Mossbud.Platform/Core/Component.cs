@@ -76,6 +76,14 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine? StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="seconds"/> of game time (at least a
+    /// frame later), as a routine of this component that waits and then calls it: same order among
+    /// routines, stopped with this component's routines. Nothing is allocated for it once it has been
+    /// used a few times.
+    /// </summary>
+    public void StartDelayed(Action action, float seconds) => World.Current.Routines.StartDelayed(this, action, seconds);
+
     public void StopCoroutine(Routine? routine) => World.Current.Routines.Stop(routine);
 
     public void StopAllCoroutines() => World.Current.Routines.StopAll(this);

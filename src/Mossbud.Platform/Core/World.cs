@@ -136,7 +136,7 @@ public sealed partial class World : IDisposable
     {
         while (startQueue.Count > 0)
         {
-            var batch = startQueue.ToArray();
+            using var batch = new ListCopy<Component>(startQueue);
             startQueue.Clear();
             foreach (var c in batch)
             {
@@ -177,7 +177,7 @@ public sealed partial class World : IDisposable
         }
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            using var batch = new ListCopy<EngineObject>(pendingDestroy);
             pendingDestroy.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
@@ -359,10 +359,11 @@ public sealed partial class World : IDisposable
         if (now != go.activeInHierarchy)
         {
             go.activeInHierarchy = now;
-            foreach (var c in go.components.ToArray()) RefreshComponent(c);
+            using var components = new ListCopy<Component>(go.components);
+            foreach (var c in components) RefreshComponent(c);
         }
         // Callbacks may have changed things: recompute from the live state for each child.
-        var children = go.transform.children.ToArray();
+        using var children = new ListCopy<Transform>(go.transform.children);
         foreach (var ch in children)
             if (ch.parent == go.transform) Propagate(ch.gameObject, go.activeInHierarchy);
     }

@@ -9,12 +9,16 @@ namespace Mossbud.Platform;
 /// their finally blocks run. A routine stopped from inside its own step (it hides its owner, say)
 /// finishes that step first: its iterators are disposed once the step returns, never while one is
 /// still running, since a disposed iterator may clear the locals the rest of the step still reads.
+/// A delayed call (<see cref="StartDelayed"/>) is a routine like any other, but no handle to it
+/// leaves the scheduler, so its routine, body and wait are kept and reused once it ends.
 /// </summary>
 public sealed class RoutineScheduler
 {
     readonly World world;
     readonly List<Routine> routines = new();
     readonly Dictionary<Component, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<List<Routine>> spareOwnerLists = new();
+    readonly Stack<Routine> spareDelayed = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -29,11 +33,78 @@ public sealed class RoutineScheduler
             return null;
         }
         var r = new Routine(owner, body);
+        Run(r);
+        return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time (at least a
+    /// frame later), as a routine of <paramref name="owner"/>: in the routines' order, stopped with
+    /// the owner's routines, as a routine that waits the seconds and then calls the action would.
+    /// </summary>
+    internal void StartDelayed(Component owner, Action action, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
+            return;
+        }
+        var r = spareDelayed.TryPop(out var spare) ? spare.Reuse(owner) : new Routine(owner, new DelayedCall());
+        var call = r.delayed!;
+        call.Set(action, seconds);
+        r.stack.Push(call);
+        Run(r);
+    }
+
+    void Run(Routine r)
+    {
         routines.Add(r);
-        if (!byOwner.TryGetValue(owner, out var list)) byOwner[owner] = list = new List<Routine>(2);
+        if (!byOwner.TryGetValue(r.owner, out var list))
+        {
+            list = spareOwnerLists.TryPop(out var l) ? l : new List<Routine>(2);
+            byOwner[r.owner] = list;
+        }
         list.Add(r);
         Advance(r);
-        return r;
+    }
+
+    /// <summary>The body of a delayed call: one wait, then the action.</summary>
+    internal sealed class DelayedCall : System.Collections.IEnumerator
+    {
+        readonly WaitForSeconds wait = new(0f);
+        Action? action;
+        int state;
+
+        public void Set(Action a, float seconds)
+        {
+            action = a;
+            wait.Seconds = seconds;
+            state = 0;
+        }
+
+        public object? Current => state == 1 ? wait : null;
+
+        public bool MoveNext()
+        {
+            if (state == 0) { state = 1; return true; }
+            if (state == 1)
+            {
+                state = 2;
+                var a = action!;
+                action = null;
+                a();
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Clear()
+        {
+            action = null;
+            state = 2;
+        }
     }
 
     internal void Stop(Routine? r)
@@ -46,7 +117,9 @@ public sealed class RoutineScheduler
     {
         if (!byOwner.TryGetValue(owner, out var list)) return;
         byOwner.Remove(owner);
-        foreach (var r in list.ToArray()) Finish(r, keepOwnerList: true);
+        using (var copy = new ListCopy<Routine>(list))
+            foreach (var r in copy) Finish(r, keepOwnerList: true);
+        ReturnOwnerList(list);
     }
 
     internal void Step(bool endOfFrame)
@@ -61,7 +134,32 @@ public sealed class RoutineScheduler
             if (IsReady(r, endOfFrame)) Advance(r);
             if (r.finished) any = true;
         }
-        if (any) routines.RemoveAll(static r => r.finished);
+        if (any) RemoveFinished();
+    }
+
+    /// <summary>Drops the finished routines, keeping the order of the rest; a finished delayed call is kept for reuse.</summary>
+    void RemoveFinished()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.finished) { routines[w++] = r; continue; }
+            if (r.delayed is not null)
+            {
+                r.delayed.Clear();
+                r.Recycle();
+                spareDelayed.Push(r);
+            }
+        }
+        routines.RemoveRange(w, routines.Count - w);
+    }
+
+    /// <summary>Keeps an owner's list, emptied, for the next owner that starts a routine.</summary>
+    void ReturnOwnerList(List<Routine> list)
+    {
+        list.Clear();
+        if (spareOwnerLists.Count < 64) spareOwnerLists.Push(list);
     }
 
     bool IsReady(Routine r, bool endOfFrame)
@@ -134,7 +232,11 @@ public sealed class RoutineScheduler
         if (!keepOwnerList && byOwner.TryGetValue(r.owner, out var list))
         {
             list.Remove(r);
-            if (list.Count == 0) byOwner.Remove(r.owner);
+            if (list.Count == 0)
+            {
+                byOwner.Remove(r.owner);
+                ReturnOwnerList(list);
+            }
         }
     }
 

@@ -9,7 +9,8 @@ public abstract class YieldInstruction
 /// <summary>Waits a number of seconds of scaled game time (stands still at time scale 0).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when a routine yields the wait; set only by the scheduler's reused delayed calls.</summary>
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Waits a number of seconds of real time.</summary>

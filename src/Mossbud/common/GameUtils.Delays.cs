@@ -8,15 +8,13 @@ public static partial class GameUtils
     /// <summary>The reference frame rate of <see cref="LerpTimeFactor"/>; the live slime sets it to 30.</summary>
     public static float referenceFPS = 60f;
 
-    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of game time, as a routine of <paramref name="runnerObj"/>.</summary>
-    public static Routine? DelayedActionInvoke(Component runnerObj, Action action, float delay) =>
-        runnerObj.StartCoroutine(DelayedActionInvokeCR(action, delay));
-
-    public static IEnumerator DelayedActionInvokeCR(Action action, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
-    }
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="delay"/> seconds of game time, as a
+    /// routine of <paramref name="runnerObj"/> (a reused delayed call: the pet starts its idle actions
+    /// this way every few seconds).
+    /// </summary>
+    public static void DelayedActionInvoke(Component runnerObj, Action action, float delay) =>
+        runnerObj.StartDelayed(action, delay);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="frameDelay"/> frames (0 or less: before returning).</summary>
     public static Routine? DelayedFrameActionInvoke(Component runnerObj, Action action, int frameDelay) =>

@@ -29,19 +29,15 @@ public static class EntityUtils
     public static T? GetDeepChild<T>(GameObject gameObject, string name) where T : class =>
         GetDeepChild<T>(gameObject.transform, name);
 
-    /// <summary>Runs the action after the delay, as a routine of the owner (dropped when the owner goes away).</summary>
+    /// <summary>
+    /// Runs the action after the delay in game time (one frame when it is 0 or less), as a routine of
+    /// the owner (dropped when the owner goes away); a reused delayed call, so the ad networks'
+    /// retries a minute apart allocate nothing for their wait.
+    /// </summary>
     public static T DelayedActionInvoke<T>(T owner, Action action, float delay) where T : Component
     {
-        owner.StartCoroutine(InvokeDelayedAction(action, delay));
+        owner.StartDelayed(action, delay);
         return owner;
-    }
-
-    /// <summary>Waits the delay in game time (one frame when it is 0 or less), then runs the action.</summary>
-    public static IEnumerator InvokeDelayedAction(Action action, float delay)
-    {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        else yield return null;
-        action();
     }
 }
 

@@ -42,6 +42,36 @@ public class LifecycleTests
         Assert.True(root.IsDestroyed);
     }
 
+    sealed class Counter : Component
+    {
+        public int enable, disable;
+        protected override void OnEnable() => enable++;
+        protected override void OnDisable() => disable++;
+    }
+
+    [Fact]
+    public void Hiding_and_showing_a_subtree_allocates_nothing_once_it_has_been_done()
+    {
+        using var h = new GameHarness();
+        var root = new GameObject("Root");
+        var counter = root.AddComponent<Counter>();
+        for (int i = 0; i < 20; i++) root.AddChild("Child" + i).AddChild("Leaf").AddComponent<Counter>();
+        void Toggle(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                root.SetActive(false);
+                root.SetActive(true);
+                h.Step();
+            }
+        }
+        Toggle(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((201, 200), (counter.enable, counter.disable));
+    }
+
     [Fact]
     public void Fields_set_by_a_scene_builder_are_in_place_when_awake_runs_and_start_precedes_the_first_update()
     {

@@ -76,6 +76,46 @@ public class RoutineTests
         Assert.False(ran);
     }
 
+    static IEnumerator WaitThenAdd(float seconds, List<string> log, string what)
+    {
+        yield return new WaitForSeconds(seconds);
+        log.Add(what);
+    }
+
+    [Fact]
+    public void A_delayed_call_keeps_its_place_among_routines_stops_with_them_and_is_reused_without_allocating()
+    {
+        using var h = new GameHarness(fps: 30);
+        var p = new GameObject("R").AddComponent<Probe>();
+        var log = new List<string>(32);
+        // Started in this order with one delay: they run in one frame, in this order, as routines would.
+        p.StartCoroutine(WaitThenAdd(0.5f, log, "a"));
+        p.StartDelayed(() => log.Add("b"), 0.5f);
+        p.StartCoroutine(WaitThenAdd(0.5f, log, "c"));
+        h.Step(14);
+        Assert.Empty(log);
+        h.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+
+        // Stopped with its owner's routines: its action never runs, and its reused routine runs the next one.
+        p.StartDelayed(() => log.Add("stopped"), 0.1f);
+        p.StopAllCoroutines();
+        h.Step(10);
+        Action add = () => log.Add("d");
+        p.StartDelayed(add, 0.1f);
+        h.Step(10);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, log);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            p.StartDelayed(add, 0.1f);
+            h.Step(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, log.Count);
+    }
+
     // Hides its own owner part-way through a step, then goes on reading a local it kept across a yield.
     static IEnumerator HideOwnerThenReport(GameObject owner, List<string> log)
     {
