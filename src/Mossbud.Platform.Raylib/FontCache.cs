@@ -8,6 +8,13 @@ namespace Mossbud.Platform.Raylib;
 /// characters (a Hebrew or Arabic slime label, say) are added the first time a text uses them: the
 /// sizes are rasterised again with them, once.
 /// </summary>
+/// <remarks>
+/// Text is measured at the logical size but drawn at the window's, so a size may only ever be
+/// measured: such a size keeps the glyphs' metrics alone (<see cref="Measuring"/>), not the atlas, which
+/// for the largest bold size is 4096 by 2048 texels. A size that is drawn gets its atlas; Raylib's
+/// copy of each glyph's pixels, kept beside it for drawing into images, is freed (nothing draws text
+/// into images). Both measure alike: the metrics are the ones the atlas is made from.
+/// </remarks>
 sealed class FontCache : IDisposable
 {
     static readonly string[] Candidates =
@@ -28,6 +35,8 @@ sealed class FontCache : IDisposable
     static readonly int[] Sizes = { 24, 48, 96, 160 };
 
     readonly Dictionary<(int size, bool bold), Font> loaded = new();
+    /// <summary>Sizes loaded for measuring only: the glyphs' metrics, no atlas (freed here, not by Raylib's UnloadFont).</summary>
+    readonly Dictionary<(int size, bool bold), Font> measuring = new();
     readonly string? regularPath = Candidates.FirstOrDefault(File.Exists);
     readonly string? boldPath = BoldCandidates.FirstOrDefault(File.Exists);
     static int[]? codepoints;
@@ -67,19 +76,94 @@ sealed class FontCache : IDisposable
 
     public bool HasTrueType => regularPath is not null;
 
+    /// <summary>A size to draw this text with (its atlas loaded), with every character it uses.</summary>
     public Font Get(float size, bool bold = false)
     {
-        var path = bold ? boldPath ?? regularPath : regularPath;
+        var path = PathFor(bold);
         if (path is null) return Raylib_cs.Raylib.GetFontDefault();
-        int pick = Sizes[^1];
-        foreach (var s in Sizes) if (s >= size * 0.9f) { pick = s; break; }
-        var key = (pick, bold && boldPath is not null);
+        var key = KeyFor(size, bold);
         if (loaded.TryGetValue(key, out var f)) return f;
+        if (measuring.Remove(key, out var metrics)) FreeMetrics(metrics);
         codepoints ??= MakeCodepoints();
-        f = Raylib_cs.Raylib.LoadFontEx(path, pick, codepoints, codepoints.Length);
+        f = Raylib_cs.Raylib.LoadFontEx(path, key.size, codepoints, codepoints.Length);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        FreeGlyphImages(f);
         loaded[key] = f;
         return f;
+    }
+
+    /// <summary>A size to measure this text with: the drawn size when it is loaded, else its metrics alone.</summary>
+    public Font Measuring(float size, bool bold, string text)
+    {
+        Require(text);
+        var path = PathFor(bold);
+        if (path is null) return Raylib_cs.Raylib.GetFontDefault();
+        var key = KeyFor(size, bold);
+        if (loaded.TryGetValue(key, out var f) || measuring.TryGetValue(key, out f)) return f;
+        codepoints ??= MakeCodepoints();
+        if (!LoadMetrics(path, key.size, codepoints, out f)) return Get(size, bold);
+        measuring[key] = f;
+        return f;
+    }
+
+    string? PathFor(bool bold) => bold ? boldPath ?? regularPath : regularPath;
+
+    (int size, bool bold) KeyFor(float size, bool bold)
+    {
+        int pick = Sizes[^1];
+        foreach (var s in Sizes) if (s >= size * 0.9f) { pick = s; break; }
+        return (pick, bold && boldPath is not null);
+    }
+
+    /// <summary>
+    /// The font as <see cref="Raylib_cs.Raylib.LoadFontEx"/> makes it, without rasterising an atlas:
+    /// each glyph's rectangle has its bitmap's size (what the atlas would give it), the bitmaps are
+    /// freed, and the texture is Raylib's default one, which measuring only checks is there.
+    /// </summary>
+    static unsafe bool LoadMetrics(string path, int size, int[] points, out Font font)
+    {
+        font = default;
+        int dataSize = 0;
+        var data = Raylib_cs.Raylib.LoadFileData(path, ref dataSize);
+        if (data is null) return false;
+        GlyphInfo* glyphs;
+        fixed (int* cp = points) glyphs = Raylib_cs.Raylib.LoadFontData(data, dataSize, size, cp, points.Length, FontType.Default);
+        Raylib_cs.Raylib.UnloadFileData(data);
+        if (glyphs is null) return false;
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(points.Length * sizeof(Rectangle)));
+        for (int i = 0; i < points.Length; i++)
+        {
+            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = points.Length,
+            GlyphPadding = 4,
+            Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return true;
+    }
+
+    static unsafe void FreeMetrics(Font f)
+    {
+        Raylib_cs.Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+        Raylib_cs.Raylib.MemFree(f.Recs);
+    }
+
+    /// <summary>Frees Raylib's CPU copy of each glyph (kept for drawing text into images, which nothing does).</summary>
+    static unsafe void FreeGlyphImages(Font f)
+    {
+        if (f.Glyphs is null || f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     static int[] MakeCodepoints()
@@ -96,5 +180,7 @@ sealed class FontCache : IDisposable
     {
         foreach (var f in loaded.Values) Raylib_cs.Raylib.UnloadFont(f);
         loaded.Clear();
+        foreach (var f in measuring.Values) FreeMetrics(f);
+        measuring.Clear();
     }
 }

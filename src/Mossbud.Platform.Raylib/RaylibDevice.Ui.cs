@@ -55,9 +55,9 @@ public sealed partial class RaylibDevice : IUiDevice
     public Vector2 MeasureTextRun(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-        // Measured with the atlas of the logical size, whatever the render scale: lines then wrap
+        // Measured with the font of the logical size, whatever the render scale: lines then wrap
         // the same in the window as in a screenshot (which renders at the logical size).
-        return R.MeasureTextEx(fonts.Get(size, bold, text), text, size, size * 0.02f);
+        return R.MeasureTextEx(fonts.Measuring(size, bold, text), text, size, size * 0.02f);
     }
 
     public void PushClip(Rect rect)

@@ -35,7 +35,7 @@ public sealed partial class RaylibDevice : IGraphicsDevice, IDisposable
     }
 
     public Vector2 MeasureText(string text, float size) =>
-        Raylib_cs.Raylib.MeasureTextEx(fonts.Get(size, false, text), text, size, size * 0.02f);
+        Raylib_cs.Raylib.MeasureTextEx(fonts.Measuring(size, false, text), text, size, size * 0.02f);
 
     public static RColor ToRaylib(Color c)
     {
