@@ -8,9 +8,9 @@ namespace Mossbud.Bench;
 
 /// <summary>
 /// The first use of the cross-promotion catalogue in a world (the games menu's first opening): every
-/// creative of every sibling app loaded. The art is painted once per process on a worker thread when
-/// the main scene is built, so in play the first use copies painted pixels; <see cref="PaintEveryPicture"/>
-/// is that painting itself, as the worker does it (on half the cores).
+/// creative of every sibling app loaded. The art is painted once per process when the catalogue first
+/// needs it; this measures a later world's first use, whose textures share those pixels, and
+/// <see cref="PaintEveryPicture"/> is that painting itself, as the workers do it (on half the cores).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 20, invocationCount: 1)]

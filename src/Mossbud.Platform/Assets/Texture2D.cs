@@ -17,6 +17,17 @@ public partial class Texture2D : Texture
         pixels = new Color32[width * height];
     }
 
+    /// <summary>A texture whose pixels are <paramref name="pixels"/> itself, not a copy (rows from the bottom).</summary>
+    public Texture2D(int width, int height, Color32[] pixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != width * height) throw new ArgumentException($"Expected {width * height} pixels, got {pixels.Length}", nameof(pixels));
+        this.width = width;
+        this.height = height;
+        this.pixels = pixels;
+    }
+
     public override int Width => width;
     public override int Height => height;
 

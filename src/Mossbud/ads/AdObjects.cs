@@ -14,7 +14,7 @@ public static class AdObjects
 
     public static GameObject Build()
     {
-        // The creatives of the maker's other apps ship with the ads; their painting starts now.
+        // The creatives of the maker's other apps ship with the ads, painted when the catalogue first needs them.
         CrossPromoArt.Register(World.Current.Resources);
         var root = new GameObject(ObjectName);
         // The policy first: the manager looks it up on its own object when it wakes.

@@ -9,9 +9,10 @@ namespace Mossbud.Ads;
 /// The creatives of the maker's other apps, painted: for each sibling app two full-screen pictures
 /// ("Images"), two banner strips ("Banners") and one short clip ("Videos"), each app in its own look.
 /// They are registered as resources under "CrossPromotion\{campaign}\{kind}\{name}".
-/// The pictures are painted once per process on a worker thread (<see cref="Prepare"/>, started when
-/// the main scene is built, long before the catalogue first loads them); a world's textures are
-/// copies of those pixels. A clip's frames are painted by the video player while it plays.
+/// The pictures are painted once per process, side by side on worker threads, when the catalogue
+/// first loads one (<see cref="Prepare"/>): a run that never opens the catalogue never holds their
+/// 19 MB of pixels. A world's textures share those pixels (nothing writes to them). A clip's frames
+/// are painted by the video player while it plays.
 /// </summary>
 public static class CrossPromoArt
 {
@@ -60,7 +61,7 @@ public static class CrossPromoArt
 
     static string Path(CrossCampaign c, string kind, string name) => CrossPromoCampaigns.CampaignCreatives.Folder(c, kind) + "\\" + name;
 
-    /// <summary>Starts painting every picture on a worker thread, once per process.</summary>
+    /// <summary>Starts painting every picture on worker threads, once per process (the first texture loaded waits for it).</summary>
     public static void Prepare()
     {
         lock (gate) painted ??= Task.Run(PaintAll);
@@ -83,10 +84,9 @@ public static class CrossPromoArt
         return map;
     }
 
-    /// <summary>Registers every creative in a world's resources (painting starts now unless it has).</summary>
+    /// <summary>Registers every creative in a world's resources; the pictures are painted when the first is loaded.</summary>
     public static void Register(ResourceRegistry r)
     {
-        Prepare();
         foreach (var pic in Pictures)
         {
             var p = pic;
@@ -136,8 +136,7 @@ public static class CrossPromoArt
     {
         Prepare();
         var px = painted!.GetAwaiter().GetResult()[pic.Path];
-        var t = new Texture2D(px.Width, px.Height) { Name = pic.Name };
-        Array.Copy(px.Pixels, t.RawPixels, px.Pixels.Length);
+        var t = new Texture2D(px.Width, px.Height, px.Pixels) { Name = pic.Name };
         t.Apply();
         return t;
     }
