@@ -325,8 +325,9 @@ public sealed class Painter
     /// Renders the region whose pixel (0, 0) is canvas pixel (ox, oy) into straight-alpha pixels
     /// (<paramref name="into"/>, <paramref name="w"/> wide), and marks in <paramref name="seen"/> the
     /// covered ones. Every op is composited, in order, over a premultiplied band of rows at a time;
-    /// a large region goes band by band on several threads. Every pixel takes every op in order, so
-    /// the picture is the same whoever paints which band (the shapes' distances and the paints are
+    /// a large region goes band by band on several threads (<see cref="SharedLoop"/>: the caller
+    /// paints bands itself while idle workers help). Every pixel takes every op in order, so the
+    /// picture is the same whoever paints which band (the shapes' distances and the paints are
     /// functions of the point alone).
     /// </summary>
     /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
@@ -336,7 +337,7 @@ public sealed class Painter
         if ((long)w * h < ParallelPixels || bands < 2 || Environment.ProcessorCount < 2)
             for (int band = 0; band < bands; band++) RenderBand(band, ox, oy, w, h, extra, into, seen);
         else
-            Parallel.For(0, bands, band => RenderBand(band, ox, oy, w, h, extra, into, seen));
+            SharedLoop.For(bands, band => RenderBand(band, ox, oy, w, h, extra, into, seen));
     }
 
     void RenderBand(int band, int ox, int oy, int w, int h, int extra, Color32[] into, bool[]? seen)

@@ -273,6 +273,7 @@ public sealed partial class SlimeCreator
             yield break;
         }
 
+        BuildIngredients();
         var data = CreateData.Instance!;
         var steps = new List<(IngredientAction action, CreateIngredient ing)>();
         foreach (var a in proto.ingredientActions)

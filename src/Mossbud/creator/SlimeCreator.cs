@@ -113,7 +113,8 @@ public sealed partial class SlimeCreator : Component
         UnlockEmptyChoices();
         CreatorArt.RegisterElementIcons(CreateData.Instance);
         CanisterTemplates.Build(CreateData.Instance);
-        if (IngParticles is not null) CreatorContent.BuildIngredients(CreateData.Instance, IngParticles.transform);
+        // The ingredients' particles, overlays and stirring sounds are made when a creation starts:
+        // painting and synthesising them here held up the first sight of the pet screen.
         state = State.Inactive;
         // A little later in start-up: the silent clip and the decoration previews.
         GameUtils.DelayedFrameActionInvoke(this, LateStart, 1);
@@ -124,6 +125,16 @@ public sealed partial class SlimeCreator : Component
         audioSilence = Resources.Load<AudioClip>("Audio/silence");
         if (ChildrenColorPanel is not null) PrepareDecoPreviews(ChildrenColorPanel.transform);
     }
+
+    /// <summary>Gives the ingredients their particles, overlays and stirring sounds, the first time a stir needs them.</summary>
+    void BuildIngredients()
+    {
+        if (ingredientsBuilt || IngParticles is null || CreateData.Instance is null) return;
+        CreatorContent.BuildIngredients(CreateData.Instance, IngParticles.transform);
+        ingredientsBuilt = true;
+    }
+
+    bool ingredientsBuilt;
 
     protected override void OnEnable() => World.Current.Input.FingerUp += OnFingerUp;
 
@@ -209,6 +220,7 @@ public sealed partial class SlimeCreator : Component
     public void OnCreateAfterAd()
     {
         if (slimer is null || MainPanel is null) return;
+        BuildIngredients();
         AppManager.CrashlyticsLog("Starting creation process");
         StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor);
         recipeData = new SlimeRecipeData();

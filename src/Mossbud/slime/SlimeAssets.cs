@@ -228,9 +228,15 @@ public static class SlimeAssets
             default:
                 tex = new Texture2D(size, size);
                 var px = tex.RawPixels;
-                for (int y = 0; y < size; y++)
-                    for (int x = 0; x < size; x++)
-                        px[y * size + x] = Procedural(name, x / (float)size, y / (float)size, x, y);
+                // Each pixel is a function of its place alone, so rows go to whichever thread is free
+                // (the saved slime's texture is painted while the loader waits for it).
+                const int rows = 16;
+                SharedLoop.For((size + rows - 1) / rows, band =>
+                {
+                    for (int y = band * rows; y < Math.Min(size, band * rows + rows); y++)
+                        for (int x = 0; x < size; x++)
+                            px[y * size + x] = Procedural(name, x / (float)size, y / (float)size, x, y);
+                });
                 break;
         }
         tex.Name = name;
