@@ -43,6 +43,15 @@ public sealed class Sprite
         Name = name;
     }
 
+    /// <summary>
+    /// A sprite made only when its texture, rect or overhang is first read, on the reading thread:
+    /// the art of a screen that is built at start but may not be opened for a while (or at all).
+    /// Its pivot, border, pixels per unit and name are these from the start; <paramref name="make"/>
+    /// must give a sprite with the same ones.
+    /// </summary>
+    public static Sprite WhenRead(Func<Sprite> make, string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f) =>
+        new(new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name);
+
     Texture? texture;
     Rect rect;
     Vector4 overhang;

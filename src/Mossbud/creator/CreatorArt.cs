@@ -70,7 +70,8 @@ public static class CreatorArt
         "selector" => Make(name, 160, 160, p => p.Stroke(Shape.Circle(new Vector2(80, 80), 70), 12, Color.White)),
         "picture" => Make(name, 128, 128, PictureIcon),
         "brush" => Make(name, 128, 128, BrushIcon),
-        "watermark" => Watermark(),
+        // Stamped only on a fun mode's saved picture: painted when first drawn.
+        "watermark" => Sprite.WhenRead(Watermark, "watermark"),
         "card" => Sliced(name, 128, 44, Card),
         "band" => Sliced(name, 96, 30, p => p.Fill(Shape.RoundedRect(new Rect(2, 2, 92, 92), 30), Platform.Paint.Vertical(new Rect(0, 0, 96, 96), Color.White, Palette.Hex("#FFF0F6")))),
         "bowl" => Make(name, 1024, 1024, Bowl, BowlPixelsPerUnit),

@@ -44,7 +44,8 @@ public static class GalleryArt
             {
                 var path = "UI/tier" + kind + tier;
                 var k = kind;
-                if (!r.Contains(path)) r.RegisterFactory(path, () => TierSprite(k, tier));
+                // The album's badges show only once it is opened: painted when first drawn.
+                if (!r.Contains(path)) r.RegisterFactory(path, () => Sprite.WhenRead(() => TierSprite(k, tier), "tier-" + k + tier));
                 list.Add(r.Load<Sprite>(path));
             }
         }
@@ -80,8 +81,9 @@ public static class GalleryArt
     {
         var path = "UI/chest-" + part;
         var r = World.Current.Resources;
+        // The chest shows only when a pack is opened: painted when first drawn.
         if (!r.Contains(path))
-            r.RegisterFactory(path, () =>
+            r.RegisterFactory(path, () => Sprite.WhenRead(() =>
             {
                 var wood = new Color(0.82f, 0.5f, 0.3f);
                 var woodDark = new Color(0.6f, 0.33f, 0.2f);
@@ -104,7 +106,7 @@ public static class GalleryArt
                 q.Fill(Shape.RoundedRect(new Rect(104, 70, 48, 52), 10), gold);
                 q.Fill(Shape.Circle(new Vector2(128, 92), 8), woodDark);
                 return Sprite.Create(q.ToTexture("chest-body"), "chest-body");
-            });
+            }, "chest-" + part));
         return r.Load<Sprite>(path)!;
     }
 
@@ -206,15 +208,16 @@ public static class GalleryArt
     {
         const string path = "UI/likeOffIcon";
         var r = World.Current.Resources;
+        // The gallery's cells show only once it is opened: painted when first drawn.
         if (!r.Contains(path))
-            r.RegisterFactory(path, () =>
+            r.RegisterFactory(path, () => Sprite.WhenRead(() =>
             {
                 var p = new Painter(128, 128);
                 var heart = Shape.Heart(new Vector2(64, 64), 100);
                 p.Fill(heart, new Color(1, 1, 1, 0.5f));
                 p.Stroke(heart, 10f, new Color(0.91f, 0.4f, 0.56f));
                 return Sprite.Create(p.ToTexture("likeOff"), "likeOff");
-            });
+            }, "likeOff"));
         return r.Load<Sprite>(path)!;
     }
 

@@ -4,7 +4,7 @@ using Mossbud.Tests.Support;
 
 namespace Mossbud.Tests.Platform;
 
-/// <summary>Clips made off the frame, the sound cache, sprites painted ahead and the frame-time report.</summary>
+/// <summary>Clips made off the frame, the sound cache, sprites painted ahead or when read, the shared loop and the frame-time report.</summary>
 public class SpeedPathTests
 {
     /// <summary>Art with a shadow past the canvas, a gradient and a stroke; <paramref name="k"/> varies it.</summary>
@@ -53,6 +53,41 @@ public class SpeedPathTests
         Assert.Equal("bad", sprite.Name);
         Assert.Equal("bad shape", Assert.Throws<InvalidOperationException>(() => sprite.Texture).Message);
         Assert.Throws<InvalidOperationException>(() => sprite.Rect);
+    }
+
+    [Fact]
+    public void A_sprite_made_when_read_is_made_once_at_the_first_read()
+    {
+        int made = 0;
+        var reference = Art(3).MakeSprite("art", new Vector2(0.5f, 0.5f), default, 100f, "late");
+        var sprite = Sprite.WhenRead(() => { made++; return Art(3).MakeSprite("art", new Vector2(0.5f, 0.5f), default, 100f, "late"); }, "late");
+        Assert.Equal((0, false, "late", new Vector2(0.5f, 0.5f)), (made, sprite.IsMade, sprite.Name, sprite.Pivot));
+        AssertSame(reference, sprite);
+        _ = sprite.Overhang;
+        Assert.Equal(1, made);
+
+        var bad = Sprite.WhenRead(() => throw new InvalidOperationException("no art"), "bad");
+        Assert.Equal("no art", Assert.Throws<InvalidOperationException>(() => bad.Rect).Message);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void The_shared_loop_runs_every_item_once_and_hands_the_caller_the_first_failure(int count)
+    {
+        var runs = new int[count];
+        SharedLoop.For(count, i => Interlocked.Increment(ref runs[i]));
+        Assert.All(runs, r => Assert.Equal(1, r));
+
+        Array.Clear(runs);
+        var e = Assert.Throws<InvalidOperationException>(() => SharedLoop.For(count, i =>
+        {
+            Interlocked.Increment(ref runs[i]);
+            if (i == count / 2) throw new InvalidOperationException("item " + i);
+        }));
+        Assert.Equal("item " + count / 2, e.Message);
+        Assert.All(runs, r => Assert.Equal(1, r));
     }
 
     [Fact]

@@ -84,10 +84,11 @@ public static class GameArt
         _ => throw new ArgumentException("No game picture " + name),
     };
 
-    static Sprite Make(string name, int size, Action<Painter> draw)
+    /// <summary>The games' frame is built with the main scene but shown only in a game: painted when first drawn.</summary>
+    static Sprite Make(string name, int size, Action<Painter> draw) => Sprite.WhenRead(() =>
     {
         var p = new Painter(size, size);
         draw(p);
         return Sprite.Create(p.ToTexture("game-" + name), "game-" + name);
-    }
+    }, "game-" + name);
 }
