@@ -38,6 +38,7 @@ public sealed class MainSceneRig : IDisposable
         var options = HostOptions.Parse(new[] { "--fixed-step", "--seed", "1", "--data-dir", dir });
         options.Headless = !window;
         loop = GameBoot.CreateLoop(options);
+        loop.World.Log.AddSink(lines);
         if (window)
         {
             R.SetTraceLogLevel(TraceLogLevel.Error);
@@ -51,6 +52,18 @@ public sealed class MainSceneRig : IDisposable
     }
 
     public World World => loop.World;
+
+    /// <summary>Lines logged so far: a frame that logs makes its line's text, so the report counts the other frames apart.</summary>
+    public int LogLines => lines.Count;
+
+    readonly LineCounter lines = new();
+
+    sealed class LineCounter : ILogSink
+    {
+        int count;
+        public int Count => Volatile.Read(ref count);
+        public void Write(LogLevel level, string message) => Interlocked.Increment(ref count);
+    }
 
     static Vector2 Finger(int frame)
     {
@@ -87,7 +100,7 @@ public sealed class MainSceneRig : IDisposable
     public static void Report(int frames = 600, int warmup = 3000)
     {
         Console.WriteLine($"Main scene, default slime with flowers, a finger circling; {frames} frames after {warmup} of warm-up");
-        Console.WriteLine("                 mean       median     p99        alloc (the slime logs its frame rate every 10 s of play)");
+        Console.WriteLine("                 mean       median     p99        alloc, all frames / frames that log no line (the slime logs its frame rate every 10 s of play)");
         Print("headless", Measure(window: false, frames, warmup));
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             Print("window", Measure(window: true, frames, Math.Min(warmup, 1000)));
@@ -98,23 +111,27 @@ public sealed class MainSceneRig : IDisposable
     public static void ReportPet(int frames = 600, int warmup = 3000)
     {
         Console.WriteLine($"Pet screen, onboarding done, level index 5, a finger dragging the pet (then the pet at its dirtiest); {frames} headless frames after {warmup} of warm-up");
-        Console.WriteLine("                 mean       median     p99        alloc");
+        Console.WriteLine("                 mean       median     p99        alloc, all frames / frames that log no line");
         Print("pet screen", Measure(window: false, frames, warmup, PetAtLevel5));
         Print("dirty pet", Measure(window: false, frames, warmup, DirtyPetAtLevel5));
     }
 
-    static void Print(string what, (double mean, double median, double p99, double bytes, int allocating) r) =>
-        Console.WriteLine($"  {what,-14} {r.mean,6:0.000} ms  {r.median,6:0.000} ms  {r.p99,6:0.000} ms  {r.bytes,6:0.0} B/frame  ({r.allocating} frames allocated)");
+    static void Print(string what, Result r) =>
+        Console.WriteLine($"  {what,-14} {r.Mean,6:0.000} ms  {r.Median,6:0.000} ms  {r.P99,6:0.000} ms  {r.Bytes,6:0.0} B/frame ({r.Allocating} of {r.Frames} frames allocated)"
+            + $" / {r.QuietBytes:0.0} B/frame ({r.QuietAllocating} of {r.Quiet} frames allocated)");
 
-    static (double mean, double median, double p99, double bytes, int allocating) Measure(bool window, int frames, int warmup, string prefs = PastIntro)
+    readonly record struct Result(double Mean, double Median, double P99, double Bytes, int Allocating, int Frames, double QuietBytes, int QuietAllocating, int Quiet);
+
+    static Result Measure(bool window, int frames, int warmup, string prefs = PastIntro)
     {
         using var rig = new MainSceneRig(window, prefs);
         for (int i = 0; i < warmup; i++) rig.Frame();
         var times = new double[frames];
-        long total = 0;
-        int allocating = 0;
+        long total = 0, quietTotal = 0;
+        int allocating = 0, quiet = 0, quietAllocating = 0;
         for (int i = 0; i < frames; i++)
         {
+            int lines = rig.LogLines;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rig.Frame();
@@ -122,9 +139,14 @@ public sealed class MainSceneRig : IDisposable
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             total += b;
             if (b > 0) allocating++;
+            if (rig.LogLines != lines) continue;
+            quiet++;
+            quietTotal += b;
+            if (b > 0) quietAllocating++;
         }
         Array.Sort(times);
-        return (times.Average(), times[frames / 2], times[(int)Math.Ceiling(frames * 0.99) - 1], total / (double)frames, allocating);
+        return new Result(times.Average(), times[frames / 2], times[(int)Math.Ceiling(frames * 0.99) - 1], total / (double)frames, allocating, frames,
+            quietTotal / (double)Math.Max(1, quiet), quietAllocating, quiet);
     }
 }
 

@@ -503,13 +503,20 @@ public sealed class Animator : Component
         lock (methodCache)
         {
             if (methodCache.TryGetValue((type, name), out var m)) return m;
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-            var found = type.GetMethods(flags).Where(x => x.Name == name && x.GetParameters().Length <= 1)
-                .OrderByDescending(x => x.GetParameters().Length == (parameter is null ? 0 : 1)).FirstOrDefault();
-            m = (found, found?.GetParameters().Length ?? 0);
+            m = LookUpMethod(type, name, parameter);
             methodCache[(type, name)] = m;
             return m;
         }
+    }
+
+    // Apart from the cached path: the search's lambdas capture the name and the parameter, and C#
+    // would make their closure on every call of a method that holds them, found in the cache or not.
+    static (MethodInfo? method, int arity) LookUpMethod(Type type, string name, object? parameter)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        var found = type.GetMethods(flags).Where(x => x.Name == name && x.GetParameters().Length <= 1)
+            .OrderByDescending(x => x.GetParameters().Length == (parameter is null ? 0 : 1)).FirstOrDefault();
+        return (found, found?.GetParameters().Length ?? 0);
     }
 
     Transform? Target(string path)

@@ -84,6 +84,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public void StartDelayed(Action action, float seconds) => World.Current.Routines.StartDelayed(this, action, seconds);
 
+    /// <summary>
+    /// Starts a routine that nobody stops or waits on by its handle (it stops with this component's
+    /// routines like any other). Its routine object is reused, so a body kept for reuse (a pooled
+    /// flight, say) starts without allocating.
+    /// </summary>
+    public void StartReusableRoutine(IEnumerator routine) => World.Current.Routines.StartReusable(this, routine);
+
     public void StopCoroutine(Routine? routine) => World.Current.Routines.Stop(routine);
 
     public void StopAllCoroutines() => World.Current.Routines.StopAll(this);

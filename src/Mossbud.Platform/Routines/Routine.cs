@@ -13,8 +13,11 @@ public sealed class Routine : YieldInstruction
     internal bool finished;
     internal bool stepping; // inside MoveNext of its top iterator
 
-    /// <summary>The body of a delayed call, whose routine the scheduler reuses; null for every other routine.</summary>
-    internal readonly RoutineScheduler.DelayedCall? delayed;
+    /// <summary>True for a routine whose handle never leaves the scheduler, which reuses it once it ends.</summary>
+    internal readonly bool reusable;
+
+    /// <summary>A reusable routine's delayed-call body, made the first time it runs one.</summary>
+    internal RoutineScheduler.DelayedCall? delayed;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -22,13 +25,14 @@ public sealed class Routine : YieldInstruction
         stack.Push(body);
     }
 
-    internal Routine(Component owner, RoutineScheduler.DelayedCall call)
+    /// <summary>A reusable routine, its body pushed by the scheduler.</summary>
+    internal Routine(Component owner)
     {
         this.owner = owner;
-        delayed = call;
+        reusable = true;
     }
 
-    /// <summary>A finished delayed call's routine, ready for <see cref="Reuse"/>.</summary>
+    /// <summary>A finished reusable routine, ready for <see cref="Reuse"/>.</summary>
     internal void Recycle()
     {
         stack.Clear();

@@ -9,8 +9,9 @@ namespace Mossbud.Platform;
 /// their finally blocks run. A routine stopped from inside its own step (it hides its owner, say)
 /// finishes that step first: its iterators are disposed once the step returns, never while one is
 /// still running, since a disposed iterator may clear the locals the rest of the step still reads.
-/// A delayed call (<see cref="StartDelayed"/>) is a routine like any other, but no handle to it
-/// leaves the scheduler, so its routine, body and wait are kept and reused once it ends.
+/// A delayed call (<see cref="StartDelayed"/>) and a routine started without a handle
+/// (<see cref="StartReusable"/>) are routines like any other, but no handle to them leaves the
+/// scheduler, so their routine (and a delayed call's body and wait) is kept and reused once it ends.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -18,7 +19,7 @@ public sealed class RoutineScheduler
     readonly List<Routine> routines = new();
     readonly Dictionary<Component, List<Routine>> byOwner = new(ReferenceEqualityComparer.Instance);
     readonly Stack<List<Routine>> spareOwnerLists = new();
-    readonly Stack<Routine> spareDelayed = new();
+    readonly Stack<Routine> spareReusable = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -50,12 +51,32 @@ public sealed class RoutineScheduler
             world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
             return;
         }
-        var r = spareDelayed.TryPop(out var spare) ? spare.Reuse(owner) : new Routine(owner, new DelayedCall());
-        var call = r.delayed!;
+        var r = TakeReusable(owner);
+        var call = r.delayed ??= new DelayedCall();
         call.Set(action, seconds);
         r.stack.Push(call);
         Run(r);
     }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> as a routine of <paramref name="owner"/> that nobody stops or
+    /// waits on by its handle (it stops with the owner's routines): its routine object is reused, so
+    /// a body the caller keeps for reuse starts without allocating.
+    /// </summary>
+    internal void StartReusable(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
+            return;
+        }
+        var r = TakeReusable(owner);
+        r.stack.Push(body);
+        Run(r);
+    }
+
+    Routine TakeReusable(Component owner) => spareReusable.TryPop(out var spare) ? spare.Reuse(owner) : new Routine(owner);
 
     void Run(Routine r)
     {
@@ -137,7 +158,7 @@ public sealed class RoutineScheduler
         if (any) RemoveFinished();
     }
 
-    /// <summary>Drops the finished routines, keeping the order of the rest; a finished delayed call is kept for reuse.</summary>
+    /// <summary>Drops the finished routines, keeping the order of the rest; a finished reusable one is kept.</summary>
     void RemoveFinished()
     {
         int w = 0;
@@ -145,11 +166,11 @@ public sealed class RoutineScheduler
         {
             var r = routines[i];
             if (!r.finished) { routines[w++] = r; continue; }
-            if (r.delayed is not null)
+            if (r.reusable)
             {
-                r.delayed.Clear();
+                r.delayed?.Clear();
                 r.Recycle();
-                spareDelayed.Push(r);
+                spareReusable.Push(r);
             }
         }
         routines.RemoveRange(w, routines.Count - w);

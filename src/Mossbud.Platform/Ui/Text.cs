@@ -34,7 +34,11 @@ public sealed class Text : Graphic, ILayoutSource
 
     public Text() => raycastTarget = false;
 
-    protected override void OnCloned(Component source) { cached = null; hasPref = false; }
+    // A clone lays out into layouts of its own.
+    protected override void OnCloned(Component source) { cached = null; hasPref = false; layoutBuffer = prefBuffer = null; }
+
+    // Layouts rebuilt in place when the text changes (a counter's number), so a change allocates no layout.
+    TextLayout? layoutBuffer, prefBuffer;
 
     /// <summary>The shown text (markup included).</summary>
     public string text { get => content; set => content = value ?? ""; }
@@ -51,13 +55,14 @@ public sealed class Text : Graphic, ILayoutSource
         key = k;
         float size = fontSize;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var layout = TextLayout.Build(text, size, fontStyle == FontStyle.Bold, color, supportRichText, wrap, r.Width, lineSpacing, m);
+        var layout = TextLayout.Build(text, size, fontStyle == FontStyle.Bold, color, supportRichText, wrap, r.Width, lineSpacing, m,
+            layoutBuffer ??= new TextLayout());
         if (bestFit)
         {
             while (size > minFontSize && (layout.height > r.Height + 0.5f || layout.width > r.Width + 0.5f))
             {
                 size = MathF.Max(minFontSize, size - MathF.Max(1f, size * 0.08f));
-                layout = TextLayout.Build(text, size, fontStyle == FontStyle.Bold, color, supportRichText, wrap, r.Width, lineSpacing, m);
+                layout = TextLayout.Build(text, size, fontStyle == FontStyle.Bold, color, supportRichText, wrap, r.Width, lineSpacing, m, layout);
             }
         }
         ResolvedFontSize = size;
@@ -73,7 +78,8 @@ public sealed class Text : Graphic, ILayoutSource
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap && availableWidth > 0;
         var k = (content, fontSize, fontStyle == FontStyle.Bold, availableWidth, measurer, supportRichText, wrap, lineSpacing);
         if (hasPref && k.Equals(prefKey)) return prefSize; // layout asks every frame: measure only on change
-        var l = TextLayout.Build(content, fontSize, fontStyle == FontStyle.Bold, color, supportRichText, wrap, availableWidth, lineSpacing, measurer);
+        var l = TextLayout.Build(content, fontSize, fontStyle == FontStyle.Bold, color, supportRichText, wrap, availableWidth, lineSpacing, measurer,
+            prefBuffer ??= new TextLayout());
         prefKey = k;
         hasPref = true;
         return prefSize = new Vector2(MathF.Ceiling(l.width), MathF.Ceiling(l.height));

@@ -51,51 +51,45 @@ public sealed class TextLayout
 
     /// <summary>Lays out <paramref name="text"/> in a box of <paramref name="boxWidth"/> (wrapping when asked).</summary>
     public static TextLayout Build(string text, float size, bool bold, Color color, bool richText, bool wrap, float boxWidth,
-        float lineSpacing, ITextMeasurer m)
+        float lineSpacing, ITextMeasurer m) =>
+        Build(text, size, bold, color, richText, wrap, boxWidth, lineSpacing, m, null);
+
+    /// <summary>
+    /// Lays out the text into <paramref name="into"/> when given (its lines are reused), else into a
+    /// new layout. A text that changes every so often (a coin counter) is laid out again without
+    /// allocating when it has no markup and is one word.
+    /// </summary>
+    public static TextLayout Build(string text, float size, bool bold, Color color, bool richText, bool wrap, float boxWidth,
+        float lineSpacing, ITextMeasurer m, TextLayout? into)
     {
-        var layout = new TextLayout();
+        var layout = into ?? new TextLayout();
+        layout.Clear();
         var tokens = tokenCache.Value!;
         tokens.Clear();
-        Tokenize(text ?? "", new Style { size = size, bold = bold, color = color }, richText, tokens);
+        text ??= "";
+        var style = new Style { size = size, bold = bold, color = color };
+        if ((!richText || !text.Contains('<')) && !text.Contains('\r')) TokenizePlain(text, style, tokens);
+        else Tokenize(text, style, richText, tokens);
 
-        var line = new Line();
+        var line = layout.NewLine();
         float x = 0;
-        int pendingSpaceIndex = -1;
-        void Finish()
-        {
-            // Trailing spaces do not count towards the width.
-            while (line.runs.Count > 0 && line.runs[^1].sprite is null && string.IsNullOrWhiteSpace(line.runs[^1].text))
-                line.runs.RemoveAt(line.runs.Count - 1);
-            line.width = line.runs.Count == 0 ? 0 : line.runs[^1].x + line.runs[^1].width;
-            float maxSize = size;
-            bool any = false;
-            foreach (var r in line.runs) { maxSize = any ? MathF.Max(maxSize, r.size) : r.size; any = true; }
-            line.ascent = maxSize;
-            line.height = maxSize * 1.2f * lineSpacing;
-            layout.lines.Add(line);
-            line = new Line();
-            x = 0;
-            pendingSpaceIndex = -1;
-        }
-
         foreach (var t in tokens)
         {
-            if (t.isBreak) { Finish(); continue; }
+            if (t.isBreak) { Finish(layout, ref line, ref x, size, lineSpacing); continue; }
             float w = t.sprite is not null ? t.style.size * 1.1f : m.MeasureTextRun(t.text, t.style.size, t.style.bold).X;
             if (t.isSpace)
             {
                 if (line.runs.Count == 0 && layout.lines.Count > 0 && wrap) continue; // no leading space on a wrapped line
                 line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, explicitColor = t.style.explicitColor, width = w });
-                pendingSpaceIndex = line.runs.Count - 1;
                 x += w;
                 continue;
             }
             if (wrap && x + w > boxWidth + 0.01f && line.runs.Count > 0 && HasWord(line))
-                Finish();
+                Finish(layout, ref line, ref x, size, lineSpacing);
             line.runs.Add(new Run { text = t.text, x = x, size = t.style.size, bold = t.style.bold, color = t.style.color, explicitColor = t.style.explicitColor, sprite = t.sprite, width = w });
             x += w;
         }
-        Finish();
+        Finish(layout, ref line, ref x, size, lineSpacing, last: true);
         float y = 0;
         foreach (var l in layout.lines)
         {
@@ -104,8 +98,76 @@ public sealed class TextLayout
             layout.width = MathF.Max(layout.width, l.width);
         }
         layout.height = y;
-        _ = pendingSpaceIndex;
         return layout;
+    }
+
+    /// <summary>Ends a line: trailing spaces do not count towards its width, and its height is its largest run's.</summary>
+    static void Finish(TextLayout layout, ref Line line, ref float x, float size, float lineSpacing, bool last = false)
+    {
+        while (line.runs.Count > 0 && line.runs[^1].sprite is null && string.IsNullOrWhiteSpace(line.runs[^1].text))
+            line.runs.RemoveAt(line.runs.Count - 1);
+        line.width = line.runs.Count == 0 ? 0 : line.runs[^1].x + line.runs[^1].width;
+        float maxSize = size;
+        bool any = false;
+        foreach (var r in line.runs) { maxSize = any ? MathF.Max(maxSize, r.size) : r.size; any = true; }
+        line.ascent = maxSize;
+        line.height = maxSize * 1.2f * lineSpacing;
+        layout.lines.Add(line);
+        x = 0;
+        if (!last) line = layout.NewLine();
+    }
+
+    // Lines of earlier layouts into this one, kept for the next.
+    readonly List<Line> spareLines = new();
+
+    void Clear()
+    {
+        foreach (var l in lines)
+        {
+            l.runs.Clear();
+            l.width = l.height = l.ascent = l.y = 0;
+            spareLines.Add(l);
+        }
+        lines.Clear();
+        width = height = 0;
+    }
+
+    Line NewLine()
+    {
+        if (spareLines.Count == 0) return new Line();
+        var l = spareLines[^1];
+        spareLines.RemoveAt(spareLines.Count - 1);
+        return l;
+    }
+
+    /// <summary>
+    /// The tokens of a text without markup: what <see cref="Tokenize"/> makes of it, with each word
+    /// cut from the text itself (a text of one word is its own token, nothing new).
+    /// </summary>
+    static void TokenizePlain(string text, Style style, List<Token> tokens)
+    {
+        int start = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n' || c == ' ' || c == '\t')
+            {
+                AddWord(text, ref start, i, style, tokens);
+                tokens.Add(c == '\n' ? new Token { isBreak = true, style = style } : new Token { text = " ", isSpace = true, style = style });
+                continue;
+            }
+            if (start < 0) start = i;
+            // Long CJK-free words still break at hyphens and slashes.
+            if (c == '-' || c == '/') AddWord(text, ref start, i + 1, style, tokens);
+        }
+        AddWord(text, ref start, text.Length, style, tokens);
+    }
+
+    static void AddWord(string text, ref int start, int end, Style style, List<Token> tokens)
+    {
+        if (start < 0) return;
+        tokens.Add(new Token { text = start == 0 && end == text.Length ? text : text.Substring(start, end - start), style = style });
+        start = -1;
     }
 
     static bool HasWord(Line l)

@@ -106,28 +106,88 @@ public sealed class CoinsPanel : Component
     {
         Init();
         if (FlyingCoin is null || CoinIcon is null || !gameObject.ActiveInHierarchy) return;
-        StartCoroutine(FlyOne(FreeCoin(), from));
+        StartReusableRoutine(FreeFlight().Begin(FreeCoin(), from));
     }
 
-    IEnumerator FlyOne(GameObject coin, Transform from)
+    // The flights are kept and reused with the coins: a stroked pet pays a coin every few seconds.
+    readonly List<CoinFlight> flights = new();
+
+    protected override void OnCloned(Component source) => flights.Clear();
+
+    CoinFlight FreeFlight()
     {
-        var start = ScreenSpace.ToCanvasWorld(ScreenSpace.ToScreen(from), CoinIcon!.transform);
-        var end = CoinIcon.transform.Position;
-        coin.transform.Position = start;
-        coin.SetActive(true);
-        AudioManager.Instance?.PlayOnce("CoinFlyOne");
-        float t = 0f;
-        while (t <= oneCoinFlyDuration)
+        foreach (var f in flights) if (!f.Flying) return f;
+        var flight = new CoinFlight(this);
+        flights.Add(flight);
+        return flight;
+    }
+
+    /// <summary>
+    /// One coin's flight as a routine body: placed on the object's spot on the screen, it eases to
+    /// the counter's icon over <see cref="oneCoinFlyDuration"/>, then hides, the counter's sparkle
+    /// plays and the counter counts to the balance.
+    /// </summary>
+    sealed class CoinFlight(CoinsPanel panel) : IEnumerator, IDisposable
+    {
+        GameObject coin = null!;
+        Transform from = null!;
+        Vector3 start, end;
+        float t;
+        bool begun, landed;
+
+        public bool Flying { get; private set; }
+
+        public CoinFlight Begin(GameObject c, Transform f)
         {
-            t += Time.DeltaTime;
-            coin.transform.Position = new Vector3(
-                Easings.Apply(start.X, end.X, t, oneCoinFlyDuration, EaseFunc.SineEaseInOut),
-                Easings.Apply(start.Y, end.Y, t, oneCoinFlyDuration, EaseFunc.SineEaseOut),
-                end.Z);
-            yield return null;
+            coin = c;
+            from = f;
+            begun = landed = false;
+            Flying = true;
+            return this;
         }
-        coin.SetActive(false);
-        CoinsEffect?.Play();
-        Refresh(false);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                start = ScreenSpace.ToCanvasWorld(ScreenSpace.ToScreen(from), panel.CoinIcon!.transform);
+                end = panel.CoinIcon.transform.Position;
+                coin.transform.Position = start;
+                coin.SetActive(true);
+                AudioManager.Instance?.PlayOnce("CoinFlyOne");
+                t = 0f;
+            }
+            float duration = panel.oneCoinFlyDuration;
+            if (t <= duration)
+            {
+                t += Time.DeltaTime;
+                coin.transform.Position = new Vector3(
+                    Easings.Apply(start.X, end.X, t, duration, EaseFunc.SineEaseInOut),
+                    Easings.Apply(start.Y, end.Y, t, duration, EaseFunc.SineEaseOut),
+                    end.Z);
+                return true;
+            }
+            if (!landed)
+            {
+                landed = true;
+                coin.SetActive(false);
+                panel.CoinsEffect?.Play();
+                panel.Refresh(false);
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>The routine ended or was stopped (the panel hidden): the flight is free again.</summary>
+        public void Dispose()
+        {
+            Flying = false;
+            coin = null!;
+            from = null!;
+        }
     }
 }

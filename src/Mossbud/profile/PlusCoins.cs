@@ -29,9 +29,18 @@ public sealed class PlusCoins : Component
             var p = rt.AnchoredPosition;
             rt.AnchoredPosition = new Vector2(Math.Clamp(p.X, 0f, size.X), Math.Clamp(p.Y, 0f, size.Y));
         }
-        if (CoinsText is not null) CoinsText.text = "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (CoinsText is not null) CoinsText.text = PlusText(coins);
         GetComponent<Animator>()?.Play("Show", 0, 0f);
     }
+
+    // A stroked pet pays the same few amounts over and over: each one's text is made once.
+    [ProcessWide("the texts of amounts, the same in every world")]
+    static readonly string?[] plusTexts = new string?[1000];
+
+    static string PlusText(int coins) =>
+        (uint)coins < (uint)plusTexts.Length ? plusTexts[coins] ??= MakePlusText(coins) : MakePlusText(coins);
+
+    static string MakePlusText(int coins) => "+" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Hide() => gameObject.SetActive(false);
 

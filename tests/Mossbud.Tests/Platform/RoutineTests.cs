@@ -114,6 +114,35 @@ public class RoutineTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(24, log.Count);
+
+        // A body kept by its caller starts again on a reused routine, without allocating either.
+        var body = new OneFrame();
+        p.StartReusableRoutine(body.Again());
+        h.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            p.StartReusableRoutine(body.Again());
+            h.Step(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((21, 0), (body.Ended, h.World.Routines.Count));
+    }
+
+    /// <summary>A routine body that waits one frame, kept and started again.</summary>
+    sealed class OneFrame : IEnumerator
+    {
+        int step;
+        public int Ended { get; private set; }
+        public OneFrame Again() { step = 0; return this; }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (step++ == 0) return true;
+            Ended++;
+            return false;
+        }
+        public void Reset() => step = 0;
     }
 
     // Hides its own owner part-way through a step, then goes on reading a local it kept across a yield.

@@ -14,6 +14,43 @@ public class TextAndArtTests
 
     static readonly FixedMeasurer M = new();
 
+    static string LaidOut(TextLayout l) => string.Join(" | ", l.lines.Select(line =>
+        $"{line.width}x{line.height}@{line.y}: " + string.Join(",", line.runs.Select(r => $"[{r.text}]{r.x}+{r.width}"))))
+        + $" = {l.width}x{l.height}";
+
+    // A text without markup is cut into words apart from the markup reader; "<i></i>" in front sends
+    // the same text through the markup reader, which is the reference.
+    [Theory]
+    [InlineData("1,234")]
+    [InlineData("aaa bbb ccc ddd")]
+    [InlineData("  lead and trail  ")]
+    [InlineData("well-known path/to/it x")]
+    [InlineData("two\nlines\n\nand a gap")]
+    [InlineData("tab\there")]
+    [InlineData("-/-")]
+    [InlineData("")]
+    public void Plain_text_is_laid_out_as_the_markup_reader_lays_it_out_and_again_in_place(string text)
+    {
+        var reference = TextLayout.Build("<i></i>" + text, 20, false, Color.White, true, true, 75, 1, M);
+        var plain = TextLayout.Build(text, 20, false, Color.White, true, true, 75, 1, M);
+        Assert.Equal(LaidOut(reference), LaidOut(plain));
+        var reused = TextLayout.Build("some other words first", 20, false, Color.White, true, true, 75, 1, M);
+        Assert.Same(reused, TextLayout.Build(text, 20, false, Color.White, true, true, 75, 1, M, reused));
+        Assert.Equal(LaidOut(reference), LaidOut(reused));
+    }
+
+    [Fact]
+    public void A_one_word_text_is_laid_out_again_in_place_without_allocating()
+    {
+        var layout = TextLayout.Build("1,234", 20, false, Color.White, true, false, 200, 1, M);
+        string[] numbers = { "1,235", "1,236", "12,345" };
+        foreach (var n in numbers) TextLayout.Build(n, 20, false, Color.White, true, false, 200, 1, M, layout);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var n in numbers) TextLayout.Build(n, 20, false, Color.White, true, false, 200, 1, M, layout);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(numbers[^1], Assert.Single(Assert.Single(layout.lines).runs).text);
+    }
+
     [Fact]
     public void Rich_text_sets_bold_size_and_colour_per_run_and_breaks_lines()
     {
