@@ -30,8 +30,12 @@ public sealed class MainSceneRig : IDisposable
     /// <summary>The same player with the pet as dirty as it gets: ten dirt spots and three poops (no sickness before 2030).</summary>
     public const string DirtyPetAtLevel5 = """{ "onboarding.state": { "i": 9999 }, "user.level.index": { "i": 5 }, "CustomizePressCount": { "i": 3 }, "GamesPressCount": { "i": 2 }, "status.cleanliness": { "f": 0.0 }, "NextSicknessTime": { "s": "5251976546427387904" } }""";
 
-    public MainSceneRig(bool window, string prefs = PastIntro)
+    readonly bool finger;
+
+    /// <summary><paramref name="finger"/> false: nobody touches the screen (the scene at rest).</summary>
+    public MainSceneRig(bool window, string prefs = PastIntro, bool finger = true)
     {
+        this.finger = finger;
         dir = Path.Combine(Path.GetTempPath(), "mossbud-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
@@ -71,12 +75,13 @@ public sealed class MainSceneRig : IDisposable
         return new Vector2(540f + 100f * MathF.Cos(a), 960f + 100f * MathF.Sin(a));
     }
 
-    /// <summary>One frame: the finger (pressed from frame 60 on) moves a step round its circle, then the game runs and draws.</summary>
+    /// <summary>One frame: the finger (pressed from frame 60 on, unless the rig is at rest) moves a step round its circle, then the game runs and draws.</summary>
     public void Frame()
     {
         var raw = loop.World.Input.Raw;
-        raw.PrimaryDown = frame >= 60;
-        raw.PointerPosition = Finger(frame++);
+        raw.PrimaryDown = finger && frame >= 60;
+        raw.PointerPosition = Finger(finger ? frame : 0);
+        frame++;
         if (device is null) { loop.RunFrame(0f, null); return; }
         device.BeginFrame();
         loop.RunFrame(0f, device);
@@ -99,11 +104,15 @@ public sealed class MainSceneRig : IDisposable
     /// <summary>Prints the bytes a steady frame allocates (and its time), headless and, when a display is there, in the window.</summary>
     public static void Report(int frames = 600, int warmup = 3000)
     {
-        Console.WriteLine($"Main scene, default slime with flowers, a finger circling; {frames} frames after {warmup} of warm-up");
+        Console.WriteLine($"Main scene, default slime with flowers, a finger circling (stroking pays coins), then at rest; {frames} frames after {warmup} of warm-up");
         Console.WriteLine("                 mean       median     p99        alloc, all frames / frames that log no line (the slime logs its frame rate every 10 s of play)");
         Print("headless", Measure(window: false, frames, warmup));
+        Print("headless, rest", Measure(window: false, frames, warmup, finger: false));
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
             Print("window", Measure(window: true, frames, Math.Min(warmup, 1000)));
+            Print("window, rest", Measure(window: true, frames, Math.Min(warmup, 1000), finger: false));
+        }
         else Console.WriteLine("  window         (no display: run under xvfb-run -a)");
     }
 
@@ -122,9 +131,9 @@ public sealed class MainSceneRig : IDisposable
 
     readonly record struct Result(double Mean, double Median, double P99, double Bytes, int Allocating, int Frames, double QuietBytes, int QuietAllocating, int Quiet);
 
-    static Result Measure(bool window, int frames, int warmup, string prefs = PastIntro)
+    static Result Measure(bool window, int frames, int warmup, string prefs = PastIntro, bool finger = true)
     {
-        using var rig = new MainSceneRig(window, prefs);
+        using var rig = new MainSceneRig(window, prefs, finger);
         for (int i = 0; i < warmup; i++) rig.Frame();
         var times = new double[frames];
         long total = 0, quietTotal = 0;
