@@ -1,32 +1,48 @@
 namespace Mossbud.Platform;
 
 /// <summary>
-/// A sound held as mono float samples (-1 to 1) at its own sample rate. Clips come from WAV files
-/// (<see cref="LoadWav"/>) or are made in code (<see cref="SoundSynth"/>).
+/// A sound held as mono 16-bit samples at its own sample rate (the device plays 16-bit, and a second
+/// of sound then takes 86 KB instead of 172 KB: the game's music and sounds are megabytes). Clips come
+/// from WAV files (<see cref="LoadWav"/>) or are made in code (<see cref="SoundSynth"/>) as floats
+/// from -1 to 1, rounded to the nearest step on the way in.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
     string name;
-    float[] samples;
+    short[] pcm;
     readonly int sampleCount;
-    Task<float[]>? pending;
+    Task<short[]>? pending;
 
     /// <summary>The longest clip a file may hold (ten minutes at 48 kHz).</summary>
     public const int MaxSamples = 48_000 * 600;
 
+    /// <summary>Full scale of a sample: <see cref="Pcm"/> values are the float samples times this.</summary>
+    public const float FullScale = 32767f;
+
     public AudioClip(string name, float[] samples, int frequency = AudioMixer.SampleRate)
     {
         if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentNullException.ThrowIfNull(samples);
         this.name = name ?? "";
-        this.samples = samples ?? throw new ArgumentNullException(nameof(samples));
-        sampleCount = samples.Length;
+        pcm = ToPcm(samples);
+        sampleCount = pcm.Length;
         Frequency = frequency;
     }
 
-    AudioClip(string name, int sampleCount, Task<float[]> pending, int frequency)
+    /// <summary>A clip of these 16-bit samples (the array itself, not a copy).</summary>
+    public AudioClip(string name, short[] pcm, int frequency = AudioMixer.SampleRate)
+    {
+        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        this.name = name ?? "";
+        this.pcm = pcm ?? throw new ArgumentNullException(nameof(pcm));
+        sampleCount = pcm.Length;
+        Frequency = frequency;
+    }
+
+    AudioClip(string name, int sampleCount, Task<short[]> pending, int frequency)
     {
         this.name = name ?? "";
-        samples = Array.Empty<float>();
+        pcm = Array.Empty<short>();
         this.sampleCount = sampleCount;
         this.pending = pending;
         Frequency = frequency;
@@ -37,17 +53,34 @@ public sealed class AudioClip : EngineObject
     /// are there it is not loaded and plays as silence, its voices moving on in time, so a track
     /// started early stays in step with the clock. Samples of another length count as a failure.
     /// </summary>
-    public static AudioClip Deferred(string name, int sampleCount, Task<float[]> samples, int frequency = AudioMixer.SampleRate)
+    public static AudioClip Deferred(string name, int sampleCount, Task<short[]> samples, int frequency = AudioMixer.SampleRate)
     {
         if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
         ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         return new AudioClip(name, sampleCount, samples ?? throw new ArgumentNullException(nameof(samples)), frequency);
     }
 
+    /// <summary>Floats from -1 to 1 (clamped) as 16-bit samples, each rounded to the nearest step (ties to even; NaN is 0).</summary>
+    public static short[] ToPcm(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * FullScale), -32768, 32767);
+        return pcm;
+    }
+
     public override string Name { get => name; set => name = value ?? ""; }
 
-    /// <summary>The samples; empty while a deferred clip is still being made.</summary>
-    public float[] Samples => IsReady ? samples : Array.Empty<float>();
+    /// <summary>The 16-bit samples (the live array); empty while a deferred clip is still being made.</summary>
+    public short[] Pcm => IsReady ? pcm : Array.Empty<short>();
+
+    /// <summary>A new array of the samples as floats (-1 to 1); empty while a deferred clip is still being made.</summary>
+    public float[] GetSamples()
+    {
+        var p = Pcm;
+        var f = new float[p.Length];
+        for (int i = 0; i < p.Length; i++) f[i] = p[i] / FullScale;
+        return f;
+    }
 
     public int Frequency { get; }
     public int SampleCount => sampleCount;
@@ -61,7 +94,7 @@ public sealed class AudioClip : EngineObject
         {
             if (pending is null) return true;
             if (!pending.IsCompletedSuccessfully || pending.Result.Length != sampleCount) return false;
-            samples = pending.Result;
+            pcm = pending.Result;
             pending = null;
             return true;
         }
@@ -77,7 +110,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>True when the clip can play: not destroyed, its samples made.</summary>
     public bool IsLoaded => !IsDestroyed && IsReady;
 
-    /// <summary>Reads a PCM (8, 16, 24 or 32-bit) or float WAV file, mixing stereo down to mono.</summary>
+    /// <summary>Reads a PCM (8, 16, 24 or 32-bit) or float WAV file, mixing stereo down to mono (a 16-bit mono file keeps its samples exactly).</summary>
     public static AudioClip LoadWav(string name, byte[] data)
     {
         using var ms = new MemoryStream(data, writable: false);
@@ -113,7 +146,7 @@ public sealed class AudioClip : EngineObject
                         sum += format == 3 ? r.ReadSingle() : bits switch
                         {
                             8 => (r.ReadByte() - 128) / 128f,
-                            16 => r.ReadInt16() / 32768f,
+                            16 => r.ReadInt16() / FullScale,
                             24 => ((r.ReadByte() | (r.ReadByte() << 8) | (r.ReadByte() << 16)) << 8 >> 8) / 8388608f,
                             _ => r.ReadInt32() / 2147483648f,
                         };
@@ -131,10 +164,11 @@ public sealed class AudioClip : EngineObject
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + Samples.Length * 2); w.Write("WAVE"u8);
+        var p = Pcm;
+        w.Write("RIFF"u8); w.Write(36 + p.Length * 2); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Frequency); w.Write(Frequency * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(Samples.Length * 2);
-        foreach (var s in Samples) w.Write((short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767));
+        w.Write("data"u8); w.Write(p.Length * 2);
+        foreach (var s in p) w.Write(s);
         w.Flush();
         return ms.ToArray();
     }

@@ -195,8 +195,9 @@ public sealed class AudioMixer
                 AdvanceVoice(v, i, (frames - f0) * (double)step);
                 continue;
             }
-            var samples = v.Clip.Samples;
+            var samples = v.Clip.Pcm;
             int n = samples.Length;
+            const float toFloat = 1f / AudioClip.FullScale;
             double pos = v.Position;
             bool finished = false;
             for (int f = f0; f < frames; f++)
@@ -209,7 +210,7 @@ public sealed class AudioMixer
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
                 int i1 = i0 + 1 < n ? i0 + 1 : (v.Loop ? 0 : i0);
-                float s = samples[i0] + (samples[i1] - samples[i0]) * frac;
+                float s = (samples[i0] + (samples[i1] - samples[i0]) * frac) * toFloat;
                 output[f * 2] += s * gl;
                 output[f * 2 + 1] += s * gr;
                 pos += step;

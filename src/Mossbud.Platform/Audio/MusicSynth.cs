@@ -25,7 +25,10 @@ public static class MusicSynth
         track.Root, track.Seed, track.Swing.ToString("R", System.Globalization.CultureInfo.InvariantCulture), track.Percussion, bars, Rate,
         typeof(MusicSynth).Assembly.ManifestModule.ModuleVersionId);
 
-    public static AudioClip Create(Track track, int bars = 8)
+    public static AudioClip Create(Track track, int bars = 8) => new("music_" + track.Name, Compose(track, bars));
+
+    /// <summary>The track's samples as floats (-1 to 1), as <see cref="Create"/> makes its clip from them.</summary>
+    public static float[] Compose(Track track, int bars = 8)
     {
         float beat = 60f / track.Bpm;
         int beatsPerBar = 4;
@@ -64,7 +67,7 @@ public static class MusicSynth
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
         if (max > 0.7f) for (int i = 0; i < s.Length; i++) s[i] *= 0.7f / max;
-        return new AudioClip("music_" + track.Name, s);
+        return s;
     }
 
     enum Voice { Pad, Bass, Bell }

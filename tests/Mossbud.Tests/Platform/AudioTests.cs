@@ -121,6 +121,19 @@ public class AudioTests
     }
 
     [Fact]
+    public void Clips_keep_16_bit_samples_rounded_to_the_nearest_step_and_clamped_to_full_scale()
+    {
+        const float step = 1f / AudioClip.FullScale;
+        var clip = new AudioClip("steps", new[] { 0f, 0.49f * step, 0.51f * step, -2.6f * step, 1f, -1f, 1.5f, -3f, float.NaN });
+        Assert.Equal(new short[] { 0, 0, 1, -3, 32767, -32767, 32767, -32768, 0 }, clip.Pcm);
+        var back = clip.GetSamples();
+        Assert.Equal(1f, back[4]);
+        Assert.Equal(-1f, back[5]);
+        Assert.Equal(step, back[2]);
+        Assert.NotSame(back, clip.GetSamples());
+    }
+
+    [Fact]
     public void Synthesised_sounds_and_music_are_audible_bounded_and_loop_cleanly()
     {
         // The music reads its cache through the running world: the test brings its own.
@@ -129,23 +142,23 @@ public class AudioTests
         foreach (var c in clips)
         {
             Assert.True(c.Length > 0.03f, c.Name);
-            float peak = c.Samples.Max(MathF.Abs);
+            float peak = c.GetSamples().Max(MathF.Abs);
             Assert.InRange(peak, 0.2f, 1f);
-            Assert.DoesNotContain(c.Samples, float.IsNaN);
         }
         foreach (var (id, _, _) in Mossbud.App.MusicBank.Tracks)
         {
             var music = Mossbud.App.MusicBank.Clip(id);
             Assert.InRange(music.Length, 10f, 40f);
-            Assert.InRange(music.Samples.Max(MathF.Abs), 0.2f, 0.71f);
+            var samples = music.GetSamples();
+            Assert.InRange(samples.Max(MathF.Abs), 0.2f, 0.71f);
             // The wrap point is smooth: the jump across it is no bigger than the clip's ordinary steps.
             float maxStep = 0;
-            for (int i = 1; i < music.SampleCount; i++) maxStep = MathF.Max(maxStep, MathF.Abs(music.Samples[i] - music.Samples[i - 1]));
-            Assert.True(MathF.Abs(music.Samples[0] - music.Samples[^1]) <= maxStep + 1e-4f);
+            for (int i = 1; i < samples.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(samples[i] - samples[i - 1]));
+            Assert.True(MathF.Abs(samples[0] - samples[^1]) <= maxStep + 1e-4f);
         }
         var wav = SoundSynth.Pop().ToWav();
         var back = AudioClip.LoadWav("pop", wav);
-        Assert.Equal(SoundSynth.Pop().SampleCount, back.SampleCount);
+        Assert.Equal(SoundSynth.Pop().Pcm, back.Pcm);
         Assert.Throws<InvalidDataException>(() => AudioClip.LoadWav("bad", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 }));
     }
 }

@@ -95,7 +95,7 @@ public class SpeedPathTests
     {
         using var h = new GameHarness();
         var mixer = AudioSystem.Of(h.World).Mixer;
-        var samples = new TaskCompletionSource<float[]>();
+        var samples = new TaskCompletionSource<short[]>();
         var clip = AudioClip.Deferred("late", 4410, samples.Task);
         Assert.False(clip.IsLoaded);
         Assert.Equal(0.1f, clip.Length, 4);
@@ -108,7 +108,7 @@ public class SpeedPathTests
         Assert.All(buffer, x => Assert.Equal(0f, x));
         Assert.Equal(256, s.TimeSamples);
 
-        samples.SetResult(Enumerable.Repeat(0.5f, 4410).ToArray());
+        samples.SetResult(AudioClip.ToPcm(Enumerable.Repeat(0.5f, 4410).ToArray()));
         mixer.Render(buffer, 256);
         Assert.True(clip.IsLoaded);
         Assert.Equal(0.5f, buffer[100], 3);
@@ -118,9 +118,9 @@ public class SpeedPathTests
     [Fact]
     public void Samples_of_the_wrong_length_never_make_a_deferred_clip_ready()
     {
-        var clip = AudioClip.Deferred("short", 100, Task.FromResult(new float[99]));
+        var clip = AudioClip.Deferred("short", 100, Task.FromResult(new short[99]));
         Assert.False(clip.WaitUntilReady(TimeSpan.FromSeconds(1)));
-        Assert.Empty(clip.Samples);
+        Assert.Empty(clip.Pcm);
     }
 
     [Theory]

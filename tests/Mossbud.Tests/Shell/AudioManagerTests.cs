@@ -60,7 +60,7 @@ public class AudioManagerTests
         h.Step();
         Assert.True(m!.IsReady);
         Assert.Empty(h.Errors);
-        Assert.Empty(m.allClips.Where(c => c.clip is null || c.clip.Length is < 0.01f or > 3f || !c.clip.Samples.Any(s => MathF.Abs(s) > 0.01f) || !c.clip.Samples.All(s => float.IsFinite(s) && MathF.Abs(s) <= 1f)).Select(c => c.name));
+        Assert.Empty(m.allClips.Where(c => c.clip is null || c.clip.Length is < 0.01f or > 3f || !c.clip.Pcm.Any(s => Math.Abs(s / AudioClip.FullScale) > 0.01f)).Select(c => c.name));
         Assert.Equal(3, m.nameToClip["PufferPop"].options.Count);
         foreach (var loop in new[] { "SoapBubbles", "TimerTicks", "ThinningBar", "ShakingBar" }) Assert.NotNull(m.PlayLoop(loop));
     }

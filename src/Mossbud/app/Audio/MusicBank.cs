@@ -26,13 +26,13 @@ public static class MusicBank
     // Composing takes a good second and the samples never change once made: every world of the
     // process (each test makes its own) shares one composition of each track.
     [ProcessWide("the composed samples are the same for every world and never change")]
-    static readonly ConcurrentDictionary<string, Task<float[]>> composed = new();
+    static readonly ConcurrentDictionary<string, Task<short[]>> composed = new();
 
     /// <summary>
     /// One track's samples, composed on a worker thread the first time in the process (or read back
     /// from the data folder's sound cache, where each composition is kept for the next start).
     /// </summary>
-    static Task<float[]> Samples(int i)
+    static Task<short[]> Samples(int i)
     {
         var track = Tracks[i].track;
         var recipe = MusicSynth.Recipe(track, Bars);
@@ -42,7 +42,7 @@ public static class MusicBank
             var log = World.Current.Log;
             return Task.Run(() =>
             {
-                try { return ClipCache.GetOrMake(folder, "music_" + track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Create(track, Bars).Samples, log); }
+                try { return AudioClip.ToPcm(ClipCache.GetOrMake(folder, "music_" + track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Compose(track, Bars), log)); }
                 catch (Exception ex) { log.Error($"Could not compose the music track {Tracks[i].id}: {ex.Message}"); throw; }
             });
         });

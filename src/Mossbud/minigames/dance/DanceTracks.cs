@@ -20,7 +20,7 @@ public static class DanceTracks
     };
 
     [ProcessWide("the composed samples are the same for every world and never change")]
-    static readonly ConcurrentDictionary<string, Task<float[]>> composed = new();
+    static readonly ConcurrentDictionary<string, Task<short[]>> composed = new();
 
     /// <summary>The track's clip; its samples are composed on a worker thread (or read from the sound cache), playing silence in time until then.</summary>
     public static AudioClip Clip(int i)
@@ -31,7 +31,7 @@ public static class DanceTracks
         var log = World.Current.Log;
         var samples = composed.GetOrAdd(recipe, r => Task.Run(() =>
         {
-            try { return ClipCache.GetOrMake(folder, "music_" + e.Track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Create(e.Track, e.Bars).Samples, log); }
+            try { return AudioClip.ToPcm(ClipCache.GetOrMake(folder, "music_" + e.Track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Compose(e.Track, e.Bars), log)); }
             catch (Exception ex) { log.Error($"Could not compose the dance track {e.Track.Name}: {ex.Message}"); throw; }
         }));
         return AudioClip.Deferred("music_" + e.Track.Name, MusicSynth.SampleCount(e.Track, e.Bars), samples);
