@@ -55,9 +55,10 @@ public sealed partial class RaylibDevice
     /// <summary>The texture's pixels, flipped into <paramref name="flipped"/>, into its GPU copy (made when <paramref name="u"/> is none).</summary>
     Uploaded SendFlipped(Mossbud.Platform.Texture2D tex, Uploaded? u, byte[] flipped)
     {
-        // Engine rows go upwards; Raylib images go downwards.
+        // Engine rows go upwards; Raylib images go downwards. A texture that is not readable lets
+        // its pixels go here: the GPU copy is then its only one.
         var w = tex.Width; var h = tex.Height;
-        var srcBytes = MemoryMarshal.AsBytes(tex.RawPixels.AsSpan());
+        var srcBytes = MemoryMarshal.AsBytes(tex.TakePixelsForUpload().AsSpan());
         for (int y = 0; y < h; y++)
             srcBytes.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(flipped.AsSpan(y * w * 4, w * 4));
         // Filtering mixes a texel with its neighbours: transparent ones take their covered

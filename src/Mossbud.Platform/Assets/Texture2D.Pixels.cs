@@ -105,7 +105,7 @@ public partial class Texture2D
     {
         var r = Resized(newWidth, newHeight, filter);
         Reinitialize(newWidth, newHeight);
-        Array.Copy(r.RawPixels, pixels, pixels.Length);
+        Array.Copy(r.RawPixels, Pixels, Pixels.Length);
         Apply();
     }
 
@@ -115,7 +115,7 @@ public partial class Texture2D
             throw new ArgumentOutOfRangeException(nameof(x), $"Block ({x}, {y}, {blockWidth}, {blockHeight}) is outside the {width} by {height} texture");
         var result = new Color32[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
-            Array.Copy(pixels, (y + row) * width + x, result, row * blockWidth, blockWidth);
+            Array.Copy(Pixels, (y + row) * width + x, result, row * blockWidth, blockWidth);
         return result;
     }
 
@@ -125,7 +125,7 @@ public partial class Texture2D
         if (x < 0 || y < 0 || x + blockWidth > width || y + blockHeight > height)
             throw new ArgumentOutOfRangeException(nameof(x), "The block is outside the texture");
         for (int row = 0; row < blockHeight; row++)
-            Array.Copy(block, row * blockWidth, pixels, (y + row) * width + x, blockWidth);
+            Array.Copy(block, row * blockWidth, Pixels, (y + row) * width + x, blockWidth);
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ public partial class Texture2D
             {
                 int x = sx + col;
                 if (x < 0 || x >= srcW) continue;
-                pixels[(dy + row) * width + dx + col] = src[y * srcW + x];
+                Pixels[(dy + row) * width + dx + col] = src[y * srcW + x];
             }
         }
     }
@@ -175,7 +175,7 @@ public partial class Texture2D
         {
             var img = ImageCodec.Decode(data);
             Reinitialize(img.Width, img.Height);
-            Array.Copy(img.RawPixels, pixels, pixels.Length);
+            Array.Copy(img.RawPixels, Pixels, Pixels.Length);
             Apply();
             return true;
         }
@@ -242,6 +242,6 @@ public partial class Texture2D
     internal void DropAlphaIfOpaqueFormat()
     {
         if (Format != TextureFormat.RGB24) return;
-        for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+        for (int i = 0; i < Pixels.Length; i++) Pixels[i].A = 255;
     }
 }

@@ -2,12 +2,17 @@ namespace Mossbud.Platform;
 
 /// <summary>
 /// A texture with its pixels on the CPU. Pixel (0, 0) is the bottom-left corner and rows go upwards;
-/// <see cref="Apply"/> marks the pixels for upload.
+/// <see cref="Apply()"/> marks the pixels for upload. A texture made no longer readable
+/// (<see cref="Apply(bool, bool)"/>) lets its pixels go once the host has uploaded them, so its
+/// only copy is then the GPU's: reading or changing them after that throws.
 /// </summary>
 public partial class Texture2D : Texture
 {
     int width, height;
-    Color32[] pixels;
+    /// <summary>Null once uploaded when the texture is not readable.</summary>
+    Color32[]? pixels;
+
+    Color32[] Pixels => pixels ?? throw new InvalidOperationException($"The texture '{Name}' is not readable: its pixels went with its upload");
 
     public Texture2D(int width, int height)
     {
@@ -32,29 +37,30 @@ public partial class Texture2D : Texture
     public override int Height => height;
 
     /// <summary>The pixels, row by row from the bottom (the live array: call <see cref="Apply"/> after changing it).</summary>
-    public Color32[] RawPixels => pixels;
+    public Color32[] RawPixels => Pixels;
 
     public Color32 GetPixel(int x, int y) =>
-        pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+        Pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
-        pixels[y * width + x] = c;
+        Pixels[y * width + x] = c;
     }
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     public void SetPixels32(Color32[] source)
     {
-        if (source.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}");
-        Array.Copy(source, pixels, pixels.Length);
+        if (source.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} Pixels, got {source.Length}");
+        Array.Copy(source, Pixels, Pixels.Length);
     }
 
     /// <summary>Changes the size, clearing the pixels.</summary>
     public void Reinitialize(int newWidth, int newHeight)
     {
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        _ = Pixels;
         width = newWidth;
         height = newHeight;
         pixels = new Color32[width * height];
@@ -62,5 +68,31 @@ public partial class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels as changed so the host uploads them before the next draw.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        _ = Pixels;
+        Version++;
+    }
+
+    /// <summary>
+    /// Marks the pixels for upload; with <paramref name="makeNoLongerReadable"/> the texture keeps
+    /// them only until the host has uploaded them (art that nothing reads back: the painter's sprites).
+    /// </summary>
+    /// <param name="updateMipmaps">Kept for callers of the usual signature; the hosts make no mipmaps.</param>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable)
+    {
+        Apply();
+        if (makeNoLongerReadable) IsReadable = false;
+    }
+
+    /// <summary>False once the texture keeps its pixels only until they are uploaded.</summary>
+    public bool IsReadable { get; private set; } = true;
+
+    /// <summary>The pixels to upload; a texture that is not readable lets them go now, the GPU copy being made from them.</summary>
+    internal Color32[] TakePixelsForUpload()
+    {
+        var p = Pixels;
+        if (!IsReadable) pixels = null;
+        return p;
+    }
 }

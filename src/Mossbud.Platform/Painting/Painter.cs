@@ -240,6 +240,8 @@ public sealed class Painter
     /// name are there at once; its texture, rect and overhang when first read (which waits for the
     /// worker, or rasterises on the reading thread when no worker has taken it yet). The shapes
     /// painted so far are taken as they are now: the painter can be cleared or painted on at once.
+    /// The texture is not readable: its pixels go once the host has uploaded them (nothing reads a
+    /// sprite's pixels back; <see cref="ToTexture"/> makes a texture that keeps them).
     /// </remarks>
     /// <param name="name">The texture's name, and the sprite's unless <paramref name="spriteName"/> is given.</param>
     public Sprite ToSprite(string name, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f, string? spriteName = null)
@@ -301,7 +303,7 @@ public sealed class Painter
         var raw = tex.RawPixels;
         for (int y = 0; y < th; y++) px.AsSpan((y0 + y) * w + x0, tw).CopyTo(raw.AsSpan(y * tw, tw));
         Texture2D.BleedTransparentEdges(raw, tw, th);
-        tex.Apply();
+        tex.Apply(updateMipmaps: false, makeNoLongerReadable: true);
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
         return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot, pixelsPerUnit, border, spriteName, overhang);
     }

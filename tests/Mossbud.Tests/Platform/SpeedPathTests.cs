@@ -4,7 +4,7 @@ using Mossbud.Tests.Support;
 
 namespace Mossbud.Tests.Platform;
 
-/// <summary>Clips made off the frame, the sound cache, sprites painted ahead or when read, the shared loop and the frame-time report.</summary>
+/// <summary>Clips made off the frame, the sound cache, sprites painted ahead or when read, textures that let their pixels go once uploaded, the shared loop and the frame-time report.</summary>
 public class SpeedPathTests
 {
     /// <summary>Art with a shadow past the canvas, a gradient and a stroke; <paramref name="k"/> varies it.</summary>
@@ -42,6 +42,30 @@ public class SpeedPathTests
             AssertSame(reference[k], ahead[k]);
             Assert.True(ahead[k].IsMade);
         }
+    }
+
+    [Fact]
+    public void A_painted_sprite_lets_its_pixels_go_once_uploaded_while_a_readable_texture_keeps_them()
+    {
+        var sprite = Art(3).ToSprite("art");
+        var painted = (Texture2D)sprite.Texture;
+        Assert.False(painted.IsReadable);
+        var before = painted.GetPixels32();
+        Assert.Equal(before, painted.TakePixelsForUpload());
+        Assert.Throws<InvalidOperationException>(() => painted.RawPixels);
+        Assert.Throws<InvalidOperationException>(() => painted.GetPixel(0, 0));
+        Assert.Throws<InvalidOperationException>(() => painted.Apply());
+        Assert.Equal((sprite.Texture.Width, sprite.Texture.Height), (painted.Width, painted.Height));
+
+        var drawn = Art(3).ToTexture("picture");
+        drawn.SetPixel(1, 2, new Color32(9, 8, 7, 255));
+        drawn.Apply();
+        Assert.True(drawn.IsReadable);
+        Assert.Same(drawn.RawPixels, drawn.TakePixelsForUpload());
+        Assert.Equal(new Color32(9, 8, 7, 255), drawn.GetPixel(1, 2));
+        drawn.SetPixel(1, 2, default);
+        drawn.Apply();
+        Assert.Equal(default, drawn.TakePixelsForUpload()[2 * drawn.Width + 1]);
     }
 
     [Fact]
