@@ -63,7 +63,7 @@ public interface ILocalNotificationService
 /// time came while the game was closed are listed at the next start. Tapping a toast makes it the
 /// opening notification and raises <see cref="Tapped"/>. Times follow the game clock.
 /// </summary>
-public sealed class DesktopNotificationService : ILocalNotificationService, IWorldSystem
+public sealed partial class DesktopNotificationService : ILocalNotificationService, IWorldSystem
 {
     public const string FileName = "notifications.json";
 
@@ -94,6 +94,8 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
     DeliveredNotification? opening;
     int nextId = 1;
     bool initialized;
+    /// <summary>The file holds what is in memory (or is missing while nothing was ever scheduled): a cancel with nothing to cancel writes nothing.</summary>
+    bool fileHoldsSchedule = true;
 
     public DesktopNotificationService(World world, string path)
     {
@@ -160,9 +162,11 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
 
     public void CancelAll()
     {
+        bool had = scheduled.Count > 0;
         scheduled.Clear();
         shown.Clear();
-        Save();
+        // The game cancels at every start and every resume, mostly with nothing scheduled.
+        if (had || !fileHoldsSchedule) Save();
     }
 
     public DeliveredNotification? GetLastNotificationIntent()
@@ -209,14 +213,17 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
         IntentData = s.Intent,
     };
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+    /// <summary>The schedule's file format, made at compile time: the file is read at every start and written by the start's cancel.</summary>
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(StoredFile))]
+    sealed partial class FileJson : JsonSerializerContext;
 
     void Load()
     {
         if (DataFile.KindOf(path) == FileKind.Missing) return;
         try
         {
-            var file = JsonSerializer.Deserialize<StoredFile>(DataFile.ReadAllText(path, 4 * 1024 * 1024)) ?? new StoredFile();
+            var file = JsonSerializer.Deserialize(DataFile.ReadAllText(path, 4 * 1024 * 1024), FileJson.Default.StoredFile) ?? new StoredFile();
             foreach (var s in file.Scheduled)
                 s.FireUtc = DateTime.SpecifyKind(s.FireUtc, DateTimeKind.Utc);
             scheduled.AddRange(file.Scheduled.Where(s => s is not null));
@@ -225,6 +232,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
             world.Log.Error($"Notification schedule {Path.GetFileName(path)} is unreadable ({ex.Message}); starting with none");
+            fileHoldsSchedule = false;
         }
     }
 
@@ -233,10 +241,12 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IWor
         try
         {
             var file = new StoredFile { NextId = nextId, Scheduled = scheduled };
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(file, json));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(file, FileJson.Default.StoredFile));
+            fileHoldsSchedule = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            fileHoldsSchedule = false;
             world.Log.Error($"Could not write the notification schedule: {ex.Message}");
         }
     }

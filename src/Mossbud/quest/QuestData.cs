@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -26,13 +27,6 @@ public sealed class QuestData : Component
 
     public List<ChallengeData> levels = new();
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-    };
 
     protected override void Awake() => instance = this;
 
@@ -111,7 +105,7 @@ public sealed class QuestData : Component
             using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
                 if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("challenges", out var c) || c.ValueKind != JsonValueKind.Array)
                     throw new JsonException("The level file has no list of challenges");
-            var container = JsonSerializer.Deserialize<QuestDataContainer>(json, Json) ?? throw new JsonException("The level file is empty");
+            var container = JsonSerializer.Deserialize(json, QuestJson.Default.QuestDataContainer) ?? throw new JsonException("The level file is empty");
             var version = Version.Parse(container.version ?? "");
             if (version != Version.Parse(FORMAT_VERSION)) Log.Warning("Quest level file version " + version + " differs from " + FORMAT_VERSION);
             var list = container.challenges ?? throw new JsonException("The level file has no challenges");
@@ -126,7 +120,7 @@ public sealed class QuestData : Component
     }
 
     /// <summary>The level file as the editing tool writes it.</summary>
-    public string SaveData() => JsonSerializer.Serialize(new QuestDataContainer(FORMAT_VERSION, levels), Json);
+    public string SaveData() => JsonSerializer.Serialize(new QuestDataContainer(FORMAT_VERSION, levels), QuestJson.Default.QuestDataContainer);
 
     /// <summary>Fields a file leaves out or sets to null become empty, as a new level has them.</summary>
     static void Normalize(ChallengeData c)
@@ -150,3 +144,8 @@ public sealed class QuestData : Component
         static List<string> Clean(List<string>? l) => l is null ? new List<string>() : l.Where(s => s is not null).ToList();
     }
 }
+
+/// <summary>The level file's serializer, made at compile time: the file is read while the main scene is built.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, WriteIndented = true)]
+[JsonSerializable(typeof(QuestDataContainer))]
+sealed partial class QuestJson : JsonSerializerContext;

@@ -190,4 +190,28 @@ public class NotificationTests
             Assert.DoesNotContain(text, c => char.IsSurrogate(c));
         }
     }
+
+    [Fact]
+    public void A_cancel_writes_the_schedule_only_when_it_changes_it_or_the_file_is_unreadable()
+    {
+        using var h = new GameHarness(startUtc: Noon);
+        var file = Path.Combine(h.DataDir, DesktopNotificationService.FileName);
+        Desktop.CancelAll();
+        Assert.False(File.Exists(file), "nothing was scheduled");
+
+        Desktop.RegisterChannel(new NotificationChannel("c", "C", ""));
+        Desktop.SendNotification(new LocalNotification { Title = "t", Text = "x", FireTime = Noon.AddDays(1) }, "c");
+        Desktop.CancelAll();
+        Assert.DoesNotContain("\"title\"", File.ReadAllText(file));
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));
+        Desktop.CancelAll();
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));
+
+        // A damaged file is rewritten by the next cancel, even with nothing to cancel.
+        File.WriteAllText(file, "{ not json");
+        var again = new DesktopNotificationService(h.World, file);
+        again.CancelAll();
+        Assert.Contains("\"scheduled\": []", File.ReadAllText(file));
+    }
 }
