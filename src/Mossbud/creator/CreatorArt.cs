@@ -76,13 +76,16 @@ public static class CreatorArt
         "band" => Sliced(name, 96, 30, p => p.Fill(Shape.RoundedRect(new Rect(2, 2, 92, 92), 30), Platform.Paint.Vertical(new Rect(0, 0, 96, 96), Color.White, Palette.Hex("#FFF0F6")))),
         "bowl" => Make(name, 1024, 1024, Bowl, BowlPixelsPerUnit),
         "burst" => Make(name, 256, 256, Burst),
-        "slime_icon" => SlimeIconSprite(),
+        "slime_icon" => Sprite.WhenRead(SlimeIconSprite, "slime_icon"),
         _ when name.StartsWith("jar_", StringComparison.Ordinal) => Jar(name),
         _ => throw new ArgumentException("No creator sprite named " + name),
     };
 
     /// <summary>The picture in the creator's jars: a glossy, generic slime on a clear ground.</summary>
-    public static Texture2D SlimeIcon() => (Texture2D)Get("slime_icon").Texture;
+    public static Texture2D SlimeIcon() => (Texture2D)SlimeIconArt().Texture;
+
+    /// <summary>The sprite of <see cref="SlimeIcon"/>, its picture painted when first read.</summary>
+    public static Sprite SlimeIconArt() => Get("slime_icon");
 
     static Sprite SlimeIconSprite()
     {

@@ -35,7 +35,7 @@ public static class CreatorUiBuilder
         var creator = slime.AddComponent<SlimeCreator>(c =>
         {
             c.MainPanel = panel.gameObject;
-            c.slimeIcon = CreatorArt.SlimeIcon();
+            c.slimeIconArt = CreatorArt.SlimeIconArt();
             c.EyeshadowAudio = eyeshadow;
         });
 

@@ -17,8 +17,10 @@ public sealed partial class SlimeCreator
 {
     /// <summary>How the creation is paid: 0 when the done panel shows, 1 on done, other values not at all.</summary>
     public int CreateCreditMode;
-    /// <summary>The picture shown in the canisters of the label and done steps (set by the scene).</summary>
-    public Texture2D? slimeIcon;
+    /// <summary>The picture shown in the canisters of the label and done steps (set by the scene, or made from <see cref="slimeIconArt"/> when first read).</summary>
+    public Texture2D? slimeIcon { get => field ??= (Texture2D?)slimeIconArt?.Texture; set => field = value; }
+    /// <summary>The art of <see cref="slimeIcon"/>: the scene hands it over unpainted, as the creator is not shown at start.</summary>
+    public Sprite? slimeIconArt;
     /// <summary>Longest label in text elements (the label input's limit as set by the scene).</summary>
     public int maxLabelInputCharLimit = DefaultLabelCharLimit;
 

@@ -67,8 +67,13 @@ public sealed partial class QuestManager : Component
     /// <summary>Scene setting: continuing from the summary passes through the reward state first.</summary>
     public bool rewardAfterSummary;
     public ParticleSystem? colorParticles;
-    /// <summary>The picture shown in the level's canisters when the target's own cannot be painted (a scene value).</summary>
-    public Texture2D? levelSlimeIcon;
+    /// <summary>
+    /// The picture shown in the level's canisters when the target's own cannot be painted (a scene
+    /// value, or made from <see cref="levelSlimeArt"/> when first read).
+    /// </summary>
+    public Texture2D? levelSlimeIcon { get => field ??= (Texture2D?)levelSlimeArt?.Texture; set => field = value; }
+    /// <summary>The art of <see cref="levelSlimeIcon"/>: the scene hands it over unpainted, as the quest is not shown at start.</summary>
+    public Sprite? levelSlimeArt;
     /// <summary>The target slime's picture, painted when its preview is put on the slime.</summary>
     public Texture2D? targetIcon;
     public CreateElementDecoColor? selectedDecoColor;

@@ -42,7 +42,7 @@ public static class QuestUiBuilder
         {
             q.canvas = canvas.gameObject;
             q.MainPanel = root.gameObject;
-            q.levelSlimeIcon = QuestArt.LevelSlimeIcon();
+            q.levelSlimeArt = QuestArt.LevelSlimeArt();
         });
 
         UiKit.Rect(root, "BannerHolder", Bottom, new Vector2(0, 0), new Vector2(1080, 0));
