@@ -30,13 +30,15 @@ public sealed class Sprite
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name);
 
     /// <summary>
-    /// A sprite whose texture, rect and overhang are still being made (painted art): they are taken
-    /// from <paramref name="pending"/> when first read, which waits for it or makes them on the
-    /// reading thread if no worker has started yet.
+    /// A sprite whose texture, rect and overhang are not made yet (painted art): they are taken
+    /// from <paramref name="pending"/> when first read, which makes them on the reading thread (or
+    /// waits for the thread already making them). <paramref name="size"/> is the rect's size when
+    /// known ahead (a painter knows its canvas), so <see cref="Size"/> needs no pixels.
     /// </summary>
-    internal Sprite(Lazy<Sprite> pending, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    internal Sprite(Lazy<Sprite> pending, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name, Vector2? size = null)
     {
         this.pending = pending;
+        if (size is { } known) { rect = new Rect(0, 0, known.X, known.Y); sizeKnown = true; }
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
@@ -55,10 +57,32 @@ public sealed class Sprite
     Texture? texture;
     Rect rect;
     Vector4 overhang;
+    readonly bool sizeKnown;
     volatile Lazy<Sprite>? pending;
 
-    /// <summary>Whether the texture, rect and overhang are known yet (reading any of them waits until they are).</summary>
+    /// <summary>Whether the texture, rect and overhang are known yet (reading any of them makes them first).</summary>
     public bool IsMade => pending is null;
+
+    /// <summary>The rect's size in texture pixels; a painted sprite knows it before its pixels are made.</summary>
+    public Vector2 Size => sizeKnown || pending is null ? rect.Size : Rect.Size;
+
+    /// <summary>
+    /// Makes the sprites not made yet, side by side on every core (the caller and idle pool
+    /// workers): what a pass about to draw them calls first. A sprite that fails to make is left
+    /// as it is, and its failure is thrown where it is read.
+    /// </summary>
+    public static void MakeAll(List<Sprite> sprites)
+    {
+        if (sprites.Count == 0) return;
+        if (sprites.Count == 1) { TryMake(sprites[0]); return; }
+        SharedLoop.For(sprites.Count, i => TryMake(sprites[i]));
+    }
+
+    static void TryMake(Sprite s)
+    {
+        try { s.Resolve(); }
+        catch (Exception) { }
+    }
 
     void Resolve()
     {

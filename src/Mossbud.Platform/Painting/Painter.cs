@@ -235,11 +235,12 @@ public sealed class Painter
     /// and other soft edges cover past the canvas (trimmed to what is not transparent).
     /// </summary>
     /// <remarks>
-    /// The picture is rasterised on a worker thread: a scene that paints its art while it is built
-    /// gets it painted on every core instead of one after another. The sprite's pivot, border and
-    /// name are there at once; its texture, rect and overhang when first read (which waits for the
-    /// worker, or rasterises on the reading thread when no worker has taken it yet). The shapes
-    /// painted so far are taken as they are now: the painter can be cleared or painted on at once.
+    /// The picture is rasterised only when it is first needed: art of screens not shown yet costs
+    /// no pixels. The sprite's pivot, border, name and <see cref="Sprite.Size"/> are there at once;
+    /// its texture, rect and overhang when first read. The UI and world passes make the visible
+    /// sprites not made yet side by side on every core before they draw (<see cref="Sprite.MakeAll"/>);
+    /// any other first read rasterises on the reading thread. The shapes painted so far are taken
+    /// as they are now: the painter can be cleared or painted on at once.
     /// The texture is not readable: its pixels go once the host has uploaded them (nothing reads a
     /// sprite's pixels back; <see cref="ToTexture"/> makes a texture that keeps them).
     /// </remarks>
@@ -251,12 +252,7 @@ public sealed class Painter
         var at = pivot ?? new Vector2(0.5f, 0.5f);
         var label = spriteName ?? name;
         var made = new Lazy<Sprite>(() => copy.MakeSprite(name, at, border, pixelsPerUnit, label), LazyThreadSafetyMode.ExecutionAndPublication);
-        ThreadPool.UnsafeQueueUserWorkItem(static m =>
-        {
-            // A failure is kept by the lazy value and thrown to whoever reads the sprite.
-            try { _ = m.Value; } catch (Exception) { }
-        }, made, preferLocal: false);
-        return new Sprite(made, at, pixelsPerUnit, border, label);
+        return new Sprite(made, at, pixelsPerUnit, border, label, new Vector2(Width, Height));
     }
 
     /// <summary>What <see cref="ToSprite"/> makes, on the calling thread.</summary>

@@ -225,7 +225,7 @@ public sealed class SpriteRenderer : Renderer
     internal static Material DefaultMaterial => defaultMaterial ??= new Material(Shader.Sprite) { Name = "Sprites-Default" };
 
     /// <summary>The sprite's size in world units.</summary>
-    public Vector2 Size => Sprite is null ? Vector2.Zero : new Vector2(Sprite.Rect.Width, Sprite.Rect.Height) / Sprite.PixelsPerUnit;
+    public Vector2 Size => Sprite is null ? Vector2.Zero : Sprite.Size / Sprite.PixelsPerUnit;
 
     /// <summary>The quad covers the sprite's rect and its overhang; the pivot stays on the rect.</summary>
     Matrix4x4 QuadMatrix

@@ -149,6 +149,9 @@ public sealed class WorldRenderPass : IRenderPass
         return n;
     }
 
+    [ProcessWide("scratch reused by every pass, emptied each frame")]
+    static readonly List<Sprite> unmade = new();
+
     /// <summary>The sorted draws of a camera (opaque by queue, then transparent back to front).</summary>
     internal static void Collect(Camera cam, List<DrawItem> into)
     {
@@ -156,6 +159,15 @@ public sealed class WorldRenderPass : IRenderPass
         var camPos = cam.transform.Position;
         var fwd = cam.transform.Forward;
         int seq = 0;
+        // Sprites shown for the first time are painted side by side before any is read.
+        foreach (var r in Renderer.enabled)
+            if (r is SpriteRenderer { Sprite: { IsMade: false } s } && LayerMask.Contains(cam.CullingMask, r.gameObject.Layer))
+                unmade.Add(s);
+        if (unmade.Count > 0)
+        {
+            try { Sprite.MakeAll(unmade); }
+            finally { unmade.Clear(); }
+        }
         foreach (var r in Renderer.enabled)
         {
             if (!LayerMask.Contains(cam.CullingMask, r.gameObject.Layer)) continue;

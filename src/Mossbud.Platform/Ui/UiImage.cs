@@ -47,7 +47,7 @@ public sealed class UiImage : Graphic
     public void SetNativeSize()
     {
         if (sprite is null) return;
-        rectTransform.SizeDelta = sprite.Rect.Size;
+        rectTransform.SizeDelta = sprite.Size;
     }
 
     protected internal override void Populate(UiPainter p)
@@ -62,7 +62,7 @@ public sealed class UiImage : Graphic
         var uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         if (preserveAspect && sprite is not null && type != Type.Sliced)
         {
-            float sa = sprite.Rect.Width / sprite.Rect.Height, ra = r.Width / r.Height;
+            float sa = sprite.Size.X / sprite.Size.Y, ra = r.Width / r.Height;
             if (ra > sa) { var w = r.Height * sa; r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height); }
             else { var h = r.Width / sa; r = new Rect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h); }
         }

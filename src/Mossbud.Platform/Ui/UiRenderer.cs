@@ -5,13 +5,37 @@ public static class UiRenderer
 {
     [ProcessWide("scratch of the drawing thread, emptied by every pass")]
     [ThreadStatic] static UiPainter? painter;
+    [ProcessWide("scratch of the drawing thread, emptied by every pass")]
+    [ThreadStatic] static List<Sprite>? unmade;
 
     /// <summary>Draws one canvas as laid out this frame (for a camera that draws its canvas itself).</summary>
     public static void DrawCanvas(Canvas canvas, IGraphicsDevice device)
     {
         var ui = World.Current.GetSystem<UiSystem>();
         if (ui is null || device is not IUiDevice d) return;
+        MakeSprites(ui, canvas.firstDraw, canvas.lastDraw);
         Draw(ui, d, device.Height, canvas.firstDraw, canvas.lastDraw);
+    }
+
+    /// <summary>
+    /// Paints the sprites of the images about to be drawn that are not painted yet, side by side,
+    /// so a screen shown for the first time gets its art on every core instead of one picture
+    /// after another as its images draw.
+    /// </summary>
+    internal static void MakeSprites(UiSystem ui, int from, int to)
+    {
+        var list = ui.drawList;
+        to = Math.Min(to, list.Count);
+        List<Sprite>? found = null;
+        for (int i = from; i < to; i++)
+        {
+            if (list[i].graphic is not UiImage img || img.IsDestroyed || !img.IsActiveAndEnabled) continue;
+            if (img.sprite is { IsMade: false } s) (found ??= unmade ??= new()).Add(s);
+            if (img.shadowSprite is { IsMade: false } sh) (found ??= unmade ??= new()).Add(sh);
+        }
+        if (found is null) return;
+        try { Sprite.MakeAll(found); }
+        finally { found.Clear(); }
     }
 
     internal static void Draw(UiSystem ui, IUiDevice device, float height, int from, int to)
@@ -70,6 +94,13 @@ sealed class UiRenderPass : IRenderPass
             while (at > 0 && drawOrder[at - 1].firstDraw > c.firstDraw) at--;
             drawOrder.Insert(at, c);
         }
+        foreach (var c in drawOrder)
+        {
+            if (c.firstDraw < start || c.drawnExternally) continue;
+            UiRenderer.MakeSprites(ui, c.firstDraw, c.lastDraw);
+            start = c.lastDraw;
+        }
+        start = 0;
         foreach (var c in drawOrder)
         {
             if (c.firstDraw < start) continue;

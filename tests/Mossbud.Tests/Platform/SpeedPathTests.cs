@@ -4,7 +4,7 @@ using Mossbud.Tests.Support;
 
 namespace Mossbud.Tests.Platform;
 
-/// <summary>Clips made off the frame, the sound cache, sprites painted ahead or when read, textures that let their pixels go once uploaded, the shared loop and the frame-time report.</summary>
+/// <summary>Clips made off the frame, the sound cache, sprites painted side by side or when read, textures that let their pixels go once uploaded, the shared loop and the frame-time report.</summary>
 public class SpeedPathTests
 {
     /// <summary>Art with a shadow past the canvas, a gradient and a stroke; <paramref name="k"/> varies it.</summary>
@@ -28,19 +28,30 @@ public class SpeedPathTests
         Assert.True(a.RawPixels.AsSpan().SequenceEqual(b.RawPixels), "the same pixels");
     }
 
-    [Fact]
-    public void Sprites_painted_ahead_are_the_ones_painted_on_the_spot_whatever_the_painter_does_next()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sprites_painted_side_by_side_or_when_read_are_the_ones_painted_on_the_spot_whatever_the_painter_does_next(bool sideBySide)
     {
         var painters = Enumerable.Range(0, 24).Select(Art).ToArray();
         var reference = painters.Select((p, k) => p.MakeSprite("art" + k, new Vector2(0.5f, 0.2f), new Vector4(k, 1, 2, 3), 50f, "s" + k)).ToArray();
-        var ahead = painters.Select((p, k) => p.ToSprite("art" + k, new Vector2(0.5f, 0.2f), new Vector4(k, 1, 2, 3), 50f, "s" + k)).ToArray();
+        var later = painters.Select((p, k) => p.ToSprite("art" + k, new Vector2(0.5f, 0.2f), new Vector4(k, 1, 2, 3), 50f, "s" + k)).ToArray();
         // The painters go on to other pictures at once; what was asked for stays as it was.
         foreach (var p in painters) p.Clear().Fill(Shape.Circle(new Vector2(5, 5), 50), Color.White);
-        for (int k = 0; k < ahead.Length; k++)
+        // Nothing is painted until it is needed, yet the size a layout asks for is known.
+        for (int k = 0; k < later.Length; k++)
+            Assert.Equal((false, new Vector2(60 + k, 40 + 2 * k)), (later[k].IsMade, later[k].Size));
+        if (sideBySide)
         {
-            Assert.Equal((new Vector2(0.5f, 0.2f), "s" + k), (ahead[k].Pivot, ahead[k].Name));
-            AssertSame(reference[k], ahead[k]);
-            Assert.True(ahead[k].IsMade);
+            Sprite.MakeAll(later.Where((_, k) => k % 3 != 0).ToList());
+            Assert.All(later, (s, k) => Assert.Equal(k % 3 != 0, s.IsMade));
+        }
+        for (int k = 0; k < later.Length; k++)
+        {
+            Assert.Equal((new Vector2(0.5f, 0.2f), "s" + k), (later[k].Pivot, later[k].Name));
+            AssertSame(reference[k], later[k]);
+            Assert.Equal(reference[k].Rect.Size, later[k].Size);
+            Assert.True(later[k].IsMade);
         }
     }
 
@@ -75,6 +86,8 @@ public class SpeedPathTests
         p.Fill(new Shape(_ => throw new InvalidOperationException("bad shape"), new Rect(0, 0, 16, 16)), Color.White);
         var sprite = p.ToSprite("bad");
         Assert.Equal("bad", sprite.Name);
+        Sprite.MakeAll([sprite]);
+        Assert.False(sprite.IsMade);
         Assert.Equal("bad shape", Assert.Throws<InvalidOperationException>(() => sprite.Texture).Message);
         Assert.Throws<InvalidOperationException>(() => sprite.Rect);
     }
@@ -92,6 +105,32 @@ public class SpeedPathTests
 
         var bad = Sprite.WhenRead(() => throw new InvalidOperationException("no art"), "bad");
         Assert.Equal("no art", Assert.Throws<InvalidOperationException>(() => bad.Rect).Message);
+    }
+
+    [Fact]
+    public void The_ui_pass_paints_the_images_it_is_about_to_draw_and_leaves_hidden_screens_unpainted()
+    {
+        using var h = new GameHarness();
+        UiImage shown = null!, hidden = null!;
+        h.Scene("art", _ =>
+        {
+            var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
+            shown = canvas.gameObject.AddChild("Shown", new RectTransform()).AddComponent<UiImage>();
+            var screen = canvas.gameObject.AddChild("Later", new RectTransform());
+            hidden = screen.AddChild("Hidden", new RectTransform()).AddComponent<UiImage>();
+            shown.sprite = Art(1).ToSprite("a");
+            shown.shadowSprite = Art(2).ToSprite("b");
+            hidden.sprite = Art(3).ToSprite("c");
+            shown.SetNativeSize();
+            screen.SetActive(false);
+        });
+        h.Step(2);
+        // Sizing the image to its sprite needed no pixels.
+        Assert.Equal(new Vector2(61, 42), shown.rectTransform.SizeDelta);
+        Assert.Equal((false, false, false), (shown.sprite!.IsMade, shown.shadowSprite!.IsMade, hidden.sprite!.IsMade));
+        UiRenderer.MakeSprites(h.World.GetSystem<UiSystem>()!, 0, int.MaxValue);
+        Assert.Equal((true, true, false), (shown.sprite.IsMade, shown.shadowSprite.IsMade, hidden.sprite.IsMade));
+        AssertSame(Art(1).MakeSprite("a", new Vector2(0.5f, 0.5f), default, 100f, "a"), shown.sprite);
     }
 
     [Theory]
