@@ -52,7 +52,7 @@ public partial class Texture2D : Texture
 
     public void SetPixels32(Color32[] source)
     {
-        if (source.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} Pixels, got {source.Length}");
+        if (source.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} pixels, got {source.Length}");
         Array.Copy(source, Pixels, Pixels.Length);
     }
 

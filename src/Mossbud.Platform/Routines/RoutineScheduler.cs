@@ -28,11 +28,7 @@ public sealed class RoutineScheduler
     internal Routine? Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
-        {
-            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
-            return null;
-        }
+        if (!CanStart(owner)) return null;
         var r = new Routine(owner, body);
         Run(r);
         return r;
@@ -46,11 +42,7 @@ public sealed class RoutineScheduler
     internal void StartDelayed(Component owner, Action action, float seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
-        {
-            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
-            return;
-        }
+        if (!CanStart(owner)) return;
         var r = TakeReusable(owner);
         var call = r.delayed ??= new DelayedCall();
         call.Set(action, seconds);
@@ -66,14 +58,18 @@ public sealed class RoutineScheduler
     internal void StartReusable(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
-        {
-            world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
-            return;
-        }
+        if (!CanStart(owner)) return;
         var r = TakeReusable(owner);
         r.stack.Push(body);
         Run(r);
+    }
+
+    /// <summary>Whether a routine may start on <paramref name="owner"/>; an inactive or destroyed one is refused with an error.</summary>
+    bool CanStart(Component owner)
+    {
+        if (!owner.destroyed && owner.gameObject.activeInHierarchy) return true;
+        world.Log.Error($"Routine couldn't be started because the object '{owner.Name}' is inactive", owner);
+        return false;
     }
 
     Routine TakeReusable(Component owner) => spareReusable.TryPop(out var spare) ? spare.Reuse(owner) : new Routine(owner);
