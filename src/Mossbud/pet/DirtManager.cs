@@ -36,8 +36,6 @@ public sealed class DirtManager : Component
     readonly List<Cleanable> candidates = new();
     bool glued;
 
-    public List<DirtItem> DirtItems => dirtItems;
-
     protected override void Awake()
     {
         instance = this;
@@ -121,7 +119,9 @@ public sealed class DirtManager : Component
     }
 
     /// <summary>The units of everything that can show now.</summary>
-    public int Total => dirtMax + (EnablePoop ? PoopMax : 0) + (EnableSickness ? Sickness?.GetValue() ?? 0 : 0);
+    public int Total => TotalFor(EnablePoop, EnableSickness);
+
+    int TotalFor(bool poop, bool sickness) => dirtMax + (poop ? PoopMax : 0) + (sickness ? Sickness?.GetValue() ?? 0 : 0);
 
     // ------------------------------------------------------------------ need to units
 
@@ -129,7 +129,7 @@ public sealed class DirtManager : Component
     public void ReadStatus()
     {
         bool sickness = EnableSickness, poop = EnablePoop;
-        int total = dirtMax + (poop ? PoopMax : 0) + (sickness ? Sickness?.GetValue() ?? 0 : 0);
+        int total = TotalFor(poop, sickness);
         int target = UserData.OnboardingState >= (int)PetOnboardingState.FirstWash
             ? (int)Math.Round((1.0 - PetStatus.cleanliness) * total, MidpointRounding.ToEven)
             : 0;
@@ -162,7 +162,7 @@ public sealed class DirtManager : Component
         }
         else if (EnablePoop && state != MossbudManager.State.Eat && since > PoopPauseSeconds)
         {
-            int n = Math.Min(poopItems.Count, PoopCount);
+            int n = PoopCount;
             for (int i = 0; i < n; i++) if (!poopItems[i].isActive) candidates.Add(poopItems[i]);
         }
         if (candidates.Count == 0) return 0;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Mossbud.Platform;
 using Mossbud.Slime;
 
@@ -32,13 +31,6 @@ public sealed class DressCategoryButton : Component
     public void SetCount(CreateElement.ElemType type)
     {
         Init();
-        int n = CreateData.Instance?.GetNewCount(false, type) ?? 0;
-        if (n <= 0)
-        {
-            CountNew?.SetActive(false);
-            return;
-        }
-        CountNew?.SetActive(true);
-        if (CountNewText is not null) CountNewText.text = n.ToString(CultureInfo.InvariantCulture);
+        BottomMenuButton.ShowCount(CountNew, CountNewText, CreateData.Instance?.GetNewCount(false, type) ?? 0);
     }
 }

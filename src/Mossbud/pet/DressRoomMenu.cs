@@ -46,9 +46,6 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     public static int PetAccessoryMode => FirebaseHelper.GetInt("PetAccessoryMode", 1);
     public static int PhotoMode => FirebaseHelper.GetInt("PhotoMode", 1);
 
-    /// <summary>An element's label on one line.</summary>
-    public static string OneLine(string label) => label.Replace("\r\n", " ").Replace('\n', ' ');
-
     protected override void OnInit()
     {
         instance = this;
@@ -304,13 +301,13 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
         selectedButton?.SetSelected(false);
         button.SetSelected(true);
         selectedButton = button;
-        if (!paySpotOn && button.Element is { } e && AssetHeader is not null) AssetHeader.text = OneLine(e.buttonLabel);
+        if (!paySpotOn && button.Element is { } e && AssetHeader is not null) AssetHeader.text = GameUtils.ReplaceNewlinesWithSpaces(e.buttonLabel);
     }
 
     public void ShowAssetName(CreateElement? element)
     {
         if (element is null || AssetHeader is null) return;
-        AssetHeader.text = OneLine(element.buttonLabel);
+        AssetHeader.text = GameUtils.ReplaceNewlinesWithSpaces(element.buttonLabel);
         if (AssetHeader.gameObject.ActiveSelf) AssetHeaderAnim?.SetTrigger("Reset");
         else AssetHeader.gameObject.SetActive(true);
     }

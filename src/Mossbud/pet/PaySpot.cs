@@ -45,7 +45,7 @@ public sealed class PaySpot : Component
         Init();
         relatedButton = button;
         var element = button.Element;
-        if (AssetName is not null) AssetName.text = element is null ? "" : DressRoomMenu.OneLine(element.buttonLabel);
+        if (AssetName is not null) AssetName.text = element is null ? "" : GameUtils.ReplaceNewlinesWithSpaces(element.buttonLabel);
         animator?.SetTrigger("Pay");
         if (element is null) return;
         if (element.cost < 0) element.cost = PriceFor(element);
