@@ -45,12 +45,23 @@ public sealed partial class Economics
     // The timer text changes once a second; it is formatted only then.
     void RefreshTimerText()
     {
-        if (EnergyTimer is null) return;
+        if (EnergyTimer is not null && EnergyTimerChanged(ref shownTimerSeconds, out var text)) EnergyTimer.text = text;
+    }
+
+    /// <summary>
+    /// The refill timer's text (<see cref="GetEnergyTimerValue"/>) when its second is not
+    /// <paramref name="shownSeconds"/>, which then becomes it; a timer redrawn every frame formats its
+    /// text once a second.
+    /// </summary>
+    public bool EnergyTimerChanged(ref int shownSeconds, out string text)
+    {
         var t = GetNextRefillInterval(Time.UtcNow) + TimeSpan.FromSeconds(1);
         int seconds = (int)t.TotalSeconds;
-        if (seconds == shownTimerSeconds) return;
-        shownTimerSeconds = seconds;
-        EnergyTimer.text = FormatTimer(t);
+        text = "";
+        if (seconds == shownSeconds) return false;
+        shownSeconds = seconds;
+        text = FormatTimer(t);
+        return true;
     }
 
     static string FormatTimer(TimeSpan t) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", t.Minutes, t.Seconds);

@@ -138,6 +138,7 @@ public sealed partial class QuestManager : Component
             QuestOnboardPanel = Find("QuestOnboardPanel");
             QuestOnboardPanelOverlay = Find("QuestOnboardPanelOverlay");
             QuestNoEnergyPanel = Find("QuestNoEnergyPanel");
+            noEnergyTimer = QuestNoEnergyPanel is null ? null : GameUtils.FindDeepChild(QuestNoEnergyPanel, "EnergyTimer")?.GetComponent<Text>();
             ContinueButtonText = Find("ContinueButtonText")?.GetComponent<Text>();
             QuestSplash = Find("QuestSplash")?.GetComponent<CanvasGroup>();
             QuestMusicPanel = Find("QuestMusicPanel")?.GetComponent<CanvasGroup>();
@@ -496,9 +497,14 @@ public sealed partial class QuestManager : Component
 
     // ---------------------------------------------------------------- no energy
 
+    // The no-energy panel's countdown, and the second it shows (its text is made once a second).
+    Text? noEnergyTimer;
+    int noEnergyShownSeconds = -1;
+
     public void NoEnergyPanelShow()
     {
         SetState(State.NoEnergy);
+        noEnergyShownSeconds = -1;
         var ads = AdManager.Instance;
         bool award = ads is not null && (ads.IsAvailable(AdFlow.GetEnergy, true) || ads.IsAvailable(AdFlow.GetEnergyBackup, true));
         if (QuestNoEnergyPanel is not null) GameUtils.FindDeepChild(QuestNoEnergyPanel, "AwardButton")?.SetActive(award);
@@ -545,8 +551,8 @@ public sealed partial class QuestManager : Component
         {
             var e = Economics.Instance;
             if (e is null || e.IsEnergyForQuestAvailable()) NoEnergyPanelClose();
-            else if (QuestNoEnergyPanel is not null && GameUtils.FindDeepChild(QuestNoEnergyPanel, "EnergyTimer")?.GetComponent<Text>() is { } t)
-                t.text = e.GetEnergyTimerValue();
+            else if (noEnergyTimer is not null && e.EnergyTimerChanged(ref noEnergyShownSeconds, out var text))
+                noEnergyTimer.text = text;
         }
         UpdateMusicPanel();
     }
