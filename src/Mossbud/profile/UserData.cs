@@ -196,9 +196,9 @@ public sealed class UserData : Component
         }
         else
         {
-            var power = GameUtils.GetClamped(FillPower(FirebaseHelper.GetString("StatusFillPowerPerLevel", DefaultStatusFillPower)), level);
+            var power = fillPower.Get(level);
             xp = MathF.Max(power * accumulatedChange, 0f);
-            var baseCoins = GameUtils.GetClamped(FillCoins(FirebaseHelper.GetString("StatusFillCoinsPerLevel", DefaultStatusFillCoins)), level);
+            var baseCoins = fillCoins.Get(level);
             coins = (int)MathF.Round(baseCoins * accumulatedChange, MidpointRounding.ToEven) / 10 * 10;
         }
 
@@ -224,28 +224,12 @@ public sealed class UserData : Component
         return true;
     }
 
-    // A full gauge is paid every frame it stays full: the two tables are read again only when the
+    // A full gauge is paid every frame it stays full: the two tables are parsed again only when the
     // remote value changes.
-    [ProcessWide("a remote text's parsed table, kept with that text: the same in every world")]
-    static string? fillPowerText;
-    [ProcessWide("a remote text's parsed table, kept with that text: the same in every world")]
-    static string? fillCoinsText;
-    [ProcessWide("the table parsed from fillPowerText, never changed in place")]
-    static List<float> fillPower = new();
-    [ProcessWide("the table parsed from fillCoinsText, never changed in place")]
-    static List<int> fillCoins = new();
-
-    static List<float> FillPower(string text)
-    {
-        if (text != fillPowerText) (fillPower, fillPowerText) = (GameUtils.SplitToFloats(text), text);
-        return fillPower;
-    }
-
-    static List<int> FillCoins(string text)
-    {
-        if (text != fillCoinsText) (fillCoins, fillCoinsText) = (GameUtils.SplitToInts(text), text);
-        return fillCoins;
-    }
+    [ProcessWide("a parse cache of the remote text, the same for every world")]
+    static readonly RemoteFloatList fillPower = new("StatusFillPowerPerLevel", DefaultStatusFillPower);
+    [ProcessWide("a parse cache of the remote text, the same for every world")]
+    static readonly RemoteIntList fillCoins = new("StatusFillCoinsPerLevel", DefaultStatusFillCoins);
 
     // ------------------------------------------------------------------ onboarding and counters
 

@@ -63,13 +63,7 @@ public sealed class GameAreaItem : Component
         Init();
         if (!IsGame)
         {
-            var campaign = action switch
-            {
-                GameAreaAction.Wobblecraft => CrossCampaign.Wobblecraft,
-                GameAreaAction.Fudgel => CrossCampaign.Fudgel,
-                GameAreaAction.Tolvane => CrossCampaign.Tolvane,
-                _ => CrossCampaign.Zandry,
-            };
+            var campaign = Campaign;
             link = CrossPromoCampaigns.Instance.GetLink(campaign);
             if (action == GameAreaAction.Tolvane && FirebaseHelper.GetBool("TolvaneMtrOnly", false) && !GatePanel.IsSenior) link = "";
             if (CrossProInGamesDelay >= UserData.GamesPressCount) link = "";
@@ -106,16 +100,19 @@ public sealed class GameAreaItem : Component
             else play();
             return;
         }
-        var campaign = action switch
-        {
-            GameAreaAction.Wobblecraft => CrossCampaign.Wobblecraft,
-            GameAreaAction.Fudgel => CrossCampaign.Fudgel,
-            GameAreaAction.Tolvane => CrossCampaign.Tolvane,
-            _ => CrossCampaign.Zandry,
-        };
+        var campaign = Campaign;
         CrossPromoCampaigns.Instance.OpenCrossLink(campaign, "fun", "", "", "");
     }
 
     /// <summary>The button's one play action, shared by every press (the sleepy check keeps the last one).</summary>
     Action? playAction;
+
+    /// <summary>The sibling app an app tile stands for.</summary>
+    CrossCampaign Campaign => action switch
+    {
+        GameAreaAction.Wobblecraft => CrossCampaign.Wobblecraft,
+        GameAreaAction.Fudgel => CrossCampaign.Fudgel,
+        GameAreaAction.Tolvane => CrossCampaign.Tolvane,
+        _ => CrossCampaign.Zandry,
+    };
 }
