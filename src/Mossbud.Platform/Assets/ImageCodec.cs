@@ -34,21 +34,43 @@ public static class ImageCodec
         if (w > maxDimension || h > maxDimension)
             throw new InvalidDataException($"The image is {w} by {h} pixels; at most {maxDimension} by {maxDimension} is accepted");
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var buffer = new byte[w * h * 4];
-        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
-        try
-        {
-            var r = codec.GetPixels(info, handle.AddrOfPinnedObject());
-            if (r != SKCodecResult.Success && r != SKCodecResult.IncompleteInput)
-                throw new InvalidDataException($"The image could not be decoded ({r})");
-        }
-        finally { handle.Free(); }
+        // Decoded straight into the texture's own pixels (rows from the top, as the codec writes
+        // them), then turned over in place: no second picture-sized buffer is ever made.
         var tex = new Texture2D(w, h);
-        var dst = MemoryMarshal.AsBytes(tex.RawPixels.AsSpan());
-        for (int y = 0; y < h; y++)
-            buffer.AsSpan((h - 1 - y) * w * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
+        var pixels = tex.RawPixels;
+        unsafe
+        {
+            fixed (Color32* at = pixels)
+            {
+                var r = codec.GetPixels(info, (nint)at);
+                if (r != SKCodecResult.Success && r != SKCodecResult.IncompleteInput)
+                    throw new InvalidDataException($"The image could not be decoded ({r})");
+            }
+        }
+        FlipRows(pixels, w, h);
         tex.Apply();
         return tex;
+    }
+
+    /// <summary>Turns the rows of a picture upside down in place, through a small buffer on the stack.</summary>
+    static void FlipRows(Color32[] pixels, int width, int height)
+    {
+        Span<Color32> chunk = stackalloc Color32[256];
+        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+        {
+            var a = pixels.AsSpan(top * width, width);
+            var b = pixels.AsSpan(bottom * width, width);
+            for (int x = 0; x < width; x += chunk.Length)
+            {
+                int n = Math.Min(chunk.Length, width - x);
+                var ca = a.Slice(x, n);
+                var cb = b.Slice(x, n);
+                var t = chunk[..n];
+                ca.CopyTo(t);
+                cb.CopyTo(ca);
+                t.CopyTo(cb);
+            }
+        }
     }
 
     public static byte[] EncodePng(Texture2D tex) => Encode(tex, SKEncodedImageFormat.Png, 100);

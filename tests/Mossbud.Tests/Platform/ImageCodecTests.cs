@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Mossbud.Platform;
+using SkiaSharp;
 
 namespace Mossbud.Tests.Platform;
 
@@ -41,6 +43,66 @@ public class ImageCodecTests
             Assert.InRange(Math.Abs(t.RawPixels[i].G - back.RawPixels[i].G), 0, 12);
             Assert.Equal(255, back.RawPixels[i].A);
         }
+    }
+
+    /// <summary>
+    /// The decode as it was first written: the whole picture into a byte buffer of its own, then
+    /// copied into a new texture row by row from the bottom. The in-place decode must match it.
+    /// </summary>
+    static Color32[] DecodeThroughBuffer(byte[] data)
+    {
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream)!;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        var buffer = new byte[w * h * 4];
+        var handle = GCHandle.Alloc(buffer, GCHandleType.Pinned);
+        try
+        {
+            var r = codec.GetPixels(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul), handle.AddrOfPinnedObject());
+            Assert.True(r is SKCodecResult.Success or SKCodecResult.IncompleteInput, r.ToString());
+        }
+        finally { handle.Free(); }
+        var pixels = new Color32[w * h];
+        var dst = MemoryMarshal.AsBytes(pixels.AsSpan());
+        for (int y = 0; y < h; y++)
+            buffer.AsSpan((h - 1 - y) * w * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
+        return pixels;
+    }
+
+    [Theory]
+    [InlineData("png", 300, 7)]
+    [InlineData("png", 256, 256)]
+    [InlineData("png", 1, 1)]
+    [InlineData("png", 513, 2)]
+    [InlineData("jpg", 256, 256)]
+    [InlineData("jpg", 97, 31)]
+    [InlineData("truncated", 256, 64)]
+    public void Decoded_pixels_equal_those_of_the_buffered_decode(string kind, int w, int h)
+    {
+        var t = Pattern(Math.Max(w, 2), Math.Max(h, 2));
+        if (w == 1) t = new Texture2D(1, 1, new[] { new Color32(9, 8, 7, 6) });
+        var rng = new Random(w * 31 + h);
+        var raw = t.RawPixels;
+        for (int i = 0; i < raw.Length; i += 3) raw[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256));
+        var data = kind == "jpg" ? t.EncodeToJPG(80) : t.EncodeToPNG();
+        // A file cut short decodes the rows it has; the rest stay as the decoder leaves them.
+        if (kind == "truncated") data = data[..(data.Length * 2 / 3)];
+        var decoded = ImageCodec.Decode(data);
+        Assert.Equal((t.Width, t.Height), (decoded.Width, decoded.Height));
+        Assert.Equal(DecodeThroughBuffer(data), decoded.RawPixels);
+        if (kind == "png") Assert.Equal(raw, decoded.RawPixels);
+    }
+
+    [Fact]
+    public void A_decode_makes_no_buffer_beside_the_texture()
+    {
+        var data = Pattern(256, 256).EncodeToPNG();
+        ImageCodec.Decode(data);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ImageCodec.Decode(data);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The texture's 256 KB of pixels and a little more, not twice that.
+        Assert.InRange(allocated, 256 * 256 * 4, 256 * 256 * 4 + 16 * 1024);
     }
 
     /// <summary>A PNG signature and header chunk claiming a size, with no pixel data.</summary>
