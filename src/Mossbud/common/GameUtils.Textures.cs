@@ -105,6 +105,16 @@ public static partial class GameUtils
         return result;
     }
 
+    /// <summary>
+    /// A copy of the texture's pixels (rows from the bottom): what <see cref="TextureToReadable"/>
+    /// holds, without making a texture around them for a picture that is read straight away.
+    /// </summary>
+    public static Color32[] ReadablePixels(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return texture is Texture2D t2 ? t2.GetPixels32() : TextureToReadable(texture).RawPixels;
+    }
+
     /// <summary>A new texture of the new size, sampled nearest-pixel; the source is left with point filtering.</summary>
     public static Texture2D ResizeTexture(Texture source, int newWidth, int newHeight)
     {

@@ -142,7 +142,7 @@ public sealed partial class Slimer
         defaultHSVs = Array.Empty<HSV>();
         if (mat?.MainTexture is { } tex)
         {
-            reusablePixels = GameUtils.TextureToReadable(tex).GetPixels32();
+            reusablePixels = GameUtils.ReadablePixels(tex);
             defaultHSVs = GetPixelHSVs(reusablePixels);
             var copy = GameUtils.TextureToReadable(tex);
             copy.Name = tex.Name;

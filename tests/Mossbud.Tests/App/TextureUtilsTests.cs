@@ -84,6 +84,10 @@ public class TextureUtilsTests
         Assert.Equal("photo", copy.Name);
         Assert.Equal(src.RawPixels, copy.RawPixels);
         Assert.NotSame(src.RawPixels, copy.RawPixels);
+        // The pixels alone: the same copy, with no texture made around them.
+        var pixels = GameUtils.ReadablePixels(src);
+        Assert.Equal(GameUtils.TextureToReadable(src).GetPixels32(), pixels);
+        Assert.NotSame(src.RawPixels, pixels);
 
         int version = copy.Version;
         GameUtils.SetPixelArea(copy, 1.9f, 2.7f, Color.White, 1);
