@@ -14,6 +14,9 @@ namespace Mossbud.Platform.Raylib;
 /// for the largest bold size is 4096 by 2048 texels. A size that is drawn gets its atlas; Raylib's
 /// copy of each glyph's pixels, kept beside it for drawing into images, is freed (nothing draws text
 /// into images). Both measure alike: the metrics are the ones the atlas is made from.
+/// The two large sizes start with ASCII alone and take accented Latin letters when a text first uses
+/// one: all of Latin-1 and Latin Extended-A at 96 pixels bold fills a 2048 by 2048 atlas, ASCII a
+/// quarter of it. A glyph looks and measures the same whichever atlas it is packed in.
 /// </remarks>
 sealed class FontCache : IDisposable
 {
@@ -40,9 +43,16 @@ sealed class FontCache : IDisposable
     readonly string? regularPath = Candidates.FirstOrDefault(File.Exists);
     readonly string? boldPath = BoldCandidates.FirstOrDefault(File.Exists);
     static int[]? codepoints;
+    static int[]? largeCodepoints;
+
+    /// <summary>Sizes above this start without Latin-1 and Latin Extended-A (see the remarks).</summary>
+    const int LargeSize = 48;
 
     /// <summary>Characters beyond the base set that texts have used; the atlases are rebuilt when one is new.</summary>
     static readonly HashSet<int> extra = new();
+
+    /// <summary>Latin-1 and Latin Extended-A letters texts have used, which the large sizes add when one is new.</summary>
+    static readonly HashSet<int> latinUsed = new();
 
     /// <summary>Keeps the atlases bounded whatever a label holds.</summary>
     const int MaxExtraGlyphs = 1024;
@@ -57,17 +67,41 @@ sealed class FontCache : IDisposable
     /// <summary>Adds the text's characters outside the base set; when one is new the atlases are dropped and made again on use.</summary>
     void Require(string text)
     {
-        bool added = false;
+        bool added = false, latinAdded = false;
         foreach (var c in text)
         {
-            if (c < 384 || char.IsSurrogate(c) || IsBase(c) || extra.Count >= MaxExtraGlyphs) continue;
+            if (c < 160) continue;
+            if (c < 384)
+            {
+                if (latinUsed.Add(c)) latinAdded = true;
+                continue;
+            }
+            if (char.IsSurrogate(c) || IsBase(c) || extra.Count >= MaxExtraGlyphs) continue;
             if (extra.Add(c)) added = true;
         }
-        if (!added) return;
-        codepoints = null;
+        if (!added && !latinAdded) return;
         // Glyphs already queued in the batch use the old atlas: draw them before it goes.
         Rlgl.DrawRenderBatchActive();
-        Dispose();
+        largeCodepoints = null;
+        if (added)
+        {
+            codepoints = null;
+            Dispose();
+            return;
+        }
+        DropLarge(loaded, UnloadFont);
+        DropLarge(measuring, FreeMetrics);
+    }
+
+    static readonly Action<Font> UnloadFont = Raylib_cs.Raylib.UnloadFont;
+
+    static void DropLarge(Dictionary<(int size, bool bold), Font> fonts, Action<Font> free)
+    {
+        foreach (var key in fonts.Keys.Where(k => k.size > LargeSize).ToList())
+        {
+            free(fonts[key]);
+            fonts.Remove(key);
+        }
     }
 
     static bool IsBase(char c) => Array.IndexOf(BaseExtras, (int)c) >= 0;
@@ -84,8 +118,8 @@ sealed class FontCache : IDisposable
         var key = KeyFor(size, bold);
         if (loaded.TryGetValue(key, out var f)) return f;
         if (measuring.Remove(key, out var metrics)) FreeMetrics(metrics);
-        codepoints ??= MakeCodepoints();
-        f = Raylib_cs.Raylib.LoadFontEx(path, key.size, codepoints, codepoints.Length);
+        var points = CodepointsFor(key.size);
+        f = Raylib_cs.Raylib.LoadFontEx(path, key.size, points, points.Length);
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         FreeGlyphImages(f);
         loaded[key] = f;
@@ -100,8 +134,7 @@ sealed class FontCache : IDisposable
         if (path is null) return Raylib_cs.Raylib.GetFontDefault();
         var key = KeyFor(size, bold);
         if (loaded.TryGetValue(key, out var f) || measuring.TryGetValue(key, out f)) return f;
-        codepoints ??= MakeCodepoints();
-        if (!LoadMetrics(path, key.size, codepoints, out f)) return Get(size, bold);
+        if (!LoadMetrics(path, key.size, CodepointsFor(key.size), out f)) return Get(size, bold);
         measuring[key] = f;
         return f;
     }
@@ -166,11 +199,15 @@ sealed class FontCache : IDisposable
         }
     }
 
-    static int[] MakeCodepoints()
+    static int[] CodepointsFor(int size) =>
+        size > LargeSize ? largeCodepoints ??= MakeCodepoints(large: true) : codepoints ??= MakeCodepoints(large: false);
+
+    static int[] MakeCodepoints(bool large)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);   // Latin-1 and Latin Extended-A
+        if (large) list.AddRange(latinUsed.Order());
+        else for (int c = 160; c < 384; c++) list.Add(c);   // Latin-1 and Latin Extended-A
         list.AddRange(BaseExtras);
         list.AddRange(extra.Order());
         return list.ToArray();
