@@ -6,16 +6,19 @@
 # composite: the runtime's code and the game's are compiled into one image, so the start-up code runs
 # compiled instead of waiting for the JIT, down to the runtime's collections made of the game's own
 # types (a framework-dependent image leaves those to the JIT: twice the compiling on the way to the
-# pet screen). Elsewhere it is an ordinary build.
+# pet screen). The runtime's libraries are trimmed to what the game reaches (the game's own
+# assemblies stay whole): the image is 24 MB instead of 62, and less of it is read into memory.
+# Elsewhere it is an ordinary build.
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 stamp="$root/src/Mossbud/obj/run.sh.stamp"
 
 if [ "$(uname -s)-$(uname -m)" = "Linux-x86_64" ]; then
   out="$root/src/Mossbud/bin/Release/run"
-  mode="$out composite"
+  mode="$out composite trimmed"
   build=(dotnet publish "$root/src/Mossbud" -c Release -r linux-x64 --self-contained true
-         -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$out" -v quiet -nologo)
+         -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true
+         -o "$out" -v quiet -nologo)
   run=("$out/Mossbud")
 else
   out="$root/src/Mossbud/bin/Release/net10.0"
