@@ -25,15 +25,34 @@ public static class MusicSynth
         track.Root, track.Seed, track.Swing.ToString("R", System.Globalization.CultureInfo.InvariantCulture), track.Percussion, bars, Rate,
         typeof(MusicSynth).Assembly.ManifestModule.ModuleVersionId);
 
+    /// <summary>
+    /// The track's 16-bit samples, read from the sound cache in <paramref name="folder"/> or composed
+    /// there on the <see cref="ClipWorker"/>; a failure is logged as "Could not compose the <paramref name="what"/>".
+    /// </summary>
+    public static Task<short[]> ComposeKept(Track track, int bars, string folder, Logger log, string what)
+    {
+        var samples = ClipWorker.GetOrMake(folder, "music_" + track.Name, Recipe(track, bars), Rate, SampleCount(track, bars), s => Compose(track, s, bars), log);
+        samples.ContinueWith(t => log.Error($"Could not compose the {what}: {t.Exception!.InnerException!.Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return samples;
+    }
+
     public static AudioClip Create(Track track, int bars = 8) => new("music_" + track.Name, Compose(track, bars));
 
     /// <summary>The track's samples as floats (-1 to 1), as <see cref="Create"/> makes its clip from them.</summary>
     public static float[] Compose(Track track, int bars = 8)
     {
+        var s = new float[SampleCount(track, bars)];
+        Compose(track, s, bars);
+        return s;
+    }
+
+    /// <summary>Composes the track into <paramref name="s"/>: zeros, <see cref="SampleCount"/> of them.</summary>
+    public static void Compose(Track track, Span<float> s, int bars = 8)
+    {
+        if (s.Length != SampleCount(track, bars)) throw new ArgumentException($"The track takes {SampleCount(track, bars)} samples, not {s.Length}", nameof(s));
         float beat = 60f / track.Bpm;
         int beatsPerBar = 4;
-        int total = SampleCount(track, bars);
-        var s = new float[total];
         var rng = new Random(track.Seed);
 
         for (int bar = 0; bar < bars; bar++)
@@ -67,12 +86,11 @@ public static class MusicSynth
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
         if (max > 0.7f) for (int i = 0; i < s.Length; i++) s[i] *= 0.7f / max;
-        return s;
     }
 
     enum Voice { Pad, Bass, Bell }
 
-    static void AddNote(float[] s, float freq, float start, float length, float amp, Voice voice)
+    static void AddNote(Span<float> s, float freq, float start, float length, float amp, Voice voice)
     {
         float tail = voice == Voice.Pad ? 0.6f : voice == Voice.Bell ? 1.2f : 0.15f;
         int n0 = (int)(start * Rate), count = (int)((length + tail) * Rate);
@@ -101,7 +119,7 @@ public static class MusicSynth
         }
     }
 
-    static void AddHat(float[] s, float start, float amp, int seed)
+    static void AddHat(Span<float> s, float start, float amp, int seed)
     {
         var rng = new Random(seed);
         int n0 = (int)(start * Rate), count = (int)(0.05f * Rate);
@@ -115,7 +133,7 @@ public static class MusicSynth
         }
     }
 
-    static void AddKick(float[] s, float start, float amp)
+    static void AddKick(Span<float> s, float start, float amp)
     {
         int n0 = (int)(start * Rate), count = (int)(0.25f * Rate);
         double phase = 0;

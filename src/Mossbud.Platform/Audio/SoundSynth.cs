@@ -10,14 +10,19 @@ public static class SoundSynth
     const float TwoPi = MathF.PI * 2f;
 
     /// <summary>A silent buffer of that many seconds at the mixer's rate (at least one sample).</summary>
-    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    public static float[] Buffer(float seconds) => new float[Samples(seconds)];
+
+    static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
+
+    /// <summary>A silent buffer as <see cref="Buffer(float)"/>, in <paramref name="into"/> when given (see <see cref="SynthBuffer"/>).</summary>
+    static Span<float> Buffer(float seconds, SynthBuffer? into) => into is null ? Buffer(seconds) : into.Silence(Samples(seconds));
 
     /// <summary>Attack then exponential decay, 0 to 1.</summary>
     static float Env(float t, float attack, float decay) =>
         t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
     /// <summary>Scales the samples so the loudest is <paramref name="peak"/>; silence stays silent.</summary>
-    public static void Normalize(float[] s, float peak)
+    public static void Normalize(Span<float> s, float peak)
     {
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
@@ -27,24 +32,24 @@ public static class SoundSynth
     }
 
     /// <summary>Fades the first and last few milliseconds so clips start and end without a tick.</summary>
-    static void Edges(float[] s, float fadeIn = 0.002f, float fadeOut = 0.01f)
+    static void Edges(Span<float> s, float fadeIn = 0.002f, float fadeOut = 0.01f)
     {
         int a = Math.Min(s.Length, (int)(fadeIn * Rate)), b = Math.Min(s.Length, (int)(fadeOut * Rate));
         for (int i = 0; i < a; i++) s[i] *= i / (float)a;
         for (int i = 0; i < b; i++) s[s.Length - 1 - i] *= i / (float)b;
     }
 
-    static AudioClip Clip(string name, float[] s, float peak = 0.8f)
+    static AudioClip Clip(string name, Span<float> s, float peak = 0.8f)
     {
         Normalize(s, peak);
         Edges(s);
-        return new AudioClip(name, s);
+        return new AudioClip(name, AudioClip.ToPcm(s));
     }
 
     /// <summary>A crisp, soft tick for buttons.</summary>
-    public static AudioClip Click(float pitch = 1f)
+    public static AudioClip Click(float pitch = 1f, SynthBuffer? buffer = null)
     {
-        var s = Buffer(0.05f);
+        var s = Buffer(0.05f, buffer);
         var rng = new Random(11);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
@@ -58,9 +63,9 @@ public static class SoundSynth
     }
 
     /// <summary>A round pop: a sine whose pitch drops quickly.</summary>
-    public static AudioClip Pop(float pitch = 1f)
+    public static AudioClip Pop(float pitch = 1f, SynthBuffer? buffer = null)
     {
-        var s = Buffer(0.12f);
+        var s = Buffer(0.12f, buffer);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -73,9 +78,9 @@ public static class SoundSynth
     }
 
     /// <summary>A bubble: a short rising blip.</summary>
-    public static AudioClip Bubble(float pitch = 1f)
+    public static AudioClip Bubble(float pitch = 1f, SynthBuffer? buffer = null)
     {
-        var s = Buffer(0.14f);
+        var s = Buffer(0.14f, buffer);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -88,9 +93,9 @@ public static class SoundSynth
     }
 
     /// <summary>A bell-like chime with inharmonic partials and a long, soft tail.</summary>
-    public static AudioClip Chime(float frequency = 880f, float seconds = 1.4f)
+    public static AudioClip Chime(float frequency = 880f, float seconds = 1.4f, SynthBuffer? buffer = null)
     {
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, buffer);
         (float ratio, float amp, float decay)[] partials = { (1f, 1f, 0.6f), (2.76f, 0.45f, 0.25f), (5.4f, 0.22f, 0.12f), (8.93f, 0.1f, 0.06f) };
         for (int i = 0; i < s.Length; i++)
         {
@@ -103,9 +108,9 @@ public static class SoundSynth
     }
 
     /// <summary>A wet squelch: filtered noise with a wobbling low tone.</summary>
-    public static AudioClip Squelch(float pitch = 1f, int seed = 3)
+    public static AudioClip Squelch(float pitch = 1f, int seed = 3, SynthBuffer? buffer = null)
     {
-        var s = Buffer(0.38f);
+        var s = Buffer(0.38f, buffer);
         var rng = new Random(seed);
         float lp1 = 0, lp2 = 0;
         double phase = 0;
@@ -126,9 +131,9 @@ public static class SoundSynth
     }
 
     /// <summary>A soft whoosh: band-limited noise sweeping up then down.</summary>
-    public static AudioClip Whoosh(float seconds = 0.5f, int seed = 5)
+    public static AudioClip Whoosh(float seconds = 0.5f, int seed = 5, SynthBuffer? buffer = null)
     {
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, buffer);
         var rng = new Random(seed);
         float lp = 0, hp = 0, prev = 0;
         for (int i = 0; i < s.Length; i++)
@@ -145,9 +150,9 @@ public static class SoundSynth
     }
 
     /// <summary>A bright two-note coin sound.</summary>
-    public static AudioClip Coin()
+    public static AudioClip Coin(SynthBuffer? buffer = null)
     {
-        var s = Buffer(0.45f);
+        var s = Buffer(0.45f, buffer);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;

@@ -197,11 +197,13 @@ public class SpeedPathTests
         try
         {
             int made = 0;
-            float[] Make() { made++; return Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.1f)).ToArray(); }
-            var first = ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, Make);
+            void Make(Span<float> s) { made++; for (int i = 0; i < s.Length; i++) s[i] = MathF.Sin(i * 0.1f); }
+            var buffer = new SynthBuffer();
+            var first = ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, 1000, buffer, Make);
+            Assert.Equal(AudioClip.ToPcm(Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.1f)).ToArray()), first);
             var path = ClipCache.PathFor(dir, "tune", "recipe 1");
             Assert.True(File.Exists(path));
-            Assert.Equal(first, ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, Make));
+            Assert.Equal(first, ClipCache.GetOrMake(dir, "tune", "recipe 1", 44100, 1000, buffer, Make));
             Assert.Equal(1, made);
 
             var bytes = File.ReadAllBytes(path);
@@ -212,7 +214,7 @@ public class SpeedPathTests
                 case "flipped": bytes[^3] ^= 0x40; File.WriteAllBytes(path, bytes); break;
             }
             int rate = damage == "other rate" ? 48000 : 44100;
-            var again = ClipCache.GetOrMake(dir, "tune", "recipe 1", rate, Make);
+            var again = ClipCache.GetOrMake(dir, "tune", "recipe 1", rate, 1000, buffer, Make);
             Assert.Equal(first, again);
             Assert.Equal(2, made);
             Assert.NotNull(ClipCache.TryRead(path, rate, out var damaged));

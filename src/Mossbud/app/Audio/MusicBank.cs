@@ -29,23 +29,14 @@ public static class MusicBank
     static readonly ConcurrentDictionary<string, Task<short[]>> composed = new();
 
     /// <summary>
-    /// One track's samples, composed on a worker thread the first time in the process (or read back
+    /// One track's samples, composed on the music worker the first time in the process (or read back
     /// from the data folder's sound cache, where each composition is kept for the next start).
     /// </summary>
     static Task<short[]> Samples(int i)
     {
         var track = Tracks[i].track;
-        var recipe = MusicSynth.Recipe(track, Bars);
-        return composed.GetOrAdd(recipe, r =>
-        {
-            var folder = ClipCache.FolderIn(Application.PersistentDataPath);
-            var log = World.Current.Log;
-            return Task.Run(() =>
-            {
-                try { return AudioClip.ToPcm(ClipCache.GetOrMake(folder, "music_" + track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Compose(track, Bars), log)); }
-                catch (Exception ex) { log.Error($"Could not compose the music track {Tracks[i].id}: {ex.Message}"); throw; }
-            });
-        });
+        return composed.GetOrAdd(MusicSynth.Recipe(track, Bars), _ =>
+            MusicSynth.ComposeKept(track, Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "music track " + Tracks[i].id));
     }
 
     /// <summary>

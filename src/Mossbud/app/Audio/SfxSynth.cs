@@ -20,11 +20,11 @@ public static class SfxSynth
 
     public sealed record Recipe(string Kind, float Pitch = 1f, float Seconds = 0f, float From = 0f, float To = 0f, int Seed = 1, float[]? Notes = null, float Step = 0.09f, float Decay = 0.25f, float Cutoff = 0.2f, float Thump = 0f);
 
-    static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    static Span<float> Buffer(float seconds, SynthBuffer b) => b.Silence(Math.Max(1, (int)(seconds * Rate)));
     static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
     static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
-    static AudioClip Finish(string name, float[] s, float peak, bool loop = false)
+    static AudioClip Finish(string name, Span<float> s, float peak, bool loop = false)
     {
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
@@ -35,36 +35,39 @@ public static class SfxSynth
             for (int i = 0; i < a; i++) s[i] *= i / (float)a;
             for (int i = 0; i < b; i++) s[s.Length - 1 - i] *= i / (float)b;
         }
-        return new AudioClip(name, s);
+        return new AudioClip(name, AudioClip.ToPcm(s));
     }
 
     static AudioClip Named(AudioClip c, string name) { c.Name = name; return c; }
 
-    public static AudioClip Make(string name, Recipe r) => r.Kind switch
+    /// <summary>The clip of a recipe, made in <paramref name="buffer"/> when given (one a worker, see <see cref="SynthBuffer"/>).</summary>
+    public static AudioClip Make(string name, Recipe r, SynthBuffer? buffer = null) => MakeIn(name, r, buffer ?? new SynthBuffer());
+
+    static AudioClip MakeIn(string name, Recipe r, SynthBuffer b) => r.Kind switch
     {
-        "click" => Named(SoundSynth.Click(r.Pitch), name),
-        "pop" => Named(SoundSynth.Pop(r.Pitch), name),
-        "bubble" => Named(SoundSynth.Bubble(r.Pitch), name),
-        "chime" => Named(SoundSynth.Chime(r.From > 0 ? r.From : 880f, r.Seconds > 0 ? r.Seconds : 1.4f), name),
-        "squelch" => Named(SoundSynth.Squelch(r.Pitch, r.Seed), name),
-        "whoosh" => Named(SoundSynth.Whoosh(r.Seconds > 0 ? r.Seconds : 0.5f, r.Seed), name),
-        "coin" => Named(SoundSynth.Coin(), name),
-        "arp" => Arp(name, r),
-        "sweep" => Sweep(name, r),
-        "noise" => Noise(name, r),
-        "ticks" => Ticks(name, r),
-        "buzz" => Buzz(name, r),
-        "fizz" => Fizz(name, r),
-        "shimmer" => Shimmer(name, r),
+        "click" => Named(SoundSynth.Click(r.Pitch, b), name),
+        "pop" => Named(SoundSynth.Pop(r.Pitch, b), name),
+        "bubble" => Named(SoundSynth.Bubble(r.Pitch, b), name),
+        "chime" => Named(SoundSynth.Chime(r.From > 0 ? r.From : 880f, r.Seconds > 0 ? r.Seconds : 1.4f, b), name),
+        "squelch" => Named(SoundSynth.Squelch(r.Pitch, r.Seed, b), name),
+        "whoosh" => Named(SoundSynth.Whoosh(r.Seconds > 0 ? r.Seconds : 0.5f, r.Seed, b), name),
+        "coin" => Named(SoundSynth.Coin(b), name),
+        "arp" => Arp(name, r, b),
+        "sweep" => Sweep(name, r, b),
+        "noise" => Noise(name, r, b),
+        "ticks" => Ticks(name, r, b),
+        "buzz" => Buzz(name, r, b),
+        "fizz" => Fizz(name, r, b),
+        "shimmer" => Shimmer(name, r, b),
         _ => throw new ArgumentException($"Unknown sound kind '{r.Kind}'"),
     };
 
     /// <summary>Bell-like notes one after another (MIDI numbers, fractional allowed), each ringing on.</summary>
-    static AudioClip Arp(string name, Recipe r)
+    static AudioClip Arp(string name, Recipe r, SynthBuffer b)
     {
         var notes = r.Notes is { Length: > 0 } n ? n : new[] { 72f, 76f, 79f };
         float seconds = r.Seconds > 0 ? r.Seconds : r.Step * notes.Length + r.Decay * 4f;
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, b);
         for (int k = 0; k < notes.Length; k++)
         {
             float f = Midi(notes[k]) * r.Pitch, start = k * r.Step;
@@ -81,10 +84,10 @@ public static class SfxSynth
     }
 
     /// <summary>A round tone gliding from one frequency to another, with an optional wobble (Cutoff is its depth).</summary>
-    static AudioClip Sweep(string name, Recipe r)
+    static AudioClip Sweep(string name, Recipe r, SynthBuffer b)
     {
         float seconds = r.Seconds > 0 ? r.Seconds : 0.3f;
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, b);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -98,10 +101,10 @@ public static class SfxSynth
     }
 
     /// <summary>A burst of filtered noise (Cutoff 0 to 1 is its brightness), with an optional low thump.</summary>
-    static AudioClip Noise(string name, Recipe r)
+    static AudioClip Noise(string name, Recipe r, SynthBuffer b)
     {
         float seconds = r.Seconds > 0 ? r.Seconds : 0.4f;
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, b);
         var rng = new Random(r.Seed);
         float lp1 = 0, lp2 = 0;
         double phase = 0;
@@ -120,11 +123,11 @@ public static class SfxSynth
     }
 
     /// <summary>A seamless loop of clock ticks every Step seconds (From is the tick's pitch).</summary>
-    static AudioClip Ticks(string name, Recipe r)
+    static AudioClip Ticks(string name, Recipe r, SynthBuffer b)
     {
         int perTick = (int)(r.Step * Rate);
         int ticks = Math.Max(1, (int)MathF.Round((r.Seconds > 0 ? r.Seconds : 1f) / r.Step));
-        var s = new float[perTick * ticks];
+        var s = b.Silence(perTick * ticks);
         for (int k = 0; k < ticks; k++)
         {
             float f = (k % 2 == 0 ? r.From : r.From * 0.84f) * r.Pitch;
@@ -138,10 +141,10 @@ public static class SfxSynth
     }
 
     /// <summary>A seamless buzzing or humming loop (From the base, Cutoff the wobble rate in whole cycles a second).</summary>
-    static AudioClip Buzz(string name, Recipe r)
+    static AudioClip Buzz(string name, Recipe r, SynthBuffer b)
     {
         float seconds = r.Seconds > 0 ? r.Seconds : 1f;
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, b);
         // Whole cycles over the clip keep the loop point smooth.
         float f = MathF.Round(r.From * r.Pitch * seconds) / seconds;
         float wob = MathF.Max(1f, MathF.Round(r.Cutoff * seconds)) / seconds;
@@ -156,10 +159,10 @@ public static class SfxSynth
     }
 
     /// <summary>A loop of small popping bubbles (soap foam), wrapped so it has no seam.</summary>
-    static AudioClip Fizz(string name, Recipe r)
+    static AudioClip Fizz(string name, Recipe r, SynthBuffer b)
     {
         float seconds = r.Seconds > 0 ? r.Seconds : 2f;
-        var s = Buffer(seconds);
+        var s = Buffer(seconds, b);
         var rng = new Random(r.Seed);
         int count = (int)(seconds * 14);
         for (int k = 0; k < count; k++)
@@ -179,10 +182,10 @@ public static class SfxSynth
     }
 
     /// <summary>Sparkles: many high, quick bell pings rising in pitch (From the lowest note, To the highest).</summary>
-    static AudioClip Shimmer(string name, Recipe r)
+    static AudioClip Shimmer(string name, Recipe r, SynthBuffer b)
     {
         float seconds = r.Seconds > 0 ? r.Seconds : 0.9f;
-        var s = Buffer(seconds + 0.4f);
+        var s = Buffer(seconds + 0.4f, b);
         var rng = new Random(r.Seed);
         int count = Math.Max(4, (int)(seconds * 22));
         for (int k = 0; k < count; k++)

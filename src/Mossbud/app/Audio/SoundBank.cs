@@ -71,16 +71,22 @@ public static class SoundBank
     [ProcessWide("the sounds started at boot for the first main scene, taken by it once")]
     static Task<Made>? prepared;
 
+    static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     static Made Synthesize(Table table)
     {
         var entries = table.AllEntries.ToArray();
         var clips = new AudioClip?[entries.Length];
         var errors = new string?[entries.Length];
-        Parallel.For(0, entries.Length, i =>
+        // Each worker makes its sounds one after another in one buffer, and a few workers are enough
+        // (the table takes well under a second on one): every worker's buffer is memory the process
+        // keeps touched.
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Workers }, () => new SynthBuffer(), (i, _, buffer) =>
         {
-            try { clips[i] = SfxSynth.Make(entries[i].Name, entries[i].Recipe); }
+            try { clips[i] = SfxSynth.Make(entries[i].Name, entries[i].Recipe, buffer); }
             catch (ArgumentException ex) { errors[i] = ex.Message; }
-        });
+            return buffer;
+        }, _ => { });
         return new Made(table, clips, errors);
     }
 

@@ -27,13 +27,8 @@ public static class DanceTracks
     {
         var e = Tracks[i];
         var recipe = MusicSynth.Recipe(e.Track, e.Bars);
-        var folder = ClipCache.FolderIn(Application.PersistentDataPath);
-        var log = World.Current.Log;
-        var samples = composed.GetOrAdd(recipe, r => Task.Run(() =>
-        {
-            try { return AudioClip.ToPcm(ClipCache.GetOrMake(folder, "music_" + e.Track.Name, r, AudioMixer.SampleRate, () => MusicSynth.Compose(e.Track, e.Bars), log)); }
-            catch (Exception ex) { log.Error($"Could not compose the dance track {e.Track.Name}: {ex.Message}"); throw; }
-        }));
+        var samples = composed.GetOrAdd(recipe, _ =>
+            MusicSynth.ComposeKept(e.Track, e.Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "dance track " + e.Track.Name));
         return AudioClip.Deferred("music_" + e.Track.Name, MusicSynth.SampleCount(e.Track, e.Bars), samples);
     }
 }
