@@ -178,6 +178,66 @@ public class SpeedPathTests
         Assert.Equal(512, s.TimeSamples);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void A_clip_shorter_than_the_cache_file_header_keeps_and_reads_back(int count)
+    {
+        var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
+        try
+        {
+            var buffer = new SynthBuffer();
+            var made = ClipCache.GetOrMake(dir, "tick", "r", 44100, count, buffer, s => s.Fill(-0.25f));
+            Assert.Equal(Enumerable.Repeat((short)-8192, count), made);
+            Assert.Equal(made, ClipCache.TryRead(ClipCache.PathFor(dir, "tick", "r"), 44100, out var damaged));
+            Assert.False(damaged);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Music_from_the_clip_worker_is_the_plain_composition_whether_made_or_read_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
+        try
+        {
+            using var log = new Logger(Array.Empty<ILogSink>());
+            var track = new MusicSynth.Track("test", 240f, new[] { new[] { 0, 4, 7 }, new[] { 5, 9, 12 } }, 60, 7, 0.1f, true);
+            var expected = AudioClip.ToPcm(MusicSynth.Compose(track, 2));
+            // Made twice in a row in the worker's one buffer (a longer track first leaves it dirty), then read back.
+            var longer = MusicSynth.ComposeKept(track, 3, dir, log, "longer");
+            var made = MusicSynth.ComposeKept(track, 2, dir, log, "test");
+            Assert.Equal(AudioClip.ToPcm(MusicSynth.Compose(track, 3)), longer.Result);
+            Assert.Equal(expected, made.Result);
+            File.Delete(ClipCache.PathFor(dir, "music_test", MusicSynth.Recipe(track, 3)));
+            var read = ClipWorker.GetOrMake(dir, "music_test", MusicSynth.Recipe(track, 2), AudioMixer.SampleRate, expected.Length, _ => throw new InvalidOperationException("not read back"));
+            Assert.Equal(expected, read.Result);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_clip_worker_makes_clips_in_the_order_asked_and_a_failure_fails_only_its_own()
+    {
+        var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
+        try
+        {
+            var order = new List<string>();
+            var gate = new ManualResetEventSlim();
+            ClipCache.Maker Make(string name, float value) => s => { gate.Wait(); lock (order) order.Add(name); s.Fill(value); };
+            var a = ClipWorker.GetOrMake(dir, "a", "a", 44100, 10, Make("a", 0.5f));
+            var bad = ClipWorker.GetOrMake(dir, "bad", "bad", 44100, 10, _ => throw new InvalidOperationException("no"));
+            var b = ClipWorker.GetOrMake(dir, "b", "b", 44100, 20, Make("b", -0.5f));
+            gate.Set();
+            Assert.Equal(Enumerable.Repeat((short)16384, 10), a.Result);
+            Assert.Equal(Enumerable.Repeat((short)-16384, 20), b.Result);
+            Assert.IsType<InvalidOperationException>(Assert.Throws<AggregateException>(() => bad.Result).InnerException);
+            Assert.Equal(new[] { "a", "b" }, order);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Samples_of_the_wrong_length_never_make_a_deferred_clip_ready()
     {
@@ -191,6 +251,7 @@ public class SpeedPathTests
     [InlineData("truncated")]
     [InlineData("flipped")]
     [InlineData("other rate")]
+    [InlineData("older format")]
     public void The_sound_cache_reads_back_what_it_kept_and_remakes_a_bad_copy(string damage)
     {
         var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
@@ -212,6 +273,7 @@ public class SpeedPathTests
                 case "missing": File.Delete(path); break;
                 case "truncated": File.WriteAllBytes(path, bytes[..^6]); break;
                 case "flipped": bytes[^3] ^= 0x40; File.WriteAllBytes(path, bytes); break;
+                case "older format": bytes[7] = (byte)'1'; File.WriteAllBytes(path, bytes); break;
             }
             int rate = damage == "other rate" ? 48000 : 44100;
             var again = ClipCache.GetOrMake(dir, "tune", "recipe 1", rate, 1000, buffer, Make);

@@ -66,6 +66,20 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Sounds_made_one_after_another_in_one_buffer_are_those_made_each_in_a_new_one()
+    {
+        var buffer = new SynthBuffer();
+        // The longest first, so every later sound starts in memory an earlier one wrote.
+        foreach (var e in SoundBank.Load().AllEntries.OrderByDescending(e => SfxSynth.Make(e.Name, e.Recipe).SampleCount))
+        {
+            var shared = SfxSynth.Make(e.Name, e.Recipe, buffer);
+            var alone = SfxSynth.Make(e.Name, e.Recipe);
+            Assert.True(alone.Pcm.AsSpan().SequenceEqual(shared.Pcm), e.Name);
+            Assert.Equal(alone.Name, shared.Name);
+        }
+    }
+
+    [Fact]
     public void The_33rd_sound_is_refused_with_a_warning_and_the_32_keep_playing()
     {
         using var h = new GameHarness();
