@@ -1,3 +1,4 @@
+using System.Collections;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
 using Mossbud.App;
@@ -60,13 +61,30 @@ public sealed partial class SlimeGallery : Component, ISlimeListLayout
 
     Routine? thumbnailRoutine;
     FastScroller? currentList;
+    /// <summary>Set the first frame the screen shows: from then on the thumbnails load in the background.</summary>
+    bool thumbnailsWanted;
 
     /// <summary>(Re)builds the list and the user, quest and premade tabs, then loads thumbnails in the background.</summary>
     public void CreateSlimeList()
     {
         var names = list.Build(this);
         if (thumbnailRoutine is not null) StopCoroutine(thumbnailRoutine);
-        thumbnailRoutine = names.Count > 0 ? StartCoroutine(list.LoadSlimeImages(names)) : null;
+        thumbnailRoutine = names.Count > 0 ? StartCoroutine(LoadThumbnailsOnceShown(names)) : null;
+    }
+
+    /// <summary>
+    /// The thumbnail routine, held until the screen first shows: a run that never opens the gallery
+    /// decodes none of its pictures. Rows in view when it opens read theirs at once (an entry's
+    /// texture), the rest follow one a frame.
+    /// </summary>
+    IEnumerator LoadThumbnailsOnceShown(List<string> names)
+    {
+        while (!thumbnailsWanted)
+        {
+            if (SlimeSelectPanel is { } panel && !panel.ActiveInHierarchy) yield return null;
+            else thumbnailsWanted = true;
+        }
+        yield return list.LoadSlimeImages(names);
     }
 
     public SlimeUIElement SlimeNameToElement(string slimename) => list.SlimeNameToElement(slimename);

@@ -143,6 +143,39 @@ public class GalleryScreenTests
         Assert.Equal(tablet ? 0.7f : 1f, g.TabScroller!.rectTransform.LocalScale.X, 3);
         Assert.Equal(tablet, g.TabletOverlay!.ActiveSelf);
     }
+
+    [Fact]
+    public void Thumbnails_wait_for_the_screen_to_show_then_load_one_a_frame()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        h.Step(60);
+        Assert.Empty(g.slimeImages);
+
+        Tap(h, GameUtils.FindInCanvas("GalleryButton")!.gameObject);
+        Assert.True(SlimeGallery.IsGalleryActive);
+        int opened = g.slimeImages.Count;
+        Assert.InRange(opened, 1, 8);
+        var counts = new List<int> { opened };
+        for (int i = 0; i < 60; i++)
+        {
+            h.Step();
+            counts.Add(g.slimeImages.Count);
+        }
+        // One a frame after the rows in view, until every listed picture is in.
+        for (int i = 1; i < counts.Count; i++) Assert.InRange(counts[i] - counts[i - 1], 0, 1);
+        Assert.True(counts[^1] >= 20, $"{counts[^1]} thumbnails");
+        Assert.Equal(counts[^1], counts[^10]);
+        var any = g.slimeImages.First(p => p.Value is not null);
+        Assert.Same(any.Value, g.GetSlimeImage(any.Key));
+
+        // Closed and built again (a slime saved), the list loads at once: the screen has shown.
+        g.Hide();
+        g.slimeImages.Clear();
+        g.CreateSlimeList();
+        h.Step(3);
+        Assert.InRange(g.slimeImages.Count, 2, 4);
+    }
 }
 
 public class GalleryCellTests
