@@ -272,32 +272,37 @@ public sealed class Painter
         // its bounds promise: while the outermost ring is not clear, the margin grows.
         int extra = 0, w, h;
         Color32[] px;
-        bool[] seen;
+        Coverage seen;
         while (true)
         {
             w = Width + l + r + 2 * extra;
             h = Height + b + t + 2 * extra;
             px = new Color32[w * h];
-            seen = new bool[w * h];
+            seen = new Coverage(w, h);
             Render(-(l + extra), -(b + extra), w, h, extra, px, seen);
-            if (RingIsClear(seen, w, h) || extra >= Math.Max(Width, Height)) break;
+            if (seen.RingIsClear || extra >= Math.Max(Width, Height)) break;
             extra = Math.Max(8, extra * 2);
         }
         l += extra; b += extra; r += extra; t += extra;
         // Trim fully transparent rows and columns of the overhang (the canvas itself always stays),
-        // keeping one transparent ring so filtering at the texture's edge fades to nothing.
-        bool Empty(int x, int y) => !seen[y * w + x];
+        // keeping one transparent ring so filtering at the texture's edge fades to nothing. Columns
+        // go first, over the whole height; a row is then empty between the kept columns exactly when
+        // it is empty as a whole, since every column cut away is empty.
         int x0 = 0, y0 = 0, x1 = w - 1, y1 = h - 1;
-        while (x0 < l && Column(x0, y0, y1) && Column(x0 + 1, y0, y1)) x0++;
-        while (x1 >= l + Width && Column(x1, y0, y1) && Column(x1 - 1, y0, y1)) x1--;
-        while (y0 < b && Row(y0, x0, x1) && Row(y0 + 1, x0, x1)) y0++;
-        while (y1 >= b + Height && Row(y1, x0, x1) && Row(y1 - 1, x0, x1)) y1--;
-        bool Column(int x, int ya, int yb) { for (int y = ya; y <= yb; y++) if (!Empty(x, y)) return false; return true; }
-        bool Row(int y, int xa, int xb) { for (int x = xa; x <= xb; x++) if (!Empty(x, y)) return false; return true; }
+        while (x0 < l && !seen.columns[x0] && !seen.columns[x0 + 1]) x0++;
+        while (x1 >= l + Width && !seen.columns[x1] && !seen.columns[x1 - 1]) x1--;
+        while (y0 < b && !seen.rows[y0] && !seen.rows[y0 + 1]) y0++;
+        while (y1 >= b + Height && !seen.rows[y1] && !seen.rows[y1 - 1]) y1--;
         int tw = x1 - x0 + 1, th = y1 - y0 + 1;
-        var tex = new Texture2D(tw, th) { Name = name };
+        Texture2D tex;
+        if (tw == w && th == h) tex = new Texture2D(w, h, px) { Name = name };
+        else
+        {
+            tex = new Texture2D(tw, th) { Name = name };
+            var kept = tex.RawPixels;
+            for (int y = 0; y < th; y++) px.AsSpan((y0 + y) * w + x0, tw).CopyTo(kept.AsSpan(y * tw, tw));
+        }
         var raw = tex.RawPixels;
-        for (int y = 0; y < th; y++) px.AsSpan((y0 + y) * w + x0, tw).CopyTo(raw.AsSpan(y * tw, tw));
         Texture2D.BleedTransparentEdges(raw, tw, th);
         tex.Apply(updateMipmaps: false, makeNoLongerReadable: true);
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
@@ -307,40 +312,60 @@ public sealed class Painter
     /// <summary>A pixel counts as covered from half a step of alpha (what the trimming keeps).</summary>
     const float Covered = 0.5f / 255f;
 
-    static bool RingIsClear(bool[] seen, int w, int h)
+    /// <summary>
+    /// Which rows and which columns of a rendered region hold a covered pixel: all the trimming
+    /// needs. Bands on several threads mark columns side by side; a mark is only ever set, and the
+    /// loop's end orders every mark before the trimming reads them.
+    /// </summary>
+    sealed class Coverage
     {
-        for (int x = 0; x < w; x++) if (seen[x] || seen[(h - 1) * w + x]) return false;
-        for (int y = 0; y < h; y++) if (seen[y * w] || seen[y * w + w - 1]) return false;
-        return true;
+        public readonly bool[] rows, columns;
+
+        public Coverage(int w, int h)
+        {
+            rows = new bool[h];
+            columns = new bool[w];
+        }
+
+        public bool RingIsClear => !rows[0] && !rows[^1] && !columns[0] && !columns[^1];
     }
 
     /// <summary>Canvases of at least this many pixels are rasterised on several threads.</summary>
     const int ParallelPixels = 128 * 128;
-    /// <summary>Rows composited together in one premultiplied band buffer.</summary>
+    /// <summary>The most rows composited together in one premultiplied band buffer.</summary>
     const int BandRows = 16;
+    /// <summary>
+    /// Pixels a band buffer holds at most (64 KB): a wide picture takes fewer rows a band, so the
+    /// pooled buffers stay small arrays, never large-object ones.
+    /// </summary>
+    const int BandPixels = 4096;
+
+    /// <summary>Rows a band of a region <paramref name="w"/> pixels wide takes.</summary>
+    static int RowsPerBand(int w) => Math.Clamp(BandPixels / w, 1, BandRows);
 
     /// <summary>
     /// Renders the region whose pixel (0, 0) is canvas pixel (ox, oy) into straight-alpha pixels
     /// (<paramref name="into"/>, <paramref name="w"/> wide), and marks in <paramref name="seen"/> the
-    /// covered ones. Every op is composited, in order, over a premultiplied band of rows at a time;
+    /// rows and columns that hold covered ones. Every op is composited, in order, over a premultiplied band of rows at a time;
     /// a large region goes band by band on several threads (<see cref="SharedLoop"/>: the caller
     /// paints bands itself while idle workers help). Every pixel takes every op in order, so the
     /// picture is the same whoever paints which band (the shapes' distances and the paints are
     /// functions of the point alone).
     /// </summary>
     /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
-    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, bool[]? seen)
+    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen)
     {
-        int bands = (h + BandRows - 1) / BandRows;
+        int rows = RowsPerBand(w);
+        int bands = (h + rows - 1) / rows;
         if ((long)w * h < ParallelPixels || bands < 2 || Environment.ProcessorCount < 2)
-            for (int band = 0; band < bands; band++) RenderBand(band, ox, oy, w, h, extra, into, seen);
+            for (int band = 0; band < bands; band++) RenderBand(band, rows, ox, oy, w, h, extra, into, seen);
         else
-            SharedLoop.For(bands, band => RenderBand(band, ox, oy, w, h, extra, into, seen));
+            SharedLoop.For(bands, band => RenderBand(band, rows, ox, oy, w, h, extra, into, seen));
     }
 
-    void RenderBand(int band, int ox, int oy, int w, int h, int extra, Color32[] into, bool[]? seen)
+    void RenderBand(int band, int rows, int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen)
     {
-        int ya = band * BandRows, yb = Math.Min(h, ya + BandRows);
+        int ya = band * rows, yb = Math.Min(h, ya + rows);
         int n = w * (yb - ya);
         var buffer = ArrayPool<Vector4>.Shared.Rent(n);
         try
@@ -355,10 +380,18 @@ public sealed class Painter
                 to[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
             }
             if (seen is not null)
-            {
-                var mark = seen.AsSpan(ya * w, n);
-                for (int i = 0; i < n; i++) mark[i] = px[i].W >= Covered;
-            }
+                for (int y = ya; y < yb; y++)
+                {
+                    var row = px.Slice((y - ya) * w, w);
+                    bool any = false;
+                    for (int x = 0; x < w; x++)
+                        if (row[x].W >= Covered)
+                        {
+                            any = true;
+                            seen.columns[x] = true;
+                        }
+                    seen.rows[y] = any;
+                }
         }
         finally { ArrayPool<Vector4>.Shared.Return(buffer); }
     }
