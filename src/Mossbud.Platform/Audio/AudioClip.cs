@@ -12,6 +12,7 @@ public sealed class AudioClip : EngineObject
     short[] pcm;
     readonly int sampleCount;
     Task<short[]>? pending;
+    Func<Task<short[]>>? making;
 
     /// <summary>The longest clip a file may hold (ten minutes at 48 kHz).</summary>
     public const int MaxSamples = 48_000 * 600;
@@ -39,12 +40,15 @@ public sealed class AudioClip : EngineObject
         Frequency = frequency;
     }
 
-    AudioClip(string name, int sampleCount, Task<short[]> pending, int frequency)
+    AudioClip(string name, int sampleCount, Task<short[]>? pending, Func<Task<short[]>>? making, int frequency)
     {
+        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         this.name = name ?? "";
         pcm = Array.Empty<short>();
         this.sampleCount = sampleCount;
         this.pending = pending;
+        this.making = making;
         Frequency = frequency;
     }
 
@@ -53,11 +57,28 @@ public sealed class AudioClip : EngineObject
     /// are there it is not loaded and plays as silence, its voices moving on in time, so a track
     /// started early stays in step with the clock. Samples of another length count as a failure.
     /// </summary>
-    public static AudioClip Deferred(string name, int sampleCount, Task<short[]> samples, int frequency = AudioMixer.SampleRate)
+    public static AudioClip Deferred(string name, int sampleCount, Task<short[]> samples, int frequency = AudioMixer.SampleRate) =>
+        new(name, sampleCount, samples ?? throw new ArgumentNullException(nameof(samples)), null, frequency);
+
+    /// <summary>
+    /// A deferred clip whose samples are asked for (<paramref name="make"/> is called, once) only when
+    /// it first plays or is waited for: the music of a screen never opened is never made or held.
+    /// </summary>
+    public static AudioClip Deferred(string name, int sampleCount, Func<Task<short[]>> make, int frequency = AudioMixer.SampleRate) =>
+        new(name, sampleCount, null, make ?? throw new ArgumentNullException(nameof(make)), frequency);
+
+    /// <summary>Asks for the samples of a clip made when first played (see <see cref="Deferred(string, int, Func{Task{short[]}}, int)"/>); otherwise nothing.</summary>
+    internal void StartMaking()
     {
-        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
-        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
-        return new AudioClip(name, sampleCount, samples ?? throw new ArgumentNullException(nameof(samples)), frequency);
+        if (Volatile.Read(ref making) is not { } make) return;
+        lock (make)
+        {
+            if (making is null) return;
+            try { pending = make(); }
+            catch (Exception ex) { pending = Task.FromException<short[]>(ex); }
+            // After the task: a reader that sees no maker sees the task.
+            Volatile.Write(ref making, null);
+        }
     }
 
     /// <summary>Floats from -1 to 1 (clamped) as 16-bit samples, each rounded to the nearest step (ties to even; NaN is 0).</summary>
@@ -92,6 +113,7 @@ public sealed class AudioClip : EngineObject
     {
         get
         {
+            if (Volatile.Read(ref making) is not null) return false;
             if (pending is null) return true;
             if (!pending.IsCompletedSuccessfully || pending.Result.Length != sampleCount) return false;
             pcm = pending.Result;
@@ -103,6 +125,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>Waits until a deferred clip's samples are there (at most <paramref name="timeout"/>).</summary>
     public bool WaitUntilReady(TimeSpan timeout)
     {
+        StartMaking();
         if (pending is { } p) try { p.Wait(timeout); } catch (AggregateException) { }
         return IsReady;
     }

@@ -96,6 +96,7 @@ public sealed class AudioMixer
     /// </summary>
     internal Voice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale = 1f, long startAt = 0, Voice? reuse = null)
     {
+        clip.StartMaking();
         var v = reuse is { Done: true } && !voices.Contains(reuse) ? reuse : oneShot && freeOneShots.Count > 0 ? freeOneShots.Pop() : new Voice();
         v.Clip = clip;
         v.Source = source;

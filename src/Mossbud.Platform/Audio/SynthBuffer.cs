@@ -11,7 +11,10 @@ namespace Mossbud.Platform;
 /// </summary>
 public sealed class SynthBuffer
 {
-    float[] array = Array.Empty<float>();
+    float[] array;
+
+    /// <summary>A buffer with room for <paramref name="capacity"/> floats (it grows past that when asked).</summary>
+    public SynthBuffer(int capacity = 0) => array = capacity > 0 ? new float[capacity] : Array.Empty<float>();
 
     /// <summary>The floats it holds now (it grows to the largest sound asked of it).</summary>
     public int Capacity => array.Length;

@@ -239,6 +239,39 @@ public class SpeedPathTests
     }
 
     [Fact]
+    public void A_clip_made_when_first_played_asks_for_its_samples_once_on_its_first_play()
+    {
+        using var h = new GameHarness();
+        var mixer = AudioSystem.Of(h.World).Mixer;
+        var samples = new TaskCompletionSource<short[]>();
+        int asked = 0;
+        var clip = AudioClip.Deferred("lazy", 4410, () => { asked++; return samples.Task; });
+        var s = new GameObject("Lazy").AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = true;
+        Assert.Equal((0, false), (asked, clip.IsReady));
+        Assert.Equal(0.1f, clip.Length, 4);
+
+        s.Play();
+        s.Play();
+        Assert.Equal(1, asked);
+        var buffer = new float[512];
+        mixer.Render(buffer, 256);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        Assert.Equal(256, s.TimeSamples);
+        samples.SetResult(AudioClip.ToPcm(Enumerable.Repeat(0.5f, 4410).ToArray()));
+        mixer.Render(buffer, 256);
+        Assert.Equal(0.5f, buffer[100], 3);
+        Assert.Equal(1, asked);
+
+        // Waiting for one never played asks for it too; a maker that throws fails only that clip.
+        var waited = AudioClip.Deferred("waited", 3, () => Task.FromResult(new short[3]));
+        Assert.True(waited.WaitUntilReady(TimeSpan.FromSeconds(5)));
+        var broken = AudioClip.Deferred("broken", 3, () => throw new InvalidOperationException("no"));
+        Assert.False(broken.WaitUntilReady(TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
     public void Samples_of_the_wrong_length_never_make_a_deferred_clip_ready()
     {
         var clip = AudioClip.Deferred("short", 100, Task.FromResult(new short[99]));

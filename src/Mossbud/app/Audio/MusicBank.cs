@@ -41,13 +41,14 @@ public static class MusicBank
 
     /// <summary>
     /// The tracks for a music manager. The one place the music is composed, and never in a frame:
-    /// each clip plays silence, keeping time, until its samples are there.
+    /// a track is asked for when it first plays (the main tune at once, a mini-game's loop when the
+    /// game opens), and its clip plays silence, keeping time, until its samples are there.
     /// </summary>
     public static List<MusicManager.Track> Compose() =>
         Tracks.Select((t, i) => new MusicManager.Track
         {
             id = t.id,
-            clip = AudioClip.Deferred("music_" + t.track.Name, MusicSynth.SampleCount(t.track, Bars), Samples(i)),
+            clip = AudioClip.Deferred("music_" + t.track.Name, MusicSynth.SampleCount(t.track, Bars), () => Samples(i)),
             volume = t.gain,
         }).ToList();
 

@@ -80,8 +80,9 @@ public static class SoundBank
         var errors = new string?[entries.Length];
         // Each worker makes its sounds one after another in one buffer, and a few workers are enough
         // (the table takes well under a second on one): every worker's buffer is memory the process
-        // keeps touched.
-        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Workers }, () => new SynthBuffer(), (i, _, buffer) =>
+        // keeps touched. The buffer starts with room for the longest effects (about 2.3 s), so that
+        // it does not grow step by step, leaving an array behind at each step.
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Workers }, () => new SynthBuffer(AudioMixer.SampleRate * 5 / 2), (i, _, buffer) =>
         {
             try { clips[i] = SfxSynth.Make(entries[i].Name, entries[i].Recipe, buffer); }
             catch (ArgumentException ex) { errors[i] = ex.Message; }
