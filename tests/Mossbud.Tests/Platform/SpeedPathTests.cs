@@ -153,19 +153,26 @@ public class SpeedPathTests
         Assert.All(runs, r => Assert.Equal(1, r));
     }
 
-    [Fact]
-    public void A_deferred_clip_is_silent_but_keeps_time_until_its_samples_arrive()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_deferred_clip_is_silent_but_keeps_time_until_its_samples_arrive(bool madeWhenPlayed)
     {
         using var h = new GameHarness();
         var mixer = AudioSystem.Of(h.World).Mixer;
         var samples = new TaskCompletionSource<short[]>();
-        var clip = AudioClip.Deferred("late", 4410, samples.Task);
+        int asked = 0;
+        var clip = madeWhenPlayed ? AudioClip.Deferred("late", 4410, () => { asked++; return samples.Task; }) : AudioClip.Deferred("late", 4410, samples.Task);
         Assert.False(clip.IsLoaded);
         Assert.Equal(0.1f, clip.Length, 4);
         var s = new GameObject("Late").AddComponent<AudioSource>();
         s.Clip = clip;
         s.Loop = true;
+        Assert.Equal(0, asked);
         s.Play();
+        s.Play();
+        // A clip made when first played asks for its samples once, at its first play.
+        Assert.Equal(madeWhenPlayed ? 1 : 0, asked);
         var buffer = new float[512];
         mixer.Render(buffer, 256);
         Assert.All(buffer, x => Assert.Equal(0f, x));
@@ -176,6 +183,17 @@ public class SpeedPathTests
         Assert.True(clip.IsLoaded);
         Assert.Equal(0.5f, buffer[100], 3);
         Assert.Equal(512, s.TimeSamples);
+        Assert.Equal(madeWhenPlayed ? 1 : 0, asked);
+    }
+
+    [Fact]
+    public void Waiting_for_a_clip_made_when_first_played_asks_for_it_and_a_failing_maker_fails_only_that_clip()
+    {
+        var waited = AudioClip.Deferred("waited", 3, () => Task.FromResult(new short[3]));
+        Assert.True(waited.WaitUntilReady(TimeSpan.FromSeconds(5)));
+        var broken = AudioClip.Deferred("broken", 3, () => throw new InvalidOperationException("no"));
+        Assert.False(broken.WaitUntilReady(TimeSpan.FromSeconds(1)));
+        Assert.False(broken.IsReady);
     }
 
     [Theory]
@@ -236,39 +254,6 @@ public class SpeedPathTests
             Assert.Equal(new[] { "a", "b" }, order);
         }
         finally { Directory.Delete(dir, true); }
-    }
-
-    [Fact]
-    public void A_clip_made_when_first_played_asks_for_its_samples_once_on_its_first_play()
-    {
-        using var h = new GameHarness();
-        var mixer = AudioSystem.Of(h.World).Mixer;
-        var samples = new TaskCompletionSource<short[]>();
-        int asked = 0;
-        var clip = AudioClip.Deferred("lazy", 4410, () => { asked++; return samples.Task; });
-        var s = new GameObject("Lazy").AddComponent<AudioSource>();
-        s.Clip = clip;
-        s.Loop = true;
-        Assert.Equal((0, false), (asked, clip.IsReady));
-        Assert.Equal(0.1f, clip.Length, 4);
-
-        s.Play();
-        s.Play();
-        Assert.Equal(1, asked);
-        var buffer = new float[512];
-        mixer.Render(buffer, 256);
-        Assert.All(buffer, x => Assert.Equal(0f, x));
-        Assert.Equal(256, s.TimeSamples);
-        samples.SetResult(AudioClip.ToPcm(Enumerable.Repeat(0.5f, 4410).ToArray()));
-        mixer.Render(buffer, 256);
-        Assert.Equal(0.5f, buffer[100], 3);
-        Assert.Equal(1, asked);
-
-        // Waiting for one never played asks for it too; a maker that throws fails only that clip.
-        var waited = AudioClip.Deferred("waited", 3, () => Task.FromResult(new short[3]));
-        Assert.True(waited.WaitUntilReady(TimeSpan.FromSeconds(5)));
-        var broken = AudioClip.Deferred("broken", 3, () => throw new InvalidOperationException("no"));
-        Assert.False(broken.WaitUntilReady(TimeSpan.FromSeconds(1)));
     }
 
     [Fact]
