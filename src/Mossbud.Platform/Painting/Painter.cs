@@ -268,22 +268,21 @@ public sealed class Painter
             r = Math.Max(r, (int)MathF.Ceiling(bounds.XMax + reach - Width));
             t = Math.Max(t, (int)MathF.Ceiling(bounds.YMax + reach - Height));
         }
-        // A shape whose distance understates the true one (a squashed circle, say) covers more than
-        // its bounds promise: while the outermost ring is not clear, the margin grows.
+        // The margins are rendered first, each with the canvas's edge next to it: they alone decide
+        // the trimming. A shape whose distance understates the true one (a squashed circle, say)
+        // covers more than its bounds promise: while the outermost ring is not clear, they grow.
         int extra = 0, w, h;
-        Color32[] px;
-        Coverage seen;
+        Margins m;
         while (true)
         {
             w = Width + l + r + 2 * extra;
             h = Height + b + t + 2 * extra;
-            px = new Color32[w * h];
-            seen = new Coverage(w, h);
-            Render(-(l + extra), -(b + extra), w, h, extra, px, seen);
-            if (seen.RingIsClear || extra >= Math.Max(Width, Height)) break;
+            m = new Margins(this, w, h, l + extra, b + extra, extra);
+            if (m.seen.RingIsClear || extra >= Math.Max(Width, Height)) break;
             extra = Math.Max(8, extra * 2);
         }
         l += extra; b += extra; r += extra; t += extra;
+        var seen = m.seen;
         // Trim fully transparent rows and columns of the overhang (the canvas itself always stays),
         // keeping one transparent ring so filtering at the texture's edge fades to nothing. Columns
         // go first, over the whole height; a row is then empty between the kept columns exactly when
@@ -294,19 +293,80 @@ public sealed class Painter
         while (y0 < b && !seen.rows[y0] && !seen.rows[y0 + 1]) y0++;
         while (y1 >= b + Height && !seen.rows[y1] && !seen.rows[y1 - 1]) y1--;
         int tw = x1 - x0 + 1, th = y1 - y0 + 1;
-        Texture2D tex;
-        if (tw == w && th == h) tex = new Texture2D(w, h, px) { Name = name };
-        else
-        {
-            tex = new Texture2D(tw, th) { Name = name };
-            var kept = tex.RawPixels;
-            for (int y = 0; y < th; y++) px.AsSpan((y0 + y) * w + x0, tw).CopyTo(kept.AsSpan(y * tw, tw));
-        }
+        // The kept region goes straight into the texture: the margins' pixels are copied, the rest
+        // is rendered in place. No picture-sized buffer is made beside the texture.
+        var tex = new Texture2D(tw, th) { Name = name };
         var raw = tex.RawPixels;
+        m.Fill(raw, x0, y0, x1, y1);
         Texture2D.BleedTransparentEdges(raw, tw, th);
         tex.Apply(updateMipmaps: false, makeNoLongerReadable: true);
         var overhang = new Vector4(l - x0, b - y0, x1 - (l + Width - 1), y1 - (b + Height - 1));
         return new Sprite(tex, new Rect(l - x0, b - y0, Width, Height), pivot, pixelsPerUnit, border, spriteName, overhang);
+    }
+
+    /// <summary>
+    /// The margins of a sprite's region (<c>w</c> by <c>h</c>, the canvas at (<c>l</c>, <c>b</c>)),
+    /// rendered as four strips that each take in the canvas's outermost row or column beside them:
+    /// the rows below and above the canvas at full width, and beside the canvas the columns left and
+    /// right of it. Their coverage is every row and column mark the trimming reads. A pixel's value
+    /// depends only on where it lies on the canvas, so a strip's pixels are the region's.
+    /// </summary>
+    sealed class Margins
+    {
+        readonly Painter painter;
+        readonly int w, l, extra, ox, oy;
+        /// <summary>Rows [0, topEnd) are the bottom strip, rows [topStart, h) the top one; between them the side strips, columns [0, l + 1) and [rightStart, w).</summary>
+        readonly int topEnd, topStart, rightStart;
+        readonly Color32[] below, above, left, right;
+        public readonly Coverage seen;
+
+        public Margins(Painter painter, int w, int h, int l, int b, int extra)
+        {
+            this.painter = painter;
+            this.w = w;
+            this.l = l;
+            this.extra = extra;
+            ox = -l;
+            oy = -b;
+            topEnd = b + 1;
+            topStart = Math.Max(b + painter.Height - 1, topEnd);
+            rightStart = Math.Max(l + painter.Width - 1, l + 1);
+            seen = new Coverage(w, h);
+            int mid = topStart - topEnd;
+            below = Strip(0, 0, w, topEnd);
+            above = Strip(0, topStart, w, h - topStart);
+            left = Strip(0, topEnd, l + 1, mid);
+            right = Strip(rightStart, topEnd, w - rightStart, mid);
+        }
+
+        Color32[] Strip(int x, int y, int sw, int sh)
+        {
+            if (sw <= 0 || sh <= 0) return Array.Empty<Color32>();
+            var px = new Color32[sw * sh];
+            painter.Render(ox + x, oy + y, sw, sh, extra, px, 0, sw, seen, x, y);
+            return px;
+        }
+
+        /// <summary>Writes the region's columns x0..x1 of rows y0..y1 into <paramref name="into"/> (rows of x1 - x0 + 1 pixels).</summary>
+        public void Fill(Color32[] into, int x0, int y0, int x1, int y1)
+        {
+            int tw = x1 - x0 + 1, sideRows = topStart - topEnd, rightWidth = w - rightStart;
+            for (int y = y0; y <= y1; y++)
+            {
+                var row = into.AsSpan((y - y0) * tw, tw);
+                if (y < topEnd) below.AsSpan(y * w + x0, tw).CopyTo(row);
+                else if (y >= topStart) above.AsSpan((y - topStart) * w + x0, tw).CopyTo(row);
+                else
+                {
+                    left.AsSpan((y - topEnd) * (l + 1) + x0, l + 1 - x0).CopyTo(row);
+                    if (x1 >= rightStart) right.AsSpan((y - topEnd) * rightWidth, x1 - rightStart + 1).CopyTo(row[(rightStart - x0)..]);
+                }
+            }
+            // The canvas inside the strips, rendered where it lies in the texture.
+            int iw = rightStart - (l + 1);
+            if (iw > 0 && sideRows > 0)
+                painter.Render(ox + l + 1, oy + topEnd, iw, sideRows, extra, into, (topEnd - y0) * tw + (l + 1 - x0), tw, null, 0, 0);
+        }
     }
 
     /// <summary>A pixel counts as covered from half a step of alpha (what the trimming keeps).</summary>
@@ -353,17 +413,23 @@ public sealed class Painter
     /// functions of the point alone).
     /// </summary>
     /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
-    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen)
+    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen) => Render(ox, oy, w, h, extra, into, 0, w, seen, 0, 0);
+
+    /// <param name="at">Where the region's pixel (0, 0) goes in <paramref name="into"/>.</param>
+    /// <param name="stride">Pixels from one row to the next in <paramref name="into"/>.</param>
+    /// <param name="sx">Where the region's column 0 lies in <paramref name="seen"/>'s marks.</param>
+    /// <param name="sy">Where the region's row 0 lies in <paramref name="seen"/>'s marks.</param>
+    void Render(int ox, int oy, int w, int h, int extra, Color32[] into, int at, int stride, Coverage? seen, int sx, int sy)
     {
         int rows = RowsPerBand(w);
         int bands = (h + rows - 1) / rows;
         if ((long)w * h < ParallelPixels || bands < 2 || Environment.ProcessorCount < 2)
-            for (int band = 0; band < bands; band++) RenderBand(band, rows, ox, oy, w, h, extra, into, seen);
+            for (int band = 0; band < bands; band++) RenderBand(band, rows, ox, oy, w, h, extra, into, at, stride, seen, sx, sy);
         else
-            SharedLoop.For(bands, band => RenderBand(band, rows, ox, oy, w, h, extra, into, seen));
+            SharedLoop.For(bands, band => RenderBand(band, rows, ox, oy, w, h, extra, into, at, stride, seen, sx, sy));
     }
 
-    void RenderBand(int band, int rows, int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen)
+    void RenderBand(int band, int rows, int ox, int oy, int w, int h, int extra, Color32[] into, int at, int stride, Coverage? seen, int sx, int sy)
     {
         int ya = band * rows, yb = Math.Min(h, ya + rows);
         int n = w * (yb - ya);
@@ -373,11 +439,15 @@ public sealed class Painter
             var px = buffer.AsSpan(0, n);
             px.Clear();
             RasteriseRows(px, ox, oy, w, ya, yb, extra);
-            var to = into.AsSpan(ya * w, n);
-            for (int i = 0; i < n; i++)
+            for (int y = ya; y < yb; y++)
             {
-                var v = px[i];
-                to[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+                var from = px.Slice((y - ya) * w, w);
+                var to = into.AsSpan(at + y * stride, w);
+                for (int i = 0; i < w; i++)
+                {
+                    var v = from[i];
+                    to[i] = v.W <= 0.0001f ? default : new Color(v.X / v.W, v.Y / v.W, v.Z / v.W, v.W);
+                }
             }
             if (seen is not null)
                 for (int y = ya; y < yb; y++)
@@ -388,9 +458,9 @@ public sealed class Painter
                         if (row[x].W >= Covered)
                         {
                             any = true;
-                            seen.columns[x] = true;
+                            seen.columns[sx + x] = true;
                         }
-                    seen.rows[y] = any;
+                    if (any) seen.rows[sy + y] = true;
                 }
         }
         finally { ArrayPool<Vector4>.Shared.Return(buffer); }

@@ -26,11 +26,10 @@ public class PainterPixelsTests
         p.Stroke(Shape.Star(c, Math.Min(w, h) * 0.3f, Math.Min(w, h) * 0.12f), 3, Color.Black);
         if (squashed)
         {
-            // Scaled space: the distance is about half the true one, so the first margin is too small.
-            var circle = Shape.Circle(Vector2.Zero, Math.Min(w, h) * 0.4f);
-            var d = circle.Distance;
-            var wide = new Shape(q => d(new Vector2((q.X - c.X) * 0.5f, q.Y - c.Y)), new Rect(c.X - Math.Min(w, h) * 0.4f, c.Y - Math.Min(w, h) * 0.4f, Math.Min(w, h) * 0.8f, Math.Min(w, h) * 0.8f));
-            p.Shadow(wide, 10, Vector2.Zero, new Color(0.2f, 0, 0.3f, 0.5f));
+            // Half the true distance: its soft edge reaches twice as far as its bounds and reach promise.
+            float radius = Math.Max(w, h) * 0.55f;
+            var halo = new Shape(q => (Vector2.Distance(q, c) - radius) * 0.5f, new Rect(c.X - radius, c.Y - radius, 2 * radius, 2 * radius));
+            p.Shadow(halo, 12, Vector2.Zero, new Color(0.2f, 0, 0.3f, 0.5f));
         }
         return p;
     }
@@ -49,7 +48,7 @@ public class PainterPixelsTests
     [InlineData(200, 150, false, "218x186 7,12 <7, 12, 11, 24> 95F79E6ECE8E1040")]
     [InlineData(1080, 300, false, "1080x319 0,0 <0, 0, 0, 19> B2F9CF1A9C2D7305")]
     [InlineData(40, 900, false, "96x900 26,0 <26, 0, 30, 0> CA8C5A0EEFFED43B")]
-    [InlineData(300, 220, true, "310x258 3,8 <3, 8, 7, 30> 7F23897338B45675")]
+    [InlineData(300, 220, true, "468x468 84,124 <84, 124, 84, 124> C96EF42A7840EC8F")]
     [InlineData(5000, 20, false, "5000x65 0,26 <0, 26, 0, 19> 1978500A83CD139E")]
     public void Sprites_keep_their_pixels(int w, int h, bool squashed, string expected)
     {
@@ -64,6 +63,31 @@ public class PainterPixelsTests
         var p = new Painter(300, 200).Fill(Shape.RoundedRect(new Rect(0, 0, 300, 200), 0), Paint.Vertical(new Rect(0, 0, 300, 200), Color.White, new Color(0.2f, 0.3f, 0.9f)));
         var s = p.MakeSprite("p", new Vector2(0.5f, 0.5f), default, 100f, "p");
         Assert.Equal("302x202 1,1 <1, 1, 1, 1> 98D120F6F882C6C3", Describe(s));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0, 0, "21x21 10,10 <10, 10, 10, 10> 51753690B361D930")]
+    [InlineData(1, 40, 3, 0, "21x60 7,10 <7, 10, 13, 10> 36A6D27E7117293D")]
+    [InlineData(50, 1, 0, 4, "70x21 10,6 <10, 6, 10, 14> 3F645123F8ECBE4D")]
+    [InlineData(80, 60, 5, 5, "100x80 5,5 <5, 5, 15, 15> B2F497CF15F9C34D")]
+    public void Edges_of_thin_canvases_and_one_sided_overhangs_keep_their_pixels(int w, int h, int dx, int dy, string expected)
+    {
+        // A shadow pushed off one side only; a canvas one pixel wide or high.
+        var body = Shape.RoundedRect(new Rect(0, 0, w, h), 0);
+        var p = new Painter(w, h).Shadow(body, 3, new Vector2(dx, dy), new Color(0, 0, 0, 0.5f)).Fill(body, new Color(0.9f, 0.6f, 0.2f));
+        Assert.Equal(expected, Describe(p.MakeSprite("p", new Vector2(0.5f, 0.5f), default, 100f, "p")));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "3x3 1,1 <1, 1, 1, 1> 5B2BF5C73E6736AD")]
+    [InlineData(1, 30, "3x30 1,0 <1, 0, 1, 0> 6DE259AA150380F2")]
+    [InlineData(30, 1, "30x3 0,1 <0, 1, 0, 1> AB3754042079A8B7")]
+    [InlineData(40, 30, "40x30 0,0 <0, 0, 0, 0> 0A86297DA726C1CD")]
+    public void Pictures_inside_their_canvas_keep_their_pixels(int w, int h, string expected)
+    {
+        // Nothing reaches past the canvas: the margins are the canvas's own edge rows and columns.
+        var p = new Painter(w, h).Fill(Shape.Circle(new Vector2(w * 0.5f, h * 0.5f), Math.Min(w, h) * 0.3f), new Color(0.2f, 0.5f, 0.9f, 0.8f));
+        Assert.Equal(expected, Describe(p.MakeSprite("p", new Vector2(0.5f, 0.5f), default, 100f, "p")));
     }
 
     [Theory]
