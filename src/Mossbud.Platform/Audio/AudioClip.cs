@@ -21,14 +21,10 @@ public sealed class AudioClip : EngineObject
     public const float FullScale = 32767f;
 
     public AudioClip(string name, float[] samples, int frequency = AudioMixer.SampleRate)
-    {
-        if (frequency < 1000 || frequency > 192_000) throw new ArgumentOutOfRangeException(nameof(frequency));
-        ArgumentNullException.ThrowIfNull(samples);
-        this.name = name ?? "";
-        pcm = ToPcm(samples);
-        sampleCount = pcm.Length;
-        Frequency = frequency;
-    }
+        : this(name, ToPcm(samples ?? throw new ArgumentNullException(nameof(samples))), frequency) { }
+
+    /// <summary>A clip of these float samples (-1 to 1), rounded to 16 bits (see <see cref="ToPcm"/>).</summary>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int frequency = AudioMixer.SampleRate) : this(name, ToPcm(samples), frequency) { }
 
     /// <summary>A clip of these 16-bit samples (the array itself, not a copy).</summary>
     public AudioClip(string name, short[] pcm, int frequency = AudioMixer.SampleRate)

@@ -43,7 +43,7 @@ public static class SoundSynth
     {
         Normalize(s, peak);
         Edges(s);
-        return new AudioClip(name, AudioClip.ToPcm(s));
+        return new AudioClip(name, s);
     }
 
     /// <summary>A crisp, soft tick for buttons.</summary>
@@ -166,9 +166,10 @@ public static class SoundSynth
 
     /// <summary>
     /// Makes a seamless loop of <paramref name="s"/>: its last <paramref name="fade"/> samples are
-    /// cross-faded into its first ones and dropped, so the end runs straight into the start.
+    /// cross-faded into its first ones and dropped, so the end runs straight into the start. The loop
+    /// is the start of <paramref name="s"/> itself, not a copy.
     /// </summary>
-    public static float[] SeamlessLoop(float[] s, int fade)
+    public static Span<float> SeamlessLoop(Span<float> s, int fade)
     {
         fade = Math.Clamp(fade, 0, s.Length / 2);
         for (int i = 0; i < fade; i++)
@@ -176,6 +177,6 @@ public static class SoundSynth
             float k = i / (float)fade;
             s[i] = s[i] * k + s[s.Length - fade + i] * (1 - k);
         }
-        return s.AsSpan(0, s.Length - fade).ToArray();
+        return s[..^fade];
     }
 }

@@ -35,7 +35,7 @@ public static class SfxSynth
             for (int i = 0; i < a; i++) s[i] *= i / (float)a;
             for (int i = 0; i < b; i++) s[s.Length - 1 - i] *= i / (float)b;
         }
-        return new AudioClip(name, AudioClip.ToPcm(s));
+        return new AudioClip(name, s);
     }
 
     static AudioClip Named(AudioClip c, string name) { c.Name = name; return c; }
