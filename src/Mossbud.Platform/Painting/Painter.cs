@@ -406,11 +406,12 @@ public sealed class Painter
     /// <summary>
     /// Renders the region whose pixel (0, 0) is canvas pixel (ox, oy) into straight-alpha pixels
     /// (<paramref name="into"/>, <paramref name="w"/> wide), and marks in <paramref name="seen"/> the
-    /// rows and columns that hold covered ones. Every op is composited, in order, over a premultiplied band of rows at a time;
-    /// a large region goes band by band on several threads (<see cref="SharedLoop"/>: the caller
-    /// paints bands itself while idle workers help). Every pixel takes every op in order, so the
-    /// picture is the same whoever paints which band (the shapes' distances and the paints are
-    /// functions of the point alone).
+    /// rows and columns that hold covered ones. Every op is composited, in order, over a
+    /// premultiplied band of rows at a time; a large region goes band by band on several threads
+    /// (<see cref="SharedLoop"/>: the caller paints bands itself while idle workers help). Every
+    /// pixel takes every op in order, so the picture is the same whoever paints which band, and the
+    /// same in any region that holds it (the shapes' distances and the paints are functions of the
+    /// point alone).
     /// </summary>
     /// <param name="extra">Pixels past each op's reach to cover too (for shapes whose distance understates).</param>
     void Render(int ox, int oy, int w, int h, int extra, Color32[] into, Coverage? seen) => Render(ox, oy, w, h, extra, into, 0, w, seen, 0, 0);
