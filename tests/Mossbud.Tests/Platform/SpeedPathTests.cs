@@ -215,7 +215,7 @@ public class SpeedPathTests
     }
 
     [Fact]
-    public void Music_from_the_clip_worker_is_the_plain_composition_whether_made_or_read_back()
+    public async Task Music_from_the_clip_worker_is_the_plain_composition_whether_made_or_read_back()
     {
         var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
         try
@@ -226,17 +226,17 @@ public class SpeedPathTests
             // Made twice in a row in the worker's one buffer (a longer track first leaves it dirty), then read back.
             var longer = MusicSynth.ComposeKept(track, 3, dir, log, "longer");
             var made = MusicSynth.ComposeKept(track, 2, dir, log, "test");
-            Assert.Equal(AudioClip.ToPcm(MusicSynth.Compose(track, 3)), longer.Result);
-            Assert.Equal(expected, made.Result);
+            Assert.Equal(AudioClip.ToPcm(MusicSynth.Compose(track, 3)), await longer);
+            Assert.Equal(expected, await made);
             File.Delete(ClipCache.PathFor(dir, "music_test", MusicSynth.Recipe(track, 3)));
             var read = ClipWorker.GetOrMake(dir, "music_test", MusicSynth.Recipe(track, 2), AudioMixer.SampleRate, expected.Length, _ => throw new InvalidOperationException("not read back"));
-            Assert.Equal(expected, read.Result);
+            Assert.Equal(expected, await read);
         }
         finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
-    public void The_clip_worker_makes_clips_in_the_order_asked_and_a_failure_fails_only_its_own()
+    public async Task The_clip_worker_makes_clips_in_the_order_asked_and_a_failure_fails_only_its_own()
     {
         var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
         try
@@ -248,9 +248,9 @@ public class SpeedPathTests
             var bad = ClipWorker.GetOrMake(dir, "bad", "bad", 44100, 10, _ => throw new InvalidOperationException("no"));
             var b = ClipWorker.GetOrMake(dir, "b", "b", 44100, 20, Make("b", -0.5f));
             gate.Set();
-            Assert.Equal(Enumerable.Repeat((short)16384, 10), a.Result);
-            Assert.Equal(Enumerable.Repeat((short)-16384, 20), b.Result);
-            Assert.IsType<InvalidOperationException>(Assert.Throws<AggregateException>(() => bad.Result).InnerException);
+            Assert.Equal(Enumerable.Repeat((short)16384, 10), await a);
+            Assert.Equal(Enumerable.Repeat((short)-16384, 20), await b);
+            await Assert.ThrowsAsync<InvalidOperationException>(() => bad);
             Assert.Equal(new[] { "a", "b" }, order);
         }
         finally { Directory.Delete(dir, true); }
