@@ -96,11 +96,36 @@ public static class ClipCache
         MemoryMarshal.AsBytes(pcm.AsSpan()).CopyTo(body);
         if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(MemoryMarshal.Cast<byte, short>(body), MemoryMarshal.Cast<byte, short>(body));
         XxHash128.Hash(body, file.Slice(16, 16));
-        try { AtomicFile.WriteAllBytes(path, file); }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, file);
+            DropOlder(path);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log?.Warning($"Could not keep the sound {Path.GetFileName(path)}: {ex.Message}");
         }
         return pcm;
     }
+
+    /// <summary>
+    /// Deletes the files of the same sound from other recipes: an earlier build's, or the sound as it
+    /// was made before. Each build names its sounds anew, so without this every update would leave
+    /// its music behind.
+    /// </summary>
+    static void DropOlder(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var kept = Path.GetFileName(path);
+        var prefix = kept[..^(HashChars + ".clip".Length)];
+        foreach (var other in Directory.EnumerateFiles(folder, prefix + "*.clip"))
+        {
+            var name = Path.GetFileName(other);
+            if (name == kept || name.Length != kept.Length || !name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!name.AsSpan(prefix.Length, HashChars).ContainsAnyExcept("0123456789abcdef")) File.Delete(other);
+        }
+    }
+
+    /// <summary>The hexadecimal digits of a file name's recipe hash.</summary>
+    const int HashChars = 16;
 }

@@ -196,6 +196,28 @@ public class SpeedPathTests
         Assert.False(broken.IsReady);
     }
 
+    [Fact]
+    public void A_sound_made_from_a_new_recipe_replaces_its_older_file_and_leaves_other_sounds()
+    {
+        var dir = Directory.CreateTempSubdirectory("mossbud-cache-").FullName;
+        try
+        {
+            var buffer = new SynthBuffer();
+            ClipCache.GetOrMake(dir, "tune", "build 1", 44100, 10, buffer, s => s.Fill(0.5f));
+            ClipCache.GetOrMake(dir, "tune_two", "build 1", 44100, 10, buffer, s => s.Fill(0.5f));
+            var notes = Path.Combine(dir, "tune-notes.clip");
+            File.WriteAllText(notes, "not a kept sound");
+
+            ClipCache.GetOrMake(dir, "tune", "build 2", 44100, 10, buffer, s => s.Fill(0.25f));
+
+            Assert.False(File.Exists(ClipCache.PathFor(dir, "tune", "build 1")));
+            Assert.True(File.Exists(ClipCache.PathFor(dir, "tune", "build 2")));
+            Assert.True(File.Exists(ClipCache.PathFor(dir, "tune_two", "build 1")));
+            Assert.True(File.Exists(notes));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
