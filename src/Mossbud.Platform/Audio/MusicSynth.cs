@@ -37,6 +37,18 @@ public static class MusicSynth
         return samples;
     }
 
+    // Composing takes a good second and the samples never change once made: every world of the
+    // process (each test makes its own) shares one composition of each recipe.
+    [ProcessWide("the composed samples are the same for every world and never change")]
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<short[]>> composed = new();
+
+    /// <summary>
+    /// <see cref="ComposeKept"/> once a process for each recipe: a track asked for again (another
+    /// world, the game opened twice) shares the first one's samples.
+    /// </summary>
+    public static Task<short[]> ComposedOnce(Track track, int bars, string folder, Logger log, string what) =>
+        composed.GetOrAdd(Recipe(track, bars), _ => ComposeKept(track, bars, folder, log, what));
+
     public static AudioClip Create(Track track, int bars = 8) => new("music_" + track.Name, Compose(track, bars));
 
     /// <summary>The track's samples as floats (-1 to 1), as <see cref="Create"/> makes its clip from them.</summary>

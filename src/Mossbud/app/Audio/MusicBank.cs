@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Mossbud.Platform;
 
 namespace Mossbud.App;
@@ -23,11 +22,6 @@ public static class MusicBank
         ("quest-game", new MusicSynth.Track("quest", 100f, new[] { new[] { -3, 0, 4, 7 }, new[] { 5, 9, 12, 16 }, new[] { 0, 4, 7, 11 }, new[] { 7, 11, 14, 17 } }, 57, 5, 0.05f, true), 0.75f),
     };
 
-    // Composing takes a good second and the samples never change once made: every world of the
-    // process (each test makes its own) shares one composition of each track.
-    [ProcessWide("the composed samples are the same for every world and never change")]
-    static readonly ConcurrentDictionary<string, Task<short[]>> composed = new();
-
     /// <summary>
     /// One track's samples, composed on the music worker the first time in the process (or read back
     /// from the data folder's sound cache, where each composition is kept for the next start).
@@ -35,8 +29,7 @@ public static class MusicBank
     static Task<short[]> Samples(int i)
     {
         var track = Tracks[i].track;
-        return composed.GetOrAdd(MusicSynth.Recipe(track, Bars), _ =>
-            MusicSynth.ComposeKept(track, Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "music track " + Tracks[i].id));
+        return MusicSynth.ComposedOnce(track, Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "music track " + Tracks[i].id);
     }
 
     /// <summary>

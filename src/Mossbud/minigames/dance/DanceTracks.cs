@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Mossbud.Platform;
 
 namespace Mossbud.Minigames.Dance;
@@ -19,16 +18,11 @@ public static class DanceTracks
         new(new MusicSynth.Track("dance-party", 128f, new[] { new[] { 0, 4, 7, 12 }, new[] { 7, 11, 14 }, new[] { 9, 12, 16 }, new[] { 5, 9, 12, 17 } }, 62, 13, 0.05f, true), 30, 5.6f),
     };
 
-    [ProcessWide("the composed samples are the same for every world and never change")]
-    static readonly ConcurrentDictionary<string, Task<short[]>> composed = new();
-
     /// <summary>The track's clip; its samples are composed on a worker thread (or read from the sound cache), playing silence in time until then.</summary>
     public static AudioClip Clip(int i)
     {
         var e = Tracks[i];
-        var recipe = MusicSynth.Recipe(e.Track, e.Bars);
-        var samples = composed.GetOrAdd(recipe, _ =>
-            MusicSynth.ComposeKept(e.Track, e.Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "dance track " + e.Track.Name));
+        var samples = MusicSynth.ComposedOnce(e.Track, e.Bars, ClipCache.FolderIn(Application.PersistentDataPath), World.Current.Log, "dance track " + e.Track.Name);
         return AudioClip.Deferred("music_" + e.Track.Name, MusicSynth.SampleCount(e.Track, e.Bars), samples);
     }
 }
