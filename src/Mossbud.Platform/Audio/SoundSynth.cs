@@ -12,7 +12,8 @@ public static class SoundSynth
     /// <summary>A silent buffer of that many seconds at the mixer's rate (at least one sample).</summary>
     public static float[] Buffer(float seconds) => new float[Samples(seconds)];
 
-    static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
+    /// <summary>Samples a buffer of that many seconds holds at the mixer's rate (at least one).</summary>
+    public static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
 
     /// <summary>A silent buffer as <see cref="Buffer(float)"/>, in <paramref name="into"/> when given (see <see cref="SynthBuffer"/>).</summary>
     static Span<float> Buffer(float seconds, SynthBuffer? into) => into is null ? Buffer(seconds) : into.Silence(Samples(seconds));

@@ -20,7 +20,7 @@ public static class SfxSynth
 
     public sealed record Recipe(string Kind, float Pitch = 1f, float Seconds = 0f, float From = 0f, float To = 0f, int Seed = 1, float[]? Notes = null, float Step = 0.09f, float Decay = 0.25f, float Cutoff = 0.2f, float Thump = 0f);
 
-    static Span<float> Buffer(float seconds, SynthBuffer b) => b.Silence(Math.Max(1, (int)(seconds * Rate)));
+    static Span<float> Buffer(float seconds, SynthBuffer b) => b.Silence(SoundSynth.Samples(seconds));
     static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
     static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
