@@ -39,7 +39,8 @@ public sealed class GameLoop : IDisposable
             Version = version,
             LogSinks = sinks,
         });
-        if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
+        if (!DataFile.IsWritablePlace(logPath))
+            World.Log.Warning(LogFileName + (DataFile.IsLink(logPath) ? " is a link" : " is not a regular file") + "; logging to the console only");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
         SharingServices.PicturesFolderOverride = options.PicturesDir;
