@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes a data folder for the mini-game scripts: the onboarding done, the first-run coins given,
-# the consent gate passed (2026-03-01 12:00 UTC) and no daily reward offer. Until the rooms that
+# the consent gate passed (2026-03-01 12:00 UTC, by an adult born in 1990) and no daily reward offer. Until the rooms that
 # open the games exist, the scripts reach them through the developer menu, so the folder also
 # carries the developer-device marker.
 # Usage: tools/scripts/game-data-dir.sh DIR
@@ -11,7 +11,8 @@ cat > "$dir/prefs.json" <<'JSON'
 {
   "onboarding.state": { "i": 9999 },
   "InitUserCoins": { "i": 1 },
-  "GateApproved": { "s": "5250765650427387904" }
+  "GateApproved": { "s": "5250765650427387904" },
+  "BirthYear": { "i": 1990 }
 }
 JSON
 echo '{"DailyRewardMode": 0}' > "$dir/remote-config.json"
