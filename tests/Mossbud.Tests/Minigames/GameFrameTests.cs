@@ -143,6 +143,24 @@ public class GameFrameTests
     }
 
     [Fact]
+    public void The_quit_popup_opened_over_the_game_over_popup_is_in_front_and_takes_the_press()
+    {
+        using var f = new MainSceneFixture();
+        var game = Game(f, 0, 0, false);
+        CommonUIManager.GameOverPopup!.Show();
+        f.H.StepSeconds(0.5f);
+        CommonUIManager.GameQuitPopup!.Show();
+        f.H.StepSeconds(0.5f);
+        var confirm = CommonUIManager.GameQuitPopup.GetComponentsInChildren<Button>().First(b => b.Name == "ConfirmButton");
+        var c = ((RectTransform)confirm.transform).ScreenBounds.Center;
+        f.H.Press(c.X, c.Y);
+        f.H.Step();
+        f.H.Release();
+        f.H.Step();
+        Assert.Equal(1, game.quits);
+    }
+
+    [Fact]
     public void A_refused_continue_offer_never_opens_and_ends_the_round_at_once()
     {
         using var f = new MainSceneFixture();

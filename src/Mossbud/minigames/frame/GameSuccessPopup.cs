@@ -60,7 +60,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     public void Show()
     {
         Init();
-        gameObject.SetActive(true);
+        ShowInFront();
         game = AppManager.CurrentGame;
         if (Reward is not null) Reward.Enabled = true;
         StopAllCoroutines();
