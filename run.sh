@@ -34,6 +34,11 @@ changed() {
 }
 
 if changed; then
+  if [ -f "${run[-1]}" ]; then
+    echo "Building Mossbud: sources changed since the last build (up to a minute)..." >&2
+  else
+    echo "Building Mossbud for the first time (about a minute; later runs start at once)..." >&2
+  fi
   log="$(mktemp)"
   # What an earlier publish compiled ahead of time is never reused: a framework-dependent publish
   # that took a composite one's assemblies (stubs into the composite image) aborts at start.

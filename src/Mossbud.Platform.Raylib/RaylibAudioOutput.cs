@@ -30,7 +30,7 @@ sealed class RaylibAudioOutput : IAudioOutput
             R.InitAudioDevice();
             if (!R.IsAudioDeviceReady())
             {
-                log.Info("No sound device; sounds run silently");
+                log.Notice("No sound device; sounds run silently");
                 return null;
             }
             R.SetAudioStreamBufferSizeDefault(BufferFrames);

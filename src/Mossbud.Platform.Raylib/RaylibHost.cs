@@ -40,6 +40,12 @@ public sealed class RaylibHost
         NativeLog.Install(world.Log);
         R.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         R.InitWindow(o.WindowWidth, o.WindowHeight, "Mossbud");
+        if (!R.IsWindowReady())
+        {
+            NativeLog.Uninstall();
+            throw new WindowUnavailableException("Mossbud could not open its window (see mossbud.log); "
+                + "without a display, xvfb-run -a ./run.sh gives it a virtual one, or use --headless");
+        }
         R.SetWindowMinSize(180, 240);
         R.SetExitKey(KeyboardKey.Null);
         if (GlfwMouseButtons.TryInstall() is { } why) world.Log.Info($"Mouse clicks are read once a frame ({why})");

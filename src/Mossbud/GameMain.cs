@@ -16,7 +16,9 @@ public static class GameMain
     /// <param name="windowHost">Runs the loop in a window and returns the exit code (the Raylib host; tests pass their own).</param>
     /// <param name="stdout">Where help and version go.</param>
     /// <param name="stderr">Where the one-line refusals go.</param>
-    public static int Run(IReadOnlyList<string> args, Func<GameLoop, int> windowHost, TextWriter? stdout = null, TextWriter? stderr = null)
+    /// <param name="whyNoWindow">Why a window cannot be opened here (null: it can be tried); checked before anything starts.</param>
+    public static int Run(IReadOnlyList<string> args, Func<GameLoop, int> windowHost, TextWriter? stdout = null, TextWriter? stderr = null,
+        Func<string?>? whyNoWindow = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -40,6 +42,12 @@ public static class GameMain
         {
             stderr.WriteLine(ex.Message);
             return BadCommandLine;
+        }
+
+        if (!options.Headless && whyNoWindow?.Invoke() is { } noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return Failed;
         }
 
         FatalErrors.DataDir = options.DataDir ?? WorldSettings.DefaultDataDir();
@@ -67,6 +75,12 @@ public static class GameMain
         try
         {
             return options.Headless ? new HeadlessHost(loop).Run() : windowHost(loop);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            try { loop.Dispose(); } catch { /* nothing ran */ }
+            return Failed;
         }
         catch (Exception ex)
         {

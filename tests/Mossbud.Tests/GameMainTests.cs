@@ -131,6 +131,42 @@ public class GameMainTests : IDisposable
         Assert.DoesNotContain("   at ", console.ToString());
     }
 
+    [Theory]
+    [InlineData(null, null, true, true)]
+    [InlineData("", " ", true, true)]
+    [InlineData(":0", null, true, false)]
+    [InlineData(null, "wayland-0", true, false)]
+    [InlineData(null, null, false, false)]
+    public void A_window_needs_a_display_where_the_system_names_one(string? display, string? wayland, bool needsVariable, bool refused)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(refused, WindowUnavailableException.WhyNoWindow(k => env.GetValueOrDefault(k), needsVariable) is not null);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_is_one_line_and_exit_1_before_anything_starts()
+    {
+        var data = Path.Combine(dir, "data");
+        var stderr = new StringWriter();
+        bool hostRan = false;
+        int code = GameMain.Run(new[] { "--frames", "5", "--data-dir", data }, _ => { hostRan = true; return 0; },
+            new StringWriter(), stderr, () => WindowUnavailableException.NoDisplay);
+        Assert.Equal(1, code);
+        Assert.False(hostRan);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run -a", line);
+        Assert.False(File.Exists(Path.Combine(data, "mossbud.log")));
+
+        // A host that finds no display itself says so the same way; headless runs never ask.
+        stderr = new StringWriter();
+        code = GameMain.Run(new[] { "--frames", "5", "--data-dir", data }, _ => throw new WindowUnavailableException("no window here"),
+            new StringWriter(), stderr);
+        Assert.Equal((1, "no window here"), (code, stderr.ToString().Trim()));
+        code = GameMain.Run(new[] { "--headless", "--fixed-step", "--frames", "2", "--data-dir", data }, _ => 0,
+            new StringWriter(), new StringWriter(), () => "refused");
+        Assert.Equal(0, code);
+    }
+
     [Fact]
     public void Without_a_world_the_fatal_record_goes_straight_to_the_data_folder()
     {

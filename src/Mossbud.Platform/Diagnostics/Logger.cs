@@ -3,7 +3,12 @@ using System.Text;
 
 namespace Mossbud.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>
+/// How much a line matters. <see cref="Notice"/> is information a player needs to see (where the
+/// data folder is, that there is no sound device): the console shows it with the warnings and
+/// errors, while plain <see cref="Info"/> lines go to the log file only.
+/// </summary>
+public enum LogLevel { Info, Notice, Warning, Error }
 
 /// <summary>Receives log lines.</summary>
 public interface ILogSink
@@ -16,21 +21,22 @@ public interface ILogSink
     void Flush() { }
 }
 
-/// <summary>Writes to standard error (warnings and errors) or standard output.</summary>
+/// <summary>Writes to standard error (warnings and errors) or standard output (info and notices).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public LogLevel MinLevel { get; init; } = LogLevel.Info;
+    /// <summary>The least level shown; the game's console shows notices, warnings and errors.</summary>
+    public LogLevel MinLevel { get; init; } = LogLevel.Notice;
 
     public void Write(LogLevel level, string message)
     {
         if (level < MinLevel) return;
-        (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(message);
+        (level < LogLevel.Warning ? Console.Out : Console.Error).WriteLine(message);
     }
 
     public void Write(LogLevel level, ReadOnlySpan<char> line)
     {
         if (level < MinLevel) return;
-        (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+        (level < LogLevel.Warning ? Console.Out : Console.Error).WriteLine(line);
     }
 }
 
@@ -125,6 +131,9 @@ public sealed class Logger : IDisposable
     public event Action<Exception, string>? ExceptionLogged;
 
     public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context, null, null);
+
+    /// <summary>Information the player needs to see: on the console as well as in the log file.</summary>
+    public void Notice(string message, object? context = null) => Write(LogLevel.Notice, message, context, null, null);
 
     /// <summary>
     /// An info line from a caller's buffer, written without allocating when it needs no escaping and
@@ -221,7 +230,7 @@ public sealed class Logger : IDisposable
             _ => $" [{context}]",
         };
         string? summary = null;
-        if (level != LogLevel.Info)
+        if (level >= LogLevel.Warning)
         {
             kind ??= KindOf(message);
             lock (repeats)
@@ -394,6 +403,7 @@ public static class Log
     public static void Info(string message, object? context = null) => L.Info(message, context);
     /// <summary>An info line from a caller's buffer, without allocating (see <see cref="Logger.Info(ReadOnlySpan{char})"/>).</summary>
     public static void Info(ReadOnlySpan<char> message) => L.Info(message);
+    public static void Notice(string message, object? context = null) => L.Notice(message, context);
     public static void Warning(string message, object? context = null) => L.Warning(message, context);
     public static void Error(string message, object? context = null) => L.Error(message, context);
     public static void Exception(Exception ex, object? context = null) => L.Exception(ex, context);

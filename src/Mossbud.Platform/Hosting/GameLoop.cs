@@ -27,7 +27,7 @@ public sealed class GameLoop : IDisposable
         this.timeSource = timeSource ?? new SystemTimeSource();
 
         var logPath = Path.Combine(dataDir, LogFileName);
-        var sinks = new List<ILogSink> { new ConsoleLogSink { MinLevel = LogLevel.Info }, new FileLogSink(logPath) };
+        var sinks = new List<ILogSink> { new ConsoleLogSink(), new FileLogSink(logPath) };
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         World = new World(new WorldSettings
         {
@@ -40,6 +40,7 @@ public sealed class GameLoop : IDisposable
             LogSinks = sinks,
         });
         if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
+        else World.Log.Notice($"Mossbud keeps its data and its log ({LogFileName}) in {dataDir}");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
         SharingServices.PicturesFolderOverride = options.PicturesDir;

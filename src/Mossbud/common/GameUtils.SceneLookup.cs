@@ -138,17 +138,29 @@ public static partial class GameUtils
         return string.Join(">", names);
     }
 
+    /// <summary>
+    /// The first root object with the name: the active scene's first, then the other loaded scenes'
+    /// in load order. The scenes are loaded additively (the loader stays the active scene), so a
+    /// lookup of the active scene alone would miss the main scene's objects.
+    /// </summary>
     public static GameObject? FindRootObject(string name)
     {
-        foreach (var o in SceneManager.GetActiveScene().GetRootGameObjects()) if (o.Name == name) return o;
+        foreach (var o in FindRootObjects(name)) return o;
         return null;
     }
 
-    /// <summary>Lazily lists the active scene's root objects with the name; the root list is read when enumeration starts.</summary>
+    /// <summary>Lazily lists the root objects with the name, in the order of <see cref="FindRootObject"/>; the root lists are read when enumeration starts.</summary>
     public static IEnumerable<GameObject> FindRootObjects(string name)
     {
-        foreach (var o in SceneManager.GetActiveScene().GetRootGameObjects())
+        var active = SceneManager.GetActiveScene();
+        foreach (var o in active.GetRootGameObjects())
             if (o.Name == name) yield return o;
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            if (scene == active) continue;
+            foreach (var o in scene.GetRootGameObjects())
+                if (o.Name == name) yield return o;
+        }
     }
 
     /// <summary>The text before the first "(", trimmed: "Star (Clone)" gives "Star".</summary>

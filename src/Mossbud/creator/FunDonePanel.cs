@@ -121,7 +121,7 @@ public sealed class FunDonePanel : MustInit.Item
                 Notify(GameText.T("fun.wallpaper.failed", "Unable To Set Wallpaper"));
                 return;
             }
-            AppManager.ShowNotification(GameText.T("fun.wallpaper.set", "Wallpaper Set"));
+            AppManager.ShowNotification(GameText.T("fun.wallpaper.set", "Wallpaper saved into Pictures"));
             SharingToasts.Wallpaper(set);
             if (ShareWallpaper is not null) ShareWallpaper.interactable = false;
         }

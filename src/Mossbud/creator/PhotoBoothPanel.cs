@@ -207,8 +207,8 @@ public sealed class ShareImagePanel : Component
             var set = picture is null ? null : SharingServices.Wallpaper.SetWallpaper(picture.EncodeToPNG(), name);
             if (set is not null)
             {
-                InAppMessage.Show(GameText.T("photo.wallpaper.set", "Wallpaper Set"));
-                Log.Info("Wallpaper Set");
+                InAppMessage.Show(GameText.T("photo.wallpaper.set", "Wallpaper saved into Pictures"));
+                Log.Info("Wallpaper saved into Pictures");
                 SharingToasts.Wallpaper(set);
                 if (WallpaperButton is not null) WallpaperButton.interactable = false;
                 clickedShare = true;

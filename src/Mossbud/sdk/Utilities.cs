@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Kestovar.SDK.Utilities;
@@ -115,17 +116,12 @@ public static class CanvasUtils
     }
 }
 
-/// <summary>Top-level objects of the active scene.</summary>
+/// <summary>Top-level objects of the loaded scenes, the active scene's first (see <see cref="GameUtils.FindRootObject"/>).</summary>
 public static class SceneUtils
 {
-    public static GameObject? FindRootObject(string name) =>
-        SceneManager.GetActiveScene().GetRootGameObjects().FirstOrDefault(o => o.Name == name);
+    public static GameObject? FindRootObject(string name) => GameUtils.FindRootObject(name);
 
-    public static IEnumerable<GameObject> FindRootObjects(string name)
-    {
-        foreach (var o in SceneManager.GetActiveScene().GetRootGameObjects())
-            if (o.Name == name) yield return o;
-    }
+    public static IEnumerable<GameObject> FindRootObjects(string name) => GameUtils.FindRootObjects(name);
 }
 
 /// <summary>Screen measures.</summary>

@@ -138,6 +138,24 @@ public class AppStartupTests
         Assert.False(h.World.Scenes.IsLoaded(GameScenes.Intro));
     }
 
+    [Fact]
+    public void The_about_button_of_the_top_bar_opens_the_about_popup_of_the_main_scene_while_the_loader_stays_active()
+    {
+        using var h = new GameHarness();
+        Boot(h, () => Prefs.SetInt("onboarding.state", 9999));
+        h.StepUntil(() => Loader.LastState == Loader.State.DONE, 600);
+        Assert.Equal(GameScenes.Loader, h.World.Scenes.ActiveScene.Name);
+        Assert.Equal("CommonUI", Mossbud.Common.GameUtils.FindRootObject("CommonUI")?.Name);
+        var button = h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects())
+            .Select(o => Mossbud.Common.GameUtils.DeepChild<Button>(o.transform, "AboutShowBtn")).First(b => b is not null)!;
+        var info = Mossbud.Common.GameUtils.DeepChild(Mossbud.Common.GameUtils.FindRootObject("CommonUI")!, "Info")!;
+        Assert.False(info.ActiveSelf);
+        button.onClick.Invoke();
+        h.Step(30);
+        Assert.True(info.ActiveInHierarchy);
+        Assert.Empty(h.Errors);
+    }
+
     [Theory]
     [InlineData(59 * 60, false)]   // back within the hour: the same session
     [InlineData(61 * 60, true)]    // more than an hour away: a new open

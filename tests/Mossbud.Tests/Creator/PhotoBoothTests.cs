@@ -131,7 +131,7 @@ public class PhotoBoothTests
         var tex = new Texture2D(2, 2);
         Assert.True(tex.LoadImage(File.ReadAllBytes(file)));
         Assert.Equal((Panel.wallpaperPhoto!.Width, Panel.wallpaperPhoto.Height), (tex.Width, tex.Height));
-        Assert.Equal("Wallpaper Set", Message);
+        Assert.Equal("Wallpaper saved into Pictures", Message);
         Assert.Single(f.EventData("SetWallpaper"));
         Assert.False(Share.WallpaperButton!.interactable);
         Assert.False(AppManager.Instance!.IsBusy);

@@ -84,12 +84,20 @@ public static class SoundBank
         // it does not grow step by step, leaving an array behind at each step.
         Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Workers }, () => new SynthBuffer(AudioMixer.SampleRate * 5 / 2), (i, _, buffer) =>
         {
-            try { clips[i] = SfxSynth.Make(entries[i].Name, entries[i].Recipe, buffer); }
+            var e = entries[i];
+            try { clips[i] = new AudioClip(e.Name, kept.GetOrAdd(Key(e), _ => SfxSynth.Make(e.Name, e.Recipe, buffer).Pcm)); }
             catch (ArgumentException ex) { errors[i] = ex.Message; }
             return buffer;
         }, _ => { });
         return new Made(table, clips, errors);
     }
+
+    // A sound's samples depend on its recipe alone and never change once made: every world of the
+    // process (each test makes its own) shares one making of each, in clips of its own.
+    [ProcessWide("the samples of a recipe are the same for every world and never change")]
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, short[]> kept = new();
+
+    static string Key(Entry e) => JsonSerializer.Serialize(e.Recipe);
 
     /// <summary>
     /// Starts reading and synthesising the game's table on worker threads, so that the manager built

@@ -43,16 +43,18 @@ public class PrefsSoakTests
             while (!File.Exists(prefs) && wait.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited) Thread.Sleep(10);
             Assert.True(File.Exists(prefs), "the game never wrote its preferences");
             Thread.Sleep(killAfterMs);
-            var killedAt = DateTime.UtcNow;
+            // The kill takes effect somewhere between these two moments (later on a busy machine).
+            var killing = DateTime.UtcNow;
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
+            var dead = DateTime.UtcNow;
 
             using var doc = JsonDocument.Parse(File.ReadAllText(prefs));   // whole: it parses
             var root = doc.RootElement;
             var ticks = long.Parse(root.GetProperty(PrefsSoakScene.UtcTicksKey).GetProperty("s").GetString()!, CultureInfo.InvariantCulture);
-            var age = killedAt - new DateTime(ticks, DateTimeKind.Utc);
+            var written = new DateTime(ticks, DateTimeKind.Utc);
             // The coalesced save writes once a second; a frame and the kill itself come on top.
-            Assert.InRange(age.TotalSeconds, 0, 1.5);
+            Assert.InRange(written, killing - TimeSpan.FromSeconds(1.5), dead);
             Assert.True(root.GetProperty(PrefsSoakScene.FrameKey).GetProperty("i").GetInt32() > 0);
         }
         finally
