@@ -56,13 +56,14 @@ public class GameFrameTests
     public void The_reward_screen_credits_doubles_and_ends_on_its_buttons(int coins, int crowns, bool newHigh, int credited, float buttonsAfter, string badge)
     {
         using var f = new MainSceneFixture();
-        var game = Game(f, coins, crowns, newHigh);
+        var game = Game(f, coins, crowns, newHigh, points: 12345);
         UserData.PendingGameCoins = coins;
         int before = f.Coins;
         Mossbud.Pet.PetStatus.happiness = 0.2f;
         var popup = CommonUIManager.GameSuccessPopup!;
         popup.Show();
         f.H.Step();
+        Assert.Equal("12,345", popup.ScoreNumber!.text);
         // The game's own coins are credited before any animation, and no longer pending.
         Assert.Equal(before + (coins > 0 ? 2 * coins : 0), f.Coins);
         Assert.Equal(0, UserData.PendingGameCoins);
