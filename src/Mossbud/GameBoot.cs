@@ -39,10 +39,25 @@ public static class GameBoot
         SlimeStartup.ReadOption(options);
         Ads.AdsDebugOption.Read(options);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
+        UseServedConfiguration();
         App.AppManager.PreSceneLoad();
         // The sound effects are made on worker threads while the first frames show the loader.
         if (options.Scene is null) App.SoundBank.Prepare();
         loop.World.Scenes.LoadScene(options.Scene ?? FirstScene);
         return loop;
+    }
+
+    /// <summary>The folder of the configuration the game ships with (docs/live-config.md).</summary>
+    public static string ServedConfigDir => Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+
+    /// <summary>
+    /// Serves the shipped configuration below the player's files and makes it readable before the
+    /// first scene's components start, so values stored on the first run come from it.
+    /// </summary>
+    public static void UseServedConfiguration()
+    {
+        PlatformServices.ServedRemoteConfigFile = Path.Combine(ServedConfigDir, "served-remote-config.json");
+        Profile.RemoteSettings.ServedFile = Path.Combine(ServedConfigDir, "served-remote-settings.json");
+        Kestovar.SDK.FirebaseHelper.PrepareBeforeFirstScene();
     }
 }

@@ -59,7 +59,7 @@ public partial class FolderRulesTests
     }
 
     /// <summary>The types a file declares at namespace level, and whether each is public.</summary>
-    static IEnumerable<(string name, bool isPublic)> TopLevelTypes(string code)
+    internal static IEnumerable<(string name, bool isPublic)> TopLevelTypes(string code)
     {
         int level = FileScopedNamespaceRx().IsMatch(code) ? 0 : 1;
         var marks = DeclarationRx().Matches(code).Select(m => (m.Index, m)).ToList();
@@ -87,7 +87,7 @@ public partial class FolderRulesTests
 
     /// <summary>A constant, field or property declared with a modifier: its name.</summary>
     [GeneratedRegex(@"\b(?:public|internal|private|protected)\s+(?:(?:static|readonly|const|new|override|virtual|required)\s+)*[\w.<>?,\[\] ]+?\s+(?<name>[A-Z]\w*)\s*(?:=|;|\{|=>)")]
-    private static partial Regex MemberRx();
+    internal static partial Regex MemberRx();
 
     [Fact]
     public void The_game_folders_meet_only_as_the_rules_allow()

@@ -20,9 +20,13 @@ public static class PlatformServices
     /// <summary>A remote-configuration file given on the command line, in place of the data folder's.</summary>
     public static string? RemoteConfigFile { get; set; }
 
+    /// <summary>The remote-configuration values the game ships with, below the player's file; null serves none.</summary>
+    public static string? ServedRemoteConfigFile { get; set; }
+
     static void Reset()
     {
         RemoteConfigFile = null;
+        ServedRemoteConfigFile = null;
         remoteConfig = null;
         analytics = null;
         attribution = null;
@@ -44,7 +48,8 @@ public static class PlatformServices
             if (remoteConfig is not null) return remoteConfig;
             var w = World.Current;
             var file = RemoteConfigFile is { Length: > 0 } f ? Path.GetFullPath(f) : Path.Combine(DataDir, FileRemoteConfigService.FileName);
-            var service = new FileRemoteConfigService(file, Path.Combine(DataDir, FileRemoteConfigService.ActiveFileName), w.Log);
+            var service = new FileRemoteConfigService(file, Path.Combine(DataDir, FileRemoteConfigService.ActiveFileName), w.Log,
+                servedPath: ServedRemoteConfigFile);
             w.AddSystem(service);
             return remoteConfig = service;
         }

@@ -56,9 +56,12 @@ public interface IRemoteConfigService
 
 /// <summary>
 /// Desktop stand-in for the remote-configuration service: the configuration is a flat JSON object
-/// of key to value in a file (a missing file is an empty configuration). A fetch reads the file after
-/// a short simulated delay, counted in real frame time; the activated configuration is kept in the
-/// data folder so the next run starts from it, as a phone keeps its last activated configuration.
+/// of key to value in a file (a missing file is an empty configuration), laid key by key over the
+/// values the game ships with (the served file, when one is given). A fetch reads both after a short
+/// simulated delay, counted in real frame time; the activated configuration is kept in the data
+/// folder so the next run starts from it, as a phone keeps its last activated configuration.
+/// Since both files are local, <see cref="ActivateNow"/> can also make them active at once, before
+/// anything reads them.
 /// </summary>
 public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetchInfo, IWorldSystem
 {
@@ -70,6 +73,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
 
     readonly string sourcePath;
     readonly string? activePath;
+    readonly string? servedPath;
     readonly Logger log;
     readonly List<(double due, Action complete)> pending = new();
     double now;
@@ -77,10 +81,11 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
     Dictionary<string, string>? fetched;
     double lastSuccessfulFetch = double.NegativeInfinity;
 
-    public FileRemoteConfigService(string sourcePath, string? activePath, Logger log, double fetchDelaySeconds = 0.05)
+    public FileRemoteConfigService(string sourcePath, string? activePath, Logger log, double fetchDelaySeconds = 0.05, string? servedPath = null)
     {
         this.sourcePath = sourcePath;
         this.activePath = activePath;
+        this.servedPath = servedPath;
         this.log = log;
         FetchDelaySeconds = fetchDelaySeconds;
         if (activePath is not null && DataFile.KindOf(activePath) != FileKind.Missing)
@@ -96,6 +101,9 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
     public double FetchDelaySeconds { get; set; }
 
     public string SourcePath => sourcePath;
+
+    /// <summary>The values the game ships with, below the player's file; null when none.</summary>
+    public string? ServedPath => servedPath;
 
     // ---- IWorldSystem: completes the simulated requests ----
 
@@ -132,9 +140,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
             }
             try
             {
-                fetched = DataFile.KindOf(sourcePath) == FileKind.Missing
-                    ? new Dictionary<string, string>(StringComparer.Ordinal)
-                    : Parse(DataFile.ReadAllText(sourcePath, MaxFileBytes));
+                fetched = ReadSources();
                 lastSuccessfulFetch = now;
                 LastFetchStatus = RemoteFetchStatus.Success;
                 tcs.SetResult();
@@ -149,6 +155,51 @@ public sealed class FileRemoteConfigService : IRemoteConfigService, IRemoteFetch
             }
         }));
         return tcs.Task;
+    }
+
+    /// <summary>
+    /// Reads the served and the player's file now and makes them the active configuration, as a
+    /// finished fetch and activation would; the scheduled fetches still run. An unreadable player
+    /// file is logged and leaves the stored configuration active.
+    /// </summary>
+    public void ActivateNow()
+    {
+        Dictionary<string, string> read;
+        try { read = ReadSources(); }
+        catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException)
+        {
+            log.Error($"Remote configuration {Path.GetFileName(sourcePath)} could not be read: {ex.Message}; keeping the stored configuration");
+            return;
+        }
+        fetched = read;
+        lastSuccessfulFetch = now;
+        ActivateAsync();
+    }
+
+    /// <summary>The served values with the player's file laid over them key by key.</summary>
+    Dictionary<string, string> ReadSources()
+    {
+        var result = ReadServed();
+        if (DataFile.KindOf(sourcePath) != FileKind.Missing)
+            foreach (var (k, v) in Parse(DataFile.ReadAllText(sourcePath, MaxFileBytes))) result[k] = v;
+        return result;
+    }
+
+    /// <summary>The served values; a missing or broken served file is logged and serves nothing.</summary>
+    Dictionary<string, string> ReadServed()
+    {
+        if (servedPath is null) return new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (DataFile.KindOf(servedPath) == FileKind.Missing)
+                throw new FileNotFoundException("the file is missing");
+            return Parse(DataFile.ReadAllText(servedPath, MaxFileBytes));
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException)
+        {
+            log.Error($"Served configuration {Path.GetFileName(servedPath)} could not be read: {ex.Message}; serving the built-in defaults");
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        }
     }
 
     public Task<bool> ActivateAsync()

@@ -33,11 +33,12 @@ public static class DressRoomBuilder
     {
         Shelf(room);
         TabRow(room, menu);
-        var header = UiKit.Label(room, "CategoryHeader", "", TextStyle.Heading with { Color = Color.White, Shadow = new Color(0.45f, 0.2f, 0.4f, 0.8f) });
+        // Dark type in a white outline reads on every pastel the slime may be.
+        var header = UiKit.Label(room, "CategoryHeader", "", TextStyle.Heading with { Size = 50, Outline = new Color(1f, 1f, 1f, 0.95f) });
         header.rectTransform.Place(Bottom, new Vector2(0f, 540f), new Vector2(760f, 70f));
         PaySpot(room);
 
-        var asset = UiKit.Label(room, "AssetHeader", "", TextStyle.Title with { Size = 60 });
+        var asset = UiKit.Label(room, "AssetHeader", "", TextStyle.Title with { Size = 60, Outline = new Color(1f, 1f, 1f, 0.95f) });
         asset.rectTransform.Place(Bottom, new Vector2(0f, 640f), new Vector2(700f, 90f));
         asset.bestFit = true;
         asset.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()

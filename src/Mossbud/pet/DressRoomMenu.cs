@@ -208,6 +208,8 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     {
         Categories?.SetActive(true);
         CategoryHeader?.gameObject.SetActive(true);
+        // The name of the last item put on belongs to its own list, not to the next tab's.
+        AssetHeader?.gameObject.SetActive(false);
         if (PhotoMenu is not null)
         {
             PhotoMenu.SetActive(PhotoMode == 1 && UserData.CustomizePressCount > 2

@@ -5,11 +5,24 @@ using Mossbud.Quest;
 
 namespace Mossbud.Profile;
 
-/// <summary>The quest energy: 0..100, 20 back for every elapsed second, spent by quest attempts while the remote switch has it on.</summary>
+/// <summary>The quest energy: 0..100, 20 back for every refill interval, spent by quest attempts while the remote switch has it on.</summary>
 public sealed partial class Economics
 {
-    /// <summary>How often the energy gains a refill step.</summary>
-    public static readonly TimeSpan EnergyRefillTimespan = TimeSpan.FromSeconds(1);
+    /// <summary>Longest refill interval a setting may ask for: a day.</summary>
+    public const int MaxEnergyRefillSeconds = 24 * 60 * 60;
+
+    /// <summary>
+    /// How often the energy gains a refill step: the remote setting "EnergyRefillSeconds", a second
+    /// when absent or outside 1 s to a day.
+    /// </summary>
+    public static TimeSpan EnergyRefillTimespan
+    {
+        get
+        {
+            int s = RemoteSettings.GetInt("EnergyRefillSeconds", 1);
+            return TimeSpan.FromSeconds(s is >= 1 and <= MaxEnergyRefillSeconds ? s : 1);
+        }
+    }
 
     int energy;
     bool inefficiencyLogged;

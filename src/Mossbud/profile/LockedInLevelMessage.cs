@@ -1,16 +1,13 @@
 using System.Globalization;
-using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
 
 namespace Mossbud.Profile;
 
-/// <summary>The bubble that says an item opens at a later level; the next touch anywhere closes it.</summary>
-public sealed class LockedInLevelMessage : Component
+/// <summary>The bubble that says an item opens at a later level; it ends by itself (<see cref="MessageBubble"/>).</summary>
+public sealed class LockedInLevelMessage : MessageBubble
 {
-    public Animator? animator;
     public Text? Text;
-    bool listening;
 
     public void Init()
     {
@@ -19,39 +16,21 @@ public sealed class LockedInLevelMessage : Component
         Hide();
     }
 
-    /// <summary>The rich text of the bubble for a (1-based) level.</summary>
+    /// <summary>
+    /// The rich text of the bubble for a (1-based) level: the number larger than the words, in a deep
+    /// orange that reads on the white bubble.
+    /// </summary>
     public static string MessageFor(int level) =>
-        "Available only from Level <size=30><color=#FDE01D>" + level.ToString(CultureInfo.InvariantCulture) + "</color></size>";
+        "Available only from Level <size=48><color=#D9480F>" + level.ToString(CultureInfo.InvariantCulture) + "</color></size>";
 
     /// <summary>Shows the bubble at a world height, keeping its x and depth, for the level given.</summary>
     public void Show(float yPos, int level)
     {
-        var p = transform.Position;
-        transform.Position = new Vector3(p.X, yPos, p.Z);
-        gameObject.SetActive(true);
         if (Text is not null)
         {
             Text.supportRichText = true;
             Text.text = MessageFor(level);
         }
-        animator?.SetTrigger("Show");
+        ShowAt(yPos);
     }
-
-    public void Hide() => gameObject.SetActive(false);
-
-    protected override void OnEnable()
-    {
-        if (listening) return;
-        World.Current.Input.FingerDown += OnFingerDown;
-        listening = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!listening) return;
-        if (World.HasCurrent) World.Current.Input.FingerDown -= OnFingerDown;
-        listening = false;
-    }
-
-    void OnFingerDown(Finger finger) => Hide();
 }

@@ -6,9 +6,10 @@ namespace Mossbud.Profile;
 
 /// <summary>
 /// The engine-side remote settings, a key/value source apart from remote configuration. The
-/// desktop has no such service: the values are read once a run from "remote-settings.json" in the
-/// data folder, a flat JSON object of key to number. A missing file means no settings; an
-/// unreadable one is logged and means no settings too.
+/// desktop has no such service: the values are read once a run from the settings the game ships
+/// with (<see cref="ServedFile"/>), with "remote-settings.json" in the data folder laid over them
+/// key by key; each is a flat JSON object of key to number. A missing player file adds nothing; an
+/// unreadable file is logged and adds nothing.
 /// </summary>
 public static class RemoteSettings
 {
@@ -17,7 +18,10 @@ public static class RemoteSettings
 
     static Dictionary<string, int>? values;
 
-    static RemoteSettings() => World.Created += _ => values = null;
+    static RemoteSettings() => World.Created += _ => { values = null; ServedFile = null; };
+
+    /// <summary>The settings the game ships with, below the player's file; null serves none.</summary>
+    public static string? ServedFile { get; set; }
 
     public static int GetInt(string key, int defaultValue) =>
         (values ??= Read()).TryGetValue(key, out var v) ? v : defaultValue;
@@ -25,8 +29,20 @@ public static class RemoteSettings
     static Dictionary<string, int> Read()
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (ServedFile is { } served)
+        {
+            if (DataFile.KindOf(served) == FileKind.Missing) Log.Error($"Served settings {Path.GetFileName(served)} are missing; serving none");
+            else ReadInto(served, result);
+        }
         var path = Path.Combine(Application.PersistentDataPath, FileName);
-        if (DataFile.KindOf(path) == FileKind.Missing) return result;
+        if (DataFile.KindOf(path) != FileKind.Missing) ReadInto(path, result);
+        return result;
+    }
+
+    /// <summary>Lays one file's integers over <paramref name="into"/>; a broken file adds nothing.</summary>
+    static void ReadInto(string path, Dictionary<string, int> into)
+    {
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(DataFile.ReadAllText(path, MaxFileBytes));
@@ -40,9 +56,9 @@ public static class RemoteSettings
         }
         catch (Exception ex) when (ex is IOException or JsonException or FormatException or UnauthorizedAccessException)
         {
-            Log.Error($"Remote settings {FileName} are unreadable ({ex.Message}); using none");
-            result.Clear();
+            Log.Error($"Remote settings {Path.GetFileName(path)} are unreadable ({ex.Message}); using none of them");
+            return;
         }
-        return result;
+        foreach (var (k, v) in result) into[k] = v;
     }
 }

@@ -29,6 +29,7 @@ public sealed class FirebaseHelper
     static void ResetStatics()
     {
         instance = null;
+        lock (rangeWarned) rangeWarned.Clear();
         remoteConfigKeys = new HashSet<string>();
         service = null;
         defaultApp = null;
@@ -71,6 +72,19 @@ public sealed class FirebaseHelper
     internal static IRemoteConfigService? Service => service;
 
     // ------------------------------------------------------------------ start-up
+
+    /// <summary>
+    /// Makes the configuration readable before the first scene starts: a client that reads local
+    /// files activates them at once, and the key set is read. Fetches and the update action still
+    /// follow <see cref="Initialize"/> as before.
+    /// </summary>
+    public static void PrepareBeforeFirstScene()
+    {
+        _ = Instance;
+        try { (service as FileRemoteConfigService)?.ActivateNow(); }
+        catch (Exception ex) { SdkHost.Current.LogException("Caught Exception in FirebaseHelper.PrepareBeforeFirstScene", ex, null); }
+        ReadKeys();
+    }
 
     /// <summary>Starts analytics and the service client; the app root calls it once when the main scene starts.</summary>
     public void Initialize(Func<bool>? startAnalyticsVerification = null, Action? onInitialized = null)
@@ -226,7 +240,36 @@ public sealed class FirebaseHelper
     // ------------------------------------------------------------------ reads
 
     public static int GetInt(string key, int defaultValue) => remoteConfigKeys.GetValue(key, defaultValue);
+
+    /// <summary>A number not finite (NaN, an infinity, or past the float range) reads as the default.</summary>
     public static float GetFloat(string key, float defaultValue) => remoteConfigKeys.GetValue(key, defaultValue);
+
+    /// <summary>The value when it lies in <paramref name="min"/>..<paramref name="max"/>; anything else is logged once and reads as the default.</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        int v = GetInt(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        WarnOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>The value when it is finite and lies in <paramref name="min"/>..<paramref name="max"/>; anything else is logged once and reads as the default.</summary>
+    public static float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        float v = GetFloat(key, defaultValue);
+        if (v >= min && v <= max) return v;
+        WarnOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    static readonly HashSet<string> rangeWarned = new(StringComparer.Ordinal);
+
+    static void WarnOutOfRange(string key, string value, string fallback)
+    {
+        lock (rangeWarned)
+            if (!rangeWarned.Add(key)) return;
+        Log.Warning($"Remote value {key} = {value} is out of its range; using {fallback}");
+    }
     public static string GetString(string key, string defaultValue) => remoteConfigKeys.GetValue(key, defaultValue);
     public static bool GetBool(string key, bool defaultValue) => remoteConfigKeys.GetValue(key, defaultValue);
 

@@ -56,11 +56,18 @@ public static class RemoteConfigValueExtensions
     {
         null => throw new ArgumentNullException(nameof(defaultValue), "requested type not supported by remote config: type=null"),
         int => unchecked((int)long.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture)),
-        float => (float)double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture),
+        float => FiniteFloat(double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)),
         bool => ParseBool(text),
         string => text,
         _ => throw new NotSupportedException("requested type not supported by remote config: type=" + defaultValue.GetType().Name),
     };
+
+    /// <summary>NaN, the infinities and numbers past the float range are refused.</summary>
+    static float FiniteFloat(double d)
+    {
+        var f = (float)d;
+        return float.IsFinite(f) ? f : throw new FormatException("not a finite number");
+    }
 
     static bool ParseBool(string text)
     {

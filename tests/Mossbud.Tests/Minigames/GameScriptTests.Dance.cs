@@ -23,7 +23,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
             var header = Header(DanceScript, "The dance, from the pet screen: the games menu opened and closed, a dance with right swipes, collected, a second dance left by home.",
                 "Play, the dance button", remote);
             var rec = new Recorder(f, header);
@@ -56,11 +56,14 @@ public partial class GameScriptTests
             Assert.True(f.H.StepUntil(() => g.expectingSwipe, 900) < 900, "the second dance never started");
             Assert.True(f.Coins > coins);
             f.H.Step(10);
+            // The top bar's missions button, where the home button is, is away during the dance.
+            Assert.False(Shown("MissionsIcon"));
             rec.Tap(CentreOf("HomeButton"), 20);
             Assert.True(Shown("ConfirmButton"));
             rec.Tap(CentreOf("ConfirmButton"), 30);
             Assert.False(g.gameObject.ActiveSelf);
             Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            Assert.True(Shown("MissionsIcon"));
             rec.Quit();
             lines = rec.Lines;
         }

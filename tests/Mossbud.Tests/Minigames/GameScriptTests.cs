@@ -211,7 +211,7 @@ public partial class GameScriptTests
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"GateApproved\": { \"s\": \"5250765650427387904\" }\n}\n");
+            "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"GateApproved\": { \"s\": \"5250765650427387904\" },\n  \"BirthYear\": { \"i\": 1990 }\n}\n");
         File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"DailyRewardMode\": 0" + (remote.Length > 0 ? ", " + remote : "") + "}\n");
         return dir;
     }
@@ -223,7 +223,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
             var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first-play tutorial, the first round won, a bomb set off in the second, which is lost, the prize claimed, home.", "Play, Games, Puffers"));
             rec.Comment("Each chain drags over touching balls of one colour, a ball every two frames.");
             rec.OpenFromGamesMenu("GameAreaPuffers");
@@ -301,12 +301,12 @@ public partial class GameScriptTests
     [Fact]
     public void The_sheep_script_counts_the_tutorial_round_lets_the_second_run_out_and_goes_home()
     {
-        var dir = DataDir(SheepRemote);
+        var dir = DataDir();
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen: the tutorial round counted, the second run out, the prize claimed, home.", "Sleep, the lamp, the sheep", SheepRemote));
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen: the tutorial round counted, the second run out, the prize claimed, home.", "Sleep, the lamp, the sheep"));
             rec.OpenFromSleepRoom();
             Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance?.state == Mossbud.Minigames.Sheep.SheepGame.State.PLAY, 300) < 300);
             f.H.Step(30);
@@ -348,7 +348,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
             var rec = new Recorder(f, Header(PetjumpScript, "Jelly Jump, played from the pet screen: round 1 won, a bar coin caught in round 2, falls to the end, the prize claimed, home.", "Play, Games, Jelly Jump"));
             rec.OpenFromGamesMenu("GameAreaJumper");
             var area = new Vector2(540, 700);
@@ -402,9 +402,6 @@ public partial class GameScriptTests
     }
 
     const string PuffersScript = "puffers-game.txt", SheepScript = "sheep-game.txt", PetjumpScript = "petjump-game.txt";
-
-    /// <summary>The sleep room shows the sheep only with the remote "SheepMode" on.</summary>
-    const string SheepRemote = "\"SheepMode\": 1";
 
     static void Check(string script, List<string> lines)
     {

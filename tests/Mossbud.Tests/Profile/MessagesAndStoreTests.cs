@@ -13,43 +13,63 @@ public class MessagesAndStoreTests
         h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects()).SelectMany(r => r.GetComponentsInChildren<T>(true)).First();
 
     [Fact]
-    public void The_locked_message_names_the_level_in_large_yellow_type_and_the_next_touch_hides_it()
+    public void The_locked_message_names_the_level_in_larger_type_than_its_words_and_in_a_colour_that_reads_on_white()
     {
         using var h = new GameHarness();
         Build(h);
         var msg = Find<LockedInLevelMessage>(h);
         Assert.False(msg.gameObject.ActiveSelf);
-
         msg.Show(700f, 5);
         h.Step();
         Assert.True(msg.gameObject.ActiveSelf);
-        Assert.Equal("Available only from Level <size=30><color=#FDE01D>5</color></size>", msg.Text!.text);
+        Assert.Equal("Available only from Level <size=48><color=#D9480F>5</color></size>", msg.Text!.text);
         Assert.Equal(700f, msg.transform.Position.Y, 3);
-
-        h.Press(100, 100);
-        h.Step();
-        h.Release();
-        h.Step();
-        Assert.False(msg.gameObject.ActiveSelf);
-
-        // No longer listening once hidden: a later touch finds nothing to hide, and a new show works again.
-        msg.Show(300f, 2);
-        h.Step();
-        Assert.True(msg.gameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_no_money_message_stays_until_its_caller_hides_it()
+    public enum Ending { Time, Touch, BackKey }
+
+    /// <summary>Both bubbles end by themselves: after their time, at the next touch (the one that closes their screen), at the back key.</summary>
+    [Theory]
+    [InlineData(false, Ending.Time)]
+    [InlineData(false, Ending.Touch)]
+    [InlineData(false, Ending.BackKey)]
+    [InlineData(true, Ending.Time)]
+    [InlineData(true, Ending.Touch)]
+    public void A_message_bubble_ends_by_itself(bool noMoney, Ending ending)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(fps: 30);
         Build(h);
-        var msg = Find<NoMoneyMessage>(h);
-        msg.Show(500f);
-        h.Press(100, 100);
-        h.Step(3);
-        Assert.True(msg.gameObject.ActiveSelf);
-        msg.Hide();
-        Assert.False(msg.gameObject.ActiveSelf);
+        MessageBubble msg = noMoney ? Find<NoMoneyMessage>(h) : Find<LockedInLevelMessage>(h);
+        void Show() { if (msg is NoMoneyMessage m) m.Show(500f); else ((LockedInLevelMessage)msg).Show(500f, 3); }
+
+        Show();
+        h.Step();
+        Assert.True(msg.IsShown);
+        switch (ending)
+        {
+            case Ending.Time:
+                h.StepSeconds(MessageBubble.ShowSeconds - 0.5f);
+                Assert.True(msg.IsShown);
+                h.StepSeconds(0.6f);
+                break;
+            case Ending.Touch:
+                h.Step(5);
+                h.Press(100, 100);
+                h.Step();
+                h.Release();
+                h.Step();
+                break;
+            case Ending.BackKey:
+                h.Tap(KeyCode.Escape);
+                h.Step();
+                break;
+        }
+        Assert.False(msg.IsShown);
+
+        // Shown again, it has its whole time again.
+        Show();
+        h.StepSeconds(MessageBubble.ShowSeconds - 0.5f);
+        Assert.True(msg.IsShown);
     }
 
     [Fact]

@@ -38,7 +38,12 @@ public class RemoteConfigTests
     [InlineData("17.1", 5f, 17.1f)]
     [InlineData("1,5", 5f, 5f)]
     [InlineData("abc", 5f, 5f)]
-    public void Floats_use_the_point_and_allow_exponents(string text, float def, float expected)
+    [InlineData("NaN", 5f, 5f)]
+    [InlineData("Infinity", 5f, 5f)]
+    [InlineData("-Infinity", 5f, 5f)]
+    [InlineData("1e400", 5f, 5f)]
+    [InlineData("-1e39", 5f, 5f)]
+    public void Floats_use_the_point_and_allow_exponents_but_only_finite_ones(string text, float def, float expected)
     {
         using var h = new GameHarness();
         SdkTestSetup.StartWithValues(h, new() { ["k"] = text });

@@ -144,6 +144,7 @@ public sealed class RhythmGame : Component
         AppManager.AnalyticsEvent("RhythmGameStarted");
         Prefs.SetInt(PlayedKey, 1);
         MossbudManager.Instance?.SetAppState(MossbudManager.State.Rhythm);
+        HideTopBarButtons();
 
         finishOnNextInterval = false;
         happinessAdded = false;
@@ -491,7 +492,27 @@ public sealed class RhythmGame : Component
             PetFace.Instance?.SetRhythm(false);
             DiscoVFX?.Hide();
         }
+        RestoreTopBar();
         MossbudManager.Instance?.SetAppState(MossbudManager.State.Play);
+    }
+
+    Economics.InfoPanelState? infoPanelBefore;
+
+    /// <summary>
+    /// The top bar keeps its counters during a dance but not its about and missions buttons: the
+    /// missions button sits where the dance's home button is and would take its presses.
+    /// </summary>
+    void HideTopBarButtons()
+    {
+        if (Economics.Instance is not { } economics) return;
+        infoPanelBefore ??= economics.CurrentInfoPanel;
+        if (economics.CurrentInfoPanel is { } now) economics.InfoPanelShow(now with { ShowAboutAndMissions = false });
+    }
+
+    void RestoreTopBar()
+    {
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
     }
 
     /// <summary>A dressing for a dance video: a built-in dance slime, never the same one or colour twice in a row.</summary>
