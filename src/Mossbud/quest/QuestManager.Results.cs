@@ -147,7 +147,6 @@ public sealed partial class QuestManager
             DailyMissionsManager.Instance?.MissionProgress(MissionType.Quest3);
         }, 4f);
         Prefs.SetInt(CURRENT_LEVEL_KEY, currentLevelIndex);
-        Prefs.Save();
     }
 
     /// <summary>The 5th level and every tenth from the 10th give a card pack (remote "QuestSpecialAward" 0 turns it off).</summary>
