@@ -360,53 +360,38 @@ public static class CreatorArt
 
     // ------------------------------------------------------------------ element icons
 
-    /// <summary>A base's icon: a glossy drop in the colour and texture of its slime file.</summary>
+    /// <summary>A base's icon: the base's slime as it comes out of its stir (its own colour over its texture, its finish).</summary>
     static Sprite ProtoIcon(CreateElementProto proto)
     {
-        Color tint = proto.color;
-        string tex = "";
-        bool clear = false;
+        const int size = 192;
+        Texture2D picture;
         try
         {
             var data = SlimeStorage.GetSlimeData(proto.name);
-            if (data.slimeMat1 is { } m)
-            {
-                tint = m.color.ToColor().WithAlpha(1f);
-                tex = m.mainTx ?? "";
-                clear = m.name == "SlimeClear";
-            }
+            data.overrideTextureHue = true;
+            data.textureOverrideColor = proto.color;
+            picture = Mossbud.Slime.SlimeIcon.Paint(data, size, true);
         }
         catch (Exception e) when (e is IOException or System.Runtime.Serialization.SerializationException or ArgumentException)
         {
             Log.Warning("No slime file for the icon of " + proto.name + ": " + e.Message);
+            picture = Mossbud.Slime.SlimeIcon.Paint(new SlimeData { slimeMat1 = new MaterialData { color = proto.color } }, size, true);
         }
-        const int size = 192;
-        var p = new Painter(size, size);
-        var c = new Vector2(96, 88);
-        var drop = Shape.Circle(c, 74).And(Shape.RoundedRect(new Rect(14, 14, 164, 130), 50)).Or(Shape.Circle(c + new Vector2(0, 24), 60));
-        p.Shadow(drop, 6, new Vector2(0, -5), Soft);
-        p.Fill(drop, Platform.Paint.Radial(c + new Vector2(-24, 40), 150, Color.Lerp(tint, Color.White, 0.45f), tint.WithAlpha(clear ? 0.75f : 1f)));
-        var picture = p.ToTexture("icon-" + proto.name);
-        if (!string.IsNullOrEmpty(tex))
+        // The drop's soft shadow under it, then the drop over the shadow.
+        var under = new Painter(size, size);
+        under.Shadow(Shape.Circle(new Vector2(96, 74), 72), 8, new Vector2(0, -6), Soft);
+        var px = under.ToTexture("icon-shadow-" + proto.name).RawPixels;
+        var top = picture.RawPixels;
+        for (int i = 0; i < px.Length; i++)
         {
-            // The texture's pattern over the body.
-            var pattern = SlimeAssets.PaintTexture(tex, 128);
-            var px = picture.RawPixels;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    ref var q = ref px[y * size + x];
-                    if (q.A == 0) continue;
-                    var s = pattern.GetPixelBilinear(x / (float)size * 1.4f, y / (float)size * 1.4f);
-                    var shaded = (Color)q * Color.Lerp(Color.White, s, 0.8f);
-                    q = (Color32)shaded.WithAlpha(q.A / 255f);
-                }
+            Color a = top[i], b = px[i];
+            float alpha = a.A + b.A * (1f - a.A);
+            px[i] = alpha <= 0f ? default : (Color32)new Color(
+                (a.R * a.A + b.R * b.A * (1f - a.A)) / alpha,
+                (a.G * a.A + b.G * b.A * (1f - a.A)) / alpha,
+                (a.B * a.A + b.B * b.A * (1f - a.A)) / alpha, alpha);
         }
-        var gloss = new Painter(size, size).Backdrop(picture.RawPixels);
-        gloss.Fill(Shape.Circle(c + new Vector2(-34, 52), 15), new Color(1, 1, 1, 0.8f));
-        gloss.Fill(Shape.Circle(c + new Vector2(-12, 66), 6), new Color(1, 1, 1, 0.65f));
-        gloss.Stroke(drop, 3, Color.Lerp(tint, Palette.Ink, 0.3f).WithAlpha(0.5f));
-        return gloss.ToSprite("icon-" + proto.name, spriteName: proto.name);
+        return new Painter(size, size).Backdrop(px).ToSprite("icon-" + proto.name, spriteName: proto.name);
     }
 
     /// <summary>A decoration's icon: a little heap of its pieces in their colours.</summary>
@@ -536,27 +521,7 @@ public static class CreatorArt
     }
 
     /// <summary>One flat piece of a decoration mesh kind, with a shadow and a highlight.</summary>
-    public static void Piece(Painter p, string mesh, Vector2 c, float r, float turn, Color col)
-    {
-        Shape shape = mesh switch
-        {
-            "Flower" => Petals(c, r, 5, turn),
-            "Star" => Shape.Star(c, r * 1.15f, r * 0.5f, 5, 90 + turn),
-            "Heart" => Shape.Heart(c, r * 1.6f),
-            "Sprinkle" => Shape.Capsule(c + Dir(turn) * r, c - Dir(turn) * r, r * 0.32f),
-            "Gem" => Shape.Regular(c, r, 6, turn),
-            "Leaf" => Shape.Circle(c + Dir(turn + 90) * r * 0.45f, r * 0.8f).And(Shape.Circle(c - Dir(turn + 90) * r * 0.45f, r * 0.8f)),
-            "Snowflake" => Shape.Star(c, r * 1.2f, r * 0.3f, 6, turn),
-            "Butterfly" => Shape.Circle(c + new Vector2(-r * 0.5f, r * 0.3f), r * 0.55f).Or(Shape.Circle(c + new Vector2(r * 0.5f, r * 0.3f), r * 0.55f))
-                .Or(Shape.Circle(c + new Vector2(-r * 0.4f, -r * 0.4f), r * 0.4f)).Or(Shape.Circle(c + new Vector2(r * 0.4f, -r * 0.4f), r * 0.4f)),
-            "Letter" => Shape.RoundedRect(new Rect(c.X - r, c.Y - r, 2 * r, 2 * r), r * 0.35f),
-            _ => Shape.Circle(c, r * 0.85f),
-        };
-        p.Shadow(shape, 3, new Vector2(0, -3), Soft);
-        p.Fill(shape, Platform.Paint.Radial(c + new Vector2(-r * 0.3f, r * 0.35f), r * 1.6f, Color.Lerp(col, Color.White, 0.45f), col));
-        if (mesh == "Disc") p.Stroke(Shape.Circle(c, r * 0.55f), 2.5f, Color.Lerp(col, Color.White, 0.6f));
-        p.Fill(Shape.Circle(c + new Vector2(-r * 0.32f, r * 0.32f), r * 0.18f), new Color(1, 1, 1, 0.7f));
-    }
+    public static void Piece(Painter p, string mesh, Vector2 c, float r, float turn, Color col) => Mossbud.Slime.SlimeIcon.Piece(p, mesh, c, r, turn, col);
 
     static Vector2 Dir(float deg) => new(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
 

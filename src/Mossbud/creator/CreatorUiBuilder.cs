@@ -31,6 +31,7 @@ public static class CreatorUiBuilder
 
         var panel = UiKit.Rect(root, "CreatePanel").Stretch();
         panel.gameObject.AddComponent<CanvasGroup>();
+        panel.gameObject.AddComponent<Mossbud.Slime.BorrowsSlimeClean>();
 
         var creator = slime.AddComponent<SlimeCreator>(c =>
         {

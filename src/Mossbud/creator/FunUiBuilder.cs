@@ -43,6 +43,7 @@ public static class FunUiBuilder
         root.SetAsFirstSibling();
 
         var colorizePanel = ColorizePanel(root, out var selector);
+        colorizePanel.gameObject.AddComponent<BorrowsSlimeClean>();
         var colorize = slime.AddComponent<ColorizeSlime>(c => { c.MainPanel = colorizePanel.gameObject; c.ColorSelector = selector; });
         BindColorize(colorizePanel, colorize);
 
@@ -164,7 +165,7 @@ public static class FunUiBuilder
         loading.rectTransform.Place(Centre, new Vector2(0, 200), new Vector2(900, 100));
         loading.gameObject.SetActive(false);
         var instructions = Card(working, "InstructionsPanel", T("fun.greenscreen.title", "Green screen"),
-            T("fun.greenscreen.text", "Pick one of your pictures and it becomes your slime's skin."), 180, 480, 160);
+            T("fun.greenscreen.text", "Pick one of your pictures and it becomes your slime's skin."), 320, 480, 160);
         var select = Action(instructions, "SelectButton", T("fun.greenscreen.select", "Pick a picture"), Palette.Sky, "picture");
         select.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 50), new Vector2(480, 120));
         var workingClose = UiKit.Button(working, "WorkingCloseBtn", T("fun.greenscreen.stop", "Stop loading"), Palette.PinkDark);
@@ -184,6 +185,7 @@ public static class FunUiBuilder
 
         var picker = PickerPanel(panel);
 
+        panel.gameObject.AddComponent<BorrowsSlimeClean>();
         var g = slime.AddComponent<Greenscreen>(c =>
         {
             c.MainPanel = panel.gameObject;

@@ -45,6 +45,10 @@ public sealed partial class SlimeCreator
     public void ShowLabelSelection()
     {
         var s = slimer!;
+        // The label and done steps show the slime just made.
+        var before = slimeIcon;
+        slimeIcon = SlimeIcon.Paint(new SlimeData(s));
+        if (before is not null && !ReferenceEquals(before, slimeIconArt?.Texture)) Destroy(before);
         Holder("CreateLabelCanisterHolder")?.Set(slimeIcon, "", s.canisterID);
         s.SetViewMode(Slimer.SlimeViewMode.FullScreen);
         SetState(State.LabelSelect);

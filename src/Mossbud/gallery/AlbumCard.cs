@@ -141,9 +141,21 @@ public sealed class AlbumCard : Component
 
     public void SetTitle(string label) => AssetTypeTitle?.Set("Card Label " + label, label);
 
+    /// <summary>
+    /// The card's frame colour. The frame is the button's tinted graphic, so the colour goes to the
+    /// button as its base: set on the image alone, the tint would keep the card's first colour for
+    /// every element a reused row shows later.
+    /// </summary>
+    void SetFrameColor(Color color)
+    {
+        if (CardBG is null) return;
+        CardBG.color = color;
+        if (button is not null && ReferenceEquals(button.targetGraphic, CardBG)) button.SetBaseColor(color);
+    }
+
     public void SetColor(Color color, bool isLocked)
     {
-        if (CardBG is not null) CardBG.color = color;
+        SetFrameColor(color);
         if (TierImageBG is not null) TierImageBG.color = color;
         if (TypeTitleText is not null) TypeTitleText.outlineColor = isLocked ? TypeTitleOutlineCardLockedColor : new Color(color.R * 0.4f, color.G * 0.4f, color.B * 0.4f, 1f);
     }
@@ -235,7 +247,7 @@ public sealed class AlbumCard : Component
     public void SetLockedColors(bool levelLocked)
     {
         var inner = levelLocked ? defualtLevelLockedColor : defualtLockedColor;
-        if (CardBG is not null) CardBG.color = levelLocked ? cardBGLevelLockedColor : defualtLockedColor;
+        SetFrameColor(levelLocked ? cardBGLevelLockedColor : defualtLockedColor);
         if (CardInnerImage is not null) CardInnerImage.color = inner;
         if (TierImageBG is not null) TierImageBG.color = inner;
         if (TierImage is not null) TierImage.color = inner;

@@ -234,7 +234,9 @@ public static class GalleryUiBuilder
             {
                 var ic = UiKit.Image(b.transform, "CategoryIcon", sprite, Color.White);
                 ic.raycastTarget = false;
-                ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(44, 4), new Vector2(66, 66));
+                ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40, 4), new Vector2(60, 60));
+                // The name sits to the right of the icon, never under it.
+                if (GameUtils.DeepChild<Text>(b.transform, "Label") is { } label) label.rectTransform.OffsetMin = new Vector2(52, 0);
             }
         }
     }

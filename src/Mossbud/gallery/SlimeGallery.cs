@@ -143,6 +143,8 @@ public sealed partial class SlimeGallery : Component
     public void Show(bool showBanner)
     {
         PrepareAlbum();
+        // The pet screen's hints point at its buttons, which the gallery covers.
+        FingerPanel.Instance?.Hide();
         SlimeSelectPanel?.SetActive(true);
         GachaInfoPanel.instance?.Show();
         foreach (var t in Tabs.Values) t.slimeGrid?.Refresh();

@@ -41,7 +41,8 @@ public sealed class DirtManager : Component
         instance = this;
         PetDirtChildren = GameUtils.DeepChild(gameObject, "PetDirtChildren");
         if (PetDirtChildren is null) return;
-        PetDirtChildren.SetActive(true);
+        SlimeLoan.Changed += ApplyShown;
+        PetDirtChildren.SetActive(!SlimeLoan.IsLent);
         dirtItems.AddRange(PetDirtChildren.GetComponentsInChildren<DirtItem>(true));
         poopItems.AddRange(PetDirtChildren.GetComponentsInChildren<PoopItem>(true));
         Sickness = GameUtils.DeepChild<Sickness>(PetDirtChildren.transform, "Sickness");
@@ -66,7 +67,21 @@ public sealed class DirtManager : Component
         ready = true;
     }
 
-    public bool ShowDirt { set => PetDirtChildren?.SetActive(value); }
+    bool dirtWanted = true;
+
+    /// <summary>Whether the pet screen shows the dirt; it stays hidden while a making screen holds the slime (<see cref="SlimeLoan"/>).</summary>
+    public bool ShowDirt
+    {
+        set
+        {
+            dirtWanted = value;
+            ApplyShown();
+        }
+    }
+
+    void ApplyShown() => PetDirtChildren?.SetActive(dirtWanted && !SlimeLoan.IsLent);
+
+    protected override void OnDestroy() => SlimeLoan.Changed -= ApplyShown;
 
     // ------------------------------------------------------------------ rules
 

@@ -39,6 +39,9 @@ public sealed partial class QuestManager
             s.SetViewMode(Slimer.SlimeViewMode.FullScreen);
             s.CreateAllChildObjects();
             s.Bowl?.SetActive(false);
+            // The result screen's "Your slime" shows the slime just made.
+            if (userIcon is not null) Destroy(userIcon);
+            userIcon = SlimeIcon.Paint(new SlimeData(s));
         }
         SetState(State.Summary);
 

@@ -76,6 +76,8 @@ public sealed partial class QuestManager : Component
     public Sprite? levelSlimeArt;
     /// <summary>The target slime's picture, painted when its preview is put on the slime.</summary>
     public Texture2D? targetIcon;
+    /// <summary>The picture of the slime the player made, painted when the level's results are shown.</summary>
+    public Texture2D? userIcon;
     public CreateElementDecoColor? selectedDecoColor;
     public float tipShowTime;
     public float StirDurationFactor = 0.1f;

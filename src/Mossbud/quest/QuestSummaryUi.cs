@@ -276,9 +276,9 @@ static class QuestSummaryUi
     }
 }
 
-/// <summary>The player's side of a result screen shows a painted picture (the live slime behind the panel is the real one).</summary>
+/// <summary>The player's side of a result screen shows the slime the player made (a painted stand-in before there is one).</summary>
 public sealed class UserSlimePicture : Component
 {
     protected override void OnEnable() =>
-        GetComponent<CanisterHolder>()?.Set((Texture2D)QuestArt.Get("your_slime").Texture, GameText.T("quest.summary.you", "You"), "");
+        GetComponent<CanisterHolder>()?.Set(QuestManager.Instance?.userIcon ?? (Texture2D)QuestArt.Get("your_slime").Texture, GameText.T("quest.summary.you", "You"), "");
 }

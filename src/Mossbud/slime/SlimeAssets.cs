@@ -13,7 +13,7 @@ public static class SlimeAssets
     public const int TextureSize = 512;
 
     public static readonly string[] TextureNames =
-        { "marble", "glitter", "stripes", "fruit", "dots", "galaxy", "swirl", "milk", "hearts" };
+        { "marble", "glitter", "stripes", "fruit", "dots", "galaxy", "swirl", "milk", "hearts", "butter", "fluff", "clay" };
 
     public static readonly string[] MeshNames =
         { "Bead", "Disc", "Star", "Heart", "Flower", "Sprinkle", "Gem", "Leaf", "Snowflake", "Butterfly", SlimeLetters.LetterMesh };
@@ -244,6 +244,8 @@ public static class SlimeAssets
         return tex;
     }
 
+    // The plain textures keep red >= green = blue, so every texel has the same hue (or none) and a
+    // recolouring turns them all alike, with no stray hues from rounding.
     static Color Procedural(string name, float u, float v, int x, int y)
     {
         switch (name)
@@ -292,6 +294,27 @@ public static class SlimeAssets
                 float a = MathF.Atan2(dy, dx), r = MathF.Sqrt(dx * dx + dy * dy);
                 float s = MathF.Sin(a * 3f + r * 18f + Fbm(u * 4f, v * 4f, 3) * 2f);
                 return Color.Lerp(new Color(0.4f, 0.85f, 0.75f), new Color(0.98f, 1f, 0.85f), (s + 1f) / 2f);
+            }
+            case "butter":
+            {
+                // Whipped and smooth: broad creamy folds, hardly any grain.
+                float fold = MathF.Sin((u * 2f + Fbm(u * 2f, v * 2f, 3) * 1.8f) * MathF.PI * 2f) * 0.5f + 0.5f;
+                return Color.Lerp(new Color(0.88f, 0.86f, 0.86f), Color.White, 0.55f + 0.45f * fold);
+            }
+            case "fluff":
+            {
+                // Cotton: soft clumps with shaded hollows between them.
+                float n = Fbm(u * 9f, v * 9f, 5);
+                float clump = Math.Clamp((n - 0.32f) * 2.4f, 0f, 1f);
+                return Color.Lerp(new Color(0.86f, 0.83f, 0.83f), Color.White, clump * clump * (3f - 2f * clump));
+            }
+            case "clay":
+            {
+                // Kneaded: fine grain and the faint streaks of being worked by hand.
+                float grain = Hash(x, y) * 0.08f;
+                float streak = MathF.Sin((v * 7f + Fbm(u * 3f, v * 3f, 4) * 2.2f) * MathF.PI) * 0.5f + 0.5f;
+                float k = 0.78f + 0.14f * streak + grain;
+                return new Color(k, k * 0.97f, k * 0.97f);
             }
             default:
             {

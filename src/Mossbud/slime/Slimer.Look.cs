@@ -161,7 +161,13 @@ public sealed partial class Slimer
         lastOverrideTextureHue = overrideTextureHue;
         lastTextureOverrideColor = textureOverrideColor;
         var mat = SlimeMaterial;
-        if (mat?.MainTexture is not Texture2D tex) return;
+        if (mat?.MainTexture is not Texture2D tex)
+        {
+            // A slime without a texture (a clear one) shows its colour as a tint of the jelly.
+            if (mat is not null && mat.Shader == SlimeShader.Shader) mat.SetColor(SlimeShader.TintColor, TextureTint(mat.Color, color));
+            currentTextureHue = h;
+            return;
+        }
         ChangeArrayHueSaturation(reusablePixels, h, s2, v2);
         if (tex.Width * tex.Height == reusablePixels.Length) tex.SetPixels32(reusablePixels);
         tex.Apply();
@@ -173,11 +179,37 @@ public sealed partial class Slimer
     {
         if (pixels.Length != defaultHSVs.Length)
             throw new ArgumentException("pixels array size differs from defaultHSVs (" + pixels.Length + " != " + defaultHSVs.Length + ")");
-        float shift = (hue - defaultTextureHue) % 1f;
-        if (shift < 0f) shift += 1f;
         int n = (int)MathF.Sqrt(pixels.Length);
         if (n * n != pixels.Length) throw new ArgumentException("Invalid texture size: " + pixels.Length);
-        var hsv = defaultHSVs;
+        ShiftPixels(defaultHSVs, defaultTextureHue, pixels, hue, saturation, value);
+    }
+
+    /// <summary>
+    /// Recolours <paramref name="pixels"/> after a body colour as the live slime recolours its texture:
+    /// the pixels' average hue becomes the colour's, saturation and value shift by the colour's around 0.5.
+    /// </summary>
+    public static void RecolourPixels(Color32[] pixels, Color color)
+    {
+        GameUtils.RGBToHSV(color, out float h, out float s, out float v);
+        ShiftPixels(GetPixelHSVs(pixels), GetAverageHue(pixels), pixels, h, 2f * s - 1f, 2f * v - 1f);
+    }
+
+    /// <summary>
+    /// The tint a slime without a texture shows for a body colour: its material's colour recoloured
+    /// like a texture's pixel, scaled for the shader's tint (which brightens by 1.6), at full strength.
+    /// </summary>
+    public static Color TextureTint(Color materialColor, Color color)
+    {
+        var px = new[] { (Color32)materialColor.WithAlpha(1f) };
+        RecolourPixels(px, color);
+        var c = (Color)px[0];
+        return new Color(c.R / 1.6f, c.G / 1.6f, c.B / 1.6f, 1f);
+    }
+
+    static void ShiftPixels(HSV[] hsv, float defaultHue, Color32[] pixels, float hue, float saturation, float value)
+    {
+        float shift = (hue - defaultHue) % 1f;
+        if (shift < 0f) shift += 1f;
         for (int k = 0; k < pixels.Length; k++)
         {
             var t = hsv[k];

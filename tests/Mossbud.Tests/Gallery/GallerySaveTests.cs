@@ -53,6 +53,69 @@ public class GallerySaveTests
         Assert.Equal(("Zesty", name), (s.displayLabel, s.uiElement.name));
     }
 
+    /// <summary>Makes a slime as the creator does (a base in a colour, stored) and saves it; its thumbnail as the gallery reads it.</summary>
+    static Texture2D SaveMade(Slimer s, string proto, Color colour)
+    {
+        s.ChangeSlime(proto, new SlimeInitOverrides { textureOverrideColor = new SlimeOverride<Color>(SlimeOverrideMode.Store, colour) }, false);
+        s.InitSlimeAndSave(true, true, false, "");
+        return SlimeGalleryBasic.Instance!.GetSlimeImage(s.slimeName)!;
+    }
+
+    /// <summary>The mean colour of the middle of a thumbnail (the slime's body, not the background).</summary>
+    static Color Body(Texture2D t)
+    {
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = t.Height * 3 / 8; y < t.Height * 5 / 8; y++)
+            for (int x = t.Width * 3 / 8; x < t.Width * 5 / 8; x++, n++)
+            {
+                var c = (Color)t.RawPixels[y * t.Width + x];
+                r += c.R; g += c.G; b += c.B;
+            }
+        return new Color(r / n, g / n, b / n);
+    }
+
+    [Theory]
+    [InlineData("glossy")]
+    [InlineData("butter")]
+    [InlineData("cloud")]
+    [InlineData("clay")]
+    [InlineData("clear")]
+    public void A_saved_slime_of_each_base_shows_its_colour_in_its_thumbnail(string proto)
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        var data = new GameObject("CreateData").AddComponent<CreateData>();
+        var plain = Body(SaveMade(s, proto, data.allProtos[proto].color));
+        var orange = Body(SaveMade(s, proto, data.allProtoColors["tangerine"].color));
+        var mint = Body(SaveMade(s, proto, data.allProtoColors["mint"].color));
+
+        // Orange is warmer than the base's own colour, mint greener than it.
+        Assert.True(orange.R - orange.B > plain.R - plain.B + 0.15f, $"{proto}: {plain} then {orange}");
+        Assert.True(mint.G - mint.R > plain.G - plain.R + 0.08f, $"{proto}: {plain} then {mint}");
+    }
+
+    [Fact]
+    public void The_four_plain_bases_have_thumbnails_of_their_own()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        var data = new GameObject("CreateData").AddComponent<CreateData>();
+        string[] bases = { "glossy", "butter", "cloud", "clay" };
+        var pictures = bases.Select(b => SaveMade(s, b, data.allProtos[b].color).RawPixels).ToArray();
+        for (int i = 0; i < bases.Length; i++)
+            for (int j = i + 1; j < bases.Length; j++)
+            {
+                double diff = 0;
+                for (int k = 0; k < pictures[i].Length; k++)
+                {
+                    Color a = pictures[i][k], b = pictures[j][k];
+                    diff += MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+                }
+                Assert.True(diff / pictures[i].Length > 0.05, $"{bases[i]} and {bases[j]} look alike ({diff / pictures[i].Length:F3})");
+            }
+    }
+
     [Fact]
     public void A_failed_icon_write_is_reported_and_the_save_stands()
     {

@@ -339,7 +339,11 @@ public sealed class FingerPanel : Component
                 if (RealFingerOnSlime()) SetState(State.OFF);
                 break;
             case State.CLICK_AND_GO:
-                if (timer >= 1.7f) SetState(State.OFF);
+                if (timer >= 1.7f || !pointTo.IsAlive() || !pointTo!.gameObject.ActiveInHierarchy) SetState(State.OFF);
+                break;
+            case State.POINT_BUTTON:
+                // A hint ends with its screen: the button it points at has gone.
+                if (!pointTo.IsAlive() || !pointTo!.gameObject.ActiveInHierarchy) SetState(State.OFF);
                 break;
             case State.PATH_IN:
                 if (timer >= 0.25f) SetState(State.PATH);

@@ -37,6 +37,7 @@ public static class GuessUiBuilder
     {
         GuessArt.Register(World.Current.Resources);
         var panel = UiKit.Rect(canvas, "GuessPanel").Stretch();
+        panel.gameObject.AddComponent<Mossbud.Slime.BorrowsSlimeClean>();
         // Under the top bar, so the credits it pays fly to a counter in view.
         if (GameUtils.FindDeepChild(canvas, "InfoPanel") is { } info) panel.SetSiblingIndex(info.GetSiblingIndex());
 
