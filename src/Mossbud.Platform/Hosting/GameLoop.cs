@@ -39,7 +39,8 @@ public sealed class GameLoop : IDisposable
             Version = version,
             LogSinks = sinks,
         });
-        if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
+        if (!DataFile.IsWritablePlace(logPath))
+            World.Log.Warning(LogFileName + (DataFile.IsLink(logPath) ? " is a link" : " is not a regular file") + "; logging to the console only");
         else World.Log.Notice($"Mossbud keeps its data and its log ({LogFileName}) in {dataDir}");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;

@@ -190,8 +190,8 @@ public sealed class HostOptions
     public void CheckFiles()
     {
         if (DataDir is not null) CheckFolder("--data-dir", DataDir);
-        if (Script is not null) CheckReadable("--script", Script);
-        if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc);
+        if (Script is not null) CheckReadable("--script", Script, InputScript.MaxBytes);
+        if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc, FileRemoteConfigService.MaxFileBytes);
         if (PicturesDir is not null) CheckFolder("--pictures-dir", PicturesDir);
         foreach (var (_, file) in Screenshots)
         {
@@ -218,11 +218,23 @@ public sealed class HostOptions
         if (!IsWritable(folder)) throw new OptionException($"{option} '{folder}' is not writable");
     }
 
-    static void CheckReadable(string option, string file)
+    /// <summary>
+    /// The file is one <see cref="DataFile"/> would read: a regular file (a FIFO or a device would block
+    /// the start for ever) of at most <paramref name="maxBytes"/>, that can be opened.
+    /// </summary>
+    static void CheckReadable(string option, string file, int maxBytes)
     {
-        if (Directory.Exists(file)) throw new OptionException($"{option} '{file}' is a folder, not a file");
-        if (!File.Exists(file)) throw new OptionException($"{option} file '{file}' does not exist");
-        try { using var _ = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
+        switch (DataFile.KindOf(file))
+        {
+            case FileKind.Directory: throw new OptionException($"{option} '{file}' is a folder, not a file");
+            case FileKind.Missing: throw new OptionException($"{option} file '{file}' does not exist");
+            case FileKind.Other: throw new OptionException($"{option} '{file}' is not a regular file");
+        }
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > maxBytes) throw new OptionException($"{option} file '{file}' is larger than {maxBytes} bytes");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new OptionException($"{option} file '{file}' cannot be read: {ex.Message}");

@@ -57,8 +57,9 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- typed access ----
 
+    /// <summary>The whole number under the key; the default when there is none, or when the file held one past the range of an int (never cut to its low bits).</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.I : defaultValue;
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.I is >= int.MinValue and <= int.MaxValue ? (int)e.I : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
@@ -296,8 +297,15 @@ public sealed class PreferenceStore : IDisposable
 
     void Replace(Dictionary<string, Entry> read)
     {
-        foreach (var (k, v) in read) values[k] = v;
+        List<string>? outOfRange = null;
+        foreach (var (k, v) in read)
+        {
+            values[k] = v;
+            if (v.Kind == Kind.Int && v.I is < int.MinValue or > int.MaxValue) (outOfRange ??= new()).Add(k);
+        }
         keysChanged = true;
+        if (outOfRange is not null)
+            log.Warning($"Preferences {string.Join(", ", outOfRange.Take(5))}{(outOfRange.Count > 5 ? " and more" : "")} hold numbers past 32 bits; their defaults are used");
     }
 
     /// <summary>Largest preferences file that is read.</summary>

@@ -181,7 +181,7 @@ public sealed class GachaManager : Component
     /// </summary>
     public void GachaOpened(AlbumCard card1, AlbumCard card2, GachaSource source)
     {
-        int n = OpenedGachas + 1;
+        int n = Balance.Add(OpenedGachas, 1, OPENED_GACHAS_KEY);
         var data = CreateData.Instance;
         if (LevelPanel.GetLevelMode() > 0)
         {
@@ -236,8 +236,8 @@ public sealed class GachaManager : Component
 
     public void AddGacha()
     {
-        GachaCount += 1;
-        boughtGachas += 1;
+        GachaCount = Balance.Add(GachaCount, 1, GACHA_COUNT_KEY);
+        boughtGachas = Balance.Add(boughtGachas, 1, "boughtGachas");
     }
 
     /// <summary>After the buy panel has taken the credits: one more pack.</summary>

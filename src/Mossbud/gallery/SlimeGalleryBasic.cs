@@ -19,7 +19,7 @@ public sealed class SlimeGalleryBasic : Component
     public List<SlimeUIElement> slimeListElems => list.slimeListElems;
     public Dictionary<string, SlimeUIElement> nameToSlimeDict => list.nameToSlimeDict;
     public Dictionary<string, SlimeUIElement> uuidToSlimeDict => list.uuidToSlimeDict;
-    public Dictionary<string, Texture2D?> slimeImages => list.slimeImages;
+    public ThumbnailCache slimeImages => list.slimeImages;
     public bool HasLocalUserSlimes => list.HasLocalUserSlimes;
 
     /// <summary>The sprite pairs of the colour bottles, as the gallery screen holds them.</summary>

@@ -245,23 +245,23 @@ public sealed class MossbudManager : Component
         if (s is null) return;
         bool preview = !string.IsNullOrEmpty(previewProto);
         var proto = preview ? previewProto : CurrentProto;
+        var colors = CreateData.Instance?.allProtoColors;
+        var color = colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.color : FallbackColor;
         try
         {
             s.ChangeSlime(proto, default, preview);
+            Recolour(s, color);
         }
         catch (Exception e)
         {
             AppManager.LogException($"The pet's slime \"{proto}\" cannot be read; showing {Slimer.DEFAULT_SLIME_NAME}", e);
-            try { s.ChangeSlime(Slimer.DEFAULT_SLIME_NAME, default, preview); }
+            try
+            {
+                s.ChangeSlime(Slimer.DEFAULT_SLIME_NAME, default, preview);
+                Recolour(s, color);
+            }
             catch (Exception e2) { AppManager.LogException("The default slime cannot be read either", e2); return; }
         }
-
-        var colors = CreateData.Instance?.allProtoColors;
-        var color = colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.color : FallbackColor;
-        s.overrideTextureHue = true;
-        s.textureOverrideColor = color;
-        s.ChangeTextureHueSaturation(color);
-        PetFace.Instance?.SetEyelidFromSlimeColor(color);
         if (preview) return;
 
         var deco = CurrentDeco;
@@ -269,6 +269,22 @@ public sealed class MossbudManager : Component
         if (deco != None) ApplyDecoFile(s, deco, true);
         if (deco2 != None) ApplyDecoFile(s, deco2, deco == None);
         s.CreateAllChildObjects();
+    }
+
+    /// <summary>The last resort of a start whose pet slime could not be shown: the default slime in the fallback colour, no decorations.</summary>
+    public void LoadDefaultSlime()
+    {
+        if (Slimer.Instance is not { } s) return;
+        s.ChangeSlime(Slimer.DEFAULT_SLIME_NAME, default, false);
+        Recolour(s, FallbackColor);
+    }
+
+    static void Recolour(Slimer s, Color color)
+    {
+        s.overrideTextureHue = true;
+        s.textureOverrideColor = color;
+        s.ChangeTextureHueSaturation(color);
+        PetFace.Instance?.SetEyelidFromSlimeColor(color);
     }
 
     /// <summary>The decorations of a slime file onto the live slime; a file that cannot be read is skipped.</summary>

@@ -46,7 +46,7 @@ public sealed partial class Economics : Component
     public int CreditsGuess = 1000;
     public int CreditsCreate = 500;
     public int CreditsGiftReceive = 400;
-    public int gachaPrice = 1000;
+    public int gachaPrice = DefaultGachaPrice;
 
     public int GachaPriceMode;
     public float GachaMultiplyFactor;
@@ -168,7 +168,7 @@ public sealed partial class Economics : Component
     /// <summary>The one way the balance changes (a negative count spends); reported to analytics, the counter animated on request.</summary>
     public void AddCredits(int count, string type, bool showAnimation)
     {
-        Credits += count;
+        Credits = Balance.Add(Credits, count, "credits");
         if (count != 0) ReportCredits(count, type);
         if (!showAnimation) return;
         CreditText?.Set(Credits);
@@ -227,18 +227,29 @@ public sealed partial class Economics : Component
         AddCredits(grant, "init", false);
     }
 
-    public void GuessCreditAward() => AddCredits(CreditsGuess, "guess", false);
-    public void CreateCreditAward() => AddCredits(CreditsCreate, "create", false);
-    public void GiftReceiveCreditAward() => AddCredits(CreditsGiftReceive, "giftReceive", false);
+    public void GuessCreditAward() => AddCredits(Balance.Amount(CreditsGuess, 1000, "CreditsGuess"), "guess", false);
+    public void CreateCreditAward() => AddCredits(Balance.Amount(CreditsCreate, 500, "CreditsCreate"), "create", false);
+    public void GiftReceiveCreditAward() => AddCredits(Balance.Amount(CreditsGiftReceive, 400, "CreditsGiftReceive"), "giftReceive", false);
 
     /// <summary>The card-pack price: fixed, or growing by a factor every few opened packs up to a cap, in hundreds.</summary>
+    /// A negative price (a configuration typo) is refused for the default, so a purchase never adds credits.
     public int GetGachaPrice()
     {
-        if (GachaPriceMode == 0) return gachaPrice;
-        int steps = GachaUpdateCounter == 0 ? 0 : GachaManager.OpenedGachas / GachaUpdateCounter;
-        float p = MathF.Min(GachaBasePrice * MathF.Pow(GachaMultiplyFactor, steps), GachaMaxPrice);
-        return (int)p / 100 * 100;
+        if (GachaPriceMode == 0) return Balance.Amount(gachaPrice, DefaultGachaPrice, "GachaPrice");
+        int steps = GachaUpdateCounter <= 0 ? 0 : GachaManager.OpenedGachas / GachaUpdateCounter;
+        var price = GrowingPrice(GachaBasePrice, GachaMultiplyFactor, steps, GachaMaxPrice);
+        return price >= 0 ? price : Balance.Amount(price, GrowingPrice(500, 1.1f, steps, 3000), "GachaBasePrice, GachaMultiplyFactor or GachaMaxPrice");
     }
+
+    /// <summary>The growing price in hundreds; -1 for settings that make no price (NaN, a negative, past the range of an int).</summary>
+    static int GrowingPrice(int basePrice, float factor, int steps, int maxPrice)
+    {
+        float p = MathF.Min(basePrice * MathF.Pow(factor, steps), maxPrice);
+        return float.IsNaN(p) || p < 0f || p >= int.MaxValue ? -1 : (int)p / 100 * 100;
+    }
+
+    /// <summary>The fixed card-pack price when the configuration sets none, or a negative one.</summary>
+    public const int DefaultGachaPrice = 1000;
 
     /// <summary>Developer aid: a balance of five million unless it is already between five and ten.</summary>
     public void RewardCredits()

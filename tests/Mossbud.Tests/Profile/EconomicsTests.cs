@@ -81,6 +81,48 @@ public class EconomicsTests
         Assert.Equal(price, e.GetGachaPrice());
     }
 
+    [Theory]
+    [InlineData(2_147_483_640, 400, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(100, 50, 150)]
+    public void Balances_add_with_saturation_and_never_wrap(int balance, int delta, int after) =>
+        Assert.Equal(after, Mossbud.Common.Balance.Add(balance, delta, "test balance"));
+
+    [Fact]
+    public void Credits_and_pet_coins_at_their_top_stay_there_and_say_so_once()
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt(Economics.CREDITS_KEY, 2_147_483_640);
+        Prefs.SetInt(UserData.COINS_KEY, 2_147_483_640);
+        var e = Boot(h);
+        e.GiftReceiveCreditAward();
+        e.GuessCreditAward();
+        UserData.instance!.AddCoins(100, "test", false);
+        UserData.PendingGameCoins = 500;
+        UserData.instance.InitCoins();
+        Assert.Equal(int.MaxValue, e.Credits);
+        Assert.Equal(int.MaxValue, UserData.StoredCoins);
+        Assert.Single(h.Warnings, w => w.Contains("credits is at its top", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, -5000, 0, 0, 0f, 1000)]
+    [InlineData(1, 1000, -500, 3000, 1.1f, 600)]
+    [InlineData(1, 1000, 500, -1, 1.1f, 600)]
+    [InlineData(1, 1000, 500, 3000, float.NaN, 600)]
+    [InlineData(1, 1000, 500, int.MaxValue, 1e30f, 600)]
+    public void A_negative_or_unreadable_pack_price_is_refused_for_the_default(int mode, int price, int basePrice, int maxPrice, float factor, int expected)
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt("openedGachas", 4);
+        var e = Boot(h);
+        e.GachaPriceMode = mode; e.gachaPrice = price; e.GachaBasePrice = basePrice; e.GachaMaxPrice = maxPrice;
+        e.GachaMultiplyFactor = factor; e.GachaUpdateCounter = 2;
+        Assert.Equal(expected, e.GetGachaPrice());
+    }
+
     [Fact]
     public void Energy_catches_up_a_step_a_second_and_a_full_bar_restarts_the_refill_clock()
     {

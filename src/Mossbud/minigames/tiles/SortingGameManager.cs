@@ -309,7 +309,7 @@ public sealed class SortingGameManager : GameManagerBase
     public void AddGameCoins(int coinsAdd, bool fromCenterAnim, bool isAnim)
     {
         if (fromCenterAnim) progressPanel?.ShowRoundCoins(coinsAdd);
-        gameCoins += coinsAdd;
+        gameCoins = Balance.Add(gameCoins, coinsAdd, UserData.PENDING_GAME_COINS_KEY);
         UserData.PendingGameCoins = gameCoins;
         progressPanel?.SetCoins(gameCoins, isAnim);
     }
