@@ -31,7 +31,20 @@ public sealed class RaylibHost
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     const int LeftButton = -1, RightButton = -2;
 
-    public RaylibHost(GameLoop loop) => this.loop = loop;
+    public RaylibHost(GameLoop loop)
+    {
+        this.loop = loop;
+        onButton = OnButton;
+    }
+
+    /// <summary>The button events' handler, made once: a new delegate a frame would be the steady frame's one allocation.</summary>
+    readonly Action<int, bool> onButton;
+
+    void OnButton(int button, bool down)
+    {
+        if (button == 0) presses.Push(LeftButton, down);
+        else if (button == 1) presses.Push(RightButton, down);
+    }
 
     public int Run()
     {
@@ -167,11 +180,7 @@ public sealed class RaylibHost
         // Buttons: every press and release since the last frame, from GLFW's events where they are
         // hooked, else from the state polled now.
         if (GlfwMouseButtons.Installed)
-            GlfwMouseButtons.Drain((button, down) =>
-            {
-                if (button == 0) presses.Push(LeftButton, down);
-                else if (button == 1) presses.Push(RightButton, down);
-            });
+            GlfwMouseButtons.Drain(onButton);
         else
         {
             presses.Observe(LeftButton, R.IsMouseButtonDown(MouseButton.Left));

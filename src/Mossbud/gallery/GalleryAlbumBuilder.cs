@@ -387,7 +387,9 @@ public static class GalleryAlbumBuilder
         var parent = info ?? canvas;
         var lp = LevelBadge(parent, "LevelPanel");
         lp.Place(new Vector2(0.5f, 1f), new Vector2(-40, -60), new Vector2(400, 100));
-        lp.gameObject.AddComponent<LevelPanel>();
+        var panel = lp.gameObject.AddComponent<LevelPanel>();
+        // A tap on the badge tells what the next album stage holds.
+        lp.gameObject.AddComponent<Button>(b => { b.targetGraphic = lp.gameObject.GetComponent<UiImage>(); b.onClick.AddListener(panel.ShowLevelLockedPanel); });
         lp.gameObject.SetActive(false);
     }
 

@@ -568,7 +568,7 @@ public sealed class PetFace : Component
 
     // ------------------------------------------------------------------ the drag reward
 
-    /// <summary>0.7 s after a drag reaction: happiness, and from the onboarding's end on a chance of coins.</summary>
+    /// <summary>0.7 s after a drag reaction: happiness, and from the onboarding's end a play report to the daily missions and a chance of coins.</summary>
     public void PlayDragReward()
     {
         if (PetNeighbours.LevelBadge.IsDuringLevelUpAnimation) return;
@@ -580,6 +580,8 @@ public sealed class PetFace : Component
         }
         PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayDragStatusFill", 0.2f));
         if (!done) return;
+        // Playing with the slime is what the daily "Play with a slime" task asks for.
+        DailyMissionsManager.Instance?.MissionProgress(MissionType.Play);
         if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f)) return;
         int coins = dragCoins.Get(UserData.CurrentLevel);
         if (coins <= 0) return;

@@ -177,12 +177,12 @@ public sealed partial class QuestManager : Component
 
     protected override void Start()
     {
-        var t0 = Time.RealtimeSinceStartup;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SetState(State.Inactive);
         slimeGallery = SlimeGallery.Instance;
         if (MainPanel is not null) PrepareDecoPreviews();
         SetMusicSwitch();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "QuestManager started in {0:0.000} s", Time.RealtimeSinceStartup - t0));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "QuestManager started in {0:0.000} s", System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds));
     }
 
     // ---------------------------------------------------------------- states

@@ -32,7 +32,7 @@ public sealed class GamePausePopup : GamePopupBase
     public void Show()
     {
         Init();
-        gameObject.SetActive(true);
+        ShowInFront();
         game = AppManager.CurrentGame;
         coins = game?.GetGameCoins() ?? 0;
         crowns = game?.GetGameCrowns() ?? 0;

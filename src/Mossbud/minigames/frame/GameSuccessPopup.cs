@@ -60,7 +60,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     public void Show()
     {
         Init();
-        gameObject.SetActive(true);
+        ShowInFront();
         game = AppManager.CurrentGame;
         if (Reward is not null) Reward.Enabled = true;
         StopAllCoroutines();
@@ -84,7 +84,7 @@ public sealed class GameSuccessPopup : GamePopupBase
 
         coins = game?.GetGameCoins() ?? 0;
         crowns = game?.GetGameCrowns() ?? 0;
-        if (ScoreNumber is not null) ScoreNumber.text = (game?.GetGamePoints() ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (ScoreNumber is not null) ScoreNumber.text = (game?.GetGamePoints() ?? 0).ToString("N0", CultureInfo.InvariantCulture);
         if (ScoreContainer is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(ScoreContainer);
         ScoreElementCoin?.Set(coins, true, 0f);
 
