@@ -145,9 +145,10 @@ public class EconomicsTests
         Assert.False(GameUtils.DeepChild(e.InfoPanel!, "EnergyTimerPanel")!.ActiveSelf);
         Assert.Equal(100, Prefs.GetInt(Economics.ENERGY_KEY, 0));
 
-        // The line about the per-frame work is written once a run, not every frame.
+        // The line about the per-frame work is written once a run, not every frame, and as information (not a fault).
         h.Step(10);
-        Assert.Single(h.Errors, m => m.Contains("Inefficient"));
+        Assert.Single(h.LogSink.Lines, l => l.message.Contains("Inefficient"));
+        Assert.DoesNotContain(h.Errors, m => m.Contains("Inefficient"));
     }
 
     [Theory]
