@@ -211,7 +211,7 @@ public sealed class GachaManager : Component
         }
 
         int total = card1.Coins + card2.Coins;
-        if (total > 0) Economics.Instance?.AddCredits(total, "gachaPrize", false);
+        if (total > 0) Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(total, "gachaPrize", false);
         OpenedGachas = n;
         GachaCount -= 1;
         if (SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.UpdateHeaders();

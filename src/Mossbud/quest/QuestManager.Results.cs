@@ -48,7 +48,7 @@ public sealed partial class QuestManager
         var panelName = GetSummaryPanelName();
         int stars = GetStarRating();
         int credits = CreditsFor(stars, Economics.Instance?.CreditsQuest ?? 500);
-        if (credits >= 1) Economics.Instance?.AddCredits(credits, "quest", false);
+        if (credits >= 1) Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "quest", false);
 
         // The index of the level played, taken before the promotion moves it on.
         int played = currentLevelIndex;
