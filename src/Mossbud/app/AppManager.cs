@@ -383,7 +383,6 @@ public sealed partial class AppManager : Component
             GameUtils.SetPrefsDate(LAST_SESSION_TIME_KEY, Time.UtcNow);
             ResetAnalyticsScreen();
             PetStatus.Save();
-            Prefs.Save();
             return;
         }
         FirebaseHelper.StartRemoteConfigFetch();
@@ -445,7 +444,6 @@ public sealed partial class AppManager : Component
         GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, first);
         foreach (var key in ShiftedKeys) SubPrefsDateHours(key, hours);
         PetStatus.Load();
-        Prefs.Save();
         if (Instance is { } a)
         {
             a.firstRunTime = first;

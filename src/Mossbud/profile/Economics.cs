@@ -118,7 +118,6 @@ public sealed partial class Economics : Component
         if (total != Prefs.GetInt(TOTAL_COST_KEY, 0))
         {
             Prefs.SetInt(TOTAL_COST_KEY, total);
-            Prefs.Save();
         }
         Energy = Prefs.GetInt(ENERGY_KEY, MAX_ENERGY);
         CreditText?.Set(Credits, true);

@@ -70,7 +70,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     static void Credit(int amount)
     {
         if (amount <= 0) return;
-        UserData.Instance?.AddCoins(amount, "other", true);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(amount, "other", true);
         CoinsPanel.Instance?.Refresh(false);
     }
 
