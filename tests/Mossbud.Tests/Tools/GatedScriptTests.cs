@@ -20,7 +20,7 @@ public class GatedScriptTests
     const string Clock = "2026-03-01T12:00:00Z";
 
     /// <summary>The prefs.json of gated-data-dir.sh.</summary>
-    const string Prefs = "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 }\n}\n";
+    const string Prefs = "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"CustomizePressCount\": { \"i\": 3 }\n}\n";
 
     static string[] Header(string script, string what) => new[]
     {
@@ -180,6 +180,98 @@ public class GatedScriptTests
             b.TapButton("SheepCircle", 60);
             b.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance is not null, 300, "the sheep game");
             b.Step(60);
+            b.MarkShot();
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_missions_script_opens_the_daily_missions_and_claims_the_login_task()
+    {
+        const string script = "gated-missions.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "The daily missions from the top bar's icon, the day's login task claimed for its credits.")))
+        {
+            b.PassTheGateAsAnAdult();
+            int credits = Economics.Instance!.Credits;
+            b.Comment("The missions icon, then the login task's claim button.");
+            b.TapButton("MissionsIcon", 30);
+            Assert.True(DailyMissionsManager.Instance!.mainPanel!.ActiveSelf, "the icon opened no missions");
+            b.TapButton("ClaimBtn", 40);
+            Assert.Equal(MissionStatus.Claimed, DailyMissionsManager.Instance.activeMissions[MissionType.Login].Status);
+            Assert.Equal(credits + 500, Economics.Instance.Credits);
+            b.MarkShot();
+            b.Step(10);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_coins_chest_script_opens_the_store_which_closes_into_the_welcome_chest()
+    {
+        const string script = "gated-coins-chest.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "The credits store from the top bar's \"+\": no offers on the desktop, it closes by itself and the welcome coins chest opens.")))
+        {
+            b.PassTheGateAsAnAdult();
+            int credits = Economics.Instance!.Credits;
+            b.Comment("The \"+\" by the credits; the store says it has no offers and closes into the chest: open it, collect.");
+            b.TapButton("GetCoinsBtn", 30);
+            Assert.True(StorePanel.Instance!.gameObject.ActiveSelf, "the + opened no store");
+            b.TapButton("OpenButton", 60);
+            Assert.Equal(credits + 500, Economics.Instance.Credits);
+            b.MarkShot();
+            b.TapButton("ClaimButton", 60);
+            Assert.False(CoinsRewardPanel.Instance!.gameObject.ActiveSelf);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_album_levels_script_opens_the_album_and_the_level_badges_stage_dialog()
+    {
+        const string script = "gated-album-levels.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "Album levels: the album tab with its level-locked rows, then the level badge's stage dialog.")))
+        {
+            b.PassTheGateAsAnAdult();
+            Assert.Equal(1, Mossbud.Gallery.LevelPanel.GetLevelMode());
+            b.Comment("The level badge in the top bar opens the stage dialog; OK; then the gallery's album tab with its level-locked rows.");
+            b.TapButton("LevelPanel", 30);
+            Assert.True(Mossbud.Gallery.StageLockedPanel.instance!.gameObject.ActiveInHierarchy, "the badge opened no stage dialog");
+            b.TapButton("OkButton", 30);
+            Assert.False(Mossbud.Gallery.StageLockedPanel.instance.gameObject.ActiveSelf);
+            b.TapButton("GalleryButton", 40);
+            b.TapButton("Toggle-Album", 60);
+            Assert.True(Mossbud.Gallery.SlimeGallery.IsGalleryActive, "no album");
+            b.MarkShot();
+            b.Step(10);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_photo_script_takes_a_photo_in_the_dress_room_and_shares_it_as_an_adult()
+    {
+        const string script = "gated-photo-share.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "A photo from the dress room's photo booth, shared: the adult who answered the birth-year question may share.")))
+        {
+            b.PassTheGateAsAnAdult();
+            Assert.True(AppManager.IsSharingEnabled());
+            b.Comment("The dress tab, the camera button; once the photo has developed, Share.");
+            b.TapButton("MenuButtonDress", 40);
+            b.TapButton("PhotoButtonAnim", 30);
+            b.TapButton("ShareBtn", 60);
+            Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));
             b.MarkShot();
             b.Quit();
             lines = b.Lines;
