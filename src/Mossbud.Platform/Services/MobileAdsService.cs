@@ -140,7 +140,25 @@ public sealed class DesktopMobileAds : IMobileAdsService
             Configuration = configuration;
             Initializations++;
         }
-        Task.Run(onInitialized);
+        Answer(onInitialized);
+    }
+
+    int unanswered;
+
+    /// <summary>Initialisations and loads whose answer (on a worker thread, as an SDK's) has not been handed back yet.</summary>
+    public int Unanswered => Volatile.Read(ref unanswered);
+
+    /// <summary>Waits until every answer has been handed back, so that a test on a busy machine sees them in the frame it expects.</summary>
+    public bool WaitForAnswers(TimeSpan timeout) => SpinWait.SpinUntil(() => Unanswered == 0, timeout);
+
+    void Answer(Action answer)
+    {
+        Interlocked.Increment(ref unanswered);
+        Task.Run(() =>
+        {
+            try { answer(); }
+            finally { Interlocked.Decrement(ref unanswered); }
+        });
     }
 
     public void SetMediationSetting(string network, string key, string value)
@@ -151,6 +169,6 @@ public sealed class DesktopMobileAds : IMobileAdsService
     public void Load(MobileAdRequest request, Action<IMobileAd?, string?> onLoaded)
     {
         lock (gate) requests.Add(request);
-        Task.Run(() => onLoaded(null, NoFill));
+        Answer(() => onLoaded(null, NoFill));
     }
 }

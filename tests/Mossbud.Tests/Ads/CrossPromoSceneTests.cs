@@ -109,12 +109,14 @@ public class CrossPromoSceneTests
             Assert.IsType<AdmobAds>(manager.Networks[0]);
             Assert.IsType<AdmobAds>(manager.Networks[1]);
             // Frames of a third of a second (the longest a frame may count): ten minutes in 1,800 frames.
+            var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
             while (loop.World.Clock.Time < 600f)
             {
+                // Each "no fill" is handled in the frame after it is asked, however busy the machine.
+                Assert.True(sdk.WaitForAnswers(TimeSpan.FromSeconds(30)));
                 loop.RunFrame(1f / 3f, null);
                 Assert.False(manager.IsPlayingAd);
             }
-            var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
             var policy = (Mossbud.Ads.MossbudAdsHelper)AdManager.Helper;
             int Count(string unit) => sdk.Requests.Count(q => q.UnitId == unit);
             // The first run waits 20 s, then each unit is asked again a minute after each "no fill".
