@@ -287,6 +287,13 @@ public sealed class MossbudManager : Component
         s.CreateAllChildObjects();
     }
 
+    /// <summary>The colour the pet's slime looks (its current colour's button colour in the catalogue; the fallback colour without one).</summary>
+    public static Color PetColor()
+    {
+        var colors = CreateData.Instance?.allProtoColors;
+        return colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.buttonColor : FallbackColor;
+    }
+
     /// <summary>The last resort of a start whose pet slime could not be shown: the default slime in the fallback colour, no decorations.</summary>
     public void LoadDefaultSlime()
     {
@@ -433,7 +440,7 @@ public sealed class MossbudManager : Component
         if (dirt is null || !dirt.HasPoop) return;
         if ((FoodStore.Instance?.IsActive ?? false) || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Offers.IsFlyingChestShown) return;
         if (PetFaceChildren is null || !PetFaceChildren.ActiveInHierarchy) return;
-        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f)) FlyManager.Instance?.Appear();
+        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f, RemoteRange.Unit)) FlyManager.Instance?.Appear();
     }
 }
 
