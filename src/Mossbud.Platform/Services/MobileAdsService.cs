@@ -123,8 +123,14 @@ public sealed class DesktopMobileAds : IMobileAdsService
     readonly List<MobileAdRequest> requests = new();
     readonly Dictionary<(string network, string key), string> mediation = new();
 
+    int pending;
+
     public MobileAdsConfiguration? Configuration { get; private set; }
     public int Initializations { get; private set; }
+
+    /// <summary>Answers handed to the thread pool and not yet given back: a test on a loaded machine
+    /// waits for them before its next frame, so the answers arrive in the frame they would on an idle one.</summary>
+    public int PendingAnswers => Volatile.Read(ref pending);
 
     public IReadOnlyList<MobileAdRequest> Requests { get { lock (gate) return requests.ToArray(); } }
 
@@ -143,24 +149,6 @@ public sealed class DesktopMobileAds : IMobileAdsService
         Answer(onInitialized);
     }
 
-    int unanswered;
-
-    /// <summary>Initialisations and loads whose answer (on a worker thread, as an SDK's) has not been handed back yet.</summary>
-    public int Unanswered => Volatile.Read(ref unanswered);
-
-    /// <summary>Waits until every answer has been handed back, so that a test on a busy machine sees them in the frame it expects.</summary>
-    public bool WaitForAnswers(TimeSpan timeout) => SpinWait.SpinUntil(() => Unanswered == 0, timeout);
-
-    void Answer(Action answer)
-    {
-        Interlocked.Increment(ref unanswered);
-        Task.Run(() =>
-        {
-            try { answer(); }
-            finally { Interlocked.Decrement(ref unanswered); }
-        });
-    }
-
     public void SetMediationSetting(string network, string key, string value)
     {
         lock (gate) mediation[(network, key)] = value;
@@ -170,5 +158,16 @@ public sealed class DesktopMobileAds : IMobileAdsService
     {
         lock (gate) requests.Add(request);
         Answer(() => onLoaded(null, NoFill));
+    }
+
+    // An SDK answers on a thread of its own; the caller brings the answer to the main thread.
+    void Answer(Action answer)
+    {
+        Interlocked.Increment(ref pending);
+        Task.Run(() =>
+        {
+            try { answer(); }
+            finally { Interlocked.Decrement(ref pending); }
+        });
     }
 }

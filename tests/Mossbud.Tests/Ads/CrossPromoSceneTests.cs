@@ -108,12 +108,13 @@ public class CrossPromoSceneTests
             var manager = AdManager.Instance!;
             Assert.IsType<AdmobAds>(manager.Networks[0]);
             Assert.IsType<AdmobAds>(manager.Networks[1]);
-            // Frames of a third of a second (the longest a frame may count): ten minutes in 1,800 frames.
             var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
+            // Frames of a third of a second (the longest a frame may count): ten minutes in 1,800 frames.
+            // Each frame waits for the stand-in's answers, which a loaded machine's thread pool can hold
+            // back for several frames (then the retries drift and fewer fit in the ten minutes).
             while (loop.World.Clock.Time < 600f)
             {
-                // Each "no fill" is handled in the frame after it is asked, however busy the machine.
-                Assert.True(sdk.WaitForAnswers(TimeSpan.FromSeconds(30)));
+                Assert.True(SpinWait.SpinUntil(() => sdk.PendingAnswers == 0, 10_000));
                 loop.RunFrame(1f / 3f, null);
                 Assert.False(manager.IsPlayingAd);
             }

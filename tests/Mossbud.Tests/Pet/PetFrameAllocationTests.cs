@@ -15,7 +15,8 @@ public class PetFrameAllocationTests
         h.Step(700);
         // The ad stand-in answers on worker threads, as an SDK does: on a busy machine an answer may
         // still be on its way, and its handling would land in a measured frame.
-        Assert.True(Assert.IsType<Mossbud.Platform.DesktopMobileAds>(Mossbud.Platform.PlatformServices.MobileAds).WaitForAnswers(TimeSpan.FromSeconds(30)));
+        var ads = Assert.IsType<Mossbud.Platform.DesktopMobileAds>(Mossbud.Platform.PlatformServices.MobileAds);
+        Assert.True(SpinWait.SpinUntil(() => ads.PendingAnswers == 0, 30_000));
         h.Step(2);
         // The runtime holds some of its caches weakly (a type's reflection data, enum names among
         // them), so a collection, which a long session or a busy test run brings at any time, makes
