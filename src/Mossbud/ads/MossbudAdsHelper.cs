@@ -4,6 +4,7 @@ using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
 using Kestovar.SDK.Ads.Utilities;
 using Mossbud.App;
+using Mossbud.Common;
 using Mossbud.Platform;
 using Mossbud.Profile;
 
@@ -234,6 +235,11 @@ public class MossbudAdsHelper : ApplicationAdsHelper
 
     /// <summary>The app's message popup with the no-internet text.</summary>
     public override void ShowNotificationNoInternet() => InAppMessage.Show(NO_INTERNET_MESSAGE);
+
+    public const string PHONES_ONLY_MESSAGE = "This game is for phones and tablets: find it in your phone's app store.";
+
+    /// <summary>The app's message popup saying the promoted game is for phones.</summary>
+    public override void ShowNotificationPhonesOnly() => InAppMessage.Show(GameText.T("crosspromo.phones", PHONES_ONLY_MESSAGE));
 
     // ------------------------------------------------------------------ hooks
 

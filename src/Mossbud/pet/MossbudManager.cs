@@ -244,6 +244,21 @@ public sealed class MossbudManager : Component
         var s = Slimer.Instance;
         if (s is null) return;
         bool preview = !string.IsNullOrEmpty(previewProto);
+        if (!preview && SlimeStartup.RunSlime is { } runSlime)
+        {
+            // "--slime NAME": this run's pet screen shows that built-in slime as it is.
+            try
+            {
+                s.ChangeSlime(runSlime, default, false);
+                SlimeStartup.MarkShown();
+                return;
+            }
+            catch (Exception e)
+            {
+                AppManager.LogException($"The slime \"{runSlime}\" asked for on the command line cannot be read; showing the pet", e);
+                SlimeStartup.RequestedSlime = null;
+            }
+        }
         var proto = preview ? previewProto : CurrentProto;
         var colors = CreateData.Instance?.allProtoColors;
         var color = colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.color : FallbackColor;
@@ -263,6 +278,7 @@ public sealed class MossbudManager : Component
             catch (Exception e2) { AppManager.LogException("The default slime cannot be read either", e2); return; }
         }
         if (preview) return;
+        SlimeStartup.MarkShown();
 
         var deco = CurrentDeco;
         var deco2 = CurrentDeco2;

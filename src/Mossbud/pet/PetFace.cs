@@ -585,7 +585,7 @@ public sealed class PetFace : Component
         if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f)) return;
         int coins = dragCoins.Get(UserData.CurrentLevel);
         if (coins <= 0) return;
-        UserData.Instance?.AddCoins(coins, "playDrag", false);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "playDrag", false);
         var s = Slimer.Instance;
         if (CoinsPanel.Instance is not { } panel || s is null) return;
         var world = s.transform.TransformPoint(s.LatestFingerPos + new Vector3(0f, 0.7f, 0f));

@@ -118,7 +118,6 @@ public sealed partial class Economics : Component
         if (total != Prefs.GetInt(TOTAL_COST_KEY, 0))
         {
             Prefs.SetInt(TOTAL_COST_KEY, total);
-            Prefs.Save();
         }
         Energy = Prefs.GetInt(ENERGY_KEY, MAX_ENERGY);
         CreditText?.Set(Credits, true);
@@ -296,10 +295,12 @@ public sealed partial class Economics : Component
         {
             slimeMoveTime += Time.DeltaTime;
             subCredit += Time.DeltaTime;
-            while (subCredit > CreditsMovementSeconds)
+            // a period of 0 or less (a configuration typo) would pay for ever in one frame
+            float period = CreditsMovementSeconds > 0f ? CreditsMovementSeconds : 5f;
+            while (subCredit > period)
             {
-                AddCredits(CreditsMovement, "move", true);
-                subCredit -= CreditsMovementSeconds;
+                AddCredits(Balance.Amount(CreditsMovement, 10, "CreditsMovement"), "move", true);
+                subCredit -= period;
             }
         }
         if (InfoPanel is { ActiveInHierarchy: true }) InfoPanelAnim?.SetBool("IsActive", moving);
@@ -307,7 +308,7 @@ public sealed partial class Economics : Component
 
     public void OnPlayFingerUp()
     {
-        if (IsFingerUpDelayPassed(2f)) AddCredits(CreditsFingerUp, "move", true);
+        if (IsFingerUpDelayPassed(2f)) AddCredits(Balance.Amount(CreditsFingerUp, 5, "CreditsFingerUp"), "move", true);
     }
 
     public bool IsFingerUpDelayPassed(float delay)

@@ -679,7 +679,7 @@ public sealed partial class QuestManager : Component
     {
         if (state == State.Inactive) return false;
         FinalizeStep();
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         SetState(State.Inactive);
         return true;
     }
@@ -724,7 +724,7 @@ public sealed partial class QuestManager : Component
             AudioManager.Instance?.Play("Reward");
             return;
         }
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         void Continuation() => StartLevel(QuestStartSource.Success, false, false, level);
         if (level == lastLevelIndex && IsSpecialAward(level - 1)) QuestServices.Gacha.OpenQuestPack(Continuation);
         else Continuation();

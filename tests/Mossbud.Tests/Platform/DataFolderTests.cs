@@ -182,6 +182,7 @@ public class DataFolderTests
         }
         Assert.Contains("'Slimes' in the data folder is a link", refused.Message);
         Assert.Contains(sink.Warnings, w => w.Contains("mossbud.log is a link", StringComparison.Ordinal));
+        Assert.Contains(sink.Warnings, w => w.Contains("crash.log is a link", StringComparison.Ordinal));
         foreach (var name in new[] { "mossbud.log", "crash.log", "analytics.jsonl" })
             Assert.Equal("outside\n", File.ReadAllText(Path.Combine(outside, name)));
         foreach (var name in new[] { "Slimes", "Icons", "cache" })
