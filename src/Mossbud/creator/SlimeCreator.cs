@@ -262,7 +262,7 @@ public sealed partial class SlimeCreator : Component
         SortAsBuiltNow(CreateElement.ElemType.color);
         SortAsBuiltNow(CreateElement.ElemType.deco);
         AppManager.CrashlyticsLog("Starting creation process");
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor, RemoteRange.Factor);
         recipeData = new SlimeRecipeData();
         MainPanel.SetActive(false);
 

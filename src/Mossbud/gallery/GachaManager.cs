@@ -153,7 +153,7 @@ public sealed class GachaManager : Component
     {
         if (coinPrizes.Count == 0) return 0;
         int p = WeightedRandomization.Choose(coinPrizes).p;
-        return RoundPrize(p, FirebaseHelper.GetFloat("GachaPrizeFactor", 1f));
+        return RoundPrize(p, FirebaseHelper.GetFloat("GachaPrizeFactor", 1f, 0f, 100f));
     }
 
     public static int RoundPrize(int p, float factor)
@@ -274,7 +274,7 @@ public sealed class GachaManager : Component
         if (pendingGacha || GachaCount > 0 || now < nextGachaTime) return;
         int given = freeGachasGiven;
         if (given == 1) nextGachaTime = now.AddMinutes(FirebaseHelper.GetInt("SecondGachaMinutes", 60));
-        else if (given >= 2) nextGachaTime = DateTime.SpecifyKind(now.Date.AddDays(1), DateTimeKind.Local).AddHours(FirebaseHelper.GetInt("GachaUnlockHour", 6));
+        else if (given >= 2) nextGachaTime = DateTime.SpecifyKind(now.Date.AddDays(1), DateTimeKind.Local).AddHours(FirebaseHelper.GetInt("GachaUnlockHour", 6, 0, 23));
         pendingGacha = true;
         Log.Info("Next Gacha:" + nextGachaTime.ToString(CultureInfo.InvariantCulture));
         GameUtils.SetPrefsDate(NEXT_GACHA_TIME_KEY, nextGachaTime);

@@ -433,7 +433,7 @@ public sealed class MossbudManager : Component
         if (dirt is null || !dirt.HasPoop) return;
         if ((FoodStore.Instance?.IsActive ?? false) || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Offers.IsFlyingChestShown) return;
         if (PetFaceChildren is null || !PetFaceChildren.ActiveInHierarchy) return;
-        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f)) FlyManager.Instance?.Appear();
+        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f, RemoteRange.Unit)) FlyManager.Instance?.Appear();
     }
 }
 

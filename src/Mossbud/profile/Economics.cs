@@ -127,7 +127,7 @@ public sealed partial class Economics : Component
     void RemoteConfigUpdated()
     {
         StoreIsActive = FirebaseHelper.GetBool("StoreIsActive", StoreIsActive);
-        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds);
+        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds, 0.01f, 24 * 60 * 60);
         CreditsMovement = FirebaseHelper.GetInt("CreditsMovement", CreditsMovement);
         CreditsFingerUp = FirebaseHelper.GetInt("CreditsFingerUp", CreditsFingerUp);
         CreditsQuest = FirebaseHelper.GetInt("CreditsQuest", CreditsQuest);
@@ -136,7 +136,7 @@ public sealed partial class Economics : Component
         CreditsGiftReceive = FirebaseHelper.GetInt("CreditsGiftReceive", CreditsGiftReceive);
         gachaPrice = FirebaseHelper.GetInt("GachaPrice", gachaPrice);
         GachaPriceMode = FirebaseHelper.GetInt("GachaPriceMode", 0);
-        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f);
+        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f, RemoteRange.Factor);
         GachaUpdateCounter = FirebaseHelper.GetInt("GachaUpdateCounter", 2);
         GachaBasePrice = FirebaseHelper.GetInt("GachaBasePrice", 500);
         GachaMaxPrice = FirebaseHelper.GetInt("GachaMaxPrice", 3000);

@@ -306,7 +306,7 @@ public sealed partial class QuestManager : Component
             QuestHintButtonPanel.gameObject.SetActive(true);
             HideHintButton();
         }
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor, RemoteRange.Factor);
         StirAuto = FirebaseHelper.GetInt("StirAutoQuest", 1) == 1;
         AppManager.Instance?.BusyPanelShow(false);
 

@@ -124,7 +124,7 @@ public sealed class GameSuccessPopup : GamePopupBase
         ScoreElementCoin?.Stop();
         ButtonsHolder?.SetActive(true);
         bool earned = coins > 0;
-        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f));
+        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f, RemoteRange.Unit));
         ContinueButton?.SetActive(!earned);
         ClaimButton?.SetActive(earned);
     }
