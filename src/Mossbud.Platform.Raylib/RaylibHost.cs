@@ -22,7 +22,7 @@ public sealed class RaylibHost
     RenderTexture2D target;
     bool hasTarget;
     RaylibDevice? device;
-    bool hadFocus;
+    readonly FocusTracker focus = new();
     bool paused;
     readonly PressQueue presses = new();
     readonly HashSet<KeyCode> tapped = new();
@@ -31,7 +31,20 @@ public sealed class RaylibHost
     const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     const int LeftButton = -1, RightButton = -2;
 
-    public RaylibHost(GameLoop loop) => this.loop = loop;
+    public RaylibHost(GameLoop loop)
+    {
+        this.loop = loop;
+        onButton = OnButton;
+    }
+
+    /// <summary>The button events' handler, made once: a new delegate a frame would be the steady frame's one allocation.</summary>
+    readonly Action<int, bool> onButton;
+
+    void OnButton(int button, bool down)
+    {
+        if (button == 0) presses.Push(LeftButton, down);
+        else if (button == 1) presses.Push(RightButton, down);
+    }
 
     public int Run()
     {
@@ -112,15 +125,12 @@ public sealed class RaylibHost
     void TrackFocus(World world)
     {
         bool focused = R.IsWindowFocused() && !R.IsWindowMinimized();
-        if (focused) hadFocus = true;
-        else if (hadFocus) presses.Clear();
+        if (focus.Observe(focused)) presses.Clear();
         world.App.IsFocused = focused;
         world.Screen.SetWindowSize(R.GetScreenWidth(), R.GetScreenHeight());
-        // Losing focus only counts once the window had it (a display without a window manager never gives it).
-        bool shouldPause = hadFocus && !focused;
-        if (shouldPause != paused)
+        if (focus.Paused != paused)
         {
-            paused = shouldPause;
+            paused = focus.Paused;
             world.SetPaused(paused);
         }
     }
@@ -167,11 +177,7 @@ public sealed class RaylibHost
         // Buttons: every press and release since the last frame, from GLFW's events where they are
         // hooked, else from the state polled now.
         if (GlfwMouseButtons.Installed)
-            GlfwMouseButtons.Drain((button, down) =>
-            {
-                if (button == 0) presses.Push(LeftButton, down);
-                else if (button == 1) presses.Push(RightButton, down);
-            });
+            GlfwMouseButtons.Drain(onButton);
         else
         {
             presses.Observe(LeftButton, R.IsMouseButtonDown(MouseButton.Left));

@@ -5,6 +5,9 @@ namespace Mossbud.Tests;
 /// <summary>The command line and scripts as a player types them: every bad value ends in one line and an exit code.</summary>
 public class GameMainTests : IDisposable
 {
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
     readonly string dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
 
     public GameMainTests() => Directory.CreateDirectory(dir);
@@ -50,10 +53,17 @@ public class GameMainTests : IDisposable
     [InlineData("--headless --screenshot 5:{dir}/shot.png", "--screenshot", "needs the window")]
     [InlineData("--remote-config {dir}/none.json", "--remote-config", "does not exist")]
     [InlineData("--script {dir}/none.txt", "--script", "does not exist")]
+    [InlineData("--script {fifo}", "--script", "not a regular file")]
+    [InlineData("--remote-config {fifo}", "--remote-config", "not a regular file")]
+    [InlineData("--script {big}", "--script", "larger than")]
+    [InlineData("--remote-config {big}", "--remote-config", "larger than")]
     [InlineData("--bogus", "--bogus", "--help")]
     public void A_bad_option_is_one_line_naming_it_and_exit_2(string args, string option, string accepted)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "");
+        // a FIFO nobody writes would block a reader for ever; the refusal comes at once
+        if (args.Contains("{fifo}")) Assert.Equal(0, mkfifo(Path.Combine(dir, "fifo"), 0x1B6));
+        if (args.Contains("{big}")) File.WriteAllText(Path.Combine(dir, "big"), new string('#', InputScript.MaxBytes + 1));
         var argv = Expand(args).ToList();
         if (!argv.Contains("--data-dir")) argv.AddRange(new[] { "--data-dir", Path.Combine(dir, "data") });
         var (code, err, output) = Run(argv.ToArray());
@@ -188,6 +198,7 @@ public class GameMainTests : IDisposable
         // "--data-dir " keeps its empty value.
         var parts = args.Split(' ');
         foreach (var p in parts)
-            yield return p.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file"));
+            yield return p.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file"))
+                .Replace("{fifo}", Path.Combine(dir, "fifo")).Replace("{big}", Path.Combine(dir, "big"));
     }
 }

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Makes a data folder for the mini-game scripts: the onboarding done, the first-run coins given,
-# the consent gate passed (2026-03-01 12:00 UTC, by an adult born in 1990) and no daily reward offer. Until the rooms that
-# open the games exist, the scripts reach them through the developer menu, so the folder also
-# carries the developer-device marker.
+# the consent gate passed (2026-03-01 12:00 UTC, by an adult born in 1990) and no daily reward offer.
+# The scripts reach the games through the pet screen's own buttons, so the folder is a player's:
+# no developer marker.
 # Usage: tools/scripts/game-data-dir.sh DIR
 set -euo pipefail
 dir=${1:?usage: game-data-dir.sh DIR}
@@ -16,4 +16,3 @@ cat > "$dir/prefs.json" <<'JSON'
 }
 JSON
 echo '{"DailyRewardMode": 0}' > "$dir/remote-config.json"
-: > "$dir/kdevs.2718"

@@ -52,6 +52,65 @@ public static class ImageCodec
         return tex;
     }
 
+    /// <summary>
+    /// Decodes a picture to fit in <paramref name="side"/> by <paramref name="side"/> pixels (a smaller one
+    /// stays as it is): the memory it keeps follows the size it is drawn at, not the file's. A JPG is
+    /// decoded straight at a reduced scale; the pixels decoded at once are never more than
+    /// <paramref name="maxDecodePixels"/>, and a picture that cannot be read within that (a large PNG)
+    /// is refused with <see cref="InvalidDataException"/> before its pixels are allocated.
+    /// </summary>
+    public static Texture2D DecodeFitted(byte[] data, int side, long maxDecodePixels)
+    {
+        if (data is null || data.Length == 0) throw new InvalidDataException("The image is empty");
+        if (side < 1) throw new ArgumentOutOfRangeException(nameof(side));
+        using var stream = new SKMemoryStream(data);
+        using var codec = SKCodec.Create(stream, out var result);
+        if (codec is null) throw new InvalidDataException($"Not a readable image ({result})");
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0) throw new InvalidDataException("The image has no pixels");
+        if (w > MaxDimension || h > MaxDimension)
+            throw new InvalidDataException($"The image is {w} by {h} pixels; at most {MaxDimension} by {MaxDimension} is accepted");
+        float scale = MathF.Min(1f, side / (float)Math.Max(w, h));
+        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        if (tw == w && th == h && (long)w * h <= maxDecodePixels) return Decode(data);
+
+        // The codec's own reduced decode (a JPG's 1/2, 1/4 or 1/8), when it is no smaller than the target.
+        var size = new SKSizeI(w, h);
+        foreach (var reduce in ReducedScales)
+        {
+            var reduced = codec.GetScaledDimensions(reduce);
+            if (reduced.Width < tw || reduced.Height < th || reduced.Width >= w) continue;
+            size = reduced;
+            break;
+        }
+        if ((long)size.Width * size.Height > maxDecodePixels)
+            throw new InvalidDataException($"The image is {w} by {h} pixels; a thumbnail decodes at most {maxDecodePixels} pixels");
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var decoded = new SKBitmap(info);
+        var r = codec.GetPixels(info, decoded.GetPixels());
+        if (r != SKCodecResult.Success && r != SKCodecResult.IncompleteInput)
+            throw new InvalidDataException($"The image could not be decoded ({r})");
+
+        var tex = new Texture2D(tw, th);
+        var pixels = tex.RawPixels;
+        unsafe
+        {
+            fixed (Color32* at = pixels)
+            {
+                using var target = new SKPixmap(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), (nint)at);
+                using var source = decoded.PeekPixels();
+                if (!source.ScalePixels(target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+                    throw new InvalidDataException("The image could not be scaled");
+            }
+        }
+        FlipRows(pixels, tw, th);
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>The reduced scales a codec may decode at, smallest first.</summary>
+    static readonly float[] ReducedScales = { 1f / 8, 1f / 4, 3f / 8, 1f / 2, 5f / 8, 3f / 4, 7f / 8 };
+
     /// <summary>Turns the rows of a picture upside down in place, through a small buffer on the stack.</summary>
     static void FlipRows(Color32[] pixels, int width, int height)
     {

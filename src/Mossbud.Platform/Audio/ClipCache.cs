@@ -51,8 +51,11 @@ public static class ClipCache
     public static short[]? TryRead(string path, int frequency, out bool damaged)
     {
         damaged = false;
-        if (!File.Exists(path)) return null;
+        var kind = DataFile.KindOf(path);
+        if (kind == FileKind.Missing) return null;
         damaged = true;
+        // only a regular file is opened: a FIFO in its place would block the reading thread for ever
+        if (kind != FileKind.Regular) return null;
         try
         {
             // Read straight into the kept samples: a music track is megabytes, so no second copy.

@@ -535,24 +535,92 @@ public sealed partial class World : IDisposable
     [ProcessWide("a cache of the reflection over types, the same for every world")]
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
+    [ProcessWide("a cache of the reflection over types, the same for every world")]
+    static readonly ConcurrentDictionary<Type, Func<object, Dictionary<EngineObject, EngineObject>, object>> collectionCopiers = new();
+
+    /// <summary>
+    /// The fields a clone rewrites: references to engine objects, arrays and the standard collections,
+    /// <c>readonly</c> or not (a <c>readonly</c> list is as much the component's own state as any other).
+    /// </summary>
     static FieldInfo[] CloneableFields(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsLiteral) continue;
                 var ft = f.FieldType;
-                if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray ||
-                    (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
+                if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsArray || CopierFor(ft) is not null)
                     list.Add(f);
             }
         return list.ToArray();
     });
 
+    /// <summary>A copy of a collection of one of the standard kinds, its engine objects remapped; null for other types.</summary>
+    static Func<object, Dictionary<EngineObject, EngineObject>, object>? CopierFor(Type type)
+    {
+        if (!type.IsGenericType) return null;
+        var def = type.GetGenericTypeDefinition();
+        string? method = def == typeof(List<>) ? nameof(CopyList)
+            : def == typeof(HashSet<>) ? nameof(CopySet)
+            : def == typeof(Queue<>) ? nameof(CopyQueue)
+            : def == typeof(Stack<>) ? nameof(CopyStack)
+            : def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+            : null;
+        if (method is null) return null;
+        return collectionCopiers.GetOrAdd(type, static (t, name) =>
+        {
+            var m = typeof(World).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(t.GetGenericArguments());
+            return m.CreateDelegate<Func<object, Dictionary<EngineObject, EngineObject>, object>>();
+        }, method);
+    }
+
+    static T Remap<T>(T item, Dictionary<EngineObject, EngineObject> map) =>
+        item is EngineObject e && map.TryGetValue(e, out var m) ? (T)(object)m : item;
+
+    static object CopyList<T>(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var src = (List<T>)value;
+        var copy = new List<T>(Math.Max(src.Capacity, src.Count));
+        foreach (var item in src) copy.Add(Remap(item, map));
+        return copy;
+    }
+
+    static object CopySet<T>(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var src = (HashSet<T>)value;
+        var copy = new HashSet<T>(src.Comparer);
+        foreach (var item in src) copy.Add(Remap(item, map));
+        return copy;
+    }
+
+    static object CopyQueue<T>(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var src = (Queue<T>)value;
+        var copy = new Queue<T>(src.Count);
+        foreach (var item in src) copy.Enqueue(Remap(item, map));
+        return copy;
+    }
+
+    static object CopyStack<T>(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var items = ((Stack<T>)value).ToArray();
+        var copy = new Stack<T>(items.Length);
+        for (int i = items.Length - 1; i >= 0; i--) copy.Push(Remap(items[i], map));
+        return copy;
+    }
+
+    static object CopyDictionary<TKey, TValue>(object value, Dictionary<EngineObject, EngineObject> map) where TKey : notnull
+    {
+        var src = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        foreach (var (k, v) in src) copy[Remap(k, map)] = Remap(v, map);
+        return copy;
+    }
+
     /// <summary>
     /// Points references into the cloned subtree at the clones, and gives the clone its own copies of
-    /// arrays and lists so clones never share mutable collections with their template.
+    /// arrays and collections so clones never share mutable collections with their template.
     /// </summary>
     static void RemapFields(Component clone, Dictionary<EngineObject, EngineObject> map)
     {
@@ -571,11 +639,9 @@ public sealed partial class World : IDisposable
                         if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
                     f.SetValue(clone, copy);
                     break;
-                case System.Collections.IList list:
-                    var newList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
-                    foreach (var item in list)
-                        newList.Add(item is EngineObject e2 && map.TryGetValue(e2, out var m2) ? m2 : item);
-                    f.SetValue(clone, newList);
+                default:
+                    // The field's value may be of a type derived from the declared one: copy by the value's type.
+                    if (CopierFor(value.GetType()) is { } copier) f.SetValue(clone, copier(value, map));
                     break;
             }
         }

@@ -75,7 +75,8 @@ public static class FatalErrors
                 crashPath = reporter.FilePath;
                 reporter.Report("FATAL", summary + " | " + ex);
                 var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} ERROR {summary} (the game stops; details in crash.log)\n");
-                File.AppendAllText(Path.Combine(full, "mossbud.log"), line);
+                var log = Path.Combine(full, "mossbud.log");
+                if (DataFile.IsWritablePlace(log)) File.AppendAllText(log, line);
             }
         }
         catch

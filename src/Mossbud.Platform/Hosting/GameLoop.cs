@@ -13,6 +13,12 @@ public sealed class GameLoop : IDisposable
     readonly List<string> screenshotFailures = new();
     int screenshotsWritten;
     int framesRun;
+    readonly float[]? frameTimes;
+    int frameTimesKept;
+    long lastFrameEnd;
+
+    /// <summary>The most frames <c>--frame-times</c> keeps (the first ones of a longer run).</summary>
+    public const int MaxFrameTimes = 1_000_000;
 
     public GameLoop(HostOptions options, string version, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
@@ -39,13 +45,20 @@ public sealed class GameLoop : IDisposable
             Version = version,
             LogSinks = sinks,
         });
-        if (!DataFile.IsWritablePlace(logPath)) World.Log.Warning(LogFileName + " is not a regular file; logging to the console only");
+        if (!DataFile.IsWritablePlace(logPath))
+            World.Log.Warning(LogFileName + (DataFile.IsLink(logPath) ? " is a link" : " is not a regular file") + "; logging to the console only");
         else World.Log.Notice($"Mossbud keeps its data and its log ({LogFileName}) in {dataDir}");
+        if (DataFile.IsLink(World.Crash.FilePath)) World.Log.Warning(CrashReporter.FileName + " is a link; crash reports are not kept");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
         SharingServices.PicturesFolderOverride = options.PicturesDir;
         World.Input.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         if (options.FrameReport is int window) World.Timings = new FrameTimings(window, World.Log);
+        if (options.FrameTimes is not null)
+        {
+            frameTimes = new float[Math.Clamp(options.Frames ?? 100_000, 1, MaxFrameTimes)];
+            lastFrameEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
         foreach (var (frame, file) in options.Screenshots)
         {
             if (!screenshots.TryGetValue(frame, out var list)) screenshots[frame] = list = new List<string>();
@@ -81,6 +94,13 @@ public sealed class GameLoop : IDisposable
     /// <summary>Closes the frame's timing once the host has shown it (<paramref name="presentMs"/> the time it took).</summary>
     public void EndFrame(double presentMs = 0)
     {
+        if (frameTimes is not null)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frameTimesKept < frameTimes.Length)
+                frameTimes[frameTimesKept++] = (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
+            lastFrameEnd = now;
+        }
         if (World.Timings is not { Enabled: true } t) return;
         t.Add(FrameSection.Present, presentMs);
         t.EndFrame();
@@ -124,6 +144,7 @@ public sealed class GameLoop : IDisposable
     public int Finish()
     {
         int failed = screenshotFailures.Count;
+        if (frameTimes is not null && !WriteFrameTimes(Options.FrameTimes!)) failed++;
         foreach (var (frame, files) in screenshots)
             if (frame > World.Clock.FrameCount)
                 foreach (var file in files)
@@ -132,6 +153,24 @@ public sealed class GameLoop : IDisposable
                     failed++;
                 }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Writes one line a frame, "FRAME MS", the first frame timed from the loop's making.</summary>
+    bool WriteFrameTimes(string file)
+    {
+        var text = new System.Text.StringBuilder(frameTimesKept * 12);
+        for (int i = 0; i < frameTimesKept; i++)
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1} {frameTimes![i]:0.000}\n");
+        try
+        {
+            File.WriteAllText(file, text.ToString());
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Frame times not written to {file}: {ex.Message}");
+            return false;
+        }
     }
 
     bool disposed;

@@ -35,6 +35,8 @@ public sealed class HostOptions
     public DateTime? ClockStart { get; set; }
     /// <summary>Log frame-time figures every N frames.</summary>
     public int? FrameReport { get; set; }
+    /// <summary>A file to write every frame's time into when the run ends ("--frame-times FILE").</summary>
+    public string? FrameTimes { get; set; }
     public bool ShowHelp { get; set; }
     public bool ShowVersion { get; set; }
 
@@ -56,7 +58,7 @@ public sealed class HostOptions
     static readonly string[] BuiltIn =
     {
         "--headless", "--data-dir", "--seed", "--fixed-step", "--frames", "--script", "--screenshot", "--link",
-        "--screen", "--window", "--scene", "--clock", "--frame-report", "--remote-config", "--pictures-dir", "--version", "--help", "-h",
+        "--screen", "--window", "--scene", "--clock", "--frame-report", "--frame-times", "--remote-config", "--pictures-dir", "--version", "--help", "-h",
     };
 
     /// <summary>
@@ -101,6 +103,8 @@ public sealed class HostOptions
                   --clock ISO-DATE        start the clock at this UTC date (2000-01-01 to 2100-12-31)
                   --frame-report N        log frame-time figures (mean, p50, p99 of update, world,
                                           UI and present) every N frames; F9 switches it on and off
+                  --frame-times FILE      when the run ends, write the time of each frame (ms, from the
+                                          end of one frame to the end of the next) into FILE
                   --remote-config FILE    read remote configuration from FILE (it must exist)
                   --pictures-dir DIR      write shared and saved pictures and wallpapers into DIR in
                                           place of the player's pictures folder
@@ -165,6 +169,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = NonEmpty(a, Next("a scene name"), "a scene name"); break;
                 case "--clock": o.ClockStart = ParseClock(Next("an ISO date such as 2024-05-01T09:00:00Z")); break;
                 case "--frame-report": o.FrameReport = ParseInt(a, Next("a whole number"), 1); break;
+                case "--frame-times": o.FrameTimes = NonEmpty(a, Next("a file"), "a file"); break;
                 case "--remote-config": o.RemoteConfig = NonEmpty(a, Next("a file"), "a file"); break;
                 case "--pictures-dir": o.PicturesDir = NonEmpty(a, Next("a folder"), "a folder"); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
@@ -190,9 +195,16 @@ public sealed class HostOptions
     public void CheckFiles()
     {
         if (DataDir is not null) CheckFolder("--data-dir", DataDir);
-        if (Script is not null) CheckReadable("--script", Script);
-        if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc);
+        if (Script is not null) CheckReadable("--script", Script, InputScript.MaxBytes);
+        if (RemoteConfig is { } rc) CheckReadable("--remote-config", rc, FileRemoteConfigService.MaxFileBytes);
         if (PicturesDir is not null) CheckFolder("--pictures-dir", PicturesDir);
+        if (FrameTimes is { } times)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(times));
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+                throw new OptionException($"--frame-times folder '{folder}' does not exist");
+            if (Directory.Exists(times)) throw new OptionException($"--frame-times '{times}' is a folder");
+        }
         foreach (var (_, file) in Screenshots)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(file));
@@ -218,11 +230,23 @@ public sealed class HostOptions
         if (!IsWritable(folder)) throw new OptionException($"{option} '{folder}' is not writable");
     }
 
-    static void CheckReadable(string option, string file)
+    /// <summary>
+    /// The file is one <see cref="DataFile"/> would read: a regular file (a FIFO or a device would block
+    /// the start for ever) of at most <paramref name="maxBytes"/>, that can be opened.
+    /// </summary>
+    static void CheckReadable(string option, string file, int maxBytes)
     {
-        if (Directory.Exists(file)) throw new OptionException($"{option} '{file}' is a folder, not a file");
-        if (!File.Exists(file)) throw new OptionException($"{option} file '{file}' does not exist");
-        try { using var _ = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
+        switch (DataFile.KindOf(file))
+        {
+            case FileKind.Directory: throw new OptionException($"{option} '{file}' is a folder, not a file");
+            case FileKind.Missing: throw new OptionException($"{option} file '{file}' does not exist");
+            case FileKind.Other: throw new OptionException($"{option} '{file}' is not a regular file");
+        }
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > maxBytes) throw new OptionException($"{option} file '{file}' is larger than {maxBytes} bytes");
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new OptionException($"{option} file '{file}' cannot be read: {ex.Message}");

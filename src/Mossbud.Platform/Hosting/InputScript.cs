@@ -31,9 +31,16 @@ public sealed class InputScript
     /// <summary>Coordinates beyond this many pixels are refused (a typo, not a place on any screen).</summary>
     public const float MaxCoordinate = 1_000_000f;
 
+    /// <summary>The largest script file read: far more than any run needs, far less than memory.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a script file: a regular file of at most <see cref="MaxBytes"/> (<see cref="DataFile"/>).</summary>
     public static InputScript Load(string path)
     {
-        try { return Parse(File.ReadLines(path)); }
+        string text;
+        try { text = DataFile.ReadAllText(path, MaxBytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new ScriptException($"{path}: {ex.Message}", 0); }
+        try { return Parse(text.Split('\n')); }
         catch (ScriptException ex) { throw new ScriptException($"{path} {ex.Message}", ex.Line); }
     }
 

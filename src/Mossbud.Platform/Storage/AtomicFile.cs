@@ -18,6 +18,7 @@ public static partial class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, Action<Exception>? backupFailed = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        RefuseLinkedFolder(dir);
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
@@ -37,6 +38,30 @@ public static partial class AtomicFile
             TryDelete(tmp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Refuses a write into the data folder through a folder that is a symbolic link: the file would
+    /// land outside the folder the game owns. The file itself may be a link: the rename replaces the
+    /// link, never what it points at.
+    /// </summary>
+    static void RefuseLinkedFolder(string dir)
+    {
+        string? root;
+        try { root = World.HasCurrent ? World.Current.App.PersistentDataPath : null; }
+        catch (InvalidOperationException) { root = null; }
+        if (root is not null && DataFile.LinkBelow(root, dir) is { } link)
+            throw new IOException($"'{link}' in the data folder is a link; nothing is written through it");
+    }
+
+    /// <summary>
+    /// Deletes the file when it is there, refused (<see cref="IOException"/>) through a folder of the
+    /// data folder that is a link, whose files are not the game's. A file that is a link loses the link only.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        RefuseLinkedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (File.Exists(path) || DataFile.IsLink(path)) File.Delete(path);
     }
 
     public static void WriteAllText(string path, string text, string? backupPath = null, Action<Exception>? backupFailed = null) =>

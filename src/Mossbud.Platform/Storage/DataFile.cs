@@ -65,8 +65,39 @@ public static class DataFile
         return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
-    /// <summary>True when the path is missing or a regular file: a place an append or a replacement may write.</summary>
-    public static bool IsWritablePlace(string path) => KindOf(path) is FileKind.Missing or FileKind.Regular;
+    /// <summary>
+    /// True when the path is missing or a regular file that is not a symbolic link: a place an append
+    /// may write. An append through a link would write into a file elsewhere, which the game never made.
+    /// </summary>
+    public static bool IsWritablePlace(string path) => KindOf(path) is FileKind.Missing or FileKind.Regular && !IsLink(path);
+
+    /// <summary>True when the path itself is a symbolic link (or another reparse point), whatever it points at or whether it dangles.</summary>
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// The first entry below <paramref name="root"/> on the way down to <paramref name="path"/> (itself
+    /// included) that is a symbolic link, as a path relative to the root; null when there is none or
+    /// the path is not inside the root. The root itself may be a link: the player chose it.
+    /// </summary>
+    public static string? LinkBelow(string root, string path)
+    {
+        var fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var full = Path.GetFullPath(path);
+        var relative = Path.GetRelativePath(fullRoot, full);
+        if (relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            return null;
+        var at = fullRoot;
+        foreach (var part in relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            at = Path.Combine(at, part);
+            if (IsLink(at)) return Path.GetRelativePath(fullRoot, at);
+        }
+        return null;
+    }
 
     static ReadOnlySpan<byte> Utf8Bom => new byte[] { 0xEF, 0xBB, 0xBF };
 

@@ -57,8 +57,9 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- typed access ----
 
+    /// <summary>The whole number under the key; the default when there is none, or when the file held one past the range of an int (never cut to its low bits).</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.I : defaultValue;
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int && e.I is >= int.MinValue and <= int.MaxValue ? (int)e.I : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
@@ -121,12 +122,6 @@ public sealed class PreferenceStore : IDisposable
     byte[] writerBytes = new byte[16 * 1024];
     Thread? writerThread;
     volatile bool writeFailed;
-
-    /// <summary>
-    /// Says the changes should reach the disk. They do within a second anyway; the call is kept for
-    /// the callers that say so where the design asks them to.
-    /// </summary>
-    public void Save() { }
 
     /// <summary>Writes now when anything changed, and returns once the file on disk holds every change.</summary>
     public void Flush()
@@ -302,8 +297,15 @@ public sealed class PreferenceStore : IDisposable
 
     void Replace(Dictionary<string, Entry> read)
     {
-        foreach (var (k, v) in read) values[k] = v;
+        List<string>? outOfRange = null;
+        foreach (var (k, v) in read)
+        {
+            values[k] = v;
+            if (v.Kind == Kind.Int && v.I is < int.MinValue or > int.MaxValue) (outOfRange ??= new()).Add(k);
+        }
         keysChanged = true;
+        if (outOfRange is not null)
+            log.Warning($"Preferences {string.Join(", ", outOfRange.Take(5))}{(outOfRange.Count > 5 ? " and more" : "")} hold numbers past 32 bits; their defaults are used");
     }
 
     /// <summary>Largest preferences file that is read.</summary>
@@ -358,5 +360,4 @@ public static class Prefs
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();
-    public static void Save() => P.Save();
 }

@@ -5,8 +5,8 @@ namespace Mossbud.Platform;
 /// <summary>
 /// A text file that lines are appended to and that never grows past a size: once it would, it moves
 /// aside as "NAME.1" (replacing the older one) and a new file starts. Only a missing or regular file
-/// is opened: a FIFO or a device under that name would block or swallow the writes, so it is left
-/// alone and nothing is written. The file is created with the first line, not before. Thread-safe;
+/// is opened: a FIFO or a device under that name would block or swallow the writes, and a link would
+/// carry them into a file elsewhere, so either is left alone and nothing is written. The file is created with the first line, not before. Thread-safe;
 /// <see cref="Append"/> answers false instead of throwing.
 /// </summary>
 public sealed class RotatingFile : IDisposable
@@ -88,7 +88,7 @@ public sealed class RotatingFile : IDisposable
         {
             // not a file we may write into: stay quiet rather than block on it
             refused = true;
-            Problem = Path.GetFileName(FilePath) + " is not a regular file";
+            Problem = Path.GetFileName(FilePath) + (DataFile.IsLink(FilePath) ? " is a link" : " is not a regular file");
             return false;
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));

@@ -62,6 +62,9 @@ public abstract class ApplicationAdsHelper : Component, IAnalyticsService
     public abstract string CurrentMusicTrackId();
     public abstract INotificationProvider? NotificationProvider();
     public abstract void ShowNotificationNoInternet();
+
+    /// <summary>Says that a promoted game is for phones (a desktop click on a game without a web page).</summary>
+    public virtual void ShowNotificationPhonesOnly() { }
     public abstract string PackageName();
 
     // ------------------------------------------------------------------ networks

@@ -4,6 +4,7 @@ using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
 using Kestovar.SDK.Ads.Utilities;
 using Mossbud.App;
+using Mossbud.Common;
 using Mossbud.Platform;
 using Mossbud.Profile;
 
@@ -147,7 +148,7 @@ public class MossbudAdsHelper : ApplicationAdsHelper
         var now = Time.UtcNow;
         var last = GameUtils.TryGetPrefsDate(LAST_SESSION_TIME_KEY, now);
         var hoursAway = (now - AdDates.AsUtc(last)).TotalHours;
-        var resetHours = FirebaseHelper.GetFloat("AdBeforeAdResetHours", 1f);
+        var resetHours = FirebaseHelper.GetFloat("AdBeforeAdResetHours", 1f, RemoteRange.Hours);
         foreach (var (flow, _) in FlowToMaxDef)
         {
             if (hoursAway > resetHours || !GetPlayed(flow)) SetCounter(flow, FirebaseHelper.GetInt("AdBeforeAd", 1));
@@ -234,6 +235,11 @@ public class MossbudAdsHelper : ApplicationAdsHelper
 
     /// <summary>The app's message popup with the no-internet text.</summary>
     public override void ShowNotificationNoInternet() => InAppMessage.Show(NO_INTERNET_MESSAGE);
+
+    public const string PHONES_ONLY_MESSAGE = "This game is for phones and tablets: find it in your phone's app store.";
+
+    /// <summary>The app's message popup saying the promoted game is for phones.</summary>
+    public override void ShowNotificationPhonesOnly() => InAppMessage.Show(GameText.T("crosspromo.phones", PHONES_ONLY_MESSAGE));
 
     // ------------------------------------------------------------------ hooks
 

@@ -96,9 +96,9 @@ public sealed partial class AppManager : Component
         instance = this;
         SdkHost.Current = new AppSdkHost();
         CrashlyticsLog("AppManager.Awake: instance");
-        TrackingManager.UpdateTrackingConfig(false);
+        StartupStep("tracking config", () => TrackingManager.UpdateTrackingConfig(false));
         CrashlyticsLog("AppManager.Awake: tracking config");
-        if (!FirebaseHelper.InitializeCalled) FirebaseHelper.Instance.Initialize(null, OnServiceReady);
+        StartupStep("service client", () => { if (!FirebaseHelper.InitializeCalled) FirebaseHelper.Instance.Initialize(null, OnServiceReady); });
         CrashlyticsLog("AppManager.Awake: service client");
         FirebaseHelper.RemoteConfigUpdateAction += OnRemoteConfigUpdate;
         CrashlyticsLog("AppManager.Awake: remote config action");
@@ -108,7 +108,7 @@ public sealed partial class AppManager : Component
         if (!Prefs.HasKey(FIRST_RUN_TIME_KEY))
         {
             isFirstRun = true;
-            GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow);
+            StartupStep("first run time", () => GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow));
         }
         CrashlyticsLog("AppManager.Awake: first run");
         firstRunTime = ReadFirstRunTime();
@@ -158,13 +158,37 @@ public sealed partial class AppManager : Component
         var sw = Stopwatch.StartNew();
         CrashlyticsLog("AppManager.Start: begin");
         BusyPanel = CommonUIManager.BusyPanel;
-        TrackingManager.Instance?.Init(GatePanel.ReadyForAnalytics, new[] { "LevelUp5" });
+        StartupStep("tracking", () => TrackingManager.Instance?.Init(GatePanel.ReadyForAnalytics, new[] { "LevelUp5" }));
         StartCoroutine(InitApp());
         CrashlyticsLog("AppManager.Start: before RefreshNotificationData");
-        NativeShare.RefreshNotificationData();
+        StartupStep("notifications", NativeShare.RefreshNotificationData);
         CrashlyticsLog("AppManager.Start: after RefreshNotificationData");
         Log.Info($"AppManager.Start: {sw.Elapsed.TotalSeconds:0.000} s");
-        if (!string.IsNullOrEmpty(World.Current.App.LaunchLink)) DynamicLinks.Deliver(World.Current.App.LaunchLink!);
+        if (!string.IsNullOrEmpty(World.Current.App.LaunchLink)) StartupStep("launch link", () => DynamicLinks.Deliver(World.Current.App.LaunchLink!));
+    }
+
+    /// <summary>
+    /// One step of the start-up: a step that throws is logged in one line naming it and its cause,
+    /// its fallback runs (itself guarded), and the start goes on, so nothing the data folder or the
+    /// configuration holds can leave the loader waiting.
+    /// </summary>
+    internal static bool StartupStep(string name, Action step, Action? fallback = null)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            LogException($"Start-up step \"{name}\" failed ({ex.GetType().Name}: {ex.Message}); {(fallback is null ? "skipped" : "falling back")}", ex);
+            if (fallback is not null)
+            {
+                try { fallback(); }
+                catch (Exception ex2) { LogException($"Start-up step \"{name}\": the fallback failed too ({ex2.GetType().Name}: {ex2.Message})", ex2); }
+            }
+            return false;
+        }
     }
 
     IEnumerator InitApp()
@@ -172,26 +196,31 @@ public sealed partial class AppManager : Component
         CrashlyticsLog("beginning of InitApp()");
         yield return null;
 
-        var gate = GatePanel.Instance;
-        bool loadAds = gate is null || !gate.IsGateRequired;
-        if (loadAds) InitAds();
+        GatePanel? gate = null;
+        bool loadAds = true;
+        StartupStep("consent gate", () =>
+        {
+            gate = GatePanel.Instance;
+            loadAds = gate is null || !gate.IsGateRequired;
+        });
+        if (loadAds) StartupStep("ads", InitAds);
         CrashlyticsLog("InitApp() - after InitAds()");
-        VibrationManager.Init();
+        StartupStep("vibration", VibrationManager.Init);
         float start = Time.TimeSinceStart;
         yield return null;
 
         float timeout = isFirstRun ? 10f : 6f;
-        while (!(FirebaseHelper.IsInitialized && FirebaseHelper.IsRemoteConfigReady))
+        while (!ServicesReady())
         {
             if (Time.TimeSinceStart > start + timeout)
             {
-                AnalyticsEvent("InitTimeout", new Dictionary<string, object>
+                StartupStep("init timeout event", () => AnalyticsEvent("InitTimeout", new Dictionary<string, object>
                 {
                     ["firebase"] = FirebaseHelper.IsInitialized,
                     ["unityremotesettings"] = isRemoteSettingsUpdated,
                     ["firebaseremoteconfig"] = FirebaseHelper.IsRemoteConfigReady,
                     ["adready"] = true,
-                });
+                }));
                 break;
             }
             yield return null;
@@ -199,15 +228,18 @@ public sealed partial class AppManager : Component
         CrashlyticsLog("InitApp() - after ads ready");
         yield return null;
 
-        SendStartupEvents();
+        StartupStep("start-up events", SendStartupEvents);
         InitSubsystems();
-        if (UserData.OnboardingState <= (int)PetOnboardingState.IntroSlimeAppear)
+        bool intro = false;
+        StartupStep("intro", () =>
         {
+            if (UserData.OnboardingState > (int)PetOnboardingState.IntroSlimeAppear) return;
             AddScene(AppScenes.Intro);
-            yield return null;
-        }
+            intro = true;
+        });
+        if (intro) yield return null;
 
-        if (gate is not null) gate.ShowIfNeeded(OnGateClosed);
+        if (gate is not null) StartupStep("consent gate", () => gate.ShowIfNeeded(OnGateClosed), OnGateClosed);
         else OnGateClosed();
         yield return null;
 
@@ -215,7 +247,18 @@ public sealed partial class AppManager : Component
         CrashlyticsLog("end of InitApp()");
         var cb = initCallback;
         initCallback = null;
-        cb?.Invoke();
+        if (cb is not null) StartupStep("init callback", cb);
+    }
+
+    /// <summary>The service client and its remote configuration are ready; a client that cannot tell counts as ready.</summary>
+    static bool ServicesReady()
+    {
+        try { return FirebaseHelper.IsInitialized && FirebaseHelper.IsRemoteConfigReady; }
+        catch (Exception ex)
+        {
+            LogException($"Start-up step \"services\" failed ({ex.GetType().Name}: {ex.Message}); going on without them", ex);
+            return true;
+        }
     }
 
     void SendStartupEvents()
@@ -281,29 +324,30 @@ public sealed partial class AppManager : Component
 
     void InitSubsystems()
     {
-        BottomMenu.instance?.InitMode();
-        UserData.instance?.LateInit();
-        CreateData.Instance?.LateInit();
-        GachaManager.instance?.OnAppInit();
-        LevelBadge.InitBadgeAnimations()?.LateInit();
+        StartupStep("bottom menu", () => BottomMenu.instance?.InitMode());
+        StartupStep("user data", () => UserData.instance?.LateInit());
+        StartupStep("create data", () => CreateData.Instance?.LateInit());
+        StartupStep("gacha", () => GachaManager.instance?.OnAppInit());
+        StartupStep("level badge", () => LevelBadge.InitBadgeAnimations()?.LateInit());
         var pet = MossbudManager.instance;
-        if (isFirstRun) pet?.SetFirstAssets();
-        pet?.LoadSavedSlime("");
-        PetFace.instance?.Init();
-        pet?.LoadSavedPet();
-        UpdateBanner();
-        BottomMenu.instance?.SetCountNewBadge();
+        if (isFirstRun) StartupStep("first assets", () => pet?.SetFirstAssets());
+        StartupStep("pet slime", () => pet?.LoadSavedSlime(""), () => pet?.LoadDefaultSlime());
+        StartupStep("pet face", () => PetFace.instance?.Init());
+        StartupStep("pet look", () => pet?.LoadSavedPet());
+        StartupStep("banner", UpdateBanner);
+        StartupStep("badge count", () => BottomMenu.instance?.SetCountNewBadge());
+        StartupStep("unpaid gifts", GiftReceiver.PayUnpaidGifts);
     }
 
     void OnGateClosed()
     {
-        GatePanel.Instance?.Hide();
-        FirebaseAnalyticsHelper.StartAnalytics();
-        TrackingManager.Instance?.StartMMP();
-        if (!NotifHelper.RequestAllPermissionsForStage(RequestStage.GateClose)) InitAds();
+        StartupStep("gate hide", () => GatePanel.Instance?.Hide());
+        StartupStep("analytics", FirebaseAnalyticsHelper.StartAnalytics);
+        StartupStep("attribution", () => TrackingManager.Instance?.StartMMP());
+        StartupStep("ads after the gate", () => { if (!NotifHelper.RequestAllPermissionsForStage(RequestStage.GateClose)) InitAds(); });
         gateClosed = true;
-        IntroManager.Instance?.StartIntro();
-        if (UserData.OnBoardingDone) CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+        StartupStep("intro start", () => IntroManager.Instance?.StartIntro());
+        StartupStep("daily reward", () => { if (UserData.OnBoardingDone) CommonUIManager.DailyRewardPanel?.ShowIfNeeded(); });
     }
 
     // ------------------------------------------------------------------ ads and banner
@@ -339,7 +383,6 @@ public sealed partial class AppManager : Component
             GameUtils.SetPrefsDate(LAST_SESSION_TIME_KEY, Time.UtcNow);
             ResetAnalyticsScreen();
             PetStatus.Save();
-            Prefs.Save();
             return;
         }
         FirebaseHelper.StartRemoteConfigFetch();
@@ -401,7 +444,6 @@ public sealed partial class AppManager : Component
         GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, first);
         foreach (var key in ShiftedKeys) SubPrefsDateHours(key, hours);
         PetStatus.Load();
-        Prefs.Save();
         if (Instance is { } a)
         {
             a.firstRunTime = first;

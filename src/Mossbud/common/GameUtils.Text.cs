@@ -104,7 +104,8 @@ public static partial class GameUtils
     // ---------------------------------------------------------------- links
 
     /// <summary>
-    /// The key/value pairs of a link's query: everything after the first "?", split at "&amp;" and "=",
+    /// The key/value pairs of a link's query: everything after the first "?", split at "&amp;" and each
+    /// pair at its first "=",
     /// percent-decoded with "+" as a space; a later duplicate key wins.
     /// </summary>
     public static Dictionary<string, string> GetUriQueryParams(Uri uri) => GetUriQueryParams(uri.OriginalString);
@@ -116,9 +117,10 @@ public static partial class GameUtils
         if (q < 0) return result;
         foreach (var piece in link[(q + 1)..].Split('&'))
         {
-            var parts = piece.Split('=');
-            var key = Unescape(parts[0]);
-            var value = parts.Length > 1 ? Unescape(parts[1]) : "";
+            // only the first "=" splits: a value keeps every character after it, "=" included
+            int eq = piece.IndexOf('=');
+            var key = Unescape(eq < 0 ? piece : piece[..eq]);
+            var value = eq < 0 ? "" : Unescape(piece[(eq + 1)..]);
             result[key] = value;
         }
         return result;

@@ -12,13 +12,18 @@ namespace Mossbud.Creator;
 /// Opens a gift link another player made: checks its versions and parts, paints the box in the
 /// sender's colours and shows a dialog; opening it decodes the slime (through the slime layer's
 /// bounded reader) into the live slime, saves it as a gift and shows it in its jar. The jar's
-/// opening pays the receive credits once per gift. Everything in a link is another player's data:
+/// opening pays the receive credits once per gift. A gift saved but not yet paid is noted on disk
+/// before its file is written, so a gift whose jar never opened (the game closed or killed in
+/// between) is paid at the next start or the next opening of its link. Everything in a link is another player's data:
 /// a part that fails a check ends on the unable path, logged, with nothing written.
 /// </summary>
 public sealed class GiftReceiver : Component
 {
     public const string PAID_GIFTS_KEY = "GiftsPaid";
     public const int MaxPaidGifts = 500;
+    /// <summary>Gifts saved whose jar has not opened yet: paid at the next start or the next opening of their link.</summary>
+    public const string UNPAID_GIFTS_KEY = "GiftsUnpaid";
+    public const int MaxUnpaidGifts = 50;
 
     public Slimer? slimer;
     public SlimeGallery? slimeGallery;
@@ -191,6 +196,8 @@ public sealed class GiftReceiver : Component
             if (gallery.SlimeUuidExists(s.slimeUUID))
             {
                 error = "";
+                // saved before, its jar never opened: paid now, once
+                if (IsUnpaid(giftUuid)) PayGift(giftUuid);
                 var entry = gallery.GetSlimeUIFromUuid(s.slimeUUID);
                 s.InitPlayMode();
                 s.OnChangeSlime(entry.name, "gift");
@@ -214,6 +221,9 @@ public sealed class GiftReceiver : Component
         {
             s.EnableSlimeGraphics();
             s.InitPlayMode();
+            // On disk before the gift's file: a gift saved is never a gift lost unpaid.
+            SetUnpaid(giftUuid, true);
+            World.Current.Prefs.Flush();
             s.InitSlimeAndSave(false, false, false, "");
             s.OnChangeSlime(s.slimeName, "gift");
             Child("LabelBackground")?.SetActive(label.Length > 0);
@@ -261,11 +271,58 @@ public sealed class GiftReceiver : Component
     /// <summary>The jar opens: the receive credits, once for each gift ever received.</summary>
     public void OnOpenCan()
     {
-        if (giftUuid.Length == 0 || !MarkPaid(giftUuid)) return;
+        if (giftUuid.Length == 0 || !PayGift(giftUuid)) return;
+        if (Economics.Instance is { } economics) CoinCollector.Instance?.Fly(Child("Gift"), economics.CreditsGiftReceive);
+    }
+
+    /// <summary>
+    /// Pays a gift's receive credits unless it was paid before, and clears its unpaid note. The
+    /// credits, the paid list and the note are preferences, so they reach the disk together.
+    /// </summary>
+    static bool PayGift(string uuid)
+    {
         var economics = Economics.Instance;
-        if (economics is null) return;
+        if (economics is null) return false;
+        SetUnpaid(uuid, false);
+        if (!MarkPaid(uuid)) return false;
         economics.GiftReceiveCreditAward();
-        CoinCollector.Instance?.Fly(Child("Gift"), economics.CreditsGiftReceive);
+        return true;
+    }
+
+    /// <summary>
+    /// The start's look at gifts saved whose jar never opened: each one the gallery holds is paid
+    /// (once); a note whose gift never reached the gallery is dropped (its link saves and notes it again).
+    /// </summary>
+    public static void PayUnpaidGifts()
+    {
+        var unpaid = UnpaidGifts();
+        if (unpaid.Count == 0 || Economics.Instance is null || SlimeGalleryBasic.Instance is not { } gallery) return;
+        foreach (var uuid in unpaid)
+        {
+            if (gallery.SlimeUuidExists(uuid))
+            {
+                if (PayGift(uuid)) Log.Info("A gift saved before its jar opened is paid now");
+            }
+            else SetUnpaid(uuid, false);
+        }
+    }
+
+    static List<string> UnpaidGifts() => Prefs.GetString(UNPAID_GIFTS_KEY, "").Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    static bool IsUnpaid(string uuid) => UnpaidGifts().Contains(uuid);
+
+    static void SetUnpaid(string uuid, bool unpaid)
+    {
+        var list = UnpaidGifts();
+        if (unpaid == list.Contains(uuid)) return;
+        if (unpaid)
+        {
+            list.Add(uuid);
+            if (list.Count > MaxUnpaidGifts) list.RemoveRange(0, list.Count - MaxUnpaidGifts);
+        }
+        else list.Remove(uuid);
+        if (list.Count == 0) Prefs.DeleteKey(UNPAID_GIFTS_KEY);
+        else Prefs.SetString(UNPAID_GIFTS_KEY, string.Join(' ', list));
     }
 
     /// <summary>Remembers a paid gift (the newest 500); false when it was paid before.</summary>

@@ -222,7 +222,7 @@ public sealed partial class SlimeCreator : Component
         if (slimer is null || MainPanel is null) return;
         BuildIngredients();
         AppManager.CrashlyticsLog("Starting creation process");
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor, RemoteRange.Factor);
         recipeData = new SlimeRecipeData();
         MainPanel.SetActive(false);
 

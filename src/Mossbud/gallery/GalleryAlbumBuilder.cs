@@ -352,7 +352,7 @@ public static class GalleryAlbumBuilder
         lp.Place(Top, new Vector2(0, -200), new Vector2(420, 120));
         var pp = UiKit.Label(card, "PPText", "", TextStyle.Body);
         pp.rectTransform.Place(Top, new Vector2(0, -400), new Vector2(720, 160));
-        pp.gameObject.AddComponent<LocalizedText>(l => { l.key = "album.stage.text"; l.fallback = "This card opens at stage {STAGE}. Collect more cards to get there!"; });
+        pp.gameObject.AddComponent<LocalizedText>(l => { l.key = "album.stage.text"; l.fallback = "More cards open at stage {STAGE}. Collect cards to get there!"; });
         var ok = UiKit.Button(card, "OkButton", T("album.stage.ok", "OK"), Palette.Mint);
         ok.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 80), new Vector2(320, 120));
         var panel = root.gameObject.AddComponent<StageLockedPanel>();
@@ -386,8 +386,13 @@ public static class GalleryAlbumBuilder
         var info = GameUtils.FindDeepChild(canvas, "InfoPanel");
         var parent = info ?? canvas;
         var lp = LevelBadge(parent, "LevelPanel");
-        lp.Place(new Vector2(0.5f, 1f), new Vector2(-40, -60), new Vector2(400, 100));
-        lp.gameObject.AddComponent<LevelPanel>();
+        // The second row of the top bar, between the missions icon and the energy: the first row holds the counters and the level badge.
+        lp.Place(new Vector2(0.5f, 1f), new Vector2(-150, -205), new Vector2(400, 100));
+        var panel = lp.gameObject.AddComponent<LevelPanel>();
+        // A tap on the badge tells what the next album stage holds.
+        var badge = lp.gameObject.GetComponent<UiImage>()!;
+        badge.raycastTarget = true;
+        lp.gameObject.AddComponent<Button>(b => { b.targetGraphic = badge; b.onClick.AddListener(panel.ShowLevelLockedPanel); });
         lp.gameObject.SetActive(false);
     }
 

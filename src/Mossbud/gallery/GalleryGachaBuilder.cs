@@ -73,7 +73,7 @@ public static class GalleryGachaBuilder
         var bg = UiKit.Image(parent, "GetNowPriceBG", UiArt.Get(UiArt.Pill), color);
         bg.type = UiImage.Type.Sliced;
         bg.rectTransform.Place(anchor, pos, size);
-        var coin = UiKit.Icon(bg.rectTransform, "Coin", "coin", size.Y - 16);
+        var coin = UiKit.Image(bg.rectTransform, "Coin", Profile.ProfileArt.Get("credit"), Color.White);
         coin.rectTransform.Place(Left, new Vector2(8, 0), new Vector2(size.Y - 16, size.Y - 16));
         var text = UiKit.Label(bg.rectTransform, textName, "0", TextStyle.Heading with { Color = Color.White, Shadow = new Color(0.3f, 0.15f, 0.3f, 0.35f), ShadowDepth = 3f });
         text.rectTransform.Stretch();
@@ -95,7 +95,7 @@ public static class GalleryGachaBuilder
         UnavailableBlock(root, "GachaUnavailablePanel", Color.White, Palette.Mint,
             T("gacha.getchest", "Get a chest now!"), T("gacha.getpack", "Get a card pack now!"));
         UnavailableBlock(root, "GachaMissingCoinsPanel", Palette.Hex("#F4EBF7"), Palette.Muted,
-            T("gacha.savechest", "Save coins for a chest"), T("gacha.savepack", "Save coins for a card pack"));
+            T("gacha.savechest", "Save credits for a chest"), T("gacha.savepack", "Save credits for a card pack"));
 
         var available = UiKit.Panel(root, "GachaAvailablePanel", Palette.Lemon);
         available.rectTransform.Stretch();
@@ -176,7 +176,7 @@ public static class GalleryGachaBuilder
 
     static GameObject BuildNoMoney(Transform parent)
     {
-        var (root, card, close) = Popup(parent, "NoMoneyForGacha", T("gacha.nomoney.title", "Not enough coins"), new Vector2(860, 900), Palette.Lilac);
+        var (root, card, close) = Popup(parent, "NoMoneyForGacha", T("gacha.nomoney.title", "Not enough credits"), new Vector2(860, 900), Palette.Lilac);
         PackIcons(card, Top, new Vector2(0, -270), 230);
         var progress = UiKit.Rect(card, "ProgressPanel");
         progress.Place(Top, new Vector2(0, -470), new Vector2(680, 84));
@@ -187,12 +187,13 @@ public static class GalleryGachaBuilder
         fill.type = UiImage.Type.Filled;
         fill.fillAmount = 0f;
         fill.rectTransform.Stretch(6);
-        var coin = UiKit.Icon(progress, "Coin", "coin", 100);
+        // Card packs are paid in credits: the credits' own icon, as on the counter.
+        var coin = UiKit.Image(progress, "Coin", Profile.ProfileArt.Get("credit"), Color.White);
         coin.rectTransform.Place(Left, new Vector2(0, 0), new Vector2(100, 100));
         UiKit.Label(progress, "ProgressText", "0 / 0", TextStyle.Heading with { Color = Palette.Ink }).rectTransform.Stretch();
-        UiKit.Label(card, "Text", T("gacha.nomoney.text", "Create slimes, finish quests and play games to earn coins for your next chest."), TextStyle.Body)
+        UiKit.Label(card, "Text", T("gacha.nomoney.text", "Create slimes, finish quests and play games to earn credits for your next chest."), TextStyle.Body)
             .rectTransform.Place(Top, new Vector2(0, -610), new Vector2(720, 150));
-        var store = UiKit.Button(card, "GetCoinsButton", T("gacha.nomoney.store", "Get coins"), Palette.Mint, "plus");
+        var store = UiKit.Button(card, "GetCoinsButton", T("gacha.nomoney.store", "Get credits"), Palette.Mint, "plus");
         store.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 90), new Vector2(420, 130));
         store.gameObject.AddComponent<ButtonSound>();
         close.onClick.AddListener(() => GachaBuyPanel.instance?.RestoreInfoPanel());

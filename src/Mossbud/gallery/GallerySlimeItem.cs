@@ -13,8 +13,8 @@ public sealed class GallerySlimeItem : Component
     /// <summary>The like button can be used (remote "GalleryLikeEnabled", read at each list build).</summary>
     public static bool IsLikeEnabled;
 
-    /// <summary>Thumbnail sprites, one per texture (textures are cached by the list).</summary>
-    static readonly Dictionary<Texture2D, Sprite> Sprites = new();
+    /// <summary>Thumbnail sprites, one per texture, gone with their texture (the list keeps only the recent thumbnails).</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Sprite> Sprites = new();
 
     static GallerySlimeItem() => World.Created += _ => { IsLikeEnabled = false; Sprites.Clear(); };
 
@@ -80,8 +80,7 @@ public sealed class GallerySlimeItem : Component
 
     static Sprite SpriteOf(Texture2D tex)
     {
-        if (!Sprites.TryGetValue(tex, out var s)) Sprites[tex] = s = Sprite.Create(tex, tex.Name);
-        return s;
+        return Sprites.GetValue(tex, t => Sprite.Create(t, t.Name));
     }
 
     void ShowLike()

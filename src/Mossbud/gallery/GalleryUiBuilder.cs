@@ -275,13 +275,10 @@ public static class GalleryUiBuilder
         watch.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(240, 110));
         watch.onClick.AddListener(() => StorePanel.Instance?.BuyCoinsRewardedAd());
         product.gameObject.SetActive(false);
+        // Shown while the ad offer is unavailable, which on the desktop is always: it says so plainly.
         var loading = UiKit.Rect(list, "LoadingRV");
         loading.Place(Bottom, new Vector2(0, 100), new Vector2(900, 200));
-        var spinner = UiKit.Image(loading, "Spinner", UiArt.Get(UiArt.Circle), Palette.Lemon);
-        spinner.raycastTarget = false;
-        spinner.rectTransform.Place(Top, new Vector2(0, -40), new Vector2(70, 70));
-        spinner.gameObject.AddComponent<Animator>(a => a.controller = UiAnimations.Pulse(1.0f, 1.2f));
-        UiKit.Label(loading, "Text", GalleryText("store.loading", "Looking for offers..."), TextStyle.Body).rectTransform.Place(Bottom, new Vector2(0, 40), new Vector2(860, 70));
+        UiKit.Label(loading, "Text", GalleryText("store.none", "Offers aren't available on the desktop."), TextStyle.Body).rectTransform.Place(Centre, Vector2.Zero, new Vector2(860, 140));
     }
 
     /// <summary>A first-cell button of the user or quest list: a static item of no height whose card covers the row's blank first cell.</summary>

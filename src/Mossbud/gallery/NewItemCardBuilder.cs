@@ -82,7 +82,8 @@ public static class NewItemCardBuilder
         UiKit.Image(iris.rectTransform, "Pupil", UiArt.Get(UiArt.Circle), Palette.Ink).rectTransform.Place(Centre, Vector2.Zero, new Vector2(38, 38));
         UiKit.Image(iris.rectTransform, "Shine", UiArt.Get(UiArt.Circle), Color.White.WithAlpha(0.85f)).rectTransform.Place(new Vector2(0.34f, 0.68f), Vector2.Zero, new Vector2(20, 20));
 
-        var coin = UiKit.Image(content, "CoinIcon", UiArt.Get("coin"), Color.White);
+        // A coins card pays pet coins: the pet coin the counter shows.
+        var coin = UiKit.Image(content, "CoinIcon", Profile.ProfileArt.Get("petcoin"), Color.White);
         coin.preserveAspect = true;
         coin.rectTransform.Place(Centre, PictureCentre, new Vector2(112, 112));
         var coins = UiKit.Label(coin.rectTransform, "CoinsLabel", "", TextStyle.Counter);

@@ -355,7 +355,7 @@ public sealed partial class SlimeGallery
         {
             yield return null;
             yield return null;
-            Economics.Instance?.AddCredits(credits, "level up", false);
+            Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "level up", false);
             CoinCollector.Instance?.Fly(levelUpAnimator, credits);
         }
         AppManager.Instance?.BusyPanelHide();

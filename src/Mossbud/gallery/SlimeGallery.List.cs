@@ -56,7 +56,7 @@ public sealed partial class SlimeGallery : Component, ISlimeListLayout
     public Dictionary<string, SlimeUIElement> nameToSlimeDict => list.nameToSlimeDict;
     public Dictionary<string, SlimeUIElement> uuidToSlimeDict => list.uuidToSlimeDict;
     public Dictionary<string, GameObject?> categories => list.categories;
-    public Dictionary<string, Texture2D?> slimeImages => list.slimeImages;
+    public ThumbnailCache slimeImages => list.slimeImages;
     public bool HasLocalUserSlimes => list.HasLocalUserSlimes;
 
     Routine? thumbnailRoutine;

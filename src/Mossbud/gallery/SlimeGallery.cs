@@ -129,12 +129,13 @@ public sealed partial class SlimeGallery : Component
     {
         slimer = Slimer.Instance;
         economics = Economics.Instance;
-        var t0 = Time.RealtimeSinceStartup;
+        // The game's real-time clock is read once a frame, so the durations come from the stopwatch.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CreateSlimeList();
-        var t1 = Time.RealtimeSinceStartup;
+        var built = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         ChangeGroup(Group.User, true);
         TabPager?.JumpTo((int)Group.User);
-        Log.Info($"SlimeGallery list built in {(t1 - t0) * 1000f:0.0} ms, started in {(Time.RealtimeSinceStartup - t0) * 1000f:0.0} ms");
+        Log.Info($"SlimeGallery list built in {built:0.0} ms, started in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
     }
 
     // ---------------------------------------------------------------- show and hide

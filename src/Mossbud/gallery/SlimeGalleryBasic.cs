@@ -19,7 +19,7 @@ public sealed class SlimeGalleryBasic : Component
     public List<SlimeUIElement> slimeListElems => list.slimeListElems;
     public Dictionary<string, SlimeUIElement> nameToSlimeDict => list.nameToSlimeDict;
     public Dictionary<string, SlimeUIElement> uuidToSlimeDict => list.uuidToSlimeDict;
-    public Dictionary<string, Texture2D?> slimeImages => list.slimeImages;
+    public ThumbnailCache slimeImages => list.slimeImages;
     public bool HasLocalUserSlimes => list.HasLocalUserSlimes;
 
     /// <summary>The sprite pairs of the colour bottles, as the gallery screen holds them.</summary>
@@ -36,9 +36,9 @@ public sealed class SlimeGalleryBasic : Component
     protected override void Start()
     {
         if (built) return;
-        var t0 = Time.RealtimeSinceStartup;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CreateSlimeList();
-        Log.Info($"SlimeGalleryBasic list built in {(Time.RealtimeSinceStartup - t0) * 1000f:0.0} ms");
+        Log.Info($"SlimeGalleryBasic list built in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Builds the list from the saved slimes and the built-in file; no tabs, rows or thumbnails.</summary>

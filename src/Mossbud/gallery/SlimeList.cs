@@ -56,8 +56,17 @@ public sealed class SlimeList
     public readonly Dictionary<string, SlimeUIElement> uuidToSlimeDict = new(StringComparer.Ordinal);
     /// <summary>Lower-case header title → the header object (display list only).</summary>
     public readonly Dictionary<string, GameObject?> categories = new(StringComparer.Ordinal);
-    /// <summary>Name → thumbnail, or none when it could not be read (failures are cached too).</summary>
-    public readonly Dictionary<string, Texture2D?> slimeImages = new(StringComparer.Ordinal);
+    /// <summary>Name → thumbnail, or none when it could not be read (failures are cached too); the most recent <see cref="ThumbnailCacheSize"/>.</summary>
+    public readonly ThumbnailCache slimeImages = new(ThumbnailCacheSize);
+
+    /// <summary>Thumbnails kept decoded: three screens of cells.</summary>
+    public const int ThumbnailCacheSize = 48;
+
+    /// <summary>The side a thumbnail is decoded at: the size its cell draws it.</summary>
+    public const int ThumbnailSide = 320;
+
+    /// <summary>The most pixels decoded at once for one thumbnail (a 1024 by 1024 picture); a larger one that cannot be read at a reduced scale is refused.</summary>
+    public const long MaxThumbnailDecodePixels = 1024 * 1024;
 
     public bool HasLocalUserSlimes { get; private set; }
 
@@ -351,7 +360,7 @@ public sealed class SlimeList
             path = File.Exists(persistent) ? persistent : SlimeStorage.GetAssetIconFname(name);
             var read = GameUtils.ReadFromFile(path);
             if (!read.Succeeded) throw new IOException(read.Error);
-            tex = ImageCodec.Decode(read.Bytes);
+            tex = ImageCodec.DecodeFitted(read.Bytes, ThumbnailSide, MaxThumbnailDecodePixels);
             tex.Name = name;
         }
         catch (Exception e)
@@ -363,10 +372,13 @@ public sealed class SlimeList
         return tex;
     }
 
-    /// <summary>Decodes the thumbnails in order, at most one a frame, skipping those already cached.</summary>
+    /// <summary>
+    /// Decodes the thumbnails in order, at most one a frame, skipping those already cached, up to what
+    /// the cache keeps: the rest are read when their cells show them.
+    /// </summary>
     public IEnumerator LoadSlimeImages(IReadOnlyList<string> names)
     {
-        foreach (var name in names)
+        foreach (var name in names.Take(ThumbnailCacheSize))
         {
             if (slimeImages.ContainsKey(name)) continue;
             GetSlimeImage(name);

@@ -143,7 +143,7 @@ public sealed class FlyManager : ResizerBase
         int coins = FirebaseHelper.GetInt("FlyCoins", 50);
         if (coins > 0)
         {
-            UserData.Instance?.AddCoins(coins, "snail", true);
+            Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "snail", true);
             if (CoinsPanel.Instance is { } panel)
             {
                 var at = CoinsSrc?.Position ?? Snail?.Position ?? Vector3.Zero;

@@ -568,7 +568,7 @@ public sealed class PetFace : Component
 
     // ------------------------------------------------------------------ the drag reward
 
-    /// <summary>0.7 s after a drag reaction: happiness, and from the onboarding's end on a chance of coins.</summary>
+    /// <summary>0.7 s after a drag reaction: happiness, and from the onboarding's end a play report to the daily missions and a chance of coins.</summary>
     public void PlayDragReward()
     {
         if (PetNeighbours.LevelBadge.IsDuringLevelUpAnimation) return;
@@ -578,12 +578,14 @@ public sealed class PetFace : Component
             if (UserData.OnboardingState != (int)PetOnboardingState.FirstPlay) return;
             PetStatus.AddHappiness(1f);
         }
-        PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayDragStatusFill", 0.2f));
+        PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayDragStatusFill", 0.2f, RemoteRange.Unit));
         if (!done) return;
-        if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f)) return;
+        // Playing with the slime is what the daily "Play with a slime" task asks for.
+        DailyMissionsManager.Instance?.MissionProgress(MissionType.Play);
+        if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f, RemoteRange.Unit)) return;
         int coins = dragCoins.Get(UserData.CurrentLevel);
         if (coins <= 0) return;
-        UserData.Instance?.AddCoins(coins, "playDrag", false);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "playDrag", false);
         var s = Slimer.Instance;
         if (CoinsPanel.Instance is not { } panel || s is null) return;
         var world = s.transform.TransformPoint(s.LatestFingerPos + new Vector3(0f, 0.7f, 0f));

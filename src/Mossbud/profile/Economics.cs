@@ -46,7 +46,7 @@ public sealed partial class Economics : Component
     public int CreditsGuess = 1000;
     public int CreditsCreate = 500;
     public int CreditsGiftReceive = 400;
-    public int gachaPrice = 1000;
+    public int gachaPrice = DefaultGachaPrice;
 
     public int GachaPriceMode;
     public float GachaMultiplyFactor;
@@ -118,7 +118,6 @@ public sealed partial class Economics : Component
         if (total != Prefs.GetInt(TOTAL_COST_KEY, 0))
         {
             Prefs.SetInt(TOTAL_COST_KEY, total);
-            Prefs.Save();
         }
         Energy = Prefs.GetInt(ENERGY_KEY, MAX_ENERGY);
         CreditText?.Set(Credits, true);
@@ -128,7 +127,7 @@ public sealed partial class Economics : Component
     void RemoteConfigUpdated()
     {
         StoreIsActive = FirebaseHelper.GetBool("StoreIsActive", StoreIsActive);
-        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds);
+        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds, 0.01f, 24 * 60 * 60);
         CreditsMovement = FirebaseHelper.GetInt("CreditsMovement", CreditsMovement);
         CreditsFingerUp = FirebaseHelper.GetInt("CreditsFingerUp", CreditsFingerUp);
         CreditsQuest = FirebaseHelper.GetInt("CreditsQuest", CreditsQuest);
@@ -137,7 +136,7 @@ public sealed partial class Economics : Component
         CreditsGiftReceive = FirebaseHelper.GetInt("CreditsGiftReceive", CreditsGiftReceive);
         gachaPrice = FirebaseHelper.GetInt("GachaPrice", gachaPrice);
         GachaPriceMode = FirebaseHelper.GetInt("GachaPriceMode", 0);
-        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f);
+        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f, RemoteRange.Factor);
         GachaUpdateCounter = FirebaseHelper.GetInt("GachaUpdateCounter", 2);
         GachaBasePrice = FirebaseHelper.GetInt("GachaBasePrice", 500);
         GachaMaxPrice = FirebaseHelper.GetInt("GachaMaxPrice", 3000);
@@ -169,7 +168,7 @@ public sealed partial class Economics : Component
     /// <summary>The one way the balance changes (a negative count spends); reported to analytics, the counter animated on request.</summary>
     public void AddCredits(int count, string type, bool showAnimation)
     {
-        Credits += count;
+        Credits = Balance.Add(Credits, count, "credits");
         if (count != 0) ReportCredits(count, type);
         if (!showAnimation) return;
         CreditText?.Set(Credits);
@@ -228,18 +227,29 @@ public sealed partial class Economics : Component
         AddCredits(grant, "init", false);
     }
 
-    public void GuessCreditAward() => AddCredits(CreditsGuess, "guess", false);
-    public void CreateCreditAward() => AddCredits(CreditsCreate, "create", false);
-    public void GiftReceiveCreditAward() => AddCredits(CreditsGiftReceive, "giftReceive", false);
+    public void GuessCreditAward() => AddCredits(Balance.Amount(CreditsGuess, 1000, "CreditsGuess"), "guess", false);
+    public void CreateCreditAward() => AddCredits(Balance.Amount(CreditsCreate, 500, "CreditsCreate"), "create", false);
+    public void GiftReceiveCreditAward() => AddCredits(Balance.Amount(CreditsGiftReceive, 400, "CreditsGiftReceive"), "giftReceive", false);
 
     /// <summary>The card-pack price: fixed, or growing by a factor every few opened packs up to a cap, in hundreds.</summary>
+    /// A negative price (a configuration typo) is refused for the default, so a purchase never adds credits.
     public int GetGachaPrice()
     {
-        if (GachaPriceMode == 0) return gachaPrice;
-        int steps = GachaUpdateCounter == 0 ? 0 : GachaManager.OpenedGachas / GachaUpdateCounter;
-        float p = MathF.Min(GachaBasePrice * MathF.Pow(GachaMultiplyFactor, steps), GachaMaxPrice);
-        return (int)p / 100 * 100;
+        if (GachaPriceMode == 0) return Balance.Amount(gachaPrice, DefaultGachaPrice, "GachaPrice");
+        int steps = GachaUpdateCounter <= 0 ? 0 : GachaManager.OpenedGachas / GachaUpdateCounter;
+        var price = GrowingPrice(GachaBasePrice, GachaMultiplyFactor, steps, GachaMaxPrice);
+        return price >= 0 ? price : Balance.Amount(price, GrowingPrice(500, 1.1f, steps, 3000), "GachaBasePrice, GachaMultiplyFactor or GachaMaxPrice");
     }
+
+    /// <summary>The growing price in hundreds; -1 for settings that make no price (NaN, a negative, past the range of an int).</summary>
+    static int GrowingPrice(int basePrice, float factor, int steps, int maxPrice)
+    {
+        float p = MathF.Min(basePrice * MathF.Pow(factor, steps), maxPrice);
+        return float.IsNaN(p) || p < 0f || p >= int.MaxValue ? -1 : (int)p / 100 * 100;
+    }
+
+    /// <summary>The fixed card-pack price when the configuration sets none, or a negative one.</summary>
+    public const int DefaultGachaPrice = 1000;
 
     /// <summary>Developer aid: a balance of five million unless it is already between five and ten.</summary>
     public void RewardCredits()
@@ -285,10 +295,12 @@ public sealed partial class Economics : Component
         {
             slimeMoveTime += Time.DeltaTime;
             subCredit += Time.DeltaTime;
-            while (subCredit > CreditsMovementSeconds)
+            // a period of 0 or less (a configuration typo) would pay for ever in one frame
+            float period = CreditsMovementSeconds > 0f ? CreditsMovementSeconds : 5f;
+            while (subCredit > period)
             {
-                AddCredits(CreditsMovement, "move", true);
-                subCredit -= CreditsMovementSeconds;
+                AddCredits(Balance.Amount(CreditsMovement, 10, "CreditsMovement"), "move", true);
+                subCredit -= period;
             }
         }
         if (InfoPanel is { ActiveInHierarchy: true }) InfoPanelAnim?.SetBool("IsActive", moving);
@@ -296,7 +308,7 @@ public sealed partial class Economics : Component
 
     public void OnPlayFingerUp()
     {
-        if (IsFingerUpDelayPassed(2f)) AddCredits(CreditsFingerUp, "move", true);
+        if (IsFingerUpDelayPassed(2f)) AddCredits(Balance.Amount(CreditsFingerUp, 5, "CreditsFingerUp"), "move", true);
     }
 
     public bool IsFingerUpDelayPassed(float delay)

@@ -199,7 +199,7 @@ public static class ProfileUiBuilder
 
     static StorePanel BuildStore(Transform root)
     {
-        var (panel, card, close) = ShellUiKit.Popup(root, "StorePanel", "StoreInner", ShellUiKit.T("store.title", "Coin Shop"), new Vector2(900, 1120), Palette.Lemon);
+        var (panel, card, close) = ShellUiKit.Popup(root, "StorePanel", "StoreInner", ShellUiKit.T("store.title", "Credits Shop"), new Vector2(900, 1120), Palette.Lemon);
         panel.gameObject.AddComponent<ModalPanel>();
         close.gameObject.AddComponent<AndroidBackHandler>();
         ShellUiKit.PopIn(card.gameObject, "Show");
@@ -208,7 +208,7 @@ public static class ProfileUiBuilder
         hero.raycastTarget = false;
         hero.rectTransform.Place(Top, new Vector2(0, -250), new Vector2(220, 220));
         hero.gameObject.AddComponent<Animator>(a => a.controller = UiAnimations.Pulse(1.6f, 1.06f));
-        ShellUiKit.Caption(card, "Subtitle", ShellUiKit.T("store.subtitle", "Coins buy card packs for your album."), Top, new Vector2(0, -490), new Vector2(760, 90), TextStyle.Body);
+        ShellUiKit.Caption(card, "Subtitle", ShellUiKit.T("store.subtitle", "Credits buy card packs for your album."), Top, new Vector2(0, -490), new Vector2(760, 90), TextStyle.Body);
 
         var list = UiKit.Rect(card, "ProductList", Top, new Vector2(0, -640), new Vector2(760, 300));
         var product = UiKit.Panel(list, "RewardedCoinsProduct", Color.White).rectTransform;
@@ -229,6 +229,9 @@ public static class ProfileUiBuilder
         spinner.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
             .State("Spin", 1.2f, s => s.Rotate("", 0f, -360f), loop: true).Default("Spin"));
         ShellUiKit.Caption(loading, "Text", ShellUiKit.T("store.loading", "Looking for offers..."), Top, new Vector2(0, -150), new Vector2(700, 70), TextStyle.Body);
+        var none = UiKit.Rect(card, "NoOffers", Top, new Vector2(0, -620), new Vector2(760, 260));
+        ShellUiKit.Caption(none, "Text", ShellUiKit.T("store.none", "Offers aren't available on the desktop."), Top, new Vector2(0, -60), new Vector2(720, 150), TextStyle.Body);
+        none.gameObject.SetActive(false);
 
         var ok = UiKit.Button(card, "OkButton", ShellUiKit.T("store.ok", "OK"), Palette.Pink);
         ok.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(360, 120));
@@ -275,18 +278,20 @@ public static class ProfileUiBuilder
     /// <summary>The not-enough-coins and the locked-in-level bubbles on the shared canvas.</summary>
     public static void BuildMessages(Transform commonUi)
     {
-        Bubble(commonUi, "NoMoneyMessage", "coin", GameText.T("profile.nomoney", "Not enough coins!")).AddComponent<NoMoneyMessage>();
+        // Catalogue prices are in pet coins: the bubble shows the pet coin the counter shows.
+        Bubble(commonUi, "NoMoneyMessage", "coin", GameText.T("profile.nomoney", "Not enough coins!"), ProfileArt.Get("petcoin")).AddComponent<NoMoneyMessage>();
         Bubble(commonUi, "LockedInLevelMessage", "lock", LockedInLevelMessage.MessageFor(1)).AddComponent<LockedInLevelMessage>();
     }
 
-    static GameObject Bubble(Transform parent, string name, string icon, string text)
+    static GameObject Bubble(Transform parent, string name, string icon, string text, Sprite? sprite = null)
     {
         var rt = UiKit.Rect(parent, name, Centre, Vector2.Zero, new Vector2(640, 150));
         var body = UiKit.Image(rt, "Bubble", ProfileArt.Get("bubble"), Color.White);
         body.type = UiImage.Type.Sliced;
         body.raycastTarget = false;
         body.rectTransform.Stretch();
-        var ic = UiKit.Icon(body.rectTransform, "Icon", icon, 84);
+        var ic = sprite is null ? UiKit.Icon(body.rectTransform, "Icon", icon, 84) : UiKit.Image(body.rectTransform, "Icon", sprite, Color.White);
+        ic.raycastTarget = false;
         ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(80, 4), new Vector2(84, 84));
         var label = UiKit.Label(body.rectTransform, "Text", text, TextStyle.Body with { Bold = true });
         label.rectTransform.Stretch();

@@ -11,7 +11,8 @@ namespace Mossbud.Profile;
 /// <summary>
 /// The credits store that the get-coins button opens. It shows the information panel with the
 /// balance and the energy and reports its opening; its watch-an-ad offer stays hidden, because no
-/// ad placement is ever granted.
+/// ad placement is ever granted. The desktop sells nothing, so after a short look for offers the
+/// panel says so ("NoOffers") and closes by itself; closing it offers the coins chest when one is due.
 /// </summary>
 public sealed class StorePanel : MustInit.Item
 {
@@ -24,8 +25,15 @@ public sealed class StorePanel : MustInit.Item
 
     public static StorePanel? Instance => instance.IsAlive() ? instance : null;
 
-    public GameObject? LoadingRV;
+    /// <summary>Seconds of looking for offers before the panel says there are none.</summary>
+    public const float LookSeconds = 1.5f;
+
+    /// <summary>Seconds the no-offers message shows before the panel closes by itself.</summary>
+    public const float NoOffersSeconds = 3f;
+
+    public GameObject? LoadingRV, NoOffers;
     public float lastVerifyTime = -10f;
+    float shownAt;
     public int StoreRewardedAdCoins;
     Action? onSuccess, onFailure;
     Economics.InfoPanelState? infoPanelBefore;
@@ -34,6 +42,7 @@ public sealed class StorePanel : MustInit.Item
     {
         instance = this;
         LoadingRV = GameUtils.DeepChild(gameObject, "LoadingRV");
+        NoOffers = GameUtils.DeepChild(gameObject, "NoOffers");
         gameObject.SetActive(false);
     }
 
@@ -63,6 +72,10 @@ public sealed class StorePanel : MustInit.Item
         this.onSuccess = onSuccess;
         this.onFailure = onFailure;
         gameObject.SetActive(true);
+        shownAt = Time.TimeSinceStart;
+        lastVerifyTime = -10f;
+        LoadingRV?.SetActive(true);
+        NoOffers?.SetActive(false);
         infoPanelBefore = economics?.CurrentInfoPanel;
         economics?.InfoPanelShow(true, true, false, true, false);
         try
@@ -81,13 +94,14 @@ public sealed class StorePanel : MustInit.Item
         return true;
     }
 
-    /// <summary>Closes the store and puts the information panel back as it was.</summary>
+    /// <summary>Closes the store and puts the information panel back as it was; a due coins chest opens then.</summary>
     public void Hide()
     {
         if (!gameObject.ActiveSelf) return;
         gameObject.SetActive(false);
         if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
         infoPanelBefore = null;
+        CoinsRewardPanel.Instance?.ShowIfNeeded(false, null);
     }
 
     /// <summary>Prepares the items of a product list: the ad offer reads its amount and stays hidden.</summary>
@@ -105,15 +119,25 @@ public sealed class StorePanel : MustInit.Item
     public void BuyCoinsRewardedAd()
     {
         AppManager.Instance?.BusyPanelShow(false);
-        bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Economics.Instance?.AddCredits(StoreRewardedAdCoins, "RewardedAd", true)) ?? false;
+        bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(Balance.Amount(StoreRewardedAdCoins, 0, "StoreRewardedAdCoins"), "RewardedAd", true)) ?? false;
         if (!shown) AppManager.Instance?.BusyPanelHide();
     }
 
     protected override void Update()
     {
-        if (Time.TimeSinceStart - lastVerifyTime <= 1f) return;
+        float shownFor = Time.TimeSinceStart - shownAt;
+        if (shownFor > LookSeconds + NoOffersSeconds && NoOffers is { ActiveSelf: true })
+        {
+            Hide();
+            return;
+        }
+        if (Time.TimeSinceStart - lastVerifyTime <= 1f && shownFor <= LookSeconds) return;
         lastVerifyTime = Time.TimeSinceStart;
-        LoadingRV?.SetActive(!(AdManager.Instance?.IsAvailable(AdFlow.BuyCoins) ?? false));
+        bool offer = AdManager.Instance?.IsAvailable(AdFlow.BuyCoins) ?? false;
+        bool looking = !offer && shownFor <= LookSeconds;
+        if (LoadingRV is not null && LoadingRV.ActiveSelf != looking) LoadingRV.SetActive(looking);
+        bool none = !offer && !looking;
+        if (NoOffers is not null && NoOffers.ActiveSelf != none) NoOffers.SetActive(none);
     }
 
     /// <summary>The close button.</summary>

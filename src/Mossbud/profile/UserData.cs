@@ -75,7 +75,6 @@ public sealed class UserData : Component
     protected override void LateUpdate()
     {
         if (!dirty) return;
-        Prefs.Save();
         dirty = false;
     }
 
@@ -110,7 +109,7 @@ public sealed class UserData : Component
     }
 
     /// <summary>Adds pet coins (a negative count spends). The type and the animation flag are the caller's; the counter is animated by the caller.</summary>
-    public void AddCoins(int count, string type, bool showAnimation) => Coins += count;
+    public void AddCoins(int count, string type, bool showAnimation) => Coins = Balance.Add(Coins, count, COINS_KEY);
 
     /// <summary>Coins a mini-game earned that are credited at the next start.</summary>
     public static int PendingGameCoins
@@ -124,14 +123,14 @@ public sealed class UserData : Component
     {
         if (Prefs.GetInt(INIT_USER_COINS_KEY, 0) <= 0)
         {
-            Coins += FirebaseHelper.GetInt("StartingCoins", 100);
+            Coins = Balance.Add(Coins, Balance.Amount(FirebaseHelper.GetInt("StartingCoins", 100), 100, "StartingCoins"), COINS_KEY);
             Prefs.SetInt(INIT_USER_COINS_KEY, 1);
             return;
         }
         var pending = PendingGameCoins;
         if (pending > 0)
         {
-            Coins += pending;
+            Coins = Balance.Add(Coins, pending, COINS_KEY);
             PendingGameCoins = 0;
         }
     }
@@ -205,7 +204,7 @@ public sealed class UserData : Component
         ProgressInLevel += xp;
         if (coins <= 0) return false;
 
-        StoredCoins += coins;
+        StoredCoins = Balance.Add(StoredCoins, coins, COINS_KEY);
         if (button is not null)
         {
             CoinsPanel.Instance?.PlusCoinsFly(button.GetBonusPos(), coins);
@@ -326,7 +325,7 @@ public sealed class UserData : Component
     {
         element.SetTried(1);
         var key = ElementInventoryKey(element);
-        Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);
+        Prefs.SetInt(key, Balance.Add(Prefs.GetInt(key, 0), 1, key));
         SetDirty();
     }
 

@@ -177,12 +177,12 @@ public sealed partial class QuestManager : Component
 
     protected override void Start()
     {
-        var t0 = Time.RealtimeSinceStartup;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SetState(State.Inactive);
         slimeGallery = SlimeGallery.Instance;
         if (MainPanel is not null) PrepareDecoPreviews();
         SetMusicSwitch();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "QuestManager started in {0:0.000} s", Time.RealtimeSinceStartup - t0));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "QuestManager started in {0:0.000} s", System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds));
     }
 
     // ---------------------------------------------------------------- states
@@ -289,7 +289,7 @@ public sealed partial class QuestManager : Component
             QuestHintButtonPanel.gameObject.SetActive(true);
             HideHintButton();
         }
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor, RemoteRange.Factor);
         StirAuto = FirebaseHelper.GetInt("StirAutoQuest", 1) == 1;
         AppManager.Instance?.BusyPanelShow(false);
 
@@ -662,7 +662,7 @@ public sealed partial class QuestManager : Component
     {
         if (state == State.Inactive) return false;
         FinalizeStep();
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         SetState(State.Inactive);
         return true;
     }
@@ -707,7 +707,7 @@ public sealed partial class QuestManager : Component
             AudioManager.Instance?.Play("Reward");
             return;
         }
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         void Continuation() => StartLevel(QuestStartSource.Success, false, false, level);
         if (level == lastLevelIndex && IsSpecialAward(level - 1)) QuestServices.Gacha.OpenQuestPack(Continuation);
         else Continuation();

@@ -255,10 +255,8 @@ public static class SlimeStorage
     /// </summary>
     public static void DeletePersistent(string name)
     {
-        var icon = GetPersistentIconFname(name);
-        if (File.Exists(icon)) File.Delete(icon);
-        var file = GetPersistentFname(name);
-        if (File.Exists(file)) File.Delete(file);
+        AtomicFile.Delete(GetPersistentIconFname(name));
+        AtomicFile.Delete(GetPersistentFname(name));
     }
 
     public static bool IsSlimeInternal(string name) =>
@@ -488,7 +486,7 @@ public static class SlimeStorage
 
     /// <summary>
     /// Checks a PNG carried in a slime before it is decoded: a PNG signature and an image header whose
-    /// width and height are 1 to <see cref="MAX_USER_TEXTURE_SIZE"/>.
+    /// width and height are equal and 1 to <see cref="MAX_USER_TEXTURE_SIZE"/>.
     /// </summary>
     public static void CheckUserTexturePng(byte[]? png)
     {
@@ -499,6 +497,8 @@ public static class SlimeStorage
         var h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20, 4));
         if (w == 0 || h == 0 || w > MAX_USER_TEXTURE_SIZE || h > MAX_USER_TEXTURE_SIZE)
             throw new SlimeFormatException($"The slime's texture of {w}x{h} is larger than {MAX_USER_TEXTURE_SIZE}x{MAX_USER_TEXTURE_SIZE}");
+        // the slime's surface and its recolouring take a square texture
+        if (w != h) throw new SlimeFormatException($"The slime's texture of {w}x{h} is not square");
     }
 }
 

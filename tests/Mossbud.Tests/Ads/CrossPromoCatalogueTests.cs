@@ -87,7 +87,10 @@ public class CrossPromoCatalogueTests
         Assert.Equal(("com.kestovar.fudgel", "cross-msb2fdg-fun"), (click.appId, click.campaign));
         Assert.Equal(new Dictionary<string, string> { ["af_ad"] = "", ["af_adset"] = "" }, click.parameters);
         Assert.Same(TrackingManager.Instance, click.host);
+        // Without a web page for the game the desktop says it is for phones.
         Assert.Empty(w.Opener.Opened);
+        Assert.True(w.MessagePanel.ActiveSelf);
+        Assert.Equal(Mossbud.Ads.MossbudAdsHelper.PHONES_ONLY_MESSAGE, w.MessagePanel.GetComponentInChildren<Text>(true)!.text);
         Assert.Equal("OpenFudgelLink", w.EventNames.Last());
         Assert.Empty(w.Events("OpenFudgelLink").Single()!);
 
@@ -96,6 +99,23 @@ public class CrossPromoCatalogueTests
         w.Catalogue.OpenCrossLink(CrossCampaign.Zandry, "fun", "", "", "");
         Assert.Contains("Error in RegisterCrossAdAppsflyerAction (Click)", w.Ads.Host.Exceptions);
         Assert.DoesNotContain("OpenZandryLink", w.EventNames);
+    }
+
+    [Theory]
+    [InlineData(" https://fudgel.example/play ", "https://fudgel.example/play")]
+    [InlineData("http://fudgel.example/play", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("https://fudgel.example/a b;rm -rf ~", "https://fudgel.example/a%20b;rm%20-rf%20~")]
+    [InlineData("fudgel.example", null)]
+    public void An_attribution_click_opens_the_games_https_web_page_or_says_it_is_for_phones(string page, string? opened)
+    {
+        using var w = new CrossPromoWorld(new() { ["CrossWebPageFudgel"] = page });
+        w.Catalogue.OpenCrossLink(CrossCampaign.Fudgel, "fun", "", "", "");
+        Assert.Single(w.Attribution.Clicks);
+        if (opened is null) Assert.Empty(w.Opener.Opened);
+        else Assert.Equal(opened, Assert.Single(w.Opener.Opened).AbsoluteUri);
+        Assert.Equal(opened is null, w.MessagePanel.ActiveSelf);
+        Assert.Equal("OpenFudgelLink", w.EventNames.Last());
     }
 
     [Fact]

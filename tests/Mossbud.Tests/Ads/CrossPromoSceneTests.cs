@@ -61,7 +61,6 @@ public class CrossPromoSceneTests
             Assert.False(manager.IsPlayingAd);
             Frames(loop, 2);
             Assert.False(network.Carousel.gameObject.ActiveInHierarchy);
-            Prefs.Save();
             var journal = File.ReadAllText(Path.Combine(dir, AnalyticsJournal.FileName));
             Assert.Contains("\"name\":\"CrossAdShowInterstitial\"", journal);
             Assert.Contains("\"name\":\"CrossAdDone\"", journal);
@@ -216,7 +215,6 @@ public class CrossPromoSceneTests
             var log = File.ReadAllText(Path.Combine(dir, "mossbud.log"));
             Assert.Contains("Running appsflyer. action: Click, app_id: com.kestovar.tolvane, campaign: cross-msb2tlv-fun", log);
             Assert.Contains("Store page: market://details?id=com.kestovar.tolvane", log);
-            Prefs.Save();
             Assert.Contains("\"name\":\"OpenTolvaneLink\"", File.ReadAllText(Path.Combine(dir, AnalyticsJournal.FileName)));
         });
     }

@@ -115,7 +115,9 @@ public class TextUtilityTests
         { "https://mossbud.example/g", new string[0] },
         { "https://mossbud.example/g?a=1&a=2", new[] { "a", "2" } },
         { "https://mossbud.example/g?k", new[] { "k", "" } },
-        { "https://mossbud.example/g?a=1&&b=x=y", new[] { "a", "1", "", "", "b", "x" } },
+        { "https://mossbud.example/g?a=1&&b=x=y", new[] { "a", "1", "", "", "b", "x=y" } },
+        // a padded share string keeps its padding, so the game refuses it as the slime tool does
+        { "https://mossbud.example/g?d=QUJD==&t=gift", new[] { "d", "QUJD==", "t", "gift" } },
         { "https://mossbud.example/g?q=what?#frag", new[] { "q", "what?#frag" } },
         { "https://mossbud.example/g?n%C3%A4me=%E2%9C%93", new[] { "näme", "✓" } },
     };

@@ -21,9 +21,10 @@ sealed class CreatorFixture : IDisposable
 
     /// <param name="remoteConfig">Remote configuration of the run (key to JSON value text).</param>
     /// <param name="fastStirs">The developer's fast-forward is held: every stir ends within a few frames without a finger.</param>
-    public CreatorFixture(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<GameHarness>? beforeLoad = null, bool fastStirs = true)
+    /// <param name="dataDir">A data folder to start in (a later start of an earlier run); a fresh one by default.</param>
+    public CreatorFixture(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<GameHarness>? beforeLoad = null, bool fastStirs = true, string? dataDir = null)
     {
-        Game = new GameHarness();
+        Game = new GameHarness(dataDir: dataDir);
         if (remoteConfig is not null)
         {
             Directory.CreateDirectory(Game.DataDir);

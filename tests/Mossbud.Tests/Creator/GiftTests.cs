@@ -141,6 +141,66 @@ public class GiftTests
     }
 
     [Fact]
+    public void A_gift_saved_whose_jar_never_opened_is_paid_once_on_its_link_again()
+    {
+        using var f = new CreatorFixture();
+        var link = Link(ShareString());
+        int credits = Economics.Instance!.Credits;
+        DynamicLinks.Deliver(link);
+        OpenGift(f);
+        Receiver.OnClose(); // the jar never opened: nothing paid yet
+        f.Game.Step(5);
+        Assert.Equal(credits, Economics.Instance.Credits);
+
+        DynamicLinks.Deliver(link + "&x=1");
+        OpenGift(f);
+        Assert.Equal(credits + 400, Economics.Instance.Credits);
+        DynamicLinks.Deliver(link + "&x=2");
+        OpenGift(f);
+        Receiver.OnOpenCan();
+        Assert.Equal(credits + 400, Economics.Instance.Credits);
+        Assert.Single(GiftFiles(f));
+    }
+
+    [Fact]
+    public void A_gift_saved_in_a_run_killed_before_the_jar_opened_is_paid_once_at_the_next_start()
+    {
+        var snapshot = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        string link;
+        int credits;
+        using (var f = new CreatorFixture())
+        {
+            link = Link(ShareString());
+            credits = Economics.Instance!.Credits;
+            DynamicLinks.Deliver(link);
+            OpenGift(f);
+            // killed here: the data folder as the disk holds it, before any later write
+            CopyFolder(f.Game.DataDir, snapshot);
+        }
+        using (var again = new CreatorFixture(dataDir: snapshot))
+        {
+            Assert.Single(GiftFiles(again));
+            Assert.Equal(credits + 400, Economics.Instance!.Credits);
+            DynamicLinks.Deliver(link);
+            OpenGift(again);
+            Receiver.OnOpenCan();
+            Assert.Equal(credits + 400, Economics.Instance.Credits);
+        }
+        using (var third = new CreatorFixture(dataDir: snapshot))
+            Assert.Equal(credits + 400, Economics.Instance!.Credits);
+        Directory.Delete(snapshot, true);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    [Fact]
     public void One_link_three_times_is_read_once_and_reported_again_once_and_a_known_uuid_is_never_saved_twice()
     {
         using var f = new CreatorFixture();

@@ -179,4 +179,27 @@ public class AlbumTests
         StageLockedPanel.RefreshLevelToken();
         Assert.Equal(stage, StageLockedPanel.Tokens["STAGE"]);
     }
+
+    [Fact]
+    public void The_info_bars_level_badge_opens_the_stage_dialog_without_its_title()
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt("LevelMode", 1);
+        Prefs.SetInt("UserLevel", 0);
+        GameScenes.RegisterAll();
+        Kestovar.SDK.MainThreadDispatcher.Initialize();
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
+        h.World.Scenes.LoadScene(GameScenes.Main);
+        h.StepUntil(() => AppManager.Ready, 600);
+        h.Step(3);
+        var badge = LevelPanel.Instance!.gameObject;
+        Assert.True(badge.ActiveInHierarchy);
+        var dialog = StageLockedPanel.instance!;
+        Assert.False(dialog.gameObject.ActiveSelf);
+        badge.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(dialog.gameObject.ActiveSelf);
+        Assert.False(dialog.title!.ActiveSelf);
+        Assert.Equal("1", dialog.levelText!.text);
+        Assert.Equal("More cards open at stage 2. Collect cards to get there!", dialog.ppText!.GetComponent<Text>()!.text);
+    }
 }

@@ -173,6 +173,17 @@ public class GachaTests
     }
 
     [Fact]
+    public void A_negative_configured_price_never_makes_a_purchase_add_credits()
+    {
+        using var h = MainScene();
+        Eco.gachaPrice = -5000;
+        SetCredits(2500);
+        GachaBuyPanel.instance!.Show();
+        Assert.Equal(1, GachaManager.GachaCount);
+        Assert.Equal(2500 - Economics.DefaultGachaPrice, Eco.Credits);
+    }
+
+    [Fact]
     public void Too_few_credits_fill_the_bar_to_their_share_of_the_price()
     {
         using var h = MainScene();

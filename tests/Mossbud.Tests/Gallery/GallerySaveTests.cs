@@ -117,6 +117,41 @@ public class GallerySaveTests
     }
 
     [Fact]
+    public void A_huge_icon_is_kept_at_the_size_its_cell_draws_it_or_refused()
+    {
+        var (h, s) = SlimeWithList();
+        using var _ = h;
+        s.ChangeSlime("milkshake_pink_flowers");
+        s.InitSlimeAndSave(true, true, false, "");
+        var basic = SlimeGalleryBasic.Instance!;
+        var iconPath = SlimeStorage.GetPersistentIconFname(s.slimeName);
+
+        File.WriteAllBytes(iconPath, new Texture2D(4096, 4096).EncodeToJPG(80));
+        basic.slimeImages.Remove(s.slimeName);
+        var thumb = basic.GetSlimeImage(s.slimeName);
+        Assert.Equal((SlimeList.ThumbnailSide, SlimeList.ThumbnailSide), (thumb!.Width, thumb.Height));
+
+        File.WriteAllBytes(iconPath, new Texture2D(2048, 2048).EncodeToPNG());
+        basic.slimeImages.Remove(s.slimeName);
+        Assert.Null(basic.GetSlimeImage(s.slimeName));
+        Assert.Contains(h.Warnings, w => w.Contains("2048 by 2048", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_thumbnail_cache_keeps_the_most_recently_used_up_to_its_capacity()
+    {
+        var cache = new ThumbnailCache(3);
+        foreach (var n in new[] { "a", "b", "c" }) cache[n] = null;
+        Assert.True(cache.TryGetValue("a", out _)); // a is fresh again
+        cache["d"] = null;
+        Assert.Equal(3, cache.Count);
+        Assert.False(cache.ContainsKey("b"));
+        Assert.Equal(new[] { "d", "a", "c" }, cache.Select(p => p.Key));
+        cache["a"] = null; // replacing keeps one entry
+        Assert.Equal(3, cache.Count);
+    }
+
+    [Fact]
     public void A_failed_icon_write_is_reported_and_the_save_stands()
     {
         var (h, s) = SlimeWithList();

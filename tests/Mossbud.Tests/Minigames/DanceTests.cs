@@ -124,18 +124,31 @@ public class DanceTests
     }
 
     [Theory]
-    [InlineData(12, 2, 100)]
-    [InlineData(3, 0, 10)]
-    public void Fewer_swipes_give_fewer_stars_and_coins_when_the_beats_run_out(int swipes, int stars, int coins)
+    [InlineData(12, 2, 100, "Great moves!")]
+    [InlineData(3, 0, 10, "Keep practising!")]
+    [InlineData(0, 0, 10, "Keep practising!")]
+    public void Fewer_swipes_give_fewer_stars_and_coins_when_the_beats_run_out(int swipes, int stars, int coins, string title)
     {
         var (f, g, _) = Open();
         using var __ = f;
         PetNeighbours.Games.StartRhythmGame();
         UntilArrow(f, g);
         for (int i = 0; i < swipes; i++) Swipe(f, Way[g.expectedDirection]);
-        f.H.StepUntil(() => g.claimEnabled, 3000);
+        f.H.StepUntil(() => g.claimEnabled && g.PlayAgainHolder!.ActiveSelf, 3000);
         Assert.Equal(stars, g.stars);
         Assert.Equal(coins, g.coinsToReceive);
+        // What the panel shows follows the dance: the gold stars drawn, the title and the pet-coin chip.
+        f.H.StepSeconds(1f);
+        var fills = g.starsAnimator!.GetComponentsInChildren<UiImage>(true).Where(i => i.Name == "Fill").ToList();
+        Assert.Equal(3, fills.Count);
+        Assert.Equal(stars, fills.Count(i => i.gameObject.ActiveInHierarchy));
+        Assert.Equal(title, g.doneTitle!.text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), g.coinCountText!.text);
+        Assert.Same(Mossbud.Profile.ProfileArt.Get("petcoin"), g.coinImage!.GetComponent<UiImage>()!.sprite);
+        int before = f.Coins;
+        g.OnNextClicked(true);
+        f.H.StepSeconds(1.5f);
+        Assert.Equal(before + coins, f.Coins);
     }
 
     [Fact]

@@ -56,13 +56,14 @@ public class GameFrameTests
     public void The_reward_screen_credits_doubles_and_ends_on_its_buttons(int coins, int crowns, bool newHigh, int credited, float buttonsAfter, string badge)
     {
         using var f = new MainSceneFixture();
-        var game = Game(f, coins, crowns, newHigh);
+        var game = Game(f, coins, crowns, newHigh, points: 12345);
         UserData.PendingGameCoins = coins;
         int before = f.Coins;
         Mossbud.Pet.PetStatus.happiness = 0.2f;
         var popup = CommonUIManager.GameSuccessPopup!;
         popup.Show();
         f.H.Step();
+        Assert.Equal("12,345", popup.ScoreNumber!.text);
         // The game's own coins are credited before any animation, and no longer pending.
         Assert.Equal(before + (coins > 0 ? 2 * coins : 0), f.Coins);
         Assert.Equal(0, UserData.PendingGameCoins);
@@ -90,6 +91,23 @@ public class GameFrameTests
         }
         Assert.Equal(1, game.gameOvers);
         Assert.False(popup.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reward_paid_with_no_profile_in_the_scene_is_logged_once_not_lost_in_silence()
+    {
+        using var f = new MainSceneFixture();
+        Game(f, 30, 0, false);
+        UserData.PendingGameCoins = 30;
+        EngineObject.DestroyImmediate(UserData.Instance);
+        Assert.Null(UserData.Instance);
+        CommonUIManager.GameSuccessPopup!.Show();
+        f.H.StepSeconds(3f);
+        CommonUIManager.GamePausePopup!.Show();
+        f.Click("ConfirmButton");
+        var told = f.H.Errors.Where(e => e.Contains("UserData")).ToList();
+        Assert.Single(told);
+        Assert.Contains("No UserData in the scene: AddCoins does nothing", told[0]);
     }
 
     [Fact]
@@ -140,6 +158,24 @@ public class GameFrameTests
         popup.OnConfirm();
         Assert.Equal(1, game.quits);
         Assert.True(popup.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_quit_popup_opened_over_the_game_over_popup_is_in_front_and_takes_the_press()
+    {
+        using var f = new MainSceneFixture();
+        var game = Game(f, 0, 0, false);
+        CommonUIManager.GameOverPopup!.Show();
+        f.H.StepSeconds(0.5f);
+        CommonUIManager.GameQuitPopup!.Show();
+        f.H.StepSeconds(0.5f);
+        var confirm = CommonUIManager.GameQuitPopup.GetComponentsInChildren<Button>().First(b => b.Name == "ConfirmButton");
+        var c = ((RectTransform)confirm.transform).ScreenBounds.Center;
+        f.H.Press(c.X, c.Y);
+        f.H.Step();
+        f.H.Release();
+        f.H.Step();
+        Assert.Equal(1, game.quits);
     }
 
     [Fact]

@@ -18,20 +18,14 @@ public partial class GameScriptTests
     [Fact]
     public void The_dance_script_opens_and_closes_the_games_menu_dances_collects_dances_again_and_leaves_by_home()
     {
-        var dir = DataDir();
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"DailyRewardMode\": 0, \"RhythmMinLevel\": 1}\n");
+        const string remote = "\"RhythmMinLevel\": 1";
+        var dir = DataDir(remote);
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var header = new[]
-            {
-                "# The dance, from the pet screen: the games menu opened and closed, a dance with right swipes, collected, a second dance left by home.",
-                "# Written by GameScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests).",
-                "# Run in a data folder made by game-data-dir.sh, with \"RhythmMinLevel\": 1 added to its remote-config.json:",
-                "#   tools/scripts/game-data-dir.sh DIR",
-                "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/" + DanceScript,
-            };
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var header = Header(DanceScript, "The dance, from the pet screen: the games menu opened and closed, a dance with right swipes, collected, a second dance left by home.",
+                "Play, the dance button", remote);
             var rec = new Recorder(f, header);
             Assert.True(f.H.StepUntil(() => Shown("GamesButton") && Shown("RhythmButtonAnim"), 300) < 300, "the play room's buttons never showed");
             f.H.Step(20);
@@ -62,11 +56,14 @@ public partial class GameScriptTests
             Assert.True(f.H.StepUntil(() => g.expectingSwipe, 900) < 900, "the second dance never started");
             Assert.True(f.Coins > coins);
             f.H.Step(10);
+            // The top bar's missions button, where the home button is, is away during the dance.
+            Assert.False(Shown("MissionsIcon"));
             rec.Tap(CentreOf("HomeButton"), 20);
             Assert.True(Shown("ConfirmButton"));
             rec.Tap(CentreOf("ConfirmButton"), 30);
             Assert.False(g.gameObject.ActiveSelf);
             Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            Assert.True(Shown("MissionsIcon"));
             rec.Quit();
             lines = rec.Lines;
         }

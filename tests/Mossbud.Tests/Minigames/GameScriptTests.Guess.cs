@@ -14,15 +14,9 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, new[]
-            {
-                "# The colour-guessing game from the gallery's Fun tab: the right colour picked, the slime stirred until the reveal ends, the credits collected.",
-                "# Written by GameScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests).",
-                "# Run in a data folder made by game-data-dir.sh:",
-                "#   tools/scripts/game-data-dir.sh DIR",
-                "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/" + GuessScript,
-            });
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(GuessScript, "The colour-guessing game from the gallery's Fun tab: the right colour picked, the slime stirred until the reveal ends, the credits collected.",
+                "the gallery, its Fun tab, the guess card"));
             rec.Comment("The gallery, its Fun tab, the guess card's button.");
             rec.Tap(CentreOf("GalleryButton"), 20);
             rec.Tap(CentreOf("Toggle-Fun"), 20);
@@ -30,6 +24,7 @@ public partial class GameScriptTests
             var game = GuessingGame.Instance!;
             Assert.True(game.isGuessActive, "the guess button opened no game");
             rec.Comment("The right colour.");
+            rec.MarkShot();
             rec.Tap(CentreOf("GuessColor" + (game.rightButtonIndex + 1)), 10);
             Assert.Equal("correct", game.guessStatus);
 

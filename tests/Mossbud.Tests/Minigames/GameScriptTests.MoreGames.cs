@@ -14,16 +14,16 @@ public partial class GameScriptTests
 {
     const string TilesScript = "tiles-game.txt", MemoryScript = "memory-game.txt", MuncherScript = "muncher-game.txt", CakeupScript = "cakeup-game.txt";
 
-    /// <summary>Plays a game from the developer menu with a recorder, then checks its script.</summary>
-    static void Record(string script, string what, string entry, Action<MainSceneFixture, Recorder> play)
+    /// <summary>Plays a game opened from its card in the games menu with a recorder, then checks its script.</summary>
+    static void Record(string script, string what, string card, string title, Action<MainSceneFixture, Recorder> play)
     {
         var dir = DataDir();
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(script, what, "the games menu"));
-            rec.OpenFromMenu(entry);
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(script, what, "Play, Games, " + title));
+            rec.OpenFromGamesMenu(card);
             play(f, rec);
             Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
             lines = rec.Lines;
@@ -51,12 +51,13 @@ public partial class GameScriptTests
     [Fact]
     public void The_tiles_script_wins_the_tutorial_lets_the_next_round_run_out_and_goes_home()
     {
-        Record(TilesScript, "The tile game, played from the pet screen: the tutorial won, the next round run out of time, the prize claimed, home.", "PlayTiles", (f, rec) =>
+        Record(TilesScript, "The tile game, played from the pet screen: the tutorial won, the next round run out of time, the prize claimed, home.", "GameAreaTiles", "Tiles", (f, rec) =>
         {
             var manager = () => SortingGameManager.Instance;
             bool Ready() => manager()?.state == SortingGameManager.State.PLAY_ROUND && SortingGameFlow.Instance?.state == SortingGameFlow.GameState.IDLE;
             Assert.True(f.H.StepUntil(Ready, 600) < 600, "the tutorial round never started");
             rec.Comment("Round 1, the tutorial (three pictures): free tiles from the top down.");
+            rec.MarkShot();
             var board = SortingGameFlow.Instance!;
             while (board._itemsInLevel.Count > 0)
             {
@@ -86,12 +87,13 @@ public partial class GameScriptTests
     [Fact]
     public void The_memory_script_wins_the_first_round_loses_the_second_and_goes_home()
     {
-        Record(MemoryScript, "The memory game, played from the pet screen: the first round won, the second lost, the prize claimed, home.", "PlayMemory", (f, rec) =>
+        Record(MemoryScript, "The memory game, played from the pet screen: the first round won, the second lost, the prize claimed, home.", "GameAreaMemory", "Memory", (f, rec) =>
         {
             MemoryGame Game() => MemoryGame.Instance!;
             bool Waiting() => MemoryGame.Instance is { state: MemoryGame.State.WAIT_FIRST } g && g.boardCards.Count > 0 && g.boardCards.All(c => c.IsClosed);
             Assert.True(f.H.StepUntil(Waiting, 300) < 300, "the first board was never dealt");
             rec.Comment("Round 1, 2 × 2: its two pairs.");
+            rec.MarkShot();
             while (Game().boardCards.Count > 0 && Game().state == MemoryGame.State.WAIT_FIRST)
             {
                 var closed = Game().boardCards.Where(c => c.IsClosed).ToList();
@@ -122,7 +124,7 @@ public partial class GameScriptTests
     [Fact]
     public void The_muncher_script_catches_past_the_first_step_loses_the_lives_and_goes_home()
     {
-        Record(MuncherScript, "Muncher, played from the pet screen: food caught past the first step, then the lives lost, the prize claimed, home.", "PlayMuncher", (f, rec) =>
+        Record(MuncherScript, "Muncher, played from the pet screen: food caught past the first step, then the lives lost, the prize claimed, home.", "GameAreaMuncher", "Muncher", (f, rec) =>
         {
             Assert.True(f.H.StepUntil(() => MuncherGame.Instance?.state == MuncherGame.State.PLAY, 300) < 300, "the playfield never started");
             var game = MuncherGame.Instance!;
@@ -133,6 +135,7 @@ public partial class GameScriptTests
                 return new Vector2(s.X, 520f);
             }
             rec.Comment("Taps over a column spring the basket there: it follows the lowest food until the second step.");
+            rec.MarkShot();
             while (game.rnd < 2)
             {
                 Assert.True(MuncherGameManager.Instance!.lives > 0, "the lives ran out before the second step");
@@ -171,7 +174,7 @@ public partial class GameScriptTests
     [Fact]
     public void The_cakeup_script_wins_a_round_loses_the_game_and_goes_home()
     {
-        Record(CakeupScript, "Cakeup, played from the pet screen: the first round won, then candles thrown onto stuck ones until the lives are gone, the prize claimed, home.", "PlayCakeup", (f, rec) =>
+        Record(CakeupScript, "Cake Up, played from the pet screen: the first round won, then candles thrown onto stuck ones until the lives are gone, the prize claimed, home.", "GameAreaCakeup", "Cake Up", (f, rec) =>
         {
             CakeupGame Game() => CakeupGame.Instance!;
             CakeupGameManager Manager() => CakeupGameManager.Instance!;
@@ -180,6 +183,7 @@ public partial class GameScriptTests
             var tap = new Vector2(540f, 640f);
             Assert.True(f.H.StepUntil(Waiting, 300) < 300, "no candle ever waited");
             rec.Comment("Round 1: a candle every half second while the cake turns slowly.");
+            rec.MarkShot();
             while (Manager().currentRoundIndex == 0 && Game().state == CakeupGame.State.PLAY)
             {
                 if (Game().waitingNeedle is not null) rec.Tap(tap, 14);

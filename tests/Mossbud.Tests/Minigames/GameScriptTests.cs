@@ -7,26 +7,28 @@ using Mossbud.Platform;
 namespace Mossbud.Tests.Minigames;
 
 /// <summary>
-/// Writes and checks the game scripts (tools/scripts/puffers-game.txt, sheep-game.txt and petjump-game.txt): each game is
-/// opened from the developer menu and played with the pointer in a headless world set up as the
-/// scripts' data folder is, and each press is written down at its frame. The Puffers board deals from
-/// its own random sequence, so the jar holds the same balls in the window as here. When the screens
-/// around a game move the developer menu's buttons, or the board deals other balls, the check fails:
-/// write the scripts anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
+/// Writes and checks the game scripts (tools/scripts/*-game.txt): each game is reached from the pet
+/// screen by the player's own buttons (the games menu, the play room's dance button, the sleep room's
+/// sheep, the gallery's Fun tab) and played with the pointer in a headless world set up as the scripts'
+/// data folder is (no developer marker), and each press is written down at its frame. The Puffers
+/// board deals from its own random sequence, so the jar holds the same balls in the window as here.
+/// When the screens around a game move their buttons, or the board deals other balls, the check
+/// fails: write the scripts anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests
 /// </summary>
 public partial class GameScriptTests
 {
-    /// <summary>The script frame of the gear press: the pet screen is up by then in the window.</summary>
-    const int GearFrame = 100;
+    /// <summary>The script frame of the first press: the pet screen is up by then in the window.</summary>
+    const int FirstPressFrame = 100;
 
-    static string[] Header(string script, string what, string opens) => new[]
+    /// <summary>The script's opening lines; <paramref name="remote"/> names what the data folder's remote-config.json adds.</summary>
+    static string[] Header(string script, string what, string reach, string remote = "") => new[]
     {
         "# " + what,
         "# Written by GameScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests).",
-        "# Run in a data folder made by game-data-dir.sh:",
+        remote.Length == 0 ? "# Run in a data folder made by game-data-dir.sh:" : $"# Run in a data folder made by game-data-dir.sh, with {remote} added to its remote-config.json:",
         "#   tools/scripts/game-data-dir.sh DIR",
         "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 7 --clock 2026-03-01T12:00:00Z --script tools/scripts/" + script,
-        $"# Until {opens} exists the game opens from the developer menu: its button, \"Menu\", then the game's.",
+        "# From the pet screen as a player gets there: " + reach + ".",
     };
 
     sealed class Recorder
@@ -39,8 +41,8 @@ public partial class GameScriptTests
         {
             this.f = f;
             Lines = new List<string>(header);
-            // The next frame to run is the gear press's.
-            offset = GearFrame - (f.H.World.Clock.FrameCount + 1);
+            // The next frame to run is the first press's.
+            offset = FirstPressFrame - (f.H.World.Clock.FrameCount + 1);
         }
 
         int Next => f.H.World.Clock.FrameCount + 1 + offset;
@@ -88,12 +90,31 @@ public partial class GameScriptTests
 
         public void Quit() => Lines.Add($"{Next + 10} quit");
 
-        /// <summary>The developer menu's gear, "Menu", then the game's entry.</summary>
-        public void OpenFromMenu(string entry)
+        /// <summary>The play room's games button, then the game's card in the games menu.</summary>
+        public void OpenFromGamesMenu(string card)
         {
-            Tap(CentreOf("OpenButton"), 9);
-            Tap(CentreOf("MenuButton"), 9);
-            Tap(CentreOf(entry), 0);
+            WaitFor("GamesButton");
+            Tap(CentreOf("GamesButton"), 0);
+            WaitFor(card);
+            Tap(CentreOf(card), 0);
+        }
+
+        /// <summary>The sleep room's tab, the lamp (the pet falls asleep), then the sheep that comes.</summary>
+        public void OpenFromSleepRoom()
+        {
+            WaitFor("MenuButtonSleep");
+            Tap(CentreOf("MenuButtonSleep"), 0);
+            WaitFor("LampButton");
+            Tap(CentreOf("LampButton"), 0);
+            WaitFor("SheepCircle");
+            Tap(CentreOf("SheepCircle"), 0);
+        }
+
+        /// <summary>Runs frames until the button takes presses, then a few more for its entrance to settle.</summary>
+        public void WaitFor(string button)
+        {
+            Assert.True(f.H.StepUntil(() => Shown(button), 600) < 600, button + " never showed");
+            f.H.Step(20);
         }
 
         /// <summary>The reward screen's claim, then the game-over popup's home button.</summary>
@@ -184,15 +205,14 @@ public partial class GameScriptTests
         return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("No repository above the tests"), "tools", "scripts", name);
     }
 
-    /// <summary>The data folder of game-data-dir.sh.</summary>
-    static string DataDir()
+    /// <summary>The data folder of game-data-dir.sh, with <paramref name="remote"/> (JSON members) added to its remote configuration.</summary>
+    static string DataDir(string remote = "")
     {
         var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"GateApproved\": { \"s\": \"5250765650427387904\" }\n}\n");
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"DailyRewardMode\": 0}\n");
-        File.WriteAllText(Path.Combine(dir, Mossbud.App.DebugPanel.MarkerFileName), "");
+            "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"GateApproved\": { \"s\": \"5250765650427387904\" },\n  \"BirthYear\": { \"i\": 1990 }\n}\n");
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), "{\"DailyRewardMode\": 0" + (remote.Length > 0 ? ", " + remote : "") + "}\n");
         return dir;
     }
 
@@ -203,10 +223,10 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first-play tutorial, the first round won, a bomb set off in the second, which is lost, the prize claimed, home.", "the games menu"));
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first-play tutorial, the first round won, a bomb set off in the second, which is lost, the prize claimed, home.", "Play, Games, Puffers"));
             rec.Comment("Each chain drags over touching balls of one colour, a ball every two frames.");
-            rec.OpenFromMenu("PlayPuffers");
+            rec.OpenFromGamesMenu("GameAreaPuffers");
             Assert.True(f.H.StepUntil(() => PuffersManager.Instance is not null, 60) < 60, "the menu's button opened no game");
 
             bool bombSetOff = false;
@@ -285,9 +305,9 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen.", "the sleep room"));
-            rec.OpenFromMenu("PlaySheep");
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen: the tutorial round counted, the second run out, the prize claimed, home.", "Sleep, the lamp, the sheep"));
+            rec.OpenFromSleepRoom();
             Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance?.state == Mossbud.Minigames.Sheep.SheepGame.State.PLAY, 300) < 300);
             f.H.Step(30);
             rec.Comment("Round 1 (the tutorial): a wrong count is ignored, so pressing the three buttons in turn counts right.");
@@ -298,7 +318,8 @@ public partial class GameScriptTests
             rec.ClaimAndGoHome();
             Assert.Equal(1, f.EventNames().Count(n => n == "SheepGameEnded"));
             Assert.Equal(1, f.EventNames().Count(n => n == "SheepGameQuit"));
-            Assert.Equal(Mossbud.Pet.MossbudManager.State.Play, MainSceneFixture.PetState);
+            // Back in the sleep room the game was opened from.
+            Assert.Equal(Mossbud.Pet.MossbudManager.State.Sleep, MainSceneFixture.PetState);
             lines = rec.Lines;
         }
         finally
@@ -327,9 +348,9 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir);
-            var rec = new Recorder(f, Header(PetjumpScript, "Petjump, played from the pet screen: round 1 won, a bar coin caught in round 2, falls to the end, the prize claimed, home.", "the games menu"));
-            rec.OpenFromMenu("PlayPetjump");
+            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            var rec = new Recorder(f, Header(PetjumpScript, "Jelly Jump, played from the pet screen: round 1 won, a bar coin caught in round 2, falls to the end, the prize claimed, home.", "Play, Games, Jelly Jump"));
+            rec.OpenFromGamesMenu("GameAreaJumper");
             var area = new Vector2(540, 700);
             Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Petjump.PetjumpGame.Instance?.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY
                                              && Mossbud.Minigames.Petjump.PetjumpGame.Instance.gameBars.Count > 0, 300) < 300, "the menu's button opened no game");
@@ -337,6 +358,7 @@ public partial class GameScriptTests
             var manager = Mossbud.Minigames.Petjump.PetjumpGameManager.Instance!;
             var pet = Mossbud.Minigames.Petjump.PetjumpPlayer.Instance!;
             rec.Comment("A tap anywhere on the play area jumps; each is timed so the pet comes down on its bar (or through its coin).");
+            rec.MarkShot();
 
             bool Ready() => game.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY && pet.CanJump() && game.currentBarIndex < game.gameBars.Count;
 

@@ -239,6 +239,7 @@ public class GuessingGameTests
         Assert.Contains(r.F.Events(), e => e.name == "DailyMissionCompleted" && e.data.StartsWith("type: Guess", StringComparison.Ordinal));
         Assert.False(r.Game.MainPanel!.ActiveSelf);
         Assert.False(r.Slime.Bowl!.ActiveSelf);
+        AssertPetSlimeBack(r);
         // The finalisation runs once per game.
         r.Game.OnGuessDone();
         Assert.Single(r.F.Events(), e => e.name == "GuessDone");
@@ -329,5 +330,13 @@ public class GuessingGameTests
         Assert.False(r.Game.MainPanel!.ActiveSelf);
         Assert.Contains(r.F.Events(), e => e.name == "GuessCancel" && e.data.StartsWith("guessStatus: init", StringComparison.Ordinal));
         Assert.True(Mossbud.Pet.MossbudMenu.Instance!.IsActive);
+        AssertPetSlimeBack(r);
+    }
+
+    /// <summary>The pet wears its own slime again, not the guess slime with the swirl painted on it.</summary>
+    static void AssertPetSlimeBack(Run r)
+    {
+        Assert.Equal(Mossbud.Pet.MossbudManager.CurrentProto, r.Slime.slimeName);
+        Assert.NotEqual("GuessMaterial", r.Slime.SlimeMaterial!.Name);
     }
 }

@@ -14,11 +14,13 @@ sealed class MainSceneFixture : IDisposable
     public const string EventLine = "Sent an Analytics Event: ";
 
     public GameHarness H { get; }
-    public MainSceneFixture(int seed = 7, string? dataDir = null, string? firstScene = null)
+    /// <param name="served">Serves the configuration the game ships with below the folder's own, as the window does.</param>
+    public MainSceneFixture(int seed = 7, string? dataDir = null, string? firstScene = null, bool served = false)
     {
         H = new GameHarness(30f, seed: seed, dataDir: dataDir);
         GameScenes.RegisterAll();
         MainThreadDispatcher.Initialize();
+        if (served) GameBoot.UseServedConfiguration();
         if (dataDir is null)
         {
             Prefs.SetInt(UserData.ONBOARDING_KEY, 9999);

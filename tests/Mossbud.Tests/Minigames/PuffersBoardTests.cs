@@ -187,4 +187,55 @@ public class PuffersBoardTests
         }
         else Assert.InRange(fell, 0.4f, 0.45f);
     }
+
+    /// <summary>The colour a ball shows: the sprite of its first colour sprite, and that all its colour sprites agree.</summary>
+    static Sprite? Drawn(PufferBall b)
+    {
+        var shown = b.GetComponentsInChildren<PufferColorSprite>(true).Select(c => c.GetComponent<SpriteRenderer>()?.Sprite).Distinct().ToList();
+        Assert.True(shown.Count == 1, b.Name + " shows more than one colour");
+        return shown[0];
+    }
+
+    [Fact]
+    public void After_a_refill_every_ball_shows_its_own_colour_so_goals_are_on_the_board_and_touching_look_alikes_chain()
+    {
+        using var f = new PuffersFixture(seed: 5);
+        f.Rounds(PuffersFixture.Round(20, "30,30,30", typeCount: 4), PuffersFixture.Round(20, "30,30,30", typeCount: 4));
+        f.Manager.Reset();
+        f.UntilIdle();
+        var options = f.Board.basePuffer!.GetComponentsInChildren<PufferColorSprite>(true)[0].options;
+        // Three chains popped: the refills reuse balls from the pool and recolour them.
+        for (int i = 0; i < 3; i++)
+        {
+            var chain = f.Board.gamePuffers.Where(b => b.IsPlaying && !b.IsBomb)
+                .Select(b => FindChain(f, b)).FirstOrDefault(c => c.Count >= PuffersGame.CONNECT_MIN);
+            Assert.NotNull(chain);
+            f.Draw(chain!.ToArray());
+            f.UntilIdle();
+        }
+        Assert.True(f.Board.puffersPool.Count > 0);
+        foreach (var b in f.Board.gamePuffers) Assert.Same(options[b.Type], Drawn(b));
+        var drawn = f.Board.gamePuffers.Select(Drawn).ToHashSet();
+        foreach (var goal in f.Manager.currentRound!.Goals.Keys) Assert.Contains(options[goal], drawn);
+
+        // Two touching balls that look alike join one chain.
+        var pair = f.Board.gamePuffers.SelectMany(a => f.Board.gamePuffers.Where(b => b != a && Drawn(a) == Drawn(b)
+                && PufferBall.CheckConnect(a, b, f.Board.distanceThreshold)).Select(b => (a, b))).First();
+        f.Drag(pair.a, pair.b);
+        Assert.Equal(new[] { pair.b, pair.a }, f.Board.connectedPuffers);
+        f.H.Release();
+    }
+
+    static List<PufferBall> FindChain(PuffersFixture f, PufferBall start)
+    {
+        var chain = new List<PufferBall> { start };
+        while (chain.Count < PuffersGame.CONNECT_MIN)
+        {
+            var next = f.Board.gamePuffers.FirstOrDefault(b => b.Type == start.Type && b.IsPlaying && !b.IsBomb && !chain.Contains(b)
+                                                              && PufferBall.CheckConnect(b, chain[^1], f.Board.distanceThreshold));
+            if (next is null) break;
+            chain.Add(next);
+        }
+        return chain;
+    }
 }

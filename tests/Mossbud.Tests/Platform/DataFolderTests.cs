@@ -153,4 +153,60 @@ public class DataFolderTests
         }
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void Nothing_is_written_through_links_out_of_the_data_folder()
+    {
+        var dir = NewDir();
+        var outside = NewDir();
+        foreach (var name in new[] { "mossbud.log", "crash.log", "analytics.jsonl" })
+        {
+            File.WriteAllText(Path.Combine(outside, name), "outside\n");
+            File.CreateSymbolicLink(Path.Combine(dir, name), Path.Combine(outside, name));
+        }
+        foreach (var name in new[] { "Slimes", "Icons", "cache" })
+        {
+            Directory.CreateDirectory(Path.Combine(outside, name));
+            Directory.CreateSymbolicLink(Path.Combine(dir, name), Path.Combine(outside, name));
+        }
+        var sink = new MemoryLogSink();
+        IOException? refused = null;
+        var o = HostOptions.Parse(new[] { "--headless", "--fixed-step", "--frames", "120", "--data-dir", dir, "--seed", "1" });
+        using (var loop = GameBoot.CreateLoop(o, new[] { sink }))
+        {
+            while (!loop.ShouldStop) loop.RunFrame(0f, null);
+            loop.World.Log.Exception(new InvalidOperationException("a recorded problem"));
+            PlatformServices.Analytics.LogEvent("an event", null);
+            refused = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(Path.Combine(dir, "Slimes", "a.slm"), "x"));
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(Path.Combine(dir, "cache", "audio", "a.clip"), "x"));
+            File.WriteAllText(Path.Combine(outside, "Icons", "kept.jpg"), "theirs");
+            Assert.Throws<IOException>(() => AtomicFile.Delete(Path.Combine(dir, "Icons", "kept.jpg")));
+            File.Delete(Path.Combine(outside, "Icons", "kept.jpg"));
+        }
+        Assert.Contains("'Slimes' in the data folder is a link", refused.Message);
+        Assert.Contains(sink.Warnings, w => w.Contains("mossbud.log is a link", StringComparison.Ordinal));
+        Assert.Contains(sink.Warnings, w => w.Contains("crash.log is a link", StringComparison.Ordinal));
+        foreach (var name in new[] { "mossbud.log", "crash.log", "analytics.jsonl" })
+            Assert.Equal("outside\n", File.ReadAllText(Path.Combine(outside, name)));
+        foreach (var name in new[] { "Slimes", "Icons", "cache" })
+            Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(outside, name)));
+        Directory.Delete(dir, true);
+        Directory.Delete(outside, true);
+    }
+
+    [Fact]
+    public void A_fifo_in_place_of_a_kept_sound_is_made_again_without_blocking()
+    {
+        var dir = NewDir();
+        var path = ClipCache.PathFor(dir, "tone", "recipe 1");
+        MakeOdd(path, "fifo");
+        short[]? samples = null;
+        var run = Task.Run(() => samples = ClipCache.GetOrMake(dir, "tone", "recipe 1", 22050, 100, new SynthBuffer(), s => s.Fill(0.5f)));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "reading the kept sound blocked");
+        Assert.Equal(100, samples!.Length);
+        Assert.Equal(FileKind.Regular, DataFile.KindOf(path));
+        Assert.NotNull(ClipCache.TryRead(path, 22050, out var damaged));
+        Assert.False(damaged);
+        Directory.Delete(dir, true);
+    }
 }

@@ -120,4 +120,24 @@ public class HostTests
         }
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void Frame_times_are_written_one_line_a_frame_when_the_run_ends()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "times.txt");
+        var o = HostOptions.Parse(new[] { "--headless", "--fixed-step", "--frames", "5", "--data-dir", dir, "--frame-times", file });
+        Assert.Equal(file, o.FrameTimes);
+        o.CheckFiles();
+        using (var loop = new GameLoop(o, "test"))
+        {
+            Assert.Equal(0, new HeadlessHost(loop).Run());
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(new[] { "1", "2", "3", "4", "5" }, lines.Select(l => l.Split(' ')[0]));
+            Assert.All(lines, l => Assert.True(double.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) >= 0));
+        }
+        var missing = HostOptions.Parse(new[] { "--frame-times", Path.Combine(dir, "no-such-folder", "t.txt") });
+        Assert.Contains("does not exist", Assert.Throws<OptionException>(missing.CheckFiles).Message);
+        Directory.Delete(dir, true);
+    }
 }

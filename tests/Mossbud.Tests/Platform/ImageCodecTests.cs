@@ -151,4 +151,35 @@ public class ImageCodecTests
         Assert.False(keep.LoadImage(new byte[] { 1, 2, 3 }));
         Assert.Equal(3, keep.Width);
     }
+
+    [Theory]
+    [InlineData("png", 100, 60, 100, 60)]
+    [InlineData("png", 1000, 500, 320, 160)]
+    [InlineData("jpg", 4096, 4096, 320, 320)]
+    [InlineData("jpg", 2048, 1024, 320, 160)]
+    public void A_thumbnail_is_decoded_to_the_size_it_is_drawn_at(string format, int w, int h, int tw, int th)
+    {
+        var source = Pattern(w, h);
+        var bytes = format == "png" ? source.EncodeToPNG() : source.EncodeToJPG(90);
+        source = null;
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var thumb = ImageCodec.DecodeFitted(bytes, 320, 1024 * 1024);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.Equal((tw, th), (thumb.Width, thumb.Height));
+        // a 4096 by 4096 JPG is read at an eighth of its size: never the 64 MB of its full pixels
+        Assert.InRange(allocated, 0, 4L * 1024 * 1024 + tw * th * 4L * 2);
+        // the picture keeps its orientation: green grows upwards, red to the right
+        Assert.True(thumb.GetPixel(tw / 2, th - 1).G > thumb.GetPixel(tw / 2, 0).G + 128);
+        Assert.True(thumb.GetPixel(tw - 1, th / 2).R > thumb.GetPixel(0, th / 2).R + 128);
+    }
+
+    [Fact]
+    public void A_large_png_thumbnail_is_refused_before_its_pixels_are_allocated()
+    {
+        var png = new Texture2D(2048, 2048).EncodeToPNG();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var e = Assert.Throws<InvalidDataException>(() => ImageCodec.DecodeFitted(png, 320, 1024 * 1024));
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1 << 20);
+        Assert.Contains("2048 by 2048", e.Message);
+    }
 }

@@ -146,6 +146,52 @@ public class LifecycleTests
         Assert.Equal(2, holder.numbers.Count);
     }
 
+    sealed class ReadonlyHolder : Component
+    {
+        public readonly List<Transform> parts = new();
+        public readonly Dictionary<string, Transform> byName = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<Transform> seen = new();
+        public readonly Queue<int> queue = new();
+        public readonly Stack<int> stack = new();
+        public readonly int[] slots = new int[2];
+    }
+
+    [Fact]
+    public void A_clone_owns_copies_of_its_readonly_collections_pointing_at_its_own_children()
+    {
+        using var h = new GameHarness();
+        var template = new GameObject("Ball");
+        var inner = template.AddChild("Inner").transform;
+        var holder = template.AddComponent<ReadonlyHolder>();
+        holder.parts.Add(inner);
+        holder.byName["inner"] = inner;
+        holder.seen.Add(inner);
+        holder.queue.Enqueue(1);
+        holder.stack.Push(1);
+        holder.stack.Push(2);
+
+        var clone = EngineObject.Instantiate(template);
+        var ch = clone.GetComponent<ReadonlyHolder>()!;
+        var cloneInner = clone.transform.Find("Inner")!;
+        Assert.Same(cloneInner, Assert.Single(ch.parts));
+        Assert.Same(cloneInner, ch.byName["INNER"]);
+        Assert.Contains(cloneInner, ch.seen);
+        Assert.Equal(new[] { 2, 1 }, ch.stack);
+
+        ch.parts.Clear();
+        ch.byName.Clear();
+        ch.seen.Clear();
+        ch.queue.Clear();
+        ch.stack.Clear();
+        ch.slots[0] = 5;
+        Assert.Same(inner, Assert.Single(holder.parts));
+        Assert.Same(inner, holder.byName["inner"]);
+        Assert.Single(holder.seen);
+        Assert.Single(holder.queue);
+        Assert.Equal(new[] { 2, 1 }, holder.stack);
+        Assert.Equal(0, holder.slots[0]);
+    }
+
     [Fact]
     public void A_copy_made_under_its_own_template_is_the_template_as_it_was()
     {

@@ -13,7 +13,6 @@ public class PreferenceTests
         for (int i = 0; i < 60; i++)
         {
             prefs.SetInt("counter", i);
-            prefs.Save();
             h.Step();
         }
         Assert.InRange(prefs.WriteCount, 1, 2);
@@ -117,6 +116,25 @@ public class PreferenceTests
             Assert.Equal(0.1f, Prefs.GetFloat("f"));
             Assert.Equal("héllo \"q\"", Prefs.GetString("s"));
             Assert.False(Prefs.HasKey("gone"));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("4294967396")]
+    public void A_stored_whole_number_past_32_bits_reads_as_its_default_and_the_other_values_stay(string stored)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "{\"UserCoins\": {\"i\": " + stored + "}, \"credits\": {\"i\": 42}}");
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            Assert.Equal(7, Prefs.GetInt("UserCoins", 7));
+            Assert.Equal(42, Prefs.GetInt("credits"));
+            Assert.Contains(h.Warnings, w => w.Contains("UserCoins", StringComparison.Ordinal) && w.Contains("32 bits", StringComparison.Ordinal));
+            Assert.Empty(h.Errors);
         }
         Directory.Delete(dir, true);
     }

@@ -221,4 +221,25 @@ public class CoinsChestTests
         Assert.False(P.ShowIfNeeded(false, null));
         Assert.Contains(h.Errors, e => e.Contains("Invalid DailyCoinsCount", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Playing_with_the_slime_on_the_pet_screen_completes_the_play_task()
+    {
+        using var h = new GameHarness(startUtc: Noon);
+        SdkTestSetup.StartWithValues(h, new Dictionary<string, string> { ["DailyMissionsMode"] = "1" });
+        Prefs.SetInt(GatePanel.BIRTH_YEAR_KEY, 1990);
+        Prefs.SetInt(UserData.ONBOARDING_KEY, 9999);
+        Prefs.SetString(GatePanel.GATE_APPROVED_KEY, "5250765650427387904");
+        AppManager.SetEventCount("CreateDone", 1);
+        Mossbud.Scenes.GameScenes.RegisterAll();
+        Kestovar.SDK.MainThreadDispatcher.Initialize();
+        h.World.Scenes.LoadScene(Mossbud.Scenes.GameScenes.Main);
+        h.StepUntil(() => AppManager.Ready, 900);
+        h.Step(3);
+        var missions = DailyMissionsManager.Instance!;
+        missions.ShowPopup();
+        Assert.Equal(MissionStatus.Active, missions.activeMissions[MissionType.Play].Status);
+        Mossbud.Pet.PetFace.Instance!.PlayDragReward();
+        Assert.Equal(MissionStatus.Completed, missions.activeMissions[MissionType.Play].Status);
+    }
 }

@@ -81,6 +81,64 @@ public class EconomicsTests
         Assert.Equal(price, e.GetGachaPrice());
     }
 
+    [Theory]
+    [InlineData(2_147_483_640, 400, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue, -1, int.MaxValue - 1)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(100, 50, 150)]
+    public void Balances_add_with_saturation_and_never_wrap(int balance, int delta, int after) =>
+        Assert.Equal(after, Mossbud.Common.Balance.Add(balance, delta, "test balance"));
+
+    [Fact]
+    public void Credits_and_pet_coins_at_their_top_stay_there_and_say_so_once()
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt(Economics.CREDITS_KEY, 2_147_483_640);
+        Prefs.SetInt(UserData.COINS_KEY, 2_147_483_640);
+        var e = Boot(h);
+        e.GiftReceiveCreditAward();
+        e.GuessCreditAward();
+        UserData.instance!.AddCoins(100, "test", false);
+        UserData.PendingGameCoins = 500;
+        UserData.instance.InitCoins();
+        Assert.Equal(int.MaxValue, e.Credits);
+        Assert.Equal(int.MaxValue, UserData.StoredCoins);
+        Assert.Single(h.Warnings, w => w.Contains("credits is at its top", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-400, 5f)]
+    [InlineData(10, 0f)]
+    [InlineData(10, -1f)]
+    public void Negative_configured_rewards_pay_their_defaults_and_a_period_of_0_or_less_pays_by_the_default_one(int movement, float seconds)
+    {
+        using var h = new GameHarness();
+        var e = Boot(h);
+        e.CreditsMovement = movement; e.CreditsMovementSeconds = seconds; e.CreditsGuess = -1000;
+        // 31 s of movement: six periods of 5 s at 10 credits (a period of 0 would never end the frame)
+        for (int i = 0; i < 31 * 30; i++) { h.Step(); e.CalculateSlimeMoveCredits(10f); }
+        Assert.Equal(60, e.Credits);
+        e.GuessCreditAward();
+        Assert.Equal(1060, e.Credits);
+    }
+
+    [Theory]
+    [InlineData(0, -5000, 0, 0, 0f, 1000)]
+    [InlineData(1, 1000, -500, 3000, 1.1f, 600)]
+    [InlineData(1, 1000, 500, -1, 1.1f, 600)]
+    [InlineData(1, 1000, 500, 3000, float.NaN, 600)]
+    [InlineData(1, 1000, 500, int.MaxValue, 1e30f, 600)]
+    public void A_negative_or_unreadable_pack_price_is_refused_for_the_default(int mode, int price, int basePrice, int maxPrice, float factor, int expected)
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt("openedGachas", 4);
+        var e = Boot(h);
+        e.GachaPriceMode = mode; e.gachaPrice = price; e.GachaBasePrice = basePrice; e.GachaMaxPrice = maxPrice;
+        e.GachaMultiplyFactor = factor; e.GachaUpdateCounter = 2;
+        Assert.Equal(expected, e.GetGachaPrice());
+    }
+
     [Fact]
     public void Energy_catches_up_a_step_a_second_and_a_full_bar_restarts_the_refill_clock()
     {
@@ -103,9 +161,10 @@ public class EconomicsTests
         Assert.False(GameUtils.DeepChild(e.InfoPanel!, "EnergyTimerPanel")!.ActiveSelf);
         Assert.Equal(100, Prefs.GetInt(Economics.ENERGY_KEY, 0));
 
-        // The line about the per-frame work is written once a run, not every frame.
+        // The line about the per-frame work is written once a run, not every frame, and as information (not a fault).
         h.Step(10);
-        Assert.Single(h.Errors, m => m.Contains("Inefficient"));
+        Assert.Single(h.LogSink.Lines, l => l.message.Contains("Inefficient"));
+        Assert.DoesNotContain(h.Errors, m => m.Contains("Inefficient"));
     }
 
     [Theory]

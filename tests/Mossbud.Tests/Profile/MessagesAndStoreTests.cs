@@ -73,6 +73,24 @@ public class MessagesAndStoreTests
     }
 
     [Fact]
+    public void The_pet_coin_bubble_shows_the_pet_coin_and_the_credits_dialog_the_credit()
+    {
+        using var h = new GameHarness();
+        Prefs.SetInt(UserData.ONBOARDING_KEY, 9999);
+        Mossbud.Scenes.GameScenes.RegisterAll();
+        Kestovar.SDK.MainThreadDispatcher.Initialize();
+        h.World.Scenes.LoadScene(Mossbud.Scenes.GameScenes.Main);
+        h.StepUntil(() => AppManager.Ready, 900);
+        var bubble = GameUtils.DeepChild<UiImage>(Find<NoMoneyMessage>(h).gameObject, "Icon")!;
+        Assert.Same(ProfileArt.Get("petcoin"), bubble.sprite);
+
+        var dialog = h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects())
+            .Select(r => GameUtils.FindDeepChild(r, "NoMoneyForGacha")).First(x => x is not null)!;
+        Assert.Same(ProfileArt.Get("credit"), GameUtils.DeepChild<UiImage>(dialog, "Coin")!.sprite);
+        Assert.Contains("Not enough credits", dialog.GetComponentsInChildren<Text>(true).Select(t => t.text));
+    }
+
+    [Fact]
     public void The_get_coins_button_opens_the_store_which_keeps_its_ad_offer_hidden_and_closes_back_to_the_bar()
     {
         using var h = new GameHarness();
@@ -94,6 +112,41 @@ public class MessagesAndStoreTests
         Assert.True(GameUtils.DeepChild(e.InfoPanel!, "GetCoinsBtn")!.ActiveSelf);
         Assert.True(GameUtils.DeepChild(e.InfoPanel!, "AboutShowBtn")!.ActiveSelf);
         Assert.False(GameUtils.DeepChild(e.InfoPanel!, "InfoPanelBG")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_store_says_it_has_no_offers_then_closes_by_itself_and_a_due_coins_chest_opens()
+    {
+        using var h = new GameHarness();
+        SdkTestSetup.StartWithValues(h, new Dictionary<string, string> { ["DailyCoinsCountFirst"] = "500" });
+        h.Scene("store", _ =>
+        {
+            var common = Canvas.Create("CommonUI", new System.Numerics.Vector2(1080, 1920), 0.5f, 50);
+            ProfileUiBuilder.Build(new GameObject("Startup").AddComponent<MustInit>(), common.transform);
+        });
+        h.Step(3);
+        var store = StorePanel.Instance!;
+        StorePanel.Instance!.OnMoreCoins();
+        h.Step();
+        Assert.True(store.LoadingRV!.ActiveSelf);
+        Assert.False(store.NoOffers!.ActiveSelf);
+
+        h.StepSeconds(StorePanel.LookSeconds + 0.1f);
+        Assert.False(store.LoadingRV.ActiveSelf);
+        Assert.True(store.NoOffers.ActiveSelf);
+        Assert.Equal("Offers aren't available on the desktop.", store.NoOffers.GetComponentInChildren<Text>()!.text);
+
+        var chest = CoinsRewardPanel.Instance!;
+        Assert.False(chest.gameObject.ActiveSelf);
+        h.StepSeconds(StorePanel.NoOffersSeconds);
+        Assert.False(store.gameObject.ActiveSelf);
+        Assert.True(chest.gameObject.ActiveSelf);
+
+        // Opened again, the store starts by looking once more.
+        store.OnMoreCoins();
+        h.Step();
+        Assert.True(store.LoadingRV.ActiveSelf);
+        Assert.False(store.NoOffers.ActiveSelf);
     }
 
     [Fact]

@@ -117,7 +117,8 @@ public class HostileCorpusTests(ITestOutputHelper output)
         if (entry.Expect == Expect.FailsToApply)
         {
             // the cause is in the log, not only the failed switch
-            Assert.Contains(f.Game.Errors, e => e.Contains("Unable to load slime: hostile", StringComparison.Ordinal) && e.Contains("ArgumentException", StringComparison.Ordinal));
+            Assert.Contains(f.Game.Errors, e => e.Contains("Unable to load slime: hostile", StringComparison.Ordinal)
+                && (e.Contains("ArgumentException", StringComparison.Ordinal) || e.Contains("SlimeFormatException", StringComparison.Ordinal)));
         }
         // nothing of the hostile record is left: the slime is the default one as a clean load makes it
         var fallback = SlimeJson.ToJson(new SlimeData(f.Slime));

@@ -176,7 +176,8 @@ public sealed partial class CrossPromoCampaigns
     /// <summary>
     /// Opens the campaign's store page and sends "Open{campaign}Link". Nothing happens for an empty
     /// link; offline the no-internet notice shows instead. An attribution link goes to the
-    /// attribution service, which opens the store; any other link must be a web address.
+    /// attribution service, and then the game's web page opens (or, without one, a message says the
+    /// game is for phones); any other link must be a web address.
     /// </summary>
     /// <exception cref="InvalidOperationException">An "adjust:" link, which is no longer supported.</exception>
     public void OpenCrossLink(CrossCampaign crossCampaign, string campaignSuffix, string adGroupID, string imageID, string videoID)
@@ -194,6 +195,8 @@ public sealed partial class CrossPromoCampaigns
         {
             // A click the attribution service could not take opened nothing: no open event.
             if (failed) return;
+            // The desktop has no store app: the game's web page when it has one, else the word that it is for phones.
+            if (!OpenWebPage(crossCampaign)) adapter?.ShowNotificationPhonesOnly();
         }
         else
         {
@@ -208,6 +211,26 @@ public sealed partial class CrossPromoCampaigns
             if (!DeviceServices.OpenWebLink(url)) return;
         }
         adapter?.SendAnalyticsEvent("Open" + crossCampaign + "Link");
+    }
+
+    /// <summary>The campaign's web page, remote "CrossWebPage{campaign}" (trimmed; empty when it has none).</summary>
+    public static string GetWebPage(CrossCampaign campaign) =>
+        (FirebaseHelper.GetString("CrossWebPage" + campaign, "") ?? "").Trim();
+
+    /// <summary>
+    /// Opens the campaign's web page in the browser; only an absolute https address is opened (as the
+    /// opener's one argument, never through a shell). False when there is none or it is refused.
+    /// </summary>
+    public static bool OpenWebPage(CrossCampaign campaign)
+    {
+        var page = GetWebPage(campaign);
+        if (page.Length == 0) return false;
+        if (!Uri.TryCreate(page, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host))
+        {
+            Log.Warning($"The web page of {campaign} is not an https address; not opened");
+            return false;
+        }
+        return DeviceServices.OpenWebLink(uri.AbsoluteUri);
     }
 
     /// <summary>A press on a full-screen creative: the link, then "CrossAdClicked" whatever the link did.</summary>

@@ -264,7 +264,7 @@ public sealed class DebugMenuScreen : Component
     public void MoreMoney() { UserData.Instance?.AddCoins(10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
     public void LessMoney() { UserData.Instance?.AddCoins(-10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
 
-    public void UnlockAll() { CreateData.Instance?.UnlockAll(); Prefs.Save(); }
+    public void UnlockAll() { CreateData.Instance?.UnlockAll(); }
 
     /// <summary>Opens the slime creator (as the gallery's create button does).</summary>
     public void CreateSlime()

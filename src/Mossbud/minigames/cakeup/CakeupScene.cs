@@ -16,7 +16,8 @@ namespace Mossbud.Minigames.Cakeup;
 public static class CakeupScene
 {
     public const string Name = FlowManager.SCENE_CAKEUP;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>Under the pet screen's canvas, so the top bar's counters stay in sight over the game.</summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
     public static readonly Vector3 Origin = new(500f, 0f, 0f);
     public const float CakeY = 1.0f, SourceY = -4.4f;
     /// <summary>How far into the cake a candle goes.</summary>

@@ -70,7 +70,7 @@ public sealed class RhythmGame : Component
     public GameObject? levelDonePanel, ContinueButtonHolder, PlayAgainHolder, coinImage;
     public Animator? getReadyAnimator, digitAnimator, arrowAnimator, starsAnimator;
     public CanvasGroup? arrowCG, digitCG;
-    public Text? coinCountText, digitText;
+    public Text? coinCountText, digitText, doneTitle;
     public Transform? SwipeFingerPos, arrowHolder;
 
     // ---- state
@@ -115,6 +115,7 @@ public sealed class RhythmGame : Component
         digitCG = digitAnimator?.GetComponent<CanvasGroup>();
         digitText = digitAnimator?.GetComponent<Text>() ?? GameUtils.DeepChild<Text>(transform, "DigitText");
         coinCountText = GameUtils.DeepChild<Text>(transform, "CoinCountText");
+        doneTitle = GameUtils.DeepChild<Text>(transform, "DoneTitle");
         SwipeFingerPos = GameUtils.DeepChild(transform, "SwipeFingerPos");
         arrowHolder = arrowAnimator?.transform.Parent;
         arrowAnimator?.gameObject.SetActive(true);
@@ -143,6 +144,7 @@ public sealed class RhythmGame : Component
         AppManager.AnalyticsEvent("RhythmGameStarted");
         Prefs.SetInt(PlayedKey, 1);
         MossbudManager.Instance?.SetAppState(MossbudManager.State.Rhythm);
+        HideTopBarButtons();
 
         finishOnNextInterval = false;
         happinessAdded = false;
@@ -347,6 +349,15 @@ public sealed class RhythmGame : Component
 
     public static int StarsFor(float progress) => progress >= 0.99f ? 3 : progress >= 0.59f ? 2 : progress >= 0.19f ? 1 : 0;
 
+    /// <summary>The level-done panel's title for the stars won.</summary>
+    public static string DoneTitleFor(int stars) => stars switch
+    {
+        >= 3 => GameText.T("dance.done", "What a dance!"),
+        2 => GameText.T("dance.done.2", "Great moves!"),
+        1 => GameText.T("dance.done.1", "Nice dancing!"),
+        _ => GameText.T("dance.done.0", "Keep practising!"),
+    };
+
     public static int CoinsFor(int stars)
     {
         var list = GameUtils.SplitToInts(FirebaseHelper.GetString("RhythmCoins", "10,30,100,300"));
@@ -360,6 +371,7 @@ public sealed class RhythmGame : Component
         AddHappinessOnce();
         coinsToReceive = CoinsFor(stars);
         if (coinCountText is not null) coinCountText.text = coinsToReceive.ToString(CultureInfo.InvariantCulture);
+        if (doneTitle is not null) doneTitle.text = DoneTitleFor(stars);
         yield return new WaitForSeconds(0.5f);
         starsAnimator?.SetTrigger("star_" + stars.ToString(CultureInfo.InvariantCulture));
         yield return new WaitForSeconds(stars * 0.3f);
@@ -386,7 +398,7 @@ public sealed class RhythmGame : Component
     IEnumerator Collect(bool quit)
     {
         yield return null;
-        UserData.Instance?.AddCoins(coinsToReceive, "rhythm", false);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coinsToReceive, "rhythm", false);
         if (coinImage is not null) CoinsPanel.Instance?.OneCoinFly(coinImage.transform);
         yield return new WaitForSeconds(1.2f);
         levelDonePanel?.SetActive(false);
@@ -480,7 +492,27 @@ public sealed class RhythmGame : Component
             PetFace.Instance?.SetRhythm(false);
             DiscoVFX?.Hide();
         }
+        RestoreTopBar();
         MossbudManager.Instance?.SetAppState(MossbudManager.State.Play);
+    }
+
+    Economics.InfoPanelState? infoPanelBefore;
+
+    /// <summary>
+    /// The top bar keeps its counters during a dance but not its about and missions buttons: the
+    /// missions button sits where the dance's home button is and would take its presses.
+    /// </summary>
+    void HideTopBarButtons()
+    {
+        if (Economics.Instance is not { } economics) return;
+        infoPanelBefore ??= economics.CurrentInfoPanel;
+        if (economics.CurrentInfoPanel is { } now) economics.InfoPanelShow(now with { ShowAboutAndMissions = false });
+    }
+
+    void RestoreTopBar()
+    {
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
     }
 
     /// <summary>A dressing for a dance video: a built-in dance slime, never the same one or colour twice in a row.</summary>

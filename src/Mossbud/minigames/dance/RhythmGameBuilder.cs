@@ -123,7 +123,7 @@ public static class RhythmGameBuilder
         var looks = new (string name, string sprite, Color color, Vector2 at, Vector2 size, float gravity)[]
         {
             ("Confetti", "sparkle", Palette.Pink, new Vector2(0, 620), new Vector2(900, 300), -500f),
-            ("Stars", "sparkle", Palette.Lemon, new Vector2(-300, 100), new Vector2(300, 500), 0f),
+            ("Sparkles", "sparkle", Palette.Lemon, new Vector2(-300, 100), new Vector2(300, 500), 0f),
             ("Hearts", "heart", Palette.PinkDark, new Vector2(300, 100), new Vector2(300, 500), 200f),
             ("Notes", "sparkle", Palette.Sky, new Vector2(0, -300), new Vector2(700, 200), 300f),
         };
@@ -152,7 +152,7 @@ public static class RhythmGameBuilder
         UiKit.Blocker(done, "Veil", Palette.Veil);
         var window = UiKit.Panel(done, "Window", Palette.Cream, true, 2f).rectTransform;
         window.Place(Centre, new Vector2(0, 60), new Vector2(860, 900));
-        UiKit.Label(window, "Title", GameText.T("dance.done", "What a dance!"), TextStyle.Title).rectTransform.Place(Top, new Vector2(0, -60), new Vector2(760, 120));
+        UiKit.Label(window, "DoneTitle", GameText.T("dance.done", "What a dance!"), TextStyle.Title).rectTransform.Place(Top, new Vector2(0, -60), new Vector2(760, 120));
 
         var stars = UiKit.Rect(window, "Stars", Top, new Vector2(0, -210), new Vector2(600, 200));
         var controller = new AnimatorController().Trigger("star_0").Trigger("star_1").Trigger("star_2").Trigger("star_3");
@@ -183,7 +183,8 @@ public static class RhythmGameBuilder
 
         var coins = UiKit.Panel(window, "CoinsBox", Color.White, true, 1.4f).rectTransform;
         coins.Place(Centre, new Vector2(0, -20), new Vector2(360, 120));
-        var coin = UiKit.Icon(coins, "CoinImage", "coin", 90, null);
+        // The dance pays pet coins: the chip shows the top bar's pet-coin icon.
+        var coin = UiKit.Image(coins, "CoinImage", ProfileArt.Get("petcoin"), Color.White);
         coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(90, 90));
         var amount = UiKit.Label(coins, "CoinCountText", "0", TextStyle.Heading);
         amount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(200, 100));

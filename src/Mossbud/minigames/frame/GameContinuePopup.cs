@@ -47,7 +47,7 @@ public sealed class GameContinuePopup : GamePopupBase
             return;
         }
         countInSession++;
-        gameObject.SetActive(true);
+        ShowInFront();
         StartCoroutine(Countdown());
     }
 

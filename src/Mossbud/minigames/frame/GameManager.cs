@@ -275,7 +275,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     /// <summary>Coins earned: kept pending in the profile until the reward screen credits them.</summary>
     protected void AddGameCoins(int coins)
     {
-        gameCoins += coins;
+        gameCoins = Balance.Add(gameCoins, coins, UserData.PENDING_GAME_COINS_KEY);
         UserData.PendingGameCoins = gameCoins;
         Hud?.SetCoins(gameCoins, true);
     }

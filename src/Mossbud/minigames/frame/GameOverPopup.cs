@@ -27,7 +27,7 @@ public sealed class GameOverPopup : GamePopupBase
     public void Show()
     {
         Init();
-        gameObject.SetActive(true);
+        ShowInFront();
         PopupCanBuy?.SetActive(false);
         PopupCantAfford?.SetActive(false);
         // Switched off and on, so its entrance plays again.

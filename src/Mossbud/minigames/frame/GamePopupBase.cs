@@ -6,4 +6,14 @@ namespace Mossbud.Minigames;
 public abstract class GamePopupBase : Component
 {
     public virtual void Hide() => gameObject.SetActive(false);
+
+    /// <summary>
+    /// Opens the popup in front of the other game popups: one opened from another (the quit popup
+    /// from the game-over popup's close button) must not open behind it.
+    /// </summary>
+    protected void ShowInFront()
+    {
+        transform.SetAsLastSibling();
+        gameObject.SetActive(true);
+    }
 }

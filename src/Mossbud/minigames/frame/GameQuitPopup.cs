@@ -16,7 +16,7 @@ public sealed class GameQuitPopup : GamePopupBase
     {
         this.onConfirm = onConfirm;
         this.onCancel = onCancel;
-        gameObject.SetActive(true);
+        ShowInFront();
     }
 
     public void Show() => Show(null, null);

@@ -60,7 +60,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     public void Show()
     {
         Init();
-        gameObject.SetActive(true);
+        ShowInFront();
         game = AppManager.CurrentGame;
         if (Reward is not null) Reward.Enabled = true;
         StopAllCoroutines();
@@ -70,7 +70,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     static void Credit(int amount)
     {
         if (amount <= 0) return;
-        UserData.Instance?.AddCoins(amount, "other", true);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(amount, "other", true);
         CoinsPanel.Instance?.Refresh(false);
     }
 
@@ -84,7 +84,7 @@ public sealed class GameSuccessPopup : GamePopupBase
 
         coins = game?.GetGameCoins() ?? 0;
         crowns = game?.GetGameCrowns() ?? 0;
-        if (ScoreNumber is not null) ScoreNumber.text = (game?.GetGamePoints() ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (ScoreNumber is not null) ScoreNumber.text = (game?.GetGamePoints() ?? 0).ToString("N0", CultureInfo.InvariantCulture);
         if (ScoreContainer is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(ScoreContainer);
         ScoreElementCoin?.Set(coins, true, 0f);
 
@@ -124,7 +124,7 @@ public sealed class GameSuccessPopup : GamePopupBase
         ScoreElementCoin?.Stop();
         ButtonsHolder?.SetActive(true);
         bool earned = coins > 0;
-        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f));
+        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f, RemoteRange.Unit));
         ContinueButton?.SetActive(!earned);
         ClaimButton?.SetActive(earned);
     }

@@ -55,9 +55,14 @@ public static class GamesUiBuilder
         .Transition("Show", "Shown", exitTime: 1f)
         .Default("Show");
 
+    /// <summary>Ink on the light button colours, where white would not read.</summary>
+    static readonly TextStyle DarkButtonText = TextStyle.Button with { Color = Palette.Ink, Shadow = new Color(1f, 1f, 1f, 0.45f) };
+
     static Button Button(Transform parent, string name, string label, Color color, string icon, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick, bool back = false)
     {
-        var b = UiKit.Button(parent, name, label, color, icon);
+        bool light = color == Palette.Lemon;
+        var b = UiKit.Button(parent, name, label, color, icon, light ? DarkButtonText : null);
+        if (light && GameUtils.DeepChild<UiImage>(b.transform, "Icon") is { } ic) ic.color = Palette.Ink;
         b.GetComponent<RectTransform>()!.Place(anchor, pos, size);
         b.onClick.AddListener(onClick);
         b.gameObject.AddComponent<ButtonSound>();

@@ -14,7 +14,8 @@ namespace Mossbud.Minigames.Memory;
 public static class MemoryScene
 {
     public const string Name = FlowManager.SCENE_MEMORY;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>Under the pet screen's canvas, so the top bar's counters stay in sight over the game.</summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
     /// <summary>Where the table stands in the world, away from the pet's room and the other games.</summary>
     public static readonly Vector3 Origin = new(200f, 0f, 0f);
     public static readonly Vector2 BoardCentre = new(0f, -1.1f);

@@ -16,7 +16,8 @@ namespace Mossbud.Minigames.Muncher;
 public static class MuncherScene
 {
     public const string Name = FlowManager.SCENE_MUNCHER;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>Under the pet screen's canvas, so the top bar's counters stay in sight over the game.</summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
     public static readonly Vector3 Origin = new(300f, 0f, 0f);
     public const int Columns = 5;
     public const float ColumnSpacing = 1.6f;

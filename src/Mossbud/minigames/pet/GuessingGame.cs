@@ -245,9 +245,9 @@ public sealed class GuessingGame : Component
     // ------------------------------------------------------------------ the reveal
 
     /// <summary>Seconds of stirring before any paint.</summary>
-    public static float InitDuration => FirebaseHelper.GetFloat("GuessInitDuration", 5f);
+    public static float InitDuration => FirebaseHelper.GetFloat("GuessInitDuration", 5f, 0.1f, 600f);
     /// <summary>Seconds of stirring from white to the true colour.</summary>
-    public static float FadeDuration => FirebaseHelper.GetFloat("GuessFadeDuration", 10f);
+    public static float FadeDuration => FirebaseHelper.GetFloat("GuessFadeDuration", 10f, 0.1f, 600f);
 
     /// <summary>The reveal's progress, for tests and the slider: stirring seconds and spiral frames so far.</summary>
     public float stirSeconds;
@@ -466,13 +466,15 @@ public sealed class GuessingGame : Component
         AppManager.AnalyticsEvent("GuessDone", new Dictionary<string, object> { ["guessStatus"] = guessStatus }, true);
     }
 
-    /// <summary>Closes the game once: the bowl goes, the slime fills the screen again and the panel hides.</summary>
+    /// <summary>Closes the game once: the bowl goes, the pet's own slime comes back to fill the screen and the panel hides.</summary>
     void Close()
     {
         if (!isGuessActive) return;
         isGuessActive = false;
         slimer?.Bowl?.SetActive(false);
         slimer?.SetViewMode(Slimer.SlimeViewMode.FullScreen);
+        // The guess slime and its swirl were only lent to the game.
+        Mossbud.Pet.MossbudManager.Instance?.LoadSavedSlime("");
         HidePetScreen(false);
         MainPanel?.SetActive(false);
     }

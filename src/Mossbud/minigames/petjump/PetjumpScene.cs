@@ -24,7 +24,8 @@ public static class PetjumpScene
     public const float CameraSize = 8f;
     /// <summary>The camera keeps the pet this far below the screen's centre (world units).</summary>
     public const float CameraLead = 3.4f;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>Under the pet screen's canvas, so the top bar's counters stay in sight over the game.</summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
 
     // In playfield units.
     public const float RangeEdge = 0.4f;

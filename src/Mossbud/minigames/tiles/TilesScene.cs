@@ -16,7 +16,8 @@ namespace Mossbud.Minigames.Tiles;
 public static class TilesScene
 {
     public const string Name = FlowManager.SCENE_TILES_GAME;
-    public const int CanvasSortingOrder = 20;
+    /// <summary>Under the pet screen's canvas, so the top bar's counters stay in sight over the game.</summary>
+    public const int CanvasSortingOrder = Profile.ProfileUiBuilder.CanvasSortingOrder - 5;
     public const int LayerContainers = 5;
     public static readonly Vector2 TileSize = new(120, 132);
     /// <summary>Where the board's centre sits on the canvas, below the HUD.</summary>
