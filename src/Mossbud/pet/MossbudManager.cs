@@ -287,6 +287,13 @@ public sealed class MossbudManager : Component
         s.CreateAllChildObjects();
     }
 
+    /// <summary>The colour the pet's slime looks (its current colour's button colour in the catalogue; the fallback colour without one).</summary>
+    public static Color PetColor()
+    {
+        var colors = CreateData.Instance?.allProtoColors;
+        return colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.buttonColor : FallbackColor;
+    }
+
     /// <summary>The last resort of a start whose pet slime could not be shown: the default slime in the fallback colour, no decorations.</summary>
     public void LoadDefaultSlime()
     {
