@@ -25,6 +25,9 @@ public sealed class IdleWork : IWorldSystem
     /// <summary>The main thread's time a frame may give to the work.</summary>
     public double BudgetMs { get; set; } = 6;
 
+    /// <summary>When set, work waits until it answers true (the game: until its start-up is done, so work done ahead sees the state a screen opened later would).</summary>
+    public Func<bool>? Gate { get; set; }
+
     /// <summary>Pieces run so far.</summary>
     public int Steps { get; private set; }
 
@@ -67,7 +70,7 @@ public sealed class IdleWork : IWorldSystem
     {
         var raw = world.Input.Raw;
         quiet = raw.PrimaryDown || raw.SecondaryDown ? 0 : quiet + 1;
-        if (jobs.Count == 0 || quiet < QuietFrames) return;
+        if (jobs.Count == 0 || quiet < QuietFrames || Gate is { } gate && !gate()) return;
         long start = Stopwatch.GetTimestamp();
         do
         {

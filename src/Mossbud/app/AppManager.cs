@@ -87,6 +87,8 @@ public sealed partial class AppManager : Component
     protected override void Awake()
     {
         CrashlyticsLog("AppManager.Awake: begin");
+        // Screens prepare ahead only once the start-up is done (the catalogue sorted, the profile read).
+        IdleWork.Of(World.Current).Gate = static () => Ready;
         CanvasUtils.SetCanvas("CommonUI");
         CrashlyticsLog("AppManager.Awake: canvas");
         ModalPanel.OnEnableAction += PopupOpened;

@@ -266,6 +266,7 @@ public sealed partial class SlimeCreator : Component
         recipeData = new SlimeRecipeData();
         MainPanel.SetActive(false);
 
+        infoPanelBefore = Economics.Instance?.CurrentInfoPanel;
         if (Economics.EconomicsMode == Economics.Mode.Active)
             Economics.Instance?.InfoPanelShow(true, false, false, true, false);
 
@@ -339,7 +340,16 @@ public sealed partial class SlimeCreator : Component
     static void HidePetScreen() => PetScreenMenus.Hide();
 
     /// <summary>Back on the pet screen: its menus and the pet's face show again.</summary>
-    static void ShowPetScreen() => PetScreenMenus.Show();
+    /// <summary>The top bar as it was when the creation started; it comes back when the creation ends.</summary>
+    Economics.InfoPanelState? infoPanelBefore;
+
+    /// <summary>Back to the pet screen, with its top bar as it was before the creation (not the creator's veiled one).</summary>
+    void ShowPetScreen()
+    {
+        PetScreenMenus.Show();
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
+    }
 
     // ------------------------------------------------------------------ states
 

@@ -18,6 +18,10 @@ public class IdleWorkTests
         work.Add(() => throw new InvalidOperationException("broken"));
         work.Add(() => { done.Add("b"); return false; });
 
+        work.Gate = () => false;
+        game.Step(30);
+        Assert.Empty(done); // the game is not ready
+        work.Gate = null;
         game.Press(10, 10);
         game.Step(30);
         Assert.Empty(done); // a finger is down
