@@ -153,8 +153,20 @@ public sealed class DebugPanel : Component
     public void OnSwipeUp()
     {
         Log.Info("Hiding Debug Panel");
+        Log.Info("The developer overlay shows again with " + ShowAgainKey);
         swiped = true;
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The key that undoes the overlay's Hide on a developer device.</summary>
+    public const KeyCode ShowAgainKey = KeyCode.F10;
+
+    /// <summary>Undoes <see cref="OnSwipeUp"/>: the overlay shows again where it would show (a developer device).</summary>
+    public void ShowAgain()
+    {
+        if (!swiped) return;
+        swiped = false;
+        Show(IsDeveloperDevice());
     }
 
     public void ToggleVisibility()
