@@ -280,11 +280,8 @@ public class GatedScriptTests
     [Fact]
     public void The_energy_script_spends_the_energy_on_quest_attempts_until_the_no_energy_screen_then_it_refills()
     {
-        const string script = "gated-energy.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "Energy: each quest attempt costs 10, so the eleventh start finds the bar empty and the no-energy screen; three minutes later 20 are back.")))
+        Play("gated-energy.txt", "Energy: each quest attempt costs 10, so the eleventh start finds the bar empty and the no-energy screen; three minutes later 20 are back.", b =>
         {
-            b.PassTheGateAsAnAdult();
             var economics = Economics.Instance!;
             Assert.Equal(100, economics.Energy);
             b.Comment("Ten times: the gallery's Fun tab, the quest card, Play (10 energy), then leave the level.");
@@ -310,9 +307,6 @@ public class GatedScriptTests
             b.Comment("Three minutes later one refill step of 20 is back.");
             b.Shift(0.05, 10);
             Assert.Equal(20, economics.Energy);
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 }
