@@ -78,6 +78,19 @@ public sealed class Sprite
         SharedLoop.For(sprites.Count, i => TryMake(sprites[i]));
     }
 
+    /// <summary>
+    /// Makes the sprites not made yet one after another on a worker, from now on: the art of a screen
+    /// about to open, so its first frame only draws it. Nothing waits for it; a sprite read before
+    /// its turn is made by its reader (or waited for, when the worker is making it).
+    /// </summary>
+    public static Task MakeAhead(IReadOnlyList<Sprite> sprites)
+    {
+        var todo = new List<Sprite>(sprites.Count);
+        foreach (var s in sprites) if (!s.IsMade) todo.Add(s);
+        if (todo.Count == 0) return Task.CompletedTask;
+        return Task.Run(() => { foreach (var s in todo) TryMake(s); });
+    }
+
     static void TryMake(Sprite s)
     {
         try { s.Resolve(); }

@@ -34,6 +34,10 @@ public sealed class GamesForPet : IPetGames
 
     public void StartRhythmGame() => Dance.RhythmGame.Instance?.StartGame();
 
-    public void ShowSheep(GameObject sheepButton, float delay) =>
+    public void ShowSheep(GameObject sheepButton, float delay)
+    {
+        // One press from the counting game: its art is made ahead.
+        GamesAhead.Sheep();
         sheepButton.GetComponentInChildren<SheepItem>(true)?.Show(delay, false);
+    }
 }

@@ -210,10 +210,7 @@ public sealed class GuessingGame : Component
         material.MainTextureOffset = Vector2.Zero;
         material.MainTextureScale = Vector2.One;
         var mystery = Resources.Load<Texture2D>(MYSTERY_TEXTURE) ?? GuessArt.PaintMystery(TEXTURE_SIZE);
-        var copy = GameUtils.TextureToReadable(mystery);
-        copy.Name = "__user";
-        TextureScaler.scale(copy, PAINT_SIZE, PAINT_SIZE);
-        material.MainTexture = copy;
+        material.MainTexture = GuessArt.MysteryAtPaintSize(mystery);
         renderer.SharedMaterials = new[] { material };
         return true;
     }
