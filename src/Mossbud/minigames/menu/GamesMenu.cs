@@ -58,7 +58,7 @@ public sealed class GamesMenu : Component
         Init();
         IsActive = true;
         // One press from a game: its art is made ahead.
-        GamesAhead.MenuGames();
+        StartCoroutine(GamesAhead.MenuGames());
         foreach (var b in gameButtons) b.RefreshLink();
         SetGamesOrder();
         HideGames();
