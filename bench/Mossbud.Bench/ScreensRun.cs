@@ -7,7 +7,8 @@ namespace Mossbud.Bench;
 /// <summary>
 /// Every screen of the game beside the renderer's floor (<c>bench/Mossbud.Floor</c>), in one
 /// interleaved run: for each screen the floor runs, then the published game (the build <c>run.sh</c>
-/// makes) opens that screen from a fresh data folder on a fixed clock. Both write their frame times
+/// makes) opens that screen from a fresh data folder on a fixed clock: the screens of the pet screen
+/// 8 s after the start, the mini-games as their scripts do. Both write their frame times
 /// (<c>--frame-times</c>); the run prints each screen's median and 99th percentile over 300 steady
 /// frames, its opening frame (the longest of the 30 frames from the tap that opens it) and its peak
 /// RSS beside the floor's, with the load average. Run it under <c>xvfb-run -a</c> from the repository.
@@ -21,21 +22,24 @@ public static class ScreensRun
 
     static string Tap(int frame, int x, int y) => $"{frame} down {x} {y}\n{frame + 1} up\n";
 
+    /// <summary>The frame the screens reached from the pet screen are opened at: 8 s after the start, the pet screen idle till then.</summary>
+    const int At = 250;
+
     /// <summary>The developer menu's button, then its "Menu".</summary>
-    static string DevMenu => Tap(100, 100, 100) + Tap(110, 340, 587);
+    static string DevMenu => Tap(At, 100, 100) + Tap(At + 10, 340, 587);
 
     static IEnumerable<Screen> Screens(string scripts)
     {
         string Game(string name) => File.ReadAllText(Path.Combine(scripts, name + "-game.txt"));
         yield return new Screen("pet screen, at rest", "", 0, 100);
         yield return new Screen("pet screen, finger", File.ReadAllText(Path.Combine(scripts, "finger-circle.txt")), 0, 100);
-        yield return new Screen("eat room", Tap(100, 328, 1800), 100, 160);
-        yield return new Screen("wash room", Tap(100, 540, 1800), 100, 160);
-        yield return new Screen("sleep room", Tap(100, 751, 1800), 100, 160);
-        yield return new Screen("dress room", Tap(100, 963, 1800), 100, 160);
-        yield return new Screen("gallery", Tap(100, 895, 1425), 100, 160);
-        yield return new Screen("creator", DevMenu + Tap(120, 540, 879) + Tap(150, 100, 100), 120, 180);
-        yield return new Screen("quest level", Tap(100, 100, 100) + Tap(110, 340, 889), 110, 170);
+        yield return new Screen("eat room", Tap(At, 328, 1800), At, At + 60);
+        yield return new Screen("wash room", Tap(At, 540, 1800), At, At + 60);
+        yield return new Screen("sleep room", Tap(At, 751, 1800), At, At + 60);
+        yield return new Screen("dress room", Tap(At, 963, 1800), At, At + 60);
+        yield return new Screen("gallery", Tap(At, 895, 1425), At, At + 60);
+        yield return new Screen("creator", DevMenu + Tap(At + 20, 540, 879) + Tap(At + 50, 100, 100), At + 20, At + 80);
+        yield return new Screen("quest level", Tap(At, 100, 100) + Tap(At + 10, 340, 889), At + 10, At + 70);
         // Each game's script names the frame of the press that opens it ("# open N").
         foreach (var game in new[] { "petjump", "memory", "muncher", "cakeup", "puffers", "tiles", "sheep", "dance", "guess" })
         {

@@ -22,7 +22,7 @@ public sealed class RaylibHost
     RenderTexture2D target;
     bool hasTarget;
     RaylibDevice? device;
-    bool hadFocus;
+    readonly FocusTracker focus = new();
     bool paused;
     readonly PressQueue presses = new();
     readonly HashSet<KeyCode> tapped = new();
@@ -125,15 +125,12 @@ public sealed class RaylibHost
     void TrackFocus(World world)
     {
         bool focused = R.IsWindowFocused() && !R.IsWindowMinimized();
-        if (focused) hadFocus = true;
-        else if (hadFocus) presses.Clear();
+        if (focus.Observe(focused)) presses.Clear();
         world.App.IsFocused = focused;
         world.Screen.SetWindowSize(R.GetScreenWidth(), R.GetScreenHeight());
-        // Losing focus only counts once the window had it (a display without a window manager never gives it).
-        bool shouldPause = hadFocus && !focused;
-        if (shouldPause != paused)
+        if (focus.Paused != paused)
         {
-            paused = shouldPause;
+            paused = focus.Paused;
             world.SetPaused(paused);
         }
     }

@@ -35,8 +35,10 @@ public static class GameBoot
     public static GameLoop CreateLoop(HostOptions options, IEnumerable<ILogSink>? extraSinks = null, ITimeSource? timeSource = null)
     {
         GameScenes.RegisterAll();
+        // A start slime that is not built in is refused before anything is made in the data folder.
+        var startSlime = SlimeStartup.CheckOption(options, WorldSettings.DefaultStreamingAssetsDir);
         var loop = new GameLoop(options, GameInfo.Version, extraSinks, timeSource);
-        SlimeStartup.ReadOption(options);
+        SlimeStartup.RequestedSlime = startSlime;
         Ads.AdsDebugOption.Read(options);
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         UseServedConfiguration();

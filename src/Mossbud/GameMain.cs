@@ -61,6 +61,12 @@ public static class GameMain
             stderr.WriteLine($"--script {ex.Message}");
             return Failed;
         }
+        catch (OptionException ex)
+        {
+            // An option the game checks once its world is made (a slime that is not built in).
+            stderr.WriteLine(ex.Message);
+            return BadCommandLine;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"Could not start: {ex.Message}");

@@ -7,7 +7,10 @@ public sealed class WorldSettings
     public required string DataDir { get; init; }
 
     /// <summary>The read-only built-in data folder.</summary>
-    public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets");
+    public string StreamingAssetsDir { get; init; } = DefaultStreamingAssetsDir;
+
+    /// <summary>The built-in content beside the executable.</summary>
+    public static string DefaultStreamingAssetsDir => Path.Combine(AppContext.BaseDirectory, "Content", "StreamingAssets");
 
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;

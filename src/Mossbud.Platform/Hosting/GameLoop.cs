@@ -48,6 +48,7 @@ public sealed class GameLoop : IDisposable
         if (!DataFile.IsWritablePlace(logPath))
             World.Log.Warning(LogFileName + (DataFile.IsLink(logPath) ? " is a link" : " is not a regular file") + "; logging to the console only");
         else World.Log.Notice($"Mossbud keeps its data and its log ({LogFileName}) in {dataDir}");
+        if (DataFile.IsLink(World.Crash.FilePath)) World.Log.Warning(CrashReporter.FileName + " is a link; crash reports are not kept");
         World.App.LaunchLink = options.Link;
         PlatformServices.RemoteConfigFile = options.RemoteConfig;
         SharingServices.PicturesFolderOverride = options.PicturesDir;

@@ -34,8 +34,12 @@ public sealed class FrameRenderer
 
     public T? Get<T>() where T : class, IRenderPass => passes.OfType<T>().FirstOrDefault();
 
+    /// <summary>Whether a frame was ever drawn (never, headless): art painted ahead is only worth it for a frame that draws.</summary>
+    public bool HasDrawn { get; private set; }
+
     internal void Render(IGraphicsDevice device, FrameTimings? timings = null)
     {
+        HasDrawn = true;
         var world = World.Current;
         timings?.Mark(FrameSection.Update);
         device.Clear(ClearColor);

@@ -123,8 +123,14 @@ public sealed class DesktopMobileAds : IMobileAdsService
     readonly List<MobileAdRequest> requests = new();
     readonly Dictionary<(string network, string key), string> mediation = new();
 
+    int pending;
+
     public MobileAdsConfiguration? Configuration { get; private set; }
     public int Initializations { get; private set; }
+
+    /// <summary>Answers handed to the thread pool and not yet given back: a test on a loaded machine
+    /// waits for them before its next frame, so the answers arrive in the frame they would on an idle one.</summary>
+    public int PendingAnswers => Volatile.Read(ref pending);
 
     public IReadOnlyList<MobileAdRequest> Requests { get { lock (gate) return requests.ToArray(); } }
 
@@ -140,7 +146,7 @@ public sealed class DesktopMobileAds : IMobileAdsService
             Configuration = configuration;
             Initializations++;
         }
-        Task.Run(onInitialized);
+        Answer(onInitialized);
     }
 
     public void SetMediationSetting(string network, string key, string value)
@@ -151,6 +157,17 @@ public sealed class DesktopMobileAds : IMobileAdsService
     public void Load(MobileAdRequest request, Action<IMobileAd?, string?> onLoaded)
     {
         lock (gate) requests.Add(request);
-        Task.Run(() => onLoaded(null, NoFill));
+        Answer(() => onLoaded(null, NoFill));
+    }
+
+    // An SDK answers on a thread of its own; the caller brings the answer to the main thread.
+    void Answer(Action answer)
+    {
+        Interlocked.Increment(ref pending);
+        Task.Run(() =>
+        {
+            try { answer(); }
+            finally { Interlocked.Decrement(ref pending); }
+        });
     }
 }

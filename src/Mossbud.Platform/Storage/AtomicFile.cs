@@ -54,6 +54,16 @@ public static partial class AtomicFile
             throw new IOException($"'{link}' in the data folder is a link; nothing is written through it");
     }
 
+    /// <summary>
+    /// Deletes the file when it is there, refused (<see cref="IOException"/>) through a folder of the
+    /// data folder that is a link, whose files are not the game's. A file that is a link loses the link only.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        RefuseLinkedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        if (File.Exists(path) || DataFile.IsLink(path)) File.Delete(path);
+    }
+
     public static void WriteAllText(string path, string text, string? backupPath = null, Action<Exception>? backupFailed = null) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath, backupFailed);
 

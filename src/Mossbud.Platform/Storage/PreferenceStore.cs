@@ -123,12 +123,6 @@ public sealed class PreferenceStore : IDisposable
     Thread? writerThread;
     volatile bool writeFailed;
 
-    /// <summary>
-    /// Says the changes should reach the disk. They do within a second anyway; the call is kept for
-    /// the callers that say so where the design asks them to.
-    /// </summary>
-    public void Save() { }
-
     /// <summary>Writes now when anything changed, and returns once the file on disk holds every change.</summary>
     public void Flush()
     {
@@ -366,5 +360,4 @@ public static class Prefs
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();
-    public static void Save() => P.Save();
 }

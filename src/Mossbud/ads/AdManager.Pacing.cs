@@ -19,15 +19,15 @@ public sealed partial class AdManager
         var hoursSinceFirstRun = (Time.UtcNow - Helper.FirstRunTime()).TotalHours;
         AdBannerMinHours = FirebaseHelper.GetInt("AdBannerMinHours", AdBannerMinHours);
         AdRewardedPerPeriod = FirebaseHelper.GetInt("AdRewardedPerPeriod", AdRewardedPerPeriod);
-        AdRewardedPeriodMinutes = FirebaseHelper.GetFloat("AdRewardedPeriodMinutes", AdRewardedPeriodMinutes);
+        AdRewardedPeriodMinutes = FirebaseHelper.GetFloat("AdRewardedPeriodMinutes", AdRewardedPeriodMinutes, RemoteRange.Minutes);
         if (AdRewardedPerPeriod == 0)
         {
             Log.Warning("AdRewardedPerPeriod can't be 0; changing to 1.");
             AdRewardedPerPeriod = 1;
         }
-        _adDelayMinutes = FirebaseHelper.GetFloat("AdDelaySeconds", AdDelaySeconds) / 60f;
-        _adDelayFromEndMinutes = FirebaseHelper.GetFloat("AdDelayFromEndSeconds", AdDelayFromEndSeconds) / 60f;
-        _adDelayAppOpenFromEndMinutes = FirebaseHelper.GetFloat("AdDelayAppOpenFromEndSeconds", 0f) / 60f;
+        _adDelayMinutes = FirebaseHelper.GetFloat("AdDelaySeconds", AdDelaySeconds, RemoteRange.Seconds) / 60f;
+        _adDelayFromEndMinutes = FirebaseHelper.GetFloat("AdDelayFromEndSeconds", AdDelayFromEndSeconds, RemoteRange.Seconds) / 60f;
+        _adDelayAppOpenFromEndMinutes = FirebaseHelper.GetFloat("AdDelayAppOpenFromEndSeconds", 0f, RemoteRange.Seconds) / 60f;
         var isNewUser = hoursSinceFirstRun <= NewUserHoursThreshold;
         if (!isNewUser) AdInitialDelayMinutes = 0f;
         Helper.InitializeAds(isNewUser);
@@ -56,9 +56,9 @@ public sealed partial class AdManager
         if (Helper.IsFlowCrossPromo(flow) || type == AdType.AppOpen) return;
         float delta = 0f;
         if (type == AdType.Rewarded || Helper.IsActingAsRewarded(flow))
-            delta = FirebaseHelper.GetFloat("AdDelayByRewarded", AdDelayByRewarded) / 60f - _adDelayMinutes;
+            delta = FirebaseHelper.GetFloat("AdDelayByRewarded", AdDelayByRewarded, RemoteRange.Seconds) / 60f - _adDelayMinutes;
         else if (Helper.IsFlowSecondary(flow))
-            delta = FirebaseHelper.GetFloat("AdDelayBySecondary", AdDelayBySecondary) / 60f - _adDelayMinutes;
+            delta = FirebaseHelper.GetFloat("AdDelayBySecondary", AdDelayBySecondary, RemoteRange.Seconds) / 60f - _adDelayMinutes;
         var t = Time.UtcNow.AddMinutes(delta);
         if (t > _lastAdTime) _lastAdTime = t;
     }
@@ -70,7 +70,7 @@ public sealed partial class AdManager
         {
             float delta = 0f;
             if (type == AdType.Rewarded || (Helper.IsFlowSecondary(flow) && type != AdType.AppOpen))
-                delta = FirebaseHelper.GetFloat("AdDelayFromEndByRewarded", AdDelayFromEndByRewarded) / 60f - _adDelayFromEndMinutes;
+                delta = FirebaseHelper.GetFloat("AdDelayFromEndByRewarded", AdDelayFromEndByRewarded, RemoteRange.Seconds) / 60f - _adDelayFromEndMinutes;
             var t = Time.UtcNow.AddMinutes(delta);
             if (type == AdType.AppOpen) { if (t > _lastAdAppOpenEndTime) _lastAdAppOpenEndTime = t; }
             else if (t > _lastAdEndTime) _lastAdEndTime = t;
@@ -109,7 +109,7 @@ public sealed partial class AdManager
     {
         var now = Time.UtcNow;
         var start = Helper.GetCrossPromoReleventStartTime();
-        var delay = FirebaseHelper.GetFloat($"CrossPromo{type}MinutesDelay", 0f);
+        var delay = FirebaseHelper.GetFloat($"CrossPromo{type}MinutesDelay", 0f, RemoteRange.Minutes);
         if (!(now > start.AddMinutes(delay - 0.02f))) return type + "_CrossPromo_delay";
         var limit = FirebaseHelper.GetInt($"CrossPromo{type}DailyLimit", -1);
         if (limit < 0) return "";

@@ -355,7 +355,7 @@ public sealed partial class AdManager : Component
             callback(ValidateReadyNet(flow, null, reason, performChanges, sendFailureEvents));
             yield break;
         }
-        var waitTime = wait ? FirebaseHelper.GetFloat("AdLoadWait" + type, 0f) : 0f;
+        var waitTime = wait ? FirebaseHelper.GetFloat("AdLoadWait" + type, 0f, RemoteRange.Seconds) : 0f;
         if (waitTime > 12f)
         {
             Log.Error($"Invalid remote config delay value: {waitTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}. Setting to 0.");

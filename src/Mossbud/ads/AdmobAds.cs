@@ -268,7 +268,7 @@ public sealed class AdmobAds : IAdNetwork
     /// <summary>Every 5 seconds: a loaded ad that waited longer than remote "AdExpirationMinutes" (8) is thrown away and reloaded.</summary>
     public void Refresh()
     {
-        var maxMinutes = FirebaseHelper.GetFloat("AdExpirationMinutes", 8f);
+        var maxMinutes = FirebaseHelper.GetFloat("AdExpirationMinutes", 8f, RemoteRange.Minutes);
         var now = Time.UtcNow;
         List<(AdType type, double age)>? stale = null;
         lock (gate)
@@ -429,8 +429,8 @@ public sealed class AdmobAds : IAdNetwork
         {
             if (!AdManager.IsAlive()) return;
             var delay = wasOnScreen ? 0f
-                : Application.InternetReachable ? FirebaseHelper.GetFloat("AdFailDelay", 60f)
-                : FirebaseHelper.GetFloat("AdFailDelayNoInternet", 60f);
+                : Application.InternetReachable ? FirebaseHelper.GetFloat("AdFailDelay", 60f, RemoteRange.Seconds)
+                : FirebaseHelper.GetFloat("AdFailDelayNoInternet", 60f, RemoteRange.Seconds);
             FinalizeAndReload(type, delay);
         });
     }

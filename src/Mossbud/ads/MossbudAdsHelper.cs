@@ -148,7 +148,7 @@ public class MossbudAdsHelper : ApplicationAdsHelper
         var now = Time.UtcNow;
         var last = GameUtils.TryGetPrefsDate(LAST_SESSION_TIME_KEY, now);
         var hoursAway = (now - AdDates.AsUtc(last)).TotalHours;
-        var resetHours = FirebaseHelper.GetFloat("AdBeforeAdResetHours", 1f);
+        var resetHours = FirebaseHelper.GetFloat("AdBeforeAdResetHours", 1f, RemoteRange.Hours);
         foreach (var (flow, _) in FlowToMaxDef)
         {
             if (hoursAway > resetHours || !GetPlayed(flow)) SetCounter(flow, FirebaseHelper.GetInt("AdBeforeAd", 1));

@@ -188,7 +188,6 @@ public sealed partial class AppManager
         if (!Prefs.HasKey(UNIQUE_NUMERIC_ID_KEY))
         {
             Prefs.SetInt(UNIQUE_NUMERIC_ID_KEY, GameRandom.Range(0, 2147483599));
-            Prefs.Save();
         }
         return Prefs.GetInt(UNIQUE_NUMERIC_ID_KEY, 0) % 20 == 0;
     }

@@ -87,6 +87,8 @@ public sealed partial class AppManager : Component
     protected override void Awake()
     {
         CrashlyticsLog("AppManager.Awake: begin");
+        // Screens prepare ahead only once the start-up is done (the catalogue sorted, the profile read).
+        IdleWork.Of(World.Current).Gate = static () => Ready;
         CanvasUtils.SetCanvas("CommonUI");
         CrashlyticsLog("AppManager.Awake: canvas");
         ModalPanel.OnEnableAction += PopupOpened;
@@ -96,9 +98,9 @@ public sealed partial class AppManager : Component
         instance = this;
         SdkHost.Current = new AppSdkHost();
         CrashlyticsLog("AppManager.Awake: instance");
-        TrackingManager.UpdateTrackingConfig(false);
+        StartupStep("tracking config", () => TrackingManager.UpdateTrackingConfig(false));
         CrashlyticsLog("AppManager.Awake: tracking config");
-        if (!FirebaseHelper.InitializeCalled) FirebaseHelper.Instance.Initialize(null, OnServiceReady);
+        StartupStep("service client", () => { if (!FirebaseHelper.InitializeCalled) FirebaseHelper.Instance.Initialize(null, OnServiceReady); });
         CrashlyticsLog("AppManager.Awake: service client");
         FirebaseHelper.RemoteConfigUpdateAction += OnRemoteConfigUpdate;
         CrashlyticsLog("AppManager.Awake: remote config action");
@@ -108,7 +110,7 @@ public sealed partial class AppManager : Component
         if (!Prefs.HasKey(FIRST_RUN_TIME_KEY))
         {
             isFirstRun = true;
-            GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow);
+            StartupStep("first run time", () => GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, Time.UtcNow));
         }
         CrashlyticsLog("AppManager.Awake: first run");
         firstRunTime = ReadFirstRunTime();
@@ -383,7 +385,6 @@ public sealed partial class AppManager : Component
             GameUtils.SetPrefsDate(LAST_SESSION_TIME_KEY, Time.UtcNow);
             ResetAnalyticsScreen();
             PetStatus.Save();
-            Prefs.Save();
             return;
         }
         FirebaseHelper.StartRemoteConfigFetch();
@@ -445,7 +446,6 @@ public sealed partial class AppManager : Component
         GameUtils.SetPrefsDate(FIRST_RUN_TIME_KEY, first);
         foreach (var key in ShiftedKeys) SubPrefsDateHours(key, hours);
         PetStatus.Load();
-        Prefs.Save();
         if (Instance is { } a)
         {
             a.firstRunTime = first;

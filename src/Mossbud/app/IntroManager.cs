@@ -102,10 +102,19 @@ public sealed class IntroManager : Component
                 UserData.OnboardingState = (int)PetOnboardingState.IntroWaitBox;
                 break;
             case (int)PetOnboardingState.IntroWaitBox:
+                TintSlime();
                 animator?.SetTrigger("OpenPackage");
                 UserData.OnboardingState = (int)PetOnboardingState.IntroSlimeAppear;
                 break;
         }
+    }
+
+    /// <summary>The parcel's slime (and its splat) is the pet that the pet screen shows next: its colour.</summary>
+    void TintSlime()
+    {
+        var color = MossbudManager.PetColor().WithAlpha(1f);
+        if (Slime is not null) Slime.color = color;
+        if (GameUtils.DeepChild<Graphic>(transform, "Splat") is { } splat) splat.color = color.WithAlpha(0.9f);
     }
 
     /// <summary>Called by the intro animation when the slime has landed.</summary>

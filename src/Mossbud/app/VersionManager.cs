@@ -55,7 +55,6 @@ public static class VersionManager
     public static void VersionUpgrade()
     {
         Prefs.SetString(CUR_VER_KEY, CURRENT_VERSION);
-        Prefs.Save();
     }
 
     public static bool IsFirstVersionBefore(string version) =>

@@ -161,7 +161,6 @@ public static partial class GameUtils
     public static void ResetApp()
     {
         Prefs.DeleteAll();
-        Prefs.Save();
         // A write the preferences' writer thread has in hand would put the old file back after the wipe.
         World.Current.Prefs.WaitForWrites();
 

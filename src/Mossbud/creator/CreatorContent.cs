@@ -124,8 +124,13 @@ public static class CreatorContent
     public static void BuildIngredients(CreateData? data, Transform holder)
     {
         if (data is null) return;
+        foreach (var ing in data.ingredients) BuildIngredient(ing, holder);
+    }
+
+    /// <summary>Gives one ingredient its particles, overlay and stirring sound (what it lacks of them).</summary>
+    public static void BuildIngredient(CreateIngredient ing, Transform holder)
+    {
         var res = World.Current.Resources;
-        foreach (var ing in data.ingredients)
         {
             if (ing.particles is null && ing.particlesName.Length > 0)
             {

@@ -51,12 +51,13 @@ public static class CreatorUiBuilder
         UiKit.Rect(panel, "CreateCanisterPanel").Stretch().gameObject.SetActive(false);
 
         var close = UiKit.RoundButton(panel, "CreateCloseButton", "close", Palette.PinkDark, 120);
-        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(40, -190), new Vector2(120, 120));
+        // Below the top bar's second row (the missions button, the energy), which would cover them.
+        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(40, -300), new Vector2(120, 120));
         close.onClick.AddListener(creator.OnCreateCancel);
         close.gameObject.AddComponent<ButtonSound>();
         close.gameObject.AddComponent<AndroidBackHandler>();
         var undo = UiKit.RoundButton(panel, "CreateUndoButton", "arrow_left", Palette.LilacDark, 120);
-        undo.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-40, -190), new Vector2(120, 120));
+        undo.GetComponent<RectTransform>()!.Place(TopRight, new Vector2(-40, -300), new Vector2(120, 120));
         if (GameUtils.DeepChild<UiImage>(undo.transform, "Icon") is { } icon) icon.sprite = CreatorArt.Get("undo");
         undo.onClick.AddListener(creator.OnUndoClick);
         undo.gameObject.AddComponent<ButtonSound>();

@@ -55,7 +55,7 @@ public sealed class FunDonePanel : MustInit.Item
         int credits = Kestovar.SDK.FirebaseHelper.GetInt("CreditsFun", 250);
         if (credits > 0)
         {
-            Economics.Instance?.AddCredits(credits, "test", false);
+            Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "test", false);
             CoinCollector.Instance?.Fly(gameObject, credits);
         }
         AppManager.CrashlyticsLog(string.Format(CultureInfo.InvariantCulture, "Rendering fun, game: {0}", game));

@@ -63,7 +63,8 @@ public static class FunUiBuilder
     static Button Close(Transform parent, string name, Action onClick, bool backKey = true)
     {
         var close = UiKit.RoundButton(parent, name, "close", Palette.PinkDark, 120);
-        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(80, -230), new Vector2(120, 120));
+        // Below the top bar's second row (the missions button, the energy), which would cover it.
+        close.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(70, -280), new Vector2(116, 116));
         close.onClick.AddListener(onClick);
         close.gameObject.AddComponent<ButtonSound>();
         if (backKey) close.gameObject.AddComponent<AndroidBackHandler>();
@@ -89,7 +90,7 @@ public static class FunUiBuilder
     static RectTransform ColorizePanel(RectTransform root, out Transform selector)
     {
         var panel = UiKit.Rect(root, "ColorizePanel").Stretch();
-        var start = Card(panel, "StartPanel", T("fun.colorize.title", "Colorize"), T("fun.colorize.start", "Paint your slime with a finger. Pick a colour below!"), 180);
+        var start = Card(panel, "StartPanel", T("fun.colorize.title", "Colorize"), T("fun.colorize.start", "Paint your slime with a finger. Pick a colour below!"), 430);
         start.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
 
         var tray = UiKit.Panel(panel, "ColorTray", Palette.Cream).rectTransform;
@@ -165,7 +166,7 @@ public static class FunUiBuilder
         loading.rectTransform.Place(Centre, new Vector2(0, 200), new Vector2(900, 100));
         loading.gameObject.SetActive(false);
         var instructions = Card(working, "InstructionsPanel", T("fun.greenscreen.title", "Green screen"),
-            T("fun.greenscreen.text", "Pick one of your pictures and it becomes your slime's skin."), 320, 480, 160);
+            T("fun.greenscreen.text", "Pick one of your pictures and it becomes your slime's skin."), 430, 480, 160);
         var select = Action(instructions, "SelectButton", T("fun.greenscreen.select", "Pick a picture"), Palette.Sky, "picture");
         select.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 50), new Vector2(480, 120));
         var workingClose = UiKit.Button(working, "WorkingCloseBtn", T("fun.greenscreen.stop", "Stop loading"), Palette.PinkDark);

@@ -261,7 +261,7 @@ public sealed class GiftCreator : Component
             int coins = giftCreditCoins;
             GameUtils.DelayedFrameActionInvoke(this, () =>
             {
-                Economics.Instance?.AddCredits(coins, "Gift", false);
+                Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(coins, "Gift", false);
                 CoinCollector.Instance?.Fly(CoinOrigin, coins);
             }, 2);
             GameUtils.SetPrefsDate(LAST_GIFT_CREDIT_TIME_KEY, World.Current.Clock.UtcNow);

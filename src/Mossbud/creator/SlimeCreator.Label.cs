@@ -205,7 +205,7 @@ public sealed partial class SlimeCreator
         s.OnChangeSlime(s.slimeName, "create");
         s.IsAfterCreate = true;
         ShowPetScreen();
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
     }
 
     /// <summary>The recipe's values of the "CreateDone" and "CreateCancel" events.</summary>
@@ -265,7 +265,7 @@ public sealed partial class SlimeCreator
         var values = RecipeValues(includeLabel: false);
         values["state"] = state.ToString();
         AppManager.AnalyticsEvent("CreateCancel", values);
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         transform.Position = System.Numerics.Vector3.Zero;
         if (MainPanel?.GetComponent<CanvasGroup>() is { } group) group.interactable = false;
         SetState(State.Inactive);

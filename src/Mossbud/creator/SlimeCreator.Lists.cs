@@ -34,11 +34,11 @@ public sealed partial class SlimeCreator
     }
 
     /// <summary>Builds one list from its template (once: the template is gone afterwards).</summary>
-    void PopulateButtons<T>(GameObject? panel, string templateName, List<T> elements, CreateElement.ElemType type) where T : CreateElement
+    IEnumerable<bool> PopulateButtons<T>(GameObject? panel, string templateName, List<T> elements, CreateElement.ElemType type) where T : CreateElement
     {
-        if (panel is null) return;
+        if (panel is null) yield break;
         var template = GameUtils.FindDeepChild(panel.transform, templateName);
-        if (template is null) return;
+        if (template is null) yield break;
         template.gameObject.SetActive(false);
         var parent = template.Parent!;
 
@@ -71,6 +71,7 @@ public sealed partial class SlimeCreator
             elementsToButtons[element] = button;
             made[element] = button;
             button.index = index++;
+            yield return true;
         }
         foreach (var element in elements)
             if (made.TryGetValue(element, out var b)) buttons.Add(b);
@@ -89,6 +90,27 @@ public sealed partial class SlimeCreator
             case CreateElement.ElemType.color: click.onClick.AddListener(() => OnCreateColor(button)); break;
             case CreateElement.ElemType.deco: click.onClick.AddListener(() => OnCreateChildren(button)); break;
             case CreateElement.ElemType.decocolor: click.onClick.AddListener(() => OnChangeChildColor(button)); break;
+        }
+    }
+
+    /// <summary>
+    /// Puts a list's buttons in the order a list built now would have (the unlocked elements first):
+    /// a list built ahead, before the first creation, follows the unlocks made since.
+    /// </summary>
+    void SortAsBuiltNow(CreateElement.ElemType type)
+    {
+        if (!elementButtons.TryGetValue(type, out var buttons)) return;
+        int i = 0;
+        bool moving = false;
+        foreach (var button in SortedElements(buttons, b => b.createElement!))
+        {
+            if (!moving && button.index != i) moving = true;
+            if (moving)
+            {
+                button.transform.SetAsLastSibling();
+                button.index = i;
+            }
+            i++;
         }
     }
 

@@ -337,7 +337,7 @@ public sealed partial class SlimeCreator
             // The ingredients, one after another.
             InitStirPanel(true, "TextProto");
             StirSlider?.Reset(steps.Count - 1);
-            float factor = FirebaseHelper.GetFloat("StirDurationFactorIngredient", 0.6f);
+            float factor = FirebaseHelper.GetFloat("StirDurationFactorIngredient", 0.6f, RemoteRange.Factor);
             float D = steps.Sum(x => x.action.time) * factor;
             float total = 0f, triggerTime = -1f;
             bool tapEach = FirebaseHelper.GetBool("TapPerIngredient", true);

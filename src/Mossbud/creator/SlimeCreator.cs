@@ -118,6 +118,7 @@ public sealed partial class SlimeCreator : Component
         state = State.Inactive;
         // A little later in start-up: the silent clip and the decoration previews.
         GameUtils.DelayedFrameActionInvoke(this, LateStart, 1);
+        IdleWork.Of(World.Current).Add(PrepareStep);
     }
 
     void LateStart()
@@ -129,12 +130,47 @@ public sealed partial class SlimeCreator : Component
     /// <summary>Gives the ingredients their particles, overlays and stirring sounds, the first time a stir needs them.</summary>
     void BuildIngredients()
     {
-        if (ingredientsBuilt || IngParticles is null || CreateData.Instance is null) return;
-        CreatorContent.BuildIngredients(CreateData.Instance, IngParticles.transform);
+        foreach (var _ in BuildIngredientSteps()) { }
+    }
+
+    IEnumerable<bool> BuildIngredientSteps()
+    {
+        if (ingredientsBuilt || IngParticles is null || CreateData.Instance is null) yield break;
+        foreach (var ing in CreateData.Instance.ingredients)
+        {
+            CreatorContent.BuildIngredient(ing, IngParticles.transform);
+            yield return true;
+        }
         ingredientsBuilt = true;
     }
 
     bool ingredientsBuilt;
+
+    /// <summary>
+    /// What a creation's start makes the first time (the ingredients' particles, overlays and sounds,
+    /// the three lists of element buttons), a piece at a time: ahead while the player is idle on the
+    /// pet screen, and whatever is left when a creation starts.
+    /// </summary>
+    IEnumerable<bool> Preparation()
+    {
+        foreach (var _ in BuildIngredientSteps()) yield return true;
+        if (isPopulated || CreateData.Instance is not { } data) yield break;
+        foreach (var _ in PopulateButtons(ProtoPanel, "CreateProtoButtonBase", data.protos, CreateElement.ElemType.proto)) yield return true;
+        foreach (var _ in PopulateButtons(ColorPanel, "CreateProtoColorButtonBase", data.protoColors, CreateElement.ElemType.color)) yield return true;
+        foreach (var _ in PopulateButtons(ChildrenPanel, "CreateDecoButtonBase", data.decos, CreateElement.ElemType.deco)) yield return true;
+        isPopulated = true;
+        if (MainPanel is not null) IdleWork.PaintAhead(MainPanel);
+        if (slimer?.Bowl is { } bowl) IdleWork.PaintAhead(bowl);
+    }
+
+    IEnumerator<bool>? preparation;
+
+    /// <summary>One piece of <see cref="Preparation"/>; false once it is all done.</summary>
+    bool PrepareStep()
+    {
+        preparation ??= Preparation().GetEnumerator();
+        return preparation.MoveNext();
+    }
 
     protected override void OnEnable() => World.Current.Input.FingerUp += OnFingerUp;
 
@@ -220,26 +256,19 @@ public sealed partial class SlimeCreator : Component
     public void OnCreateAfterAd()
     {
         if (slimer is null || MainPanel is null) return;
-        BuildIngredients();
+        while (PrepareStep()) { }
+        // Lists built ahead follow the unlocks made since (a list built just now is in order already).
+        SortAsBuiltNow(CreateElement.ElemType.proto);
+        SortAsBuiltNow(CreateElement.ElemType.color);
+        SortAsBuiltNow(CreateElement.ElemType.deco);
         AppManager.CrashlyticsLog("Starting creation process");
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorCreate", StirDurationFactor, RemoteRange.Factor);
         recipeData = new SlimeRecipeData();
         MainPanel.SetActive(false);
 
+        infoPanelBefore = Economics.Instance?.CurrentInfoPanel;
         if (Economics.EconomicsMode == Economics.Mode.Active)
             Economics.Instance?.InfoPanelShow(true, false, false, true, false);
-
-        if (!isPopulated)
-        {
-            var data = CreateData.Instance;
-            if (data is not null)
-            {
-                PopulateButtons(ProtoPanel, "CreateProtoButtonBase", data.protos, CreateElement.ElemType.proto);
-                PopulateButtons(ColorPanel, "CreateProtoColorButtonBase", data.protoColors, CreateElement.ElemType.color);
-                PopulateButtons(ChildrenPanel, "CreateDecoButtonBase", data.decos, CreateElement.ElemType.deco);
-                isPopulated = true;
-            }
-        }
 
         isUndo = false;
         var size = slimer.initialCameraSizeBowl;
@@ -311,7 +340,16 @@ public sealed partial class SlimeCreator : Component
     static void HidePetScreen() => PetScreenMenus.Hide();
 
     /// <summary>Back on the pet screen: its menus and the pet's face show again.</summary>
-    static void ShowPetScreen() => PetScreenMenus.Show();
+    /// <summary>The top bar as it was when the creation started; it comes back when the creation ends.</summary>
+    Economics.InfoPanelState? infoPanelBefore;
+
+    /// <summary>Back to the pet screen, with its top bar as it was before the creation (not the creator's veiled one).</summary>
+    void ShowPetScreen()
+    {
+        PetScreenMenus.Show();
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
+    }
 
     // ------------------------------------------------------------------ states
 

@@ -282,7 +282,6 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     public static void UnlockCard(CreateElement element)
     {
         element.AlbumUnlock();
-        Prefs.Save();
         if (SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.UpdateAlbumIfChanged();
         GalleryServices.Creator.UpdateElements(element.type, element);
     }

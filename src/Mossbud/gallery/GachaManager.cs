@@ -153,7 +153,7 @@ public sealed class GachaManager : Component
     {
         if (coinPrizes.Count == 0) return 0;
         int p = WeightedRandomization.Choose(coinPrizes).p;
-        return RoundPrize(p, FirebaseHelper.GetFloat("GachaPrizeFactor", 1f));
+        return RoundPrize(p, FirebaseHelper.GetFloat("GachaPrizeFactor", 1f, 0f, 100f));
     }
 
     public static int RoundPrize(int p, float factor)
@@ -211,10 +211,9 @@ public sealed class GachaManager : Component
         }
 
         int total = card1.Coins + card2.Coins;
-        if (total > 0) Economics.Instance?.AddCredits(total, "gachaPrize", false);
+        if (total > 0) Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(total, "gachaPrize", false);
         OpenedGachas = n;
         GachaCount -= 1;
-        Prefs.Save();
         if (SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.UpdateHeaders();
 
         AppManager.AnalyticsEvent("GachaOpen", new Dictionary<string, object>
@@ -239,7 +238,6 @@ public sealed class GachaManager : Component
     {
         GachaCount = Balance.Add(GachaCount, 1, GACHA_COUNT_KEY);
         boughtGachas = Balance.Add(boughtGachas, 1, "boughtGachas");
-        Prefs.Save();
     }
 
     /// <summary>After the buy panel has taken the credits: one more pack.</summary>
@@ -276,12 +274,11 @@ public sealed class GachaManager : Component
         if (pendingGacha || GachaCount > 0 || now < nextGachaTime) return;
         int given = freeGachasGiven;
         if (given == 1) nextGachaTime = now.AddMinutes(FirebaseHelper.GetInt("SecondGachaMinutes", 60));
-        else if (given >= 2) nextGachaTime = DateTime.SpecifyKind(now.Date.AddDays(1), DateTimeKind.Local).AddHours(FirebaseHelper.GetInt("GachaUnlockHour", 6));
+        else if (given >= 2) nextGachaTime = DateTime.SpecifyKind(now.Date.AddDays(1), DateTimeKind.Local).AddHours(FirebaseHelper.GetInt("GachaUnlockHour", 6, 0, 23));
         pendingGacha = true;
         Log.Info("Next Gacha:" + nextGachaTime.ToString(CultureInfo.InvariantCulture));
         GameUtils.SetPrefsDate(NEXT_GACHA_TIME_KEY, nextGachaTime);
         freeGachasGiven = given + 1;
-        Prefs.Save();
         AppManager.AnalyticsEvent("GachaSchedule", new Dictionary<string, object>
         {
             ["unlockTime"] = nextGachaTime.ToString("hh:mm:ss", CultureInfo.InvariantCulture),
@@ -302,7 +299,6 @@ public sealed class GachaManager : Component
             {
                 GachaCount = ++count;
                 pendingGacha = pending = false;
-                Prefs.Save();
                 AppManager.AnalyticsEvent("GachaReady", new Dictionary<string, object> { ["freeGachasGiven"] = freeGachasGiven.ToString(CultureInfo.InvariantCulture) });
             }
         }

@@ -84,7 +84,7 @@ public sealed class GachaOpenPanel : MustInit.Item
         opening = true;
         AppManager.CrashlyticsLog("Opening gacha");
         OpenButton?.SetActive(false);
-        float maxDelay = FirebaseHelper.GetFloat("GachaOpenMaxDelay", 7f);
+        float maxDelay = FirebaseHelper.GetFloat("GachaOpenMaxDelay", 7f, RemoteRange.Seconds);
         if (maxDelay < 0.1f || !AppManager.IsOnboardComplete()) OpenAfterDelay();
         else StartCoroutine(LoadingWait(maxDelay));
     }

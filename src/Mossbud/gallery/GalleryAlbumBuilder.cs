@@ -143,7 +143,8 @@ public static class GalleryAlbumBuilder
         var badge = UiKit.Image(tr, "NewBadge", UiArt.Get(UiArt.Pill), Palette.PinkDark);
         badge.type = UiImage.Type.Sliced;
         badge.raycastTarget = false;
-        badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(-12, 12), new Vector2(110, 52));
+        // Out on the corner, clear of the card's type title.
+        badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(-30, 40), new Vector2(96, 46));
         UiKit.Label(badge.rectTransform, "Text", T("album.new", "NEW"), TextStyle.Caption with { Bold = true, Color = Color.White }).rectTransform.Stretch();
         badge.gameObject.AddComponent<CanvasGroup>();
 
@@ -352,7 +353,7 @@ public static class GalleryAlbumBuilder
         lp.Place(Top, new Vector2(0, -200), new Vector2(420, 120));
         var pp = UiKit.Label(card, "PPText", "", TextStyle.Body);
         pp.rectTransform.Place(Top, new Vector2(0, -400), new Vector2(720, 160));
-        pp.gameObject.AddComponent<LocalizedText>(l => { l.key = "album.stage.text"; l.fallback = "This card opens at stage {STAGE}. Collect more cards to get there!"; });
+        pp.gameObject.AddComponent<LocalizedText>(l => { l.key = "album.stage.text"; l.fallback = "More cards open at stage {STAGE}. Collect cards to get there!"; });
         var ok = UiKit.Button(card, "OkButton", T("album.stage.ok", "OK"), Palette.Mint);
         ok.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 80), new Vector2(320, 120));
         var panel = root.gameObject.AddComponent<StageLockedPanel>();
@@ -386,10 +387,13 @@ public static class GalleryAlbumBuilder
         var info = GameUtils.FindDeepChild(canvas, "InfoPanel");
         var parent = info ?? canvas;
         var lp = LevelBadge(parent, "LevelPanel");
-        lp.Place(new Vector2(0.5f, 1f), new Vector2(-40, -60), new Vector2(400, 100));
+        // The second row of the top bar, between the missions icon and the energy: the first row holds the counters and the level badge.
+        lp.Place(new Vector2(0.5f, 1f), new Vector2(-150, -205), new Vector2(400, 100));
         var panel = lp.gameObject.AddComponent<LevelPanel>();
         // A tap on the badge tells what the next album stage holds.
-        lp.gameObject.AddComponent<Button>(b => { b.targetGraphic = lp.gameObject.GetComponent<UiImage>(); b.onClick.AddListener(panel.ShowLevelLockedPanel); });
+        var badge = lp.gameObject.GetComponent<UiImage>()!;
+        badge.raycastTarget = true;
+        lp.gameObject.AddComponent<Button>(b => { b.targetGraphic = badge; b.onClick.AddListener(panel.ShowLevelLockedPanel); });
         lp.gameObject.SetActive(false);
     }
 

@@ -214,9 +214,10 @@ public static class GalleryUiBuilder
         var intro = UiKit.Panel(page, "QuestIntro", Color.White).rectTransform;
         intro.Place(Top, new Vector2(0, -360), new Vector2(900, 560));
         var icon = UiKit.Image(intro, "Icon", Resources.Load<Sprite>("UI/categoryQuestIcon"), Color.White);
-        icon.rectTransform.Place(Top, new Vector2(0, -140), new Vector2(200, 200));
+        // The star in the upper half, the text under it: each is placed by its own edge.
+        icon.rectTransform.Place(Top, new Vector2(0, -50), new Vector2(200, 200));
         var text = UiKit.Label(intro, "Text", GalleryText("gallery.quest.intro", "Play Va-Zo's quest: every slime you recreate joins this shelf."), TextStyle.Body);
-        text.rectTransform.Place(Bottom, new Vector2(0, 140), new Vector2(800, 200));
+        text.rectTransform.Place(Bottom, new Vector2(0, 60), new Vector2(800, 220));
         intro.gameObject.SetActive(false);
     }
 
@@ -234,7 +235,7 @@ public static class GalleryUiBuilder
             {
                 var ic = UiKit.Image(b.transform, "CategoryIcon", sprite, Color.White);
                 ic.raycastTarget = false;
-                ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40, 4), new Vector2(60, 60));
+                ic.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12, 4), new Vector2(56, 56));
                 // The name sits to the right of the icon, never under it.
                 if (GameUtils.DeepChild<Text>(b.transform, "Label") is { } label) label.rectTransform.OffsetMin = new Vector2(52, 0);
             }
@@ -515,7 +516,9 @@ public static class GalleryUiBuilder
     /// <summary>The live slime's name tag with its pencil, and the name field it opens.</summary>
     static void BuildNameTag(Transform canvas)
     {
-        var tag = UiKit.Image(canvas, "RenamePanel", UiArt.Get(UiArt.Pill), Color.White.WithAlpha(0.85f));
+        // With the pet screen's menu, so it goes with it (under the gallery and the making screens).
+        var parent = GameUtils.FindDeepChild(canvas, "MossbudMenu") ?? canvas;
+        var tag = UiKit.Image(parent, "RenamePanel", UiArt.Get(UiArt.Pill), Color.White.WithAlpha(0.85f));
         tag.type = UiImage.Type.Sliced;
         tag.rectTransform.Place(Top, new Vector2(0, -400), new Vector2(560, 100));
         var name = UiKit.Label(tag.rectTransform, "SlimeName", "", TextStyle.Heading);
@@ -525,12 +528,16 @@ public static class GalleryUiBuilder
         var pencil = UiKit.RoundButton(tag.rectTransform, "RenameButton", "palette", Palette.Lemon, 84);
         pencil.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-52, 0), new Vector2(84, 84));
         tag.gameObject.SetActive(false);
-        var field = UiKit.InputField(canvas, "DummySlimeNameInput", GalleryText("gallery.rename", "Name your slime"));
+        var field = UiKit.InputField(parent, "DummySlimeNameInput", GalleryText("gallery.rename", "Name your slime"));
         field.GetComponent<RectTransform>()!.Place(Top, new Vector2(0, -400), new Vector2(640, 110));
         field.gameObject.SetActive(false);
+        // The renamer is handed its tag and field (it wakes before the canvas look-up is ready) and
+        // finds the live slime when it first runs: the slime is not awake while the scene is built.
         var live = Slimer.Instance;
-        if (live is null) return;
-        var renamer = live.GetComponent<SlimeRenamer>() ?? live.gameObject.AddComponent<SlimeRenamer>();
+        var holder = live?.gameObject ?? UiKit.Rect(canvas, "SlimeRenamer").gameObject;
+        var renamer = holder.GetComponent<SlimeRenamer>() ?? holder.AddComponent<SlimeRenamer>(r => { r.input = field; r.renamePanel = tag.gameObject; });
+        renamer.input ??= field;
+        renamer.renamePanel ??= tag.gameObject;
         pencil.onClick.AddListener(renamer.OnRenameSlime);
     }
 

@@ -101,7 +101,7 @@ public class NewItemCard : Component
         }
         if (coins >= 0)
         {
-            Mossbud.Profile.UserData.Instance?.AddCoins(coins, "other", false);
+            Owner.Expect(Mossbud.Profile.UserData.Instance, "AddCoins")?.AddCoins(coins, "other", false);
             if (CoinIcon is not null) Mossbud.Profile.CoinsPanel.Instance?.OneCoinFly(CoinIcon.transform);
         }
         return 1.01f;

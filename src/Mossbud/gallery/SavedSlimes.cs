@@ -142,11 +142,11 @@ public sealed class SlimeRenamer : Component
 {
     public InputField? input;
     public Slimer? slimer;
-    GameObject? renamePanel;
+    public GameObject? renamePanel;
 
     protected override void Awake()
     {
-        input = GameUtils.FindInCanvas("DummySlimeNameInput")?.gameObject.GetComponent<InputField>();
+        input ??= GameUtils.FindInCanvas("DummySlimeNameInput")?.gameObject.GetComponent<InputField>();
         if (input is not null)
         {
             input.characterLimit = 0;
@@ -155,14 +155,18 @@ public sealed class SlimeRenamer : Component
             input.gameObject.SetActive(false);
         }
         slimer = GetComponent<Slimer>();
-        renamePanel = GameUtils.FindInCanvas("RenamePanel")?.gameObject;
+        renamePanel ??= GameUtils.FindInCanvas("RenamePanel")?.gameObject;
     }
+
+    /// <summary>The live slime: the one this component sits on, else the current one.</summary>
+    Slimer? Live => slimer.IsAlive() ? slimer : slimer = Slimer.Instance;
 
     /// <summary>Whether the live slime is one the player may rename: their own saved slime, not a quest slime.</summary>
     public static bool CanRename(SlimeUIElement e) => e.isUser && e.isLocal && !e.isQuest && e.name.Contains('@');
 
     public void OnRenameSlime()
     {
+        var slimer = Live;
         if (input is null || slimer is null) return;
         input.gameObject.SetActive(true);
         input.text = slimer.displayLabel.Trim();
@@ -183,6 +187,7 @@ public sealed class SlimeRenamer : Component
         input.text = GalleryServices.Creator.NormalizeLabelText(input.text).Trim();
         input.gameObject.SetActive(false);
         renamePanel?.SetActive(true);
+        var slimer = Live;
         if (slimer is null || !CanRename(slimer.uiElement)) return;
         var renamed = SavedSlimes.Rename(slimer.slimeName, input.text);
         if (renamed is null) return;
@@ -197,10 +202,25 @@ public sealed class SlimeRenamer : Component
     /// <summary>The name tag shows the live slime's label while it is the player's own saved slime.</summary>
     void RefreshTag()
     {
+        var slimer = Live;
         if (renamePanel is null || slimer is null || (input is not null && input.gameObject.ActiveSelf)) return;
         bool show = CanRename(slimer.uiElement);
         if (renamePanel.ActiveSelf != show) renamePanel.SetActive(show);
-        if (show && GameUtils.FindDeepChild(renamePanel, "SlimeName")?.GetComponent<Text>() is { } t && t.text != slimer.uiElement.localizedLabel)
-            t.text = slimer.uiElement.localizedLabel;
+        if (!show) return;
+        nameText ??= GameUtils.FindDeepChild(renamePanel, "SlimeName")?.GetComponent<Text>();
+        if (nameText is null) return;
+        // A slime without a name says what the pencil is for.
+        var label = slimer.uiElement.localizedLabel;
+        bool unnamed = string.IsNullOrEmpty(label);
+        var shown = unnamed ? NoNameText : label;
+        if (nameText.text != shown)
+        {
+            nameText.text = shown;
+            nameText.color = unnamed ? Palette.Ink.WithAlpha(0.5f) : Palette.Ink;
+        }
     }
+
+    Text? nameText;
+
+    static string NoNameText => GameText.T("gallery.rename.empty", "Name your slime");
 }

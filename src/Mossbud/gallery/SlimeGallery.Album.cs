@@ -292,9 +292,14 @@ public sealed partial class SlimeGallery
         yield return null;
         sr.StopMovement();
         float a = list.GetItemPosition(row).Y;
-        float b = a + list.GetItemHeight(row) * 1.3f;
+        float rowHeight = list.GetItemHeight(row);
+        float b = a + rowHeight * 1.3f;
         float c = -sr.content.AnchoredPosition.Y;
         if (c < a || c > b) c = a > c ? a : b;
+        // The whole row ends in view: a short list view (above the chest strip) would leave it half under the strip.
+        float view = (sr.viewport ?? sr.rectTransform).rect.Height;
+        if (a - rowHeight < c - view) c = a - rowHeight + view;
+        if (a > c) c = a;
         yield return MoveList(sr, -c, 0.6f);
         card.TriggerFirstAppear();
         yield return new WaitForSeconds(0.35f);
@@ -355,7 +360,7 @@ public sealed partial class SlimeGallery
         {
             yield return null;
             yield return null;
-            Economics.Instance?.AddCredits(credits, "level up", false);
+            Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "level up", false);
             CoinCollector.Instance?.Fly(levelUpAnimator, credits);
         }
         AppManager.Instance?.BusyPanelHide();

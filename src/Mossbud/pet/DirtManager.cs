@@ -229,7 +229,7 @@ public sealed class DirtManager : Component
         Sickness?.Remove();
         lastPoopTime = Time.TimeSinceStart;
         PetFace.Instance?.Heal();
-        float hours = GameRandom.Range(FirebaseHelper.GetFloat("SickIntervalHoursMin", 24f), FirebaseHelper.GetFloat("SickIntervalHoursMax", 72f));
+        float hours = GameRandom.Range(FirebaseHelper.GetFloat("SickIntervalHoursMin", 24f, RemoteRange.Hours), FirebaseHelper.GetFloat("SickIntervalHoursMax", 72f, RemoteRange.Hours));
         NextSicknessTime = Time.UtcNow.AddHours(hours);
         AddChange(Sickness?.GetValue() ?? 20);
         AppManager.AnalyticsEvent("SicknessHealed");

@@ -165,12 +165,34 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
         if (b.Element is (CreateElementProto or CreateElementDeco) and { buttonImage: null } look && Creator.CreatorArt.ElementIcon(look) is { } painted)
         {
             b.View.SetIcon(painted);
+            if (look is CreateElementProto) ShowTypeName(b, look);
             return;
         }
         // Eyelid colours show their colour too (the button paints only iris and slime colours).
         if (b.Element is CreateElementIrisColor { type: CreateElement.ElemType.eyelidcolor } lid) b.View.SetOverlayColor(lid.color);
         if (b.Element?.buttonImage is null && b.Icon is { } icon) icon.SetActive(false);
     }
+
+    /// <summary>
+    /// A slime type's button names its type over the picture: the bases are pale jellies whose
+    /// finishes look alike at button size, so the name tells them apart.
+    /// </summary>
+    static void ShowTypeName(CustomizeElementButton b, CreateElement type)
+    {
+        var content = GameUtils.DeepChild(b.transform, "Content") ?? b.transform;
+        var label = GameUtils.DeepChild<Text>(content, TypeNameLabel);
+        if (label is null)
+        {
+            label = UiKit.Label(content, TypeNameLabel, "", TextStyle.Caption with { Size = 28, Bold = true, Color = Palette.Ink });
+            label.rectTransform.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0f, -26f), new System.Numerics.Vector2(196f, 40f));
+            label.bestFit = true;
+            label.raycastTarget = false;
+        }
+        label.text = GameUtils.ReplaceNewlinesWithSpaces(type.buttonLabel);
+    }
+
+    /// <summary>The label with a slime type's name on its button.</summary>
+    public const string TypeNameLabel = "TypeName";
 
     static CustomizeElementButton Copy(CustomizeElementButton template) => ElementButtonBuilder.Copy(template);
 

@@ -75,7 +75,8 @@ public static class FaceShaders
             float dShine2 = length(p - (ic + vec2(0.17, -0.15))) - 0.065;
 
             // The upper lid comes down from the top; its edge slants by the tilt, low on the inner side.
-            float lidY = mix(1.05, -0.08, blink) - lidTilt * 0.45 * (p.x * side + 0.2);
+            // Fully down (blink 1) it covers the whole eye: a shut eye shows no iris.
+            float lidY = mix(1.05, -1.0, blink) - lidTilt * 0.45 * (p.x * side + 0.2) * (1.0 - blink);
             float dLid = lidY - p.y;
             // The lower lid rises in an arc (a happy eye).
             float lowY = mix(-1.05, -0.05, squint) + squint * 0.55 * p.x * p.x;
@@ -99,7 +100,15 @@ public static class FaceShaders
             // The outline fades as the eye shuts, leaving the lid's line.
             float outline = cover(abs(dWhite + 0.05) - 0.05) * (1.0 - 0.8 * clamp(blink, 0.0, 1.0));
             col = mix(col, ink, outline);
-            finalColor = vec4(col, cover(dWhite) * tint.a * fragColor.a);
+
+            // Shut all the way, the eye is a line of lashes: a soft curve low in the eye, its ends up.
+            float shut = smoothstep(0.85, 1.0, blink);
+            float arcY = -0.3 + 0.42 * p.x * p.x;
+            float dArc = max((abs(p.y - arcY) - 0.075) / sqrt(1.0 + pow(0.84 * p.x, 2.0)), abs(p.x) - 0.8);
+            float arc = cover(dArc);
+            col = mix(col, ink, shut * arc);
+            float alpha = mix(cover(dWhite), arc, shut);
+            finalColor = vec4(col, alpha * tint.a * fragColor.a);
         }
         """;
 

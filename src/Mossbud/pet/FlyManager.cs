@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestovar.SDK;
 using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Slime;
 using Mossbud.Profile;
 
 namespace Mossbud.Pet;
@@ -98,18 +99,23 @@ public sealed class FlyManager : ResizerBase
         if (s == State.OFF && state != State.OFF) lastSeenTime = Time.TimeSinceStart;
         state = s;
         timer = 0f;
-        Snail?.gameObject.SetActive(s != State.OFF);
+        ShowSnail();
     }
+
+    /// <summary>The snail shows while it is out, and not on a slime lent to another screen (it comes for the pet's poop).</summary>
+    void ShowSnail() => Snail?.gameObject.SetActive(state != State.OFF && !SlimeLoan.IsLent);
 
     protected override void OnEnable()
     {
         base.OnEnable();
         World.Current.Input.FingerDown += OnFingerDown;
+        SlimeLoan.Changed += ShowSnail;
     }
 
     protected override void OnDisable()
     {
         if (World.HasCurrent) World.Current.Input.FingerDown -= OnFingerDown;
+        SlimeLoan.Changed -= ShowSnail;
     }
 
     protected override void Update()
@@ -143,7 +149,7 @@ public sealed class FlyManager : ResizerBase
         int coins = FirebaseHelper.GetInt("FlyCoins", 50);
         if (coins > 0)
         {
-            UserData.Instance?.AddCoins(coins, "snail", true);
+            Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "snail", true);
             if (CoinsPanel.Instance is { } panel)
             {
                 var at = CoinsSrc?.Position ?? Snail?.Position ?? Vector3.Zero;

@@ -73,7 +73,9 @@ public sealed class MonsterSlime : Component
             AppManager.LogException("The monster slime cannot be read", e);
             return;
         }
-        // The pet's own face, menus and hints make way for the monster's.
+        // The pet's own face, menus and hints make way for the monster's, and so do its dirt, poop
+        // and the snail that comes for it: they are the pet's, not the monster's.
+        SlimeLoan.Borrow(this);
         FingerPanel.Instance?.Hide();
         MossbudManager.Instance?.PetFaceChildren?.SetActive(false);
         if (MossbudMenu.Instance is { } menu) menu.IsActive = false;
@@ -163,6 +165,7 @@ public sealed class MonsterSlime : Component
     public void OnClose()
     {
         isActive = false;
+        SlimeLoan.Return(this);
         MainPanel?.SetActive(false);
         MossbudManager.Instance?.PetFaceChildren?.SetActive(true);
         if (MossbudMenu.Instance is { } menu) menu.IsActive = true;

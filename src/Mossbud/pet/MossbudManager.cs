@@ -244,6 +244,21 @@ public sealed class MossbudManager : Component
         var s = Slimer.Instance;
         if (s is null) return;
         bool preview = !string.IsNullOrEmpty(previewProto);
+        if (!preview && SlimeStartup.RunSlime is { } runSlime)
+        {
+            // "--slime NAME": this run's pet screen shows that built-in slime as it is.
+            try
+            {
+                s.ChangeSlime(runSlime, default, false);
+                SlimeStartup.MarkShown();
+                return;
+            }
+            catch (Exception e)
+            {
+                AppManager.LogException($"The slime \"{runSlime}\" asked for on the command line cannot be read; showing the pet", e);
+                SlimeStartup.RequestedSlime = null;
+            }
+        }
         var proto = preview ? previewProto : CurrentProto;
         var colors = CreateData.Instance?.allProtoColors;
         var color = colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.color : FallbackColor;
@@ -263,12 +278,20 @@ public sealed class MossbudManager : Component
             catch (Exception e2) { AppManager.LogException("The default slime cannot be read either", e2); return; }
         }
         if (preview) return;
+        SlimeStartup.MarkShown();
 
         var deco = CurrentDeco;
         var deco2 = CurrentDeco2;
         if (deco != None) ApplyDecoFile(s, deco, true);
         if (deco2 != None) ApplyDecoFile(s, deco2, deco == None);
         s.CreateAllChildObjects();
+    }
+
+    /// <summary>The colour the pet's slime looks (its current colour's button colour in the catalogue; the fallback colour without one).</summary>
+    public static Color PetColor()
+    {
+        var colors = CreateData.Instance?.allProtoColors;
+        return colors is not null && colors.TryGetValue(CurrentColor, out var c) ? c.buttonColor : FallbackColor;
     }
 
     /// <summary>The last resort of a start whose pet slime could not be shown: the default slime in the fallback colour, no decorations.</summary>
@@ -417,7 +440,7 @@ public sealed class MossbudManager : Component
         if (dirt is null || !dirt.HasPoop) return;
         if ((FoodStore.Instance?.IsActive ?? false) || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Offers.IsFlyingChestShown) return;
         if (PetFaceChildren is null || !PetFaceChildren.ActiveInHierarchy) return;
-        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f)) FlyManager.Instance?.Appear();
+        if (GameRandom.Value > FirebaseHelper.GetFloat("FlyProb", 0.992f, RemoteRange.Unit)) FlyManager.Instance?.Appear();
     }
 }
 

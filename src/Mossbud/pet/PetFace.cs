@@ -578,14 +578,14 @@ public sealed class PetFace : Component
             if (UserData.OnboardingState != (int)PetOnboardingState.FirstPlay) return;
             PetStatus.AddHappiness(1f);
         }
-        PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayDragStatusFill", 0.2f));
+        PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayDragStatusFill", 0.2f, RemoteRange.Unit));
         if (!done) return;
         // Playing with the slime is what the daily "Play with a slime" task asks for.
         DailyMissionsManager.Instance?.MissionProgress(MissionType.Play);
-        if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f)) return;
+        if (GameRandom.Value >= FirebaseHelper.GetFloat("PlayDragCoinsProb", 0.6f, RemoteRange.Unit)) return;
         int coins = dragCoins.Get(UserData.CurrentLevel);
         if (coins <= 0) return;
-        UserData.Instance?.AddCoins(coins, "playDrag", false);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "playDrag", false);
         var s = Slimer.Instance;
         if (CoinsPanel.Instance is not { } panel || s is null) return;
         var world = s.transform.TransformPoint(s.LatestFingerPos + new Vector3(0f, 0.7f, 0f));

@@ -77,7 +77,7 @@ public static class PetStatus
     public static DateTime wakefullnessLastUpdate { get { EnsureLoaded(); return wakefullnessStamp; } set { EnsureLoaded(); wakefullnessStamp = value; } }
 
     /// <summary>Length of a freeze, minutes.</summary>
-    public static float FullFreezeMinutes => FirebaseHelper.GetFloat("FullFreezeMinutes", 3f);
+    public static float FullFreezeMinutes => FirebaseHelper.GetFloat("FullFreezeMinutes", 3f, RemoteRange.Minutes);
 
     /// <summary>How many times <see cref="Refresh"/> ran in this world (tests check its place in the frame).</summary>
     internal static int RefreshCount { get; private set; }
@@ -249,19 +249,19 @@ public static class PetStatus
 
         if (sleepingValue)
         {
-            float d = Decay(k, wakefullnessStamp, now, FirebaseHelper.GetFloat("SleepingUpdateHours", 0.5f));
+            float d = Decay(k, wakefullnessStamp, now, FirebaseHelper.GetFloat("SleepingUpdateHours", 0.5f, RemoteRange.ScaleHours));
             if (d > 0f) AddWakefullness(d);
         }
         else
         {
-            float d = Decay(k, wakefullnessStamp, now, FirebaseHelper.GetFloat("WakefullnessUpdateHours", 1f));
+            float d = Decay(k, wakefullnessStamp, now, FirebaseHelper.GetFloat("WakefullnessUpdateHours", 1f, RemoteRange.ScaleHours));
             if (d > 0f) AddWakefullness(-d);
         }
-        float dh = Decay(k, happinessStamp, now, FirebaseHelper.GetFloat("HappinessUpdateHours", 1f));
+        float dh = Decay(k, happinessStamp, now, FirebaseHelper.GetFloat("HappinessUpdateHours", 1f, RemoteRange.ScaleHours));
         if (dh > 0f) AddHappiness(-dh);
-        float df = Decay(k, fullnessStamp, now, FirebaseHelper.GetFloat("FullnessUpdateHours", 1f));
+        float df = Decay(k, fullnessStamp, now, FirebaseHelper.GetFloat("FullnessUpdateHours", 1f, RemoteRange.ScaleHours));
         if (df > 0f) AddFullness(-df);
-        float dc = Decay(k, cleanlinessStamp, now, FirebaseHelper.GetFloat("CleanlinessUpdateHours", 1f));
+        float dc = Decay(k, cleanlinessStamp, now, FirebaseHelper.GetFloat("CleanlinessUpdateHours", 1f, RemoteRange.ScaleHours));
         if (dc > 0f) AddCleanliness(-dc);
     }
 

@@ -55,7 +55,7 @@ public sealed class SleepRoomMenu : PetRoom
         bool sheep = sleep && UserData.OnBoardingDone && (sheepMode == 1 || (sheepMode == 2 && PetStatus.wakefullness < 0.95f))
             && UserData.CurrentLevel + 1 >= FirebaseHelper.GetInt("SheepMinLevel", 0);
         SheepButton?.SetActive(sheep);
-        if (sheep && SheepButton is not null) PetNeighbours.Games.ShowSheep(SheepButton, FirebaseHelper.GetFloat("SheepDelayMinutes", 0f) * 60f);
+        if (sheep && SheepButton is not null) PetNeighbours.Games.ShowSheep(SheepButton, FirebaseHelper.GetFloat("SheepDelayMinutes", 0f, RemoteRange.Minutes) * 60f);
 
         ShowFinger();
         BottomMenu.Instance?.ShowFinger();

@@ -126,7 +126,7 @@ public sealed class CoinCollector : MustInit.Item
         {
             bool wasFlying = false;
             foreach (var c in coins) wasFlying |= c.Hide();
-            if (wasFlying) Economics.Instance?.AddCredits(0, "other", true);
+            if (wasFlying) Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
             gameObject.SetActive(false);
         }
         finally { hiding = false; }

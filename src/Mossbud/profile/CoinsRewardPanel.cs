@@ -111,7 +111,7 @@ public sealed class CoinsRewardPanel : MustInit.Item
     /// <summary>The open button: the credits are added now and the chest opens.</summary>
     public void Open()
     {
-        Economics.Instance?.AddCredits(coinsCount, "daily", false);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(coinsCount, "daily", false);
         if (CoinsText is not null) CoinsText.text = coinsCount.ToString(CultureInfo.InvariantCulture);
         GameUtils.SetPrefsDate(LAST_REWARD_KEY, Time.Now);
         AppManager.AnalyticsEvent("DailyCoins", new Dictionary<string, object> { ["coinsCount"] = coinsCount, ["rewardCount"] = RewardTimes });

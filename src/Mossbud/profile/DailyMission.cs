@@ -116,8 +116,8 @@ public sealed class DailyMission : Component
         }
         SetStatus(MissionStatus.Claimed);
         AudioManager.Instance?.PlayOnce("HappyButton");
-        int credits = Kestovar.SDK.FirebaseHelper.GetInt("CreditsDailyMission", 500);
-        Economics.Instance?.AddCredits(credits, "Gift", false);
+        int credits = Balance.Amount(Kestovar.SDK.FirebaseHelper.GetInt("CreditsDailyMission", 500), 500, "CreditsDailyMission");
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "Gift", false);
         CoinCollector.Instance?.Fly(gameObject, credits);
         DailyMissionsManager.Instance?.ClaimMission(type);
     }

@@ -109,7 +109,7 @@ public sealed class DailyMissionsManager : Component
 
     bool Skipped(MissionType t) => t switch
     {
-        MissionType.Play => FirebaseHelper.GetInt("PlaySliderMode", 2) == 0 || FirebaseHelper.GetFloat("PlaySliderDuration", 5f) == 0f,
+        MissionType.Play => FirebaseHelper.GetInt("PlaySliderMode", 2) == 0 || FirebaseHelper.GetFloat("PlaySliderDuration", 5f, RemoteRange.Seconds) == 0f,
         MissionType.Quest => QuestManager.IsComplete,
         MissionType.SpecialOffer => FirebaseHelper.GetInt("AlbumSpecialOfferTimerMode", 1) != 1 || !(CreateData.Instance?.AnythingLeftInAlbum() ?? false),
         MissionType.Quest3 => QuestManager.LevelsRemaining < 3,
@@ -144,7 +144,7 @@ public sealed class DailyMissionsManager : Component
     void ApplyRenewal()
     {
         var now = Time.Now;
-        (latestMissionTime, nextMissionTime) = RenewalTimes(now, FirebaseHelper.GetInt("DailyMissionsHour", 6));
+        (latestMissionTime, nextMissionTime) = RenewalTimes(now, FirebaseHelper.GetInt("DailyMissionsHour", 6, 0, 23));
         prevMissionTime = ProfileDates.ToLocal(GameUtils.TryGetPrefsDate(LATEST_MISSION_REFRESH_KEY, now.AddDays(-1)));
         if (now > latestMissionTime && latestMissionTime > prevMissionTime)
         {

@@ -189,7 +189,7 @@ public sealed class DailyRewardPanel : Component
 
         if (tile.Type == DailyRewardItem.RewardType.Coins)
         {
-            UserData.Instance?.AddCoins(tile.Amount, "other", true);
+            Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(Math.Max(0, tile.Amount), "other", true);
             if (tile.CoinIconPos is { } from) CoinsPanel.Instance?.OneCoinFly(from);
             yield return new WaitForSeconds(CoinFlyWait);
             // A granted ad would end the popup the same way; the ad policy refuses it.

@@ -138,6 +138,19 @@ public static class DailyRewardUiBuilder
         var tick = UiKit.Icon(badge.rectTransform, "Tick", "check", 80, Color.White);
         tick.rectTransform.Place(Centre, Vector2.Zero, new Vector2(80, 80));
 
+        // Today's tile says so: a thick pink frame and a "Today" ribbon over its header.
+        var todayFrame = UiKit.Image(look, "TodayFrame", UiArt.Get(UiArt.Outline), Palette.PinkDark);
+        todayFrame.type = UiImage.Type.Sliced;
+        todayFrame.rectTransform.Stretch(-10f);
+        todayFrame.gameObject.SetActive(false);
+        var today = UiKit.Image(look, "TodayBadge", UiArt.Get(UiArt.Pill), Palette.PinkDark);
+        today.type = UiImage.Type.Sliced;
+        today.rectTransform.Place(Top, new Vector2(0, 26), new Vector2(Math.Min(size.X - 10, 200), 58));
+        var todayText = UiKit.Label(today.rectTransform, "Text", GameText.T("daily.today", "Today"), TextStyle.Counter with { Size = 36 });
+        todayText.rectTransform.Stretch();
+        todayText.bestFit = true;
+        today.gameObject.SetActive(false);
+
         look.gameObject.AddComponent<Animator>(a => a.controller = ItemController());
         rt.gameObject.AddComponent<DailyRewardItem>();
     }
@@ -182,9 +195,9 @@ public static class DailyRewardUiBuilder
         c.Layer("State");
         var bob = new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.6f, 1.06f), new Keyframe(1.2f, 1));
         bob.postWrapMode = WrapMode.Loop;
-        c.State("Checked", 1f, s => s.Active("CheckMark", true).Active("Glow", false).Alpha("Card", 0.8f, 0.8f).Scale("", 0.94f, 0.94f), loop: true, layer: 1)
-            .State("Current", 1.2f, s => s.Active("CheckMark", false).Active("Glow", true).Alpha("Card", 1f, 1f).Scale("", bob).Rotate("Glow", 0f, 30f), loop: true, layer: 1)
-            .State("Next", 1f, s => s.Active("CheckMark", false).Active("Glow", false).Alpha("Card", 1f, 1f).Scale("", 1f, 1f), loop: true, layer: 1);
+        c.State("Checked", 1f, s => s.Active("CheckMark", true).Active("Glow", false).Active("TodayFrame", false).Active("TodayBadge", false).Alpha("Card", 0.8f, 0.8f).Scale("", 0.94f, 0.94f), loop: true, layer: 1)
+            .State("Current", 1.2f, s => s.Active("CheckMark", false).Active("Glow", true).Active("TodayFrame", true).Active("TodayBadge", true).Alpha("Card", 1f, 1f).Scale("", bob).Rotate("Glow", 0f, 30f), loop: true, layer: 1)
+            .State("Next", 1f, s => s.Active("CheckMark", false).Active("Glow", false).Active("TodayFrame", false).Active("TodayBadge", false).Alpha("Card", 1f, 1f).Scale("", 1f, 1f), loop: true, layer: 1);
         foreach (var name in new[] { "Checked", "Current", "Next" })
             c.Transition(AnimatorController.AnyState, name, t => t.When(name), layer: 1);
         return c.Default("Next", 1);

@@ -117,8 +117,9 @@ public sealed partial class Economics
         if (EnergyMode != Mode.Active) return;
         if (!inefficiencyLogged)
         {
-            // Once a run: written every frame it would flood the log.
-            Log.Error("Inefficient (see garbage collection for details)");
+            // Once a run, and as information: it describes how the refill is polled, not a fault, and
+            // written every frame (or as an error) it would flood the log and the console.
+            Log.Info("Inefficient (see garbage collection for details)");
             inefficiencyLogged = true;
         }
         RefillEnergy();

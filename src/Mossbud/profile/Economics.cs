@@ -118,7 +118,6 @@ public sealed partial class Economics : Component
         if (total != Prefs.GetInt(TOTAL_COST_KEY, 0))
         {
             Prefs.SetInt(TOTAL_COST_KEY, total);
-            Prefs.Save();
         }
         Energy = Prefs.GetInt(ENERGY_KEY, MAX_ENERGY);
         CreditText?.Set(Credits, true);
@@ -128,7 +127,7 @@ public sealed partial class Economics : Component
     void RemoteConfigUpdated()
     {
         StoreIsActive = FirebaseHelper.GetBool("StoreIsActive", StoreIsActive);
-        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds);
+        CreditsMovementSeconds = FirebaseHelper.GetFloat("CreditsMovementSeconds", CreditsMovementSeconds, 0.01f, 24 * 60 * 60);
         CreditsMovement = FirebaseHelper.GetInt("CreditsMovement", CreditsMovement);
         CreditsFingerUp = FirebaseHelper.GetInt("CreditsFingerUp", CreditsFingerUp);
         CreditsQuest = FirebaseHelper.GetInt("CreditsQuest", CreditsQuest);
@@ -137,7 +136,7 @@ public sealed partial class Economics : Component
         CreditsGiftReceive = FirebaseHelper.GetInt("CreditsGiftReceive", CreditsGiftReceive);
         gachaPrice = FirebaseHelper.GetInt("GachaPrice", gachaPrice);
         GachaPriceMode = FirebaseHelper.GetInt("GachaPriceMode", 0);
-        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f);
+        GachaMultiplyFactor = FirebaseHelper.GetFloat("GachaMultiplyFactor", 1.1f, RemoteRange.Factor);
         GachaUpdateCounter = FirebaseHelper.GetInt("GachaUpdateCounter", 2);
         GachaBasePrice = FirebaseHelper.GetInt("GachaBasePrice", 500);
         GachaMaxPrice = FirebaseHelper.GetInt("GachaMaxPrice", 3000);
@@ -296,10 +295,12 @@ public sealed partial class Economics : Component
         {
             slimeMoveTime += Time.DeltaTime;
             subCredit += Time.DeltaTime;
-            while (subCredit > CreditsMovementSeconds)
+            // a period of 0 or less (a configuration typo) would pay for ever in one frame
+            float period = CreditsMovementSeconds > 0f ? CreditsMovementSeconds : 5f;
+            while (subCredit > period)
             {
-                AddCredits(CreditsMovement, "move", true);
-                subCredit -= CreditsMovementSeconds;
+                AddCredits(Balance.Amount(CreditsMovement, 10, "CreditsMovement"), "move", true);
+                subCredit -= period;
             }
         }
         if (InfoPanel is { ActiveInHierarchy: true }) InfoPanelAnim?.SetBool("IsActive", moving);
@@ -307,7 +308,7 @@ public sealed partial class Economics : Component
 
     public void OnPlayFingerUp()
     {
-        if (IsFingerUpDelayPassed(2f)) AddCredits(CreditsFingerUp, "move", true);
+        if (IsFingerUpDelayPassed(2f)) AddCredits(Balance.Amount(CreditsFingerUp, 5, "CreditsFingerUp"), "move", true);
     }
 
     public bool IsFingerUpDelayPassed(float delay)

@@ -116,7 +116,7 @@ public sealed class FlyingCoin : Component
                     AudioManager.Instance?.PlayOnce("SingleCoin");
                     CoinCollector.Instance?.PlayBurst(this);
                     Economics.Instance?.InfoPanelAnim?.SetTrigger("CoinCollect");
-                    Economics.Instance?.AddCredits(0, "other", true);
+                    Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
                     SetState(State.OFF);
                 }
                 break;

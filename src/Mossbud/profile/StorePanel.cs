@@ -119,7 +119,7 @@ public sealed class StorePanel : MustInit.Item
     public void BuyCoinsRewardedAd()
     {
         AppManager.Instance?.BusyPanelShow(false);
-        bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Economics.Instance?.AddCredits(StoreRewardedAdCoins, "RewardedAd", true)) ?? false;
+        bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(Balance.Amount(StoreRewardedAdCoins, 0, "StoreRewardedAdCoins"), "RewardedAd", true)) ?? false;
         if (!shown) AppManager.Instance?.BusyPanelHide();
     }
 

@@ -75,7 +75,6 @@ public sealed class UserData : Component
     protected override void LateUpdate()
     {
         if (!dirty) return;
-        Prefs.Save();
         dirty = false;
     }
 

@@ -48,7 +48,7 @@ public sealed partial class QuestManager
         var panelName = GetSummaryPanelName();
         int stars = GetStarRating();
         int credits = CreditsFor(stars, Economics.Instance?.CreditsQuest ?? 500);
-        if (credits >= 1) Economics.Instance?.AddCredits(credits, "quest", false);
+        if (credits >= 1) Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "quest", false);
 
         // The index of the level played, taken before the promotion moves it on.
         int played = currentLevelIndex;
@@ -150,7 +150,6 @@ public sealed partial class QuestManager
             DailyMissionsManager.Instance?.MissionProgress(MissionType.Quest3);
         }, 4f);
         Prefs.SetInt(CURRENT_LEVEL_KEY, currentLevelIndex);
-        Prefs.Save();
     }
 
     /// <summary>The 5th level and every tenth from the 10th give a card pack (remote "QuestSpecialAward" 0 turns it off).</summary>

@@ -28,8 +28,14 @@ public sealed partial class QuestManager
     /// <summary>Clones the template once for every element, in catalogue order, under the template's row; later starts find no template.</summary>
     public void PopulateButtons<T>(string templateName, IReadOnlyList<T> elements) where T : CreateElement
     {
+        foreach (var _ in PopulateButtonSteps(templateName, elements)) { }
+    }
+
+    /// <summary><see cref="PopulateButtons"/> a button at a time.</summary>
+    IEnumerable<bool> PopulateButtonSteps<T>(string templateName, IReadOnlyList<T> elements) where T : CreateElement
+    {
         var template = Find(templateName);
-        if (template is null) return;
+        if (template is null) yield break;
         if (template.GetComponent<CanvasGroup>() is null) template.AddComponent<CanvasGroup>();
         var prefix = templateName.EndsWith("Base", StringComparison.Ordinal) ? templateName[..^4] : templateName;
         var parent = template.transform.Parent;
@@ -50,6 +56,7 @@ public sealed partial class QuestManager
             }
             button.ShowTutorialBG = false;
             BindOption(button, templateName);
+            yield return true;
         }
         panels.Remove(templateName);
         template.transform.SetParent(null);

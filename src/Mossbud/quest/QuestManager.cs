@@ -182,6 +182,7 @@ public sealed partial class QuestManager : Component
         slimeGallery = SlimeGallery.Instance;
         if (MainPanel is not null) PrepareDecoPreviews();
         SetMusicSwitch();
+        IdleWork.Of(World.Current).Add(PrepareStep);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "QuestManager started in {0:0.000} s", System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds));
     }
 
@@ -267,6 +268,28 @@ public sealed partial class QuestManager : Component
 
     // ---------------------------------------------------------------- starting a level
 
+    /// <summary>
+    /// What a level's start makes the first time (the option buttons of the three lists, their art),
+    /// a piece at a time: ahead while the player is idle, and whatever is left when a level starts.
+    /// </summary>
+    IEnumerable<bool> Preparation()
+    {
+        if (CreateData.Instance is not { } data) yield break;
+        foreach (var _ in PopulateButtonSteps("QuestProtoButtonBase", data.protos)) yield return true;
+        foreach (var _ in PopulateButtonSteps("QuestProtoColorButtonBase", data.protoColors)) yield return true;
+        foreach (var _ in PopulateButtonSteps("QuestDecoButtonBase", data.decos)) yield return true;
+        if (MainPanel is not null) IdleWork.PaintAhead(MainPanel);
+    }
+
+    IEnumerator<bool>? preparation;
+
+    /// <summary>One piece of <see cref="Preparation"/>; false once it is all done.</summary>
+    bool PrepareStep()
+    {
+        preparation ??= Preparation().GetEnumerator();
+        return preparation.MoveNext();
+    }
+
     /// <summary>Starts a level: <paramref name="level"/> -1 is the newest one; a refused ad placement starts it at once.</summary>
     public void StartLevel(QuestStartSource from, bool showSplash, bool skipAd, int level)
     {
@@ -276,20 +299,14 @@ public sealed partial class QuestManager : Component
         AppTimer.Instance.Start(TimerSection.questTime);
         questMode = ReadSummaryMode();
         levelMistakes = new Dictionary<string, int>(StringComparer.Ordinal);
-        var data = CreateData.Instance;
-        if (data is not null)
-        {
-            PopulateButtons("QuestProtoButtonBase", data.protos);
-            PopulateButtons("QuestProtoColorButtonBase", data.protoColors);
-            PopulateButtons("QuestDecoButtonBase", data.decos);
-        }
+        while (PrepareStep()) { }
         QuestHintConfirm?.SetActive(false);
         if (QuestHintButtonPanel is not null)
         {
             QuestHintButtonPanel.gameObject.SetActive(true);
             HideHintButton();
         }
-        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor);
+        StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor, RemoteRange.Factor);
         StirAuto = FirebaseHelper.GetInt("StirAutoQuest", 1) == 1;
         AppManager.Instance?.BusyPanelShow(false);
 
@@ -662,7 +679,7 @@ public sealed partial class QuestManager : Component
     {
         if (state == State.Inactive) return false;
         FinalizeStep();
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         SetState(State.Inactive);
         return true;
     }
@@ -707,7 +724,7 @@ public sealed partial class QuestManager : Component
             AudioManager.Instance?.Play("Reward");
             return;
         }
-        Economics.Instance?.AddCredits(0, "other", true);
+        Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
         void Continuation() => StartLevel(QuestStartSource.Success, false, false, level);
         if (level == lastLevelIndex && IsSpecialAward(level - 1)) QuestServices.Gacha.OpenQuestPack(Continuation);
         else Continuation();

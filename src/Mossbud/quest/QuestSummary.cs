@@ -141,7 +141,7 @@ public abstract class QuestSummaryBase : Component, QuestSummary
     protected void FlyCredits(int amount)
     {
         if (amount > 0 && CoinCollector.Instance is { } coins) coins.Fly(ContinueButton?.gameObject, amount);
-        else Economics.Instance?.AddCredits(0, "other", true);
+        else Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
     }
 }
 
@@ -225,7 +225,7 @@ public sealed class QuestSummaryPanel : QuestSummaryBase
     protected override void OnLineupDone()
     {
         if (success) FlyCredits(Economics.Instance?.CreditsQuest ?? 0);
-        else Economics.Instance?.AddCredits(0, "other", true);
+        else Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);
     }
 
     protected override void Idle()

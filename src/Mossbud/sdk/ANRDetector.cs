@@ -78,7 +78,7 @@ public sealed class ANRDetector : Component
             {
                 sleep(1000);
                 if (!isRunning) break;
-                var threshold = FirebaseHelper.GetFloat("ANRDetectionThreshold", 0f);
+                var threshold = FirebaseHelper.GetFloat("ANRDetectionThreshold", 0f, RemoteRange.Seconds);
                 if (threshold <= 0.1f) continue;
                 var elapsed = (utcNow() - new DateTime(Interlocked.Read(ref mainTime), DateTimeKind.Utc)).TotalSeconds;
                 if (elapsed > threshold && !appPaused)

@@ -247,15 +247,21 @@ public sealed class FirebaseHelper
     /// <summary>The value when it lies in <paramref name="min"/>..<paramref name="max"/>; anything else is logged once and reads as the default.</summary>
     public static int GetInt(string key, int defaultValue, int min, int max)
     {
+        if (!remoteConfigKeys.Contains(key)) return defaultValue;
         int v = GetInt(key, defaultValue);
         if (v >= min && v <= max) return v;
         WarnOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
     }
 
+    /// <summary>The value when it lies in <paramref name="range"/>; anything else is logged once and reads as the default.</summary>
+    public static float GetFloat(string key, float defaultValue, RemoteRange range) => GetFloat(key, defaultValue, range.Min, range.Max);
+
     /// <summary>The value when it is finite and lies in <paramref name="min"/>..<paramref name="max"/>; anything else is logged once and reads as the default.</summary>
     public static float GetFloat(string key, float defaultValue, float min, float max)
     {
+        // A key the service does not hold answers the default without a check: screens read their tunables every frame.
+        if (!remoteConfigKeys.Contains(key)) return defaultValue;
         float v = GetFloat(key, defaultValue);
         if (v >= min && v <= max) return v;
         WarnOutOfRange(key, v.ToString(CultureInfo.InvariantCulture), defaultValue.ToString(CultureInfo.InvariantCulture));

@@ -165,7 +165,7 @@ public sealed class NotifHelper : Component, INotificationProvider
     /// <summary>The reminder schedule: one notification per entry of the day list, from tomorrow at the configured hour.</summary>
     public void SetPetNotifications()
     {
-        var hour = FirebaseHelper.GetFloat("GachaNotificationHour", 17.1f);
+        var hour = FirebaseHelper.GetFloat("GachaNotificationHour", 17.1f, RemoteRange.HourOfDay);
         // Whole seconds: a float hour such as 17.1 would otherwise land a fraction of a second after 17:06.
         var start = Time.Now.Date.AddDays(1).AddSeconds(Math.Round(hour * 3600.0));
         var days = GameUtils.SplitToInts(FirebaseHelper.GetString("GachaNotificationsDays", "0,1,3,6,7,10,15,20,30,67,101"));

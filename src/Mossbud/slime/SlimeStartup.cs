@@ -4,9 +4,10 @@ using Mossbud.Platform;
 namespace Mossbud.Slime;
 
 /// <summary>
-/// Loads the player's slime when the scene starts (the slime named by "--slime" in a development
-/// run), and in a development build switches among the built-in slimes with the N key. The app
-/// root takes over the start-up load once it exists.
+/// Loads the player's slime when the scene starts (the slime named by "--slime"), and switches
+/// among the built-in slimes with the N key once a start slime was shown. The app root takes over
+/// the start-up load once it exists: then the pet screen shows the "--slime" one for the run in
+/// place of the pet's look (<see cref="RunSlime"/>), and N steps through the built-in slimes from it.
 /// </summary>
 public sealed class SlimeStartup : Component
 {
@@ -26,8 +27,42 @@ public sealed class SlimeStartup : Component
 
     public static void RegisterOption() => HostOptions.RegisterOption(SlimeOption, "NAME", "start with a built-in slime");
 
-    /// <summary>Takes the start slime from the command line of the world just made.</summary>
-    public static void ReadOption(HostOptions options) => RequestedSlime = options.Extra.GetValueOrDefault(SlimeOption);
+    /// <summary>
+    /// Takes the start slime from the command line of the world just made. The name must be one of
+    /// the built-in slimes (in <paramref name="streamingAssets"/>/Slimes): any other is refused as a
+    /// bad command line.
+    /// </summary>
+    public static void ReadOption(HostOptions options, string streamingAssets) => RequestedSlime = CheckOption(options, streamingAssets);
+
+    /// <summary>The start slime the command line names (null: none), or an <see cref="OptionException"/> when it is not built in.</summary>
+    public static string? CheckOption(HostOptions options, string streamingAssets)
+    {
+        var name = options.Extra.GetValueOrDefault(SlimeOption)?.Trim();
+        if (string.IsNullOrEmpty(name)) return null;
+        var builtIn = BuiltInNames(streamingAssets);
+        if (!builtIn.Contains(name, StringComparer.Ordinal))
+            throw new OptionException($"{SlimeOption} '{LogText.Escape(name, 60)}' is not a built-in slime; they are {string.Join(", ", builtIn)}");
+        return name;
+    }
+
+    /// <summary>The built-in slimes a player can start with, sorted (the files whose names begin with "__" are parts, not slimes).</summary>
+    public static List<string> BuiltInNames(string streamingAssets)
+    {
+        var dir = Path.Combine(streamingAssets, "Slimes");
+        if (!Directory.Exists(dir)) return new();
+        return Directory.EnumerateFiles(dir, "*.slm").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            .Where(n => !n.StartsWith("__", StringComparison.Ordinal) && SlimeNames.IsValidSlimeName(n))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>
+    /// The slime the pet screen shows for this run in place of the pet's own look: the one asked
+    /// for with "--slime", then the one the N key stepped to. Null: the pet's look.
+    /// </summary>
+    public static string? RunSlime => string.IsNullOrWhiteSpace(RequestedSlime) ? null : RequestedSlime;
+
+    /// <summary>The pet screen showed the run's slime: the N key may step on from it.</summary>
+    public static void MarkShown() => StartSlimeRequested = true;
 
     int devIndex = -1;
 
@@ -79,6 +114,8 @@ public sealed class SlimeStartup : Component
         if (names.Count == 0) return;
         if (devIndex < 0) devIndex = Math.Max(0, IndexOf(names, s.slimeName));
         devIndex = (devIndex + 1) % names.Count;
+        // The pet screen keeps showing the slime stepped to for the rest of the run.
+        if (!LoadOnStart) RequestedSlime = names[devIndex];
         s.OnChangeSlime(names[devIndex], "gallery");
     }
 

@@ -255,10 +255,8 @@ public static class SlimeStorage
     /// </summary>
     public static void DeletePersistent(string name)
     {
-        var icon = GetPersistentIconFname(name);
-        if (File.Exists(icon)) File.Delete(icon);
-        var file = GetPersistentFname(name);
-        if (File.Exists(file)) File.Delete(file);
+        AtomicFile.Delete(GetPersistentIconFname(name));
+        AtomicFile.Delete(GetPersistentFname(name));
     }
 
     public static bool IsSlimeInternal(string name) =>

@@ -254,10 +254,8 @@ public sealed partial class Slimer
     /// <summary>Deletes a saved slime's icon and file; built-in files are never touched.</summary>
     public static void DeleteSlime(string name)
     {
-        var icon = SlimeStorage.GetPersistentIconFname(name);
-        if (File.Exists(icon)) File.Delete(icon);
-        var file = SlimeStorage.GetPersistentFname(name);
-        if (File.Exists(file)) File.Delete(file);
+        AtomicFile.Delete(SlimeStorage.GetPersistentIconFname(name));
+        AtomicFile.Delete(SlimeStorage.GetPersistentFname(name));
     }
 
     public void OnLoad()

@@ -61,7 +61,6 @@ public class CrossPromoSceneTests
             Assert.False(manager.IsPlayingAd);
             Frames(loop, 2);
             Assert.False(network.Carousel.gameObject.ActiveInHierarchy);
-            Prefs.Save();
             var journal = File.ReadAllText(Path.Combine(dir, AnalyticsJournal.FileName));
             Assert.Contains("\"name\":\"CrossAdShowInterstitial\"", journal);
             Assert.Contains("\"name\":\"CrossAdDone\"", journal);
@@ -109,13 +108,16 @@ public class CrossPromoSceneTests
             var manager = AdManager.Instance!;
             Assert.IsType<AdmobAds>(manager.Networks[0]);
             Assert.IsType<AdmobAds>(manager.Networks[1]);
+            var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
             // Frames of a third of a second (the longest a frame may count): ten minutes in 1,800 frames.
+            // Each frame waits for the stand-in's answers, which a loaded machine's thread pool can hold
+            // back for several frames (then the retries drift and fewer fit in the ten minutes).
             while (loop.World.Clock.Time < 600f)
             {
+                Assert.True(SpinWait.SpinUntil(() => sdk.PendingAnswers == 0, 10_000));
                 loop.RunFrame(1f / 3f, null);
                 Assert.False(manager.IsPlayingAd);
             }
-            var sdk = Assert.IsType<DesktopMobileAds>(PlatformServices.MobileAds);
             var policy = (Mossbud.Ads.MossbudAdsHelper)AdManager.Helper;
             int Count(string unit) => sdk.Requests.Count(q => q.UnitId == unit);
             // The first run waits 20 s, then each unit is asked again a minute after each "no fill".
@@ -216,7 +218,6 @@ public class CrossPromoSceneTests
             var log = File.ReadAllText(Path.Combine(dir, "mossbud.log"));
             Assert.Contains("Running appsflyer. action: Click, app_id: com.kestovar.tolvane, campaign: cross-msb2tlv-fun", log);
             Assert.Contains("Store page: market://details?id=com.kestovar.tolvane", log);
-            Prefs.Save();
             Assert.Contains("\"name\":\"OpenTolvaneLink\"", File.ReadAllText(Path.Combine(dir, AnalyticsJournal.FileName)));
         });
     }

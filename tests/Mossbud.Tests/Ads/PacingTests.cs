@@ -257,3 +257,28 @@ sealed class CountingFixer : ResizerBase
     public int Fixes;
     public override void Fix() => Fixes++;
 }
+
+public class CrossPromoDailyLimitTests
+{
+    [Fact]
+    public void The_third_cross_promotion_of_a_day_is_refused_at_a_limit_of_two_and_the_next_day_counts_from_zero()
+    {
+        using var w = new AdWorld(open: true, remote: new Dictionary<string, string> { ["CrossPromoInterstitialDailyLimit"] = "2" });
+        w.H.World.App.InternetReachable = true;
+        OpenAdsHelper.AllowAll = true;
+        w.Manager.Init(false);
+        var key = AdManager.CrossPromoDailyCounterKey(AdType.Interstitial);
+        string Reason() => w.Manager.GetAdNotAllowedReason(AdFlow.CrossPromoAltInterstitial, false);
+        for (int shown = 0; shown < 2; shown++)
+        {
+            Assert.Equal("", Reason());
+            Prefs.SetInt(key, Prefs.GetInt(key, 0) + 1);   // the carousel counts each show
+        }
+        Assert.Equal("Interstitial_CrossPromo_daily_limit", Reason());
+        // Past UTC midnight the counter starts again.
+        var now = w.H.World.Clock.UtcNow;
+        w.H.Wall.Advance((float)(now.Date.AddDays(1).AddMinutes(1) - now).TotalSeconds);
+        Assert.Equal("", Reason());
+        Assert.Equal(0, Prefs.GetInt(key, -1));
+    }
+}

@@ -156,6 +156,58 @@ public class AppStartupTests
         Assert.Empty(h.Errors);
     }
 
+    [Fact]
+    public void A_start_slime_from_the_command_line_shows_on_the_pet_screen_and_n_steps_through_the_built_in_ones()
+    {
+        using var h = new GameHarness();
+        Boot(h, () =>
+        {
+            Prefs.SetInt("onboarding.state", 9999);
+            Mossbud.Slime.SlimeStartup.RequestedSlime = "galaxy_night";
+        });
+        h.StepUntil(() => Loader.LastState == Loader.State.DONE, 600);
+        var slimer = Mossbud.Slime.Slimer.Instance!;
+        h.StepUntil(() => !slimer.isChangeInProgress, 300);
+        Assert.Equal("galaxy_night", slimer.slimeName);
+
+        h.Tap(KeyCode.N);
+        h.Step();
+        h.StepUntil(() => !slimer.isChangeInProgress, 300);
+        var next = slimer.slimeName;
+        Assert.NotEqual("galaxy_night", next);
+        // The pet screen keeps the slime stepped to when it shows the pet again.
+        Mossbud.Pet.MossbudManager.Instance!.LoadSavedSlime("");
+        h.StepUntil(() => !slimer.isChangeInProgress, 300);
+        Assert.Equal(next, slimer.slimeName);
+        Assert.Empty(h.Errors);
+    }
+
+    [Theory]
+    [InlineData("galaxy_night", null)]
+    [InlineData(" glossy ", null)]
+    [InlineData("nosuch", "is not a built-in slime")]
+    [InlineData("__deco_candy", "is not a built-in slime")]
+    [InlineData("../prefs", "is not a built-in slime")]
+    public void Only_a_built_in_slime_is_taken_from_the_command_line(string name, string? refusal)
+    {
+        using var h = new GameHarness();
+        Mossbud.Slime.SlimeStartup.RegisterOption();
+        var options = HostOptions.Parse(new[] { "--slime", name });
+        var assets = h.World.App.StreamingAssetsPath;
+        if (refusal is null)
+        {
+            Mossbud.Slime.SlimeStartup.ReadOption(options, assets);
+            Assert.Equal(name.Trim(), Mossbud.Slime.SlimeStartup.RunSlime);
+        }
+        else
+        {
+            var ex = Assert.Throws<OptionException>(() => Mossbud.Slime.SlimeStartup.ReadOption(options, assets));
+            Assert.Contains(refusal, ex.Message);
+            Assert.Contains("galaxy_night", ex.Message);
+            Assert.DoesNotContain("__", ex.Message[ex.Message.IndexOf("they are", StringComparison.Ordinal)..]);
+        }
+    }
+
     [Theory]
     [InlineData(59 * 60, false)]   // back within the hour: the same session
     [InlineData(61 * 60, true)]    // more than an hour away: a new open

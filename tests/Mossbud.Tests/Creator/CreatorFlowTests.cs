@@ -157,6 +157,26 @@ public class CreatorFlowTests
     }
 
     [Fact]
+    public void The_lists_are_built_while_the_player_is_idle_and_an_unlock_made_since_still_leads_its_list()
+    {
+        using var f = new CreatorFixture();
+        f.Game.StepUntil(() => f.Creator.isPopulated, 2000);
+        var buttons = f.Creator.elementButtons[ElemType.proto];
+        int built = buttons.Count;
+        var last = buttons.MaxBy(b => b.index)!;
+        Assert.True(f.Creator.IsElementLocked(last.createElement!)); // locked when the list was built: the last
+        last.createElement!.AlbumUnlock();
+        f.Open();
+        Assert.Equal(built, buttons.Count);
+        // As a list built now: every unlocked base before every locked one, the children in the order of their index.
+        Assert.All(buttons.Where(b => f.Creator.IsElementLocked(b.createElement!)), b => Assert.True(b.index > last.index));
+        var order = last.transform.Parent!.Children.Select(c => c.gameObject.GetComponent<CreateElementButton>()).OfType<CreateElementButton>()
+            .Where(b => b.index >= 0).Select(b => b.index).ToList();
+        Assert.Equal(order.Order(), order);
+        Assert.Empty(f.Game.Errors);
+    }
+
+    [Fact]
     public void A_save_that_fails_cancels_the_creation_without_counting_it_and_tells_the_player()
     {
         using var f = new CreatorFixture();

@@ -48,6 +48,14 @@ public class FunModeTests
     {
         var (pixels, table) = Canvas();
         RedBrush(22f, 0.5f).Stamp(pixels, N, N, table, 0f, x, y);
+        // Painted: only texels inside the disc (nothing wraps round to the far side or the next row),
+        // and every texel of the texture well inside it (the rim's faint weights may round away).
+        var grey = new Color32(200, 200, 200, 255);
+        static int D2(int k, int x, int y) => (k % N - x) * (k % N - x) + (k / N - y) * (k / N - y);
+        var all = Enumerable.Range(0, N * N).ToList();
+        Assert.DoesNotContain(all, k => !pixels[k].Equals(grey) && D2(k, x, y) >= 22 * 22);
+        Assert.DoesNotContain(all, k => pixels[k].Equals(grey) && D2(k, x, y) < 20 * 20);
+        Assert.NotEqual(grey, pixels[Math.Clamp(y, 0, N - 1) * N + Math.Clamp(x, 0, N - 1)]);
     }
 
     [Fact]

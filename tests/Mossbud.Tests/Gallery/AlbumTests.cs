@@ -200,5 +200,6 @@ public class AlbumTests
         Assert.True(dialog.gameObject.ActiveSelf);
         Assert.False(dialog.title!.ActiveSelf);
         Assert.Equal("1", dialog.levelText!.text);
+        Assert.Equal("More cards open at stage 2. Collect cards to get there!", dialog.ppText!.GetComponent<Text>()!.text);
     }
 }

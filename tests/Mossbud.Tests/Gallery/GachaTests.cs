@@ -38,6 +38,28 @@ public class GachaTests
     // ---------------------------------------------------------------- prizes and pity
 
     [Theory]
+    [InlineData(90, 1.5f, 140)]     // 135: the step is still ten, chosen on the prize before the factor
+    [InlineData(150, 0.5f, 100)]    // 75: the step is still a hundred
+    [InlineData(60, 1.2f, 80)]      // 72 up to the next ten
+    [InlineData(40, 2.5f, 100)]     // exactly 100 stays
+    [InlineData(500, 1.01f, 600)]   // 505 up to the next hundred
+    [InlineData(1000, 0.25f, 300)]
+    public void A_credit_prize_under_a_factor_rounds_up_by_the_step_of_the_prize_before_it(int prize, float factor, int paid) =>
+        Assert.Equal(paid, GachaManager.RoundPrize(prize, factor));
+
+    [Fact]
+    public void A_seeded_run_draws_each_credit_prize_as_often_as_its_weight_says()
+    {
+        using var h = new GameHarness();
+        WeightedRandomization.InitState(7);
+        var table = GachaManager.BuildCoinPrizes(1000, small: true);
+        var counts = table.ToDictionary(r => r.p, _ => 0);
+        const int draws = 130_000;   // a thousand draws a unit of weight
+        for (int i = 0; i < draws; i++) counts[WeightedRandomization.Choose(table).p]++;
+        foreach (var row in table) Assert.InRange(counts[row.p], row.w * 900, row.w * 1100);
+    }
+
+    [Theory]
     [InlineData(550, new[] { 60, 200, 300, 600, 900, 1100, 1700, 10, 20, 30 })]
     [InlineData(1000, new[] { 100, 200, 500, 1000, 1500, 2000, 3000, 10, 20, 50 })]
     public void The_credit_prizes_follow_the_pack_price(int price, int[] expected)

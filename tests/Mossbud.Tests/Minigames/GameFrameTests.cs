@@ -94,6 +94,23 @@ public class GameFrameTests
     }
 
     [Fact]
+    public void A_reward_paid_with_no_profile_in_the_scene_is_logged_once_not_lost_in_silence()
+    {
+        using var f = new MainSceneFixture();
+        Game(f, 30, 0, false);
+        UserData.PendingGameCoins = 30;
+        EngineObject.DestroyImmediate(UserData.Instance);
+        Assert.Null(UserData.Instance);
+        CommonUIManager.GameSuccessPopup!.Show();
+        f.H.StepSeconds(3f);
+        CommonUIManager.GamePausePopup!.Show();
+        f.Click("ConfirmButton");
+        var told = f.H.Errors.Where(e => e.Contains("UserData")).ToList();
+        Assert.Single(told);
+        Assert.Contains("No UserData in the scene: AddCoins does nothing", told[0]);
+    }
+
+    [Fact]
     public void Leaving_with_coins_credits_them_once_clears_the_pending_coins_and_quits_a_second_later()
     {
         using var f = new MainSceneFixture();

@@ -136,7 +136,6 @@ public class DressRoomTests
                 Assert.Contains("BuyAsset", PetFixture.EventNames(h));
                 Room.OnBack();
                 h.Step();
-                Prefs.Save();
             }
             using (var h = new GameHarness(dataDir: dir))
             {

@@ -24,6 +24,35 @@ public class HygieneModelTests
     static void AllSpots() { foreach (var d in Dirt.dirtItems) d.Add(); }
 
     [Fact]
+    public void The_dirt_stays_hidden_while_a_making_screen_holds_the_slime_and_the_room_decides_again_after()
+    {
+        using var h = new GameHarness();
+        var pet = Clean(h, 2);
+        AllSpots();
+        pet.SetAppState(State.Wash);
+        h.Step();
+        var dirt = Dirt.PetDirtChildren!;
+        Assert.True(dirt.ActiveSelf);
+
+        // Two screens over each other (the creator, then colorize from its result): hidden until both close.
+        var creator = new GameObject("CreatePanel").AddComponent<Mossbud.Slime.BorrowsSlimeClean>();
+        var colorize = new GameObject("ColorizePanel").AddComponent<Mossbud.Slime.BorrowsSlimeClean>();
+        h.Step();
+        Assert.False(dirt.ActiveSelf);
+        pet.SetAppState(State.Play); // the room asks for the dirt meanwhile
+        creator.gameObject.SetActive(false);
+        Assert.False(dirt.ActiveSelf);
+        colorize.gameObject.SetActive(false);
+        Assert.True(dirt.ActiveSelf);
+
+        // A room without dirt keeps it hidden when the screen gives the slime back.
+        colorize.gameObject.SetActive(true);
+        pet.SetAppState(State.Dress);
+        colorize.gameObject.SetActive(false);
+        Assert.False(dirt.ActiveSelf);
+    }
+
+    [Fact]
     public void Ten_spots_without_poop_or_sickness_map_the_need_with_halves_to_even_and_a_scrubbed_spot_gives_a_tenth()
     {
         using var h = new GameHarness();

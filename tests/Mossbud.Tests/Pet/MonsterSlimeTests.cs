@@ -24,12 +24,24 @@ public class MonsterSlimeTests
         Assert.Equal(new[] { 0f, 180f, 0f }, parts.Select(p => p.baseZRotation));
         Assert.Same(monster.Mouth, parts[2].go);
         Assert.False(MossbudManager.Instance!.PetFaceChildren!.ActiveSelf);
+        // The pet's dirt and poop and the snail that comes for them are not drawn over the monster.
+        var dirt = DirtManager.Instance!.PetDirtChildren!;
+        var snail = FlyManager.Instance!.Snail!.gameObject;
+        DirtManager.Instance.ShowDirt = true;
+        Assert.False(dirt.ActiveSelf);
+        FlyManager.Instance.SetState(FlyManager.State.WALK_IN);
+        Assert.False(snail.ActiveSelf);
 
         monster.OnClose();
         h.Step();
         Assert.False(monster.MainPanel.ActiveSelf);
         Assert.Equal(MossbudManager.CurrentProto, s.slimeName);
         Assert.True(MossbudManager.Instance.PetFaceChildren!.ActiveSelf);
+        Assert.False(SlimeLoan.IsLent);
+        DirtManager.Instance.ShowDirt = true;
+        Assert.True(dirt.ActiveSelf);
+        FlyManager.Instance.SetState(FlyManager.State.WALK_IN);
+        Assert.True(snail.ActiveSelf);
     }
 
     [Fact]

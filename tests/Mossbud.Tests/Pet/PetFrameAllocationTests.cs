@@ -13,6 +13,11 @@ public class PetFrameAllocationTests
         // Past the screen's first animations and every method's first call, and past the ad networks'
         // first load attempts (about 20 s in; they retry a minute after a "no fill", after this window).
         h.Step(700);
+        // The ad stand-in answers on worker threads, as an SDK does: on a busy machine an answer may
+        // still be on its way, and its handling would land in a measured frame.
+        var ads = Assert.IsType<Mossbud.Platform.DesktopMobileAds>(Mossbud.Platform.PlatformServices.MobileAds);
+        Assert.True(SpinWait.SpinUntil(() => ads.PendingAnswers == 0, 30_000));
+        h.Step(2);
         // The runtime holds some of its caches weakly (a type's reflection data, enum names among
         // them), so a collection, which a long session or a busy test run brings at any time, makes
         // a frame that reads them pay again. Collect now, so such a frame shows here every time.

@@ -277,6 +277,19 @@ public class PlayRoomTests
     }
 
     [Fact]
+    public void The_games_hint_ends_when_its_button_leaves_the_screen()
+    {
+        using var h = new GameHarness();
+        Open(h, 5, prefs: () => Prefs.SetInt(UserData.CUSTOMIZE_PRESS_COUNT_KEY, 1));
+        var finger = FingerPanel.Instance!;
+        h.StepSeconds(0.5f);
+        Assert.Equal(FingerPanel.State.POINT_BUTTON, finger.state);
+        Room.GamesButtonHolder!.SetActive(false);
+        h.Step();
+        Assert.False(finger.IsActive(true));
+    }
+
+    [Fact]
     public void The_games_button_counts_opens_the_games_menu_and_says_so()
     {
         using var h = new GameHarness();

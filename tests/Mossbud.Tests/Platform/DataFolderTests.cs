@@ -179,9 +179,13 @@ public class DataFolderTests
             PlatformServices.Analytics.LogEvent("an event", null);
             refused = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(Path.Combine(dir, "Slimes", "a.slm"), "x"));
             Assert.Throws<IOException>(() => AtomicFile.WriteAllText(Path.Combine(dir, "cache", "audio", "a.clip"), "x"));
+            File.WriteAllText(Path.Combine(outside, "Icons", "kept.jpg"), "theirs");
+            Assert.Throws<IOException>(() => AtomicFile.Delete(Path.Combine(dir, "Icons", "kept.jpg")));
+            File.Delete(Path.Combine(outside, "Icons", "kept.jpg"));
         }
         Assert.Contains("'Slimes' in the data folder is a link", refused.Message);
         Assert.Contains(sink.Warnings, w => w.Contains("mossbud.log is a link", StringComparison.Ordinal));
+        Assert.Contains(sink.Warnings, w => w.Contains("crash.log is a link", StringComparison.Ordinal));
         foreach (var name in new[] { "mossbud.log", "crash.log", "analytics.jsonl" })
             Assert.Equal("outside\n", File.ReadAllText(Path.Combine(outside, name)));
         foreach (var name in new[] { "Slimes", "Icons", "cache" })

@@ -13,7 +13,6 @@ public class PreferenceTests
         for (int i = 0; i < 60; i++)
         {
             prefs.SetInt("counter", i);
-            prefs.Save();
             h.Step();
         }
         Assert.InRange(prefs.WriteCount, 1, 2);

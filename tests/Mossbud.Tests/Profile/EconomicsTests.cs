@@ -108,6 +108,22 @@ public class EconomicsTests
     }
 
     [Theory]
+    [InlineData(-400, 5f)]
+    [InlineData(10, 0f)]
+    [InlineData(10, -1f)]
+    public void Negative_configured_rewards_pay_their_defaults_and_a_period_of_0_or_less_pays_by_the_default_one(int movement, float seconds)
+    {
+        using var h = new GameHarness();
+        var e = Boot(h);
+        e.CreditsMovement = movement; e.CreditsMovementSeconds = seconds; e.CreditsGuess = -1000;
+        // 31 s of movement: six periods of 5 s at 10 credits (a period of 0 would never end the frame)
+        for (int i = 0; i < 31 * 30; i++) { h.Step(); e.CalculateSlimeMoveCredits(10f); }
+        Assert.Equal(60, e.Credits);
+        e.GuessCreditAward();
+        Assert.Equal(1060, e.Credits);
+    }
+
+    [Theory]
     [InlineData(0, -5000, 0, 0, 0f, 1000)]
     [InlineData(1, 1000, -500, 3000, 1.1f, 600)]
     [InlineData(1, 1000, 500, -1, 1.1f, 600)]
@@ -145,9 +161,10 @@ public class EconomicsTests
         Assert.False(GameUtils.DeepChild(e.InfoPanel!, "EnergyTimerPanel")!.ActiveSelf);
         Assert.Equal(100, Prefs.GetInt(Economics.ENERGY_KEY, 0));
 
-        // The line about the per-frame work is written once a run, not every frame.
+        // The line about the per-frame work is written once a run, not every frame, and as information (not a fault).
         h.Step(10);
-        Assert.Single(h.Errors, m => m.Contains("Inefficient"));
+        Assert.Single(h.LogSink.Lines, l => l.message.Contains("Inefficient"));
+        Assert.DoesNotContain(h.Errors, m => m.Contains("Inefficient"));
     }
 
     [Theory]

@@ -2,7 +2,9 @@ using Mossbud.App;
 using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using Mossbud.Creator;
 using Mossbud.Quest;
+using Mossbud.Slime;
 using Mossbud.Tests.Pet;
 using Mossbud.Tests.Support;
 using static Mossbud.Tests.Quest.QuestFixture;
@@ -12,6 +14,20 @@ namespace Mossbud.Tests.Quest;
 /// <summary>The start of a level, its states, the splash, energy, music, cancelling and continuing.</summary>
 public class QuestFlowTests
 {
+    [Fact]
+    public void The_option_lists_built_while_the_player_is_idle_follow_the_catalogue_order()
+    {
+        using var h = new GameHarness();
+        var q = QuestFixture.Start(h);
+        var work = IdleWork.Of(h.World);
+        h.StepUntil(() => work.Pending == 0, 3000);
+        Assert.Null(q.Find("QuestProtoButtonBase")); // the list was built: its template is gone
+        var data = CreateData.Instance!;
+        var built = q.MainPanel!.GetComponentsInChildren<CreateElementButton>(true)
+            .Where(b => b.createElement is CreateElementProto).Select(b => b.createElement!.name).ToList();
+        Assert.Equal(data.protos.Select(p => p.name), built);
+    }
+
     [Fact]
     public void At_the_last_entry_a_start_shows_the_complete_panel_and_the_mode_reads_as_complete()
     {

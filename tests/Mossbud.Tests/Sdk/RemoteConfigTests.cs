@@ -50,6 +50,26 @@ public class RemoteConfigTests
         Assert.Equal(expected, FirebaseHelper.GetFloat("k", def));
     }
 
+    [Theory]
+    [InlineData("Infinity", 30f, 0)]
+    [InlineData("NaN", 30f, 0)]
+    [InlineData("1e30", 30f, 1)]
+    [InlineData("-1e30", 30f, 1)]
+    [InlineData("-0.5", 30f, 1)]
+    [InlineData("86400", 86400f, 0)]
+    [InlineData("0", 0f, 0)]
+    public void A_checked_number_outside_its_range_reads_as_the_default_with_one_warning(string text, float expected, int warnings)
+    {
+        using var h = new GameHarness();
+        SdkTestSetup.StartWithValues(h, new() { ["AdDelaySeconds"] = text, ["Hour"] = "24" });
+        Assert.Equal(expected, FirebaseHelper.GetFloat("AdDelaySeconds", 30f, RemoteRange.Seconds));
+        Assert.Equal(expected, FirebaseHelper.GetFloat("AdDelaySeconds", 30f, RemoteRange.Seconds));
+        Assert.Equal(warnings, h.LogSink.Lines.Count(l => l.message.Contains("Remote value AdDelaySeconds")));
+        Assert.Equal(17.1f, FirebaseHelper.GetFloat("Hour", 17.1f, RemoteRange.HourOfDay));
+        Assert.Equal(6, FirebaseHelper.GetInt("Hour", 6, 0, 23));
+        Assert.Equal(9, FirebaseHelper.GetInt("absent", 9, 0, 5));
+    }
+
     [Fact]
     public void Texts_come_as_they_stand_and_unknown_keys_or_a_missing_default_give_the_default()
     {

@@ -49,6 +49,36 @@ public class DebugToolsTests
     }
 
     [Fact]
+    public void The_overlays_hide_is_undone_by_its_key_and_the_menu_keeps_every_button_on_a_phones_screen()
+    {
+        using var h = new GameHarness();
+        File.WriteAllText(Path.Combine(h.DataDir, DebugPanel.MarkerFileName), "");
+        var p = Build(h);
+        Assert.True(p.IsActive);
+        p.OnSwipeUp();
+        Assert.False(p.IsActive);
+        p.OnRemoteConfig();
+        Assert.False(p.IsActive); // a configuration update keeps it hidden
+        p.ShowAgain();
+        Assert.True(p.IsActive);
+
+        var menu = DebugMenuScreen.Instance!;
+        menu.Show();
+        h.Step();
+        var corners = new Vector3[4];
+        var buttons = menu.GetComponentsInChildren<Button>(true).Where(b => b.gameObject.Name != "Veil").ToList();
+        Assert.True(buttons.Count >= 25);
+        foreach (var b in buttons)
+        {
+            ((RectTransform)b.transform).GetWorldCorners(corners);
+            Assert.InRange(corners[0].Y, 0f, 1920f);
+            Assert.InRange(corners[1].Y, 0f, 1920f);
+            Assert.InRange(corners[0].X, 0f, 1080f);
+            Assert.InRange(corners[2].X, 0f, 1080f);
+        }
+    }
+
+    [Fact]
     public void Alerts_pile_up_and_keep_the_overlay_shown()
     {
         using var h = new GameHarness();

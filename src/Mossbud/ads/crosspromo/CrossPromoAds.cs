@@ -82,7 +82,7 @@ public sealed class CrossPromoAds : IAdNetwork
         }
         if (crossPromoBanner is null) return;
         Log.Info("Activating cross promo banner");
-        bannerRefreshIntervalSeconds = FirebaseHelper.GetFloat("CrossPromoBannerRefreshInterval", 60f);
+        bannerRefreshIntervalSeconds = FirebaseHelper.GetFloat("CrossPromoBannerRefreshInterval", 60f, 1f, 24 * 60 * 60);
         crossPromoBanner.Show(campaigns);
         isBannerShowing = true;
         Refresh();

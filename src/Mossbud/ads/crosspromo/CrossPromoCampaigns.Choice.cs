@@ -97,7 +97,7 @@ public sealed partial class CrossPromoCampaigns
             float weight;
             if (!mature && MtrOnlyCampaigns.Contains(c)) weight = 0f;
             else if (mode == 1 && IsPackageInstalledAndroid(c)) weight = 0f;
-            else weight = MathF.Max(0f, FirebaseHelper.GetFloat("CrossPromo" + c + "Ratio", 1f));
+            else weight = MathF.Max(0f, FirebaseHelper.GetFloat("CrossPromo" + c + "Ratio", 1f, float.MinValue, 1_000_000f));
             weights[c] = weight;
             total += weight;
         }

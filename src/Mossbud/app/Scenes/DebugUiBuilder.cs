@@ -10,6 +10,9 @@ public static class DebugUiBuilder
 {
     static readonly TextStyle Mono = TextStyle.Caption with { Size = 26, Color = Color.White };
 
+    /// <summary>The developer menu's height: its thirteen rows of buttons and the padding (below the 1920 of a phone's screen).</summary>
+    public const float MenuHeight = 13 * 70 + 12 * 8 + 40;
+
     static RectTransform Column(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color bg)
     {
         var panel = UiKit.Panel(parent, name, bg, false, 2f).rectTransform;
@@ -106,26 +109,34 @@ public static class DebugUiBuilder
         using var hold = World.Current.DeferCallbacks();
         var root = UiKit.Rect(parent, "DebugMenuScreen").Stretch();
         UiKit.Blocker(root, "Veil", Palette.Veil);
-        var col = Column(root, "Menu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 1500), Palette.Ink.WithAlpha(0.95f));
+        // Two buttons a row, so the whole menu fits a phone's screen with room to spare.
+        var col = Column(root, "Menu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, MenuHeight), Palette.Ink.WithAlpha(0.95f));
         var menu = root.gameObject.AddComponent<DebugMenuScreen>();
-        Small(col, "PlusDays", "+day", Palette.SkyDark, menu.AddDay).GetComponentInChildren<Text>()!.gameObject.Name = "PlusDaysText";
-        Small(col, "Add10m", "+10 min", Palette.SkyDark, menu.Add10m);
-        Small(col, "Add1m", "+1 min", Palette.SkyDark, menu.Add1m);
-        Small(col, "PlusLevel", "+level", Palette.LilacDark, menu.AddLevel).GetComponentInChildren<Text>()!.gameObject.Name = "PlusLevelText";
-        Small(col, "LastLevel", "Last level", Palette.LilacDark, menu.LastLevel);
-        Small(col, "MoreMoney", "+10000 coins", Palette.MintDark, menu.MoreMoney);
-        Small(col, "LessMoney", "-10000 coins", Palette.MintDark, menu.LessMoney);
-        Small(col, "UnlockAll", "Unlock all", Palette.Peach, menu.UnlockAll);
-        Small(col, "CreateSlime", "Create a slime", Palette.Mint, menu.CreateSlime);
-        Small(col, "FillAllMeters", "Fill all needs", Palette.Peach, menu.FillAllMeters);
-        Small(col, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
-        Small(col, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);
-        Small(col, "ForceNotification", "Force notification", Palette.Pink, menu.ForceNotification);
-        Small(col, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
-        Small(col, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
-        Small(col, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
-        // The mini-games, until the rooms that open them exist: two a row, so the column keeps on the screen;
-        // like a games-menu button, each hides the finger first.
+        var time = Row(col, "TimeRow");
+        Small(time, "PlusDays", "+day", Palette.SkyDark, menu.AddDay).GetComponentInChildren<Text>()!.gameObject.Name = "PlusDaysText";
+        Small(time, "Add10m", "+10 min", Palette.SkyDark, menu.Add10m);
+        Small(time, "Add1m", "+1 min", Palette.SkyDark, menu.Add1m);
+        var level = Row(col, "LevelRow");
+        Small(level, "PlusLevel", "+level", Palette.LilacDark, menu.AddLevel).GetComponentInChildren<Text>()!.gameObject.Name = "PlusLevelText";
+        Small(level, "LastLevel", "Last level", Palette.LilacDark, menu.LastLevel);
+        var money = Row(col, "MoneyRow");
+        Small(money, "MoreMoney", "+10000 coins", Palette.MintDark, menu.MoreMoney);
+        Small(money, "LessMoney", "-10000 coins", Palette.MintDark, menu.LessMoney);
+        var make = Row(col, "MakeRow");
+        Small(make, "UnlockAll", "Unlock all", Palette.Peach, menu.UnlockAll);
+        Small(make, "CreateSlime", "Create a slime", Palette.Mint, menu.CreateSlime);
+        var needs = Row(col, "NeedsRow");
+        Small(needs, "FillAllMeters", "Fill all needs", Palette.Peach, menu.FillAllMeters);
+        Small(needs, "ToggleDebugChangers", "Need changers", Palette.Peach, menu.ToggleDebugChangers);
+        var overlay = Row(col, "OverlayRow");
+        Small(overlay, "ToggleDebugVisibility", "Overlay button", Palette.Peach, menu.ToggleDebugVisibility);
+        Small(overlay, "ForceNotification", "Force notification", Palette.Pink, menu.ForceNotification);
+        var chests = Row(col, "ChestsRow");
+        Small(chests, "CoinsChest", "Coins chest", Palette.Lemon, menu.ShowCoinsChest);
+        Small(chests, "FlyingChest", "Flying chest", Palette.Lemon, menu.ShowFlyingChest);
+        var monster = Row(col, "MonsterRow");
+        Small(monster, "MonsterMode", "Monster slime", Palette.LilacDark, menu.MonsterMode);
+        // The mini-games, two a row; like a games-menu button, each hides the finger first.
         GameButtons(col, menu,
             ("PlayPuffers", "Game: Puffers", FlowManager.SCENE_PUFFERS), ("PlaySheep", "Game: Sheep", FlowManager.SCENE_SHEEPCOUNT),
             ("PlayPetjump", "Game: Petjump", FlowManager.SCENE_PETJUMP), ("PlayTiles", "Game: Tiles", FlowManager.SCENE_TILES_GAME),
@@ -135,10 +146,9 @@ public static class DebugUiBuilder
         var tools = Row(col, "ToolsRow");
         Small(tools, "PuffersBomb", "Puffers: a bomb", Palette.Lemon, () => { menu.Hide(); DebugPanel.Instance?.Close(); Minigames.Puffers.PuffersGame.Instance?.DebugRandomBomb(); });
         Small(tools, "Close", "Close", Palette.PinkDark, menu.UserHide);
-        // The pet's hygiene, last so the buttons above keep their places.
-        var hygiene = Row(col, "HygieneRow");
-        Small(hygiene, "ForceSickness", "Sick now", Palette.Mint, menu.ForceSickness);
-        Small(hygiene, "ForcePoop", "Poop now", Palette.Mint, menu.ForcePoop);
+        // The pet's hygiene, beside the monster.
+        Small(monster, "ForceSickness", "Sick now", Palette.Mint, menu.ForceSickness);
+        Small(monster, "ForcePoop", "Poop now", Palette.Mint, menu.ForcePoop);
         return menu;
     }
 }

@@ -77,6 +77,9 @@ public static class IntroScene
 
     static AnimationCurve Smooth(params (float t, float v)[] keys) => AnimationCurve.Smooth(keys);
 
+    /// <summary>The open door's width, of its closed width: swung into the room, edge on, at its full height.</summary>
+    const float OpenDoor = 0.16f;
+
     static AnimatorController Controller() => new AnimatorController()
         .Trigger("Start").Trigger("OpenDoor").Trigger("OpenPackage")
         .State("Closed", 1f, s => s
@@ -92,15 +95,15 @@ public static class IntroScene
             .Scale("Door/DoorKnob", Smooth((0, 1), (0.8f, 1.12f), (1.6f, 1))), loop: true)
         .State("DoorOpens", 1.6f, s => s
             .Active("SlimePackage", true).Active("Slime", false).Active("Splat", false)
-            .Scale("Door", Smooth((0, 1), (0.7f, 0.08f), (1.6f, 0.08f)), Smooth((0, 1), (1.6f, 1)))
+            .Scale("Door", Smooth((0, 1), (0.7f, OpenDoor), (1.6f, OpenDoor)), Smooth((0, 1), (1.6f, 1)))
             .Move("SlimePackage", Smooth((0, 0), (1.6f, 0)), Smooth((0, 900), (0.8f, 900), (1.25f, -40), (1.4f, -10), (1.6f, -40)))
             .Scale("SlimePackage", Smooth((0, 1), (1.25f, 1), (1.35f, 1.12f), (1.6f, 1)), Smooth((0, 1), (1.25f, 1), (1.35f, 0.85f), (1.6f, 1)))
             .Event(1.5f, "ShowFinger"))
         .State("WaitBox", 1.8f, s => s
-            .Active("SlimePackage", true).Active("Slime", false).Active("Splat", false).Scale("Door", 0.08f, 0.08f)
+            .Active("SlimePackage", true).Active("Slime", false).Active("Splat", false).Scale("Door", Smooth((0, OpenDoor), (1f, OpenDoor)), Smooth((0, 1), (1f, 1)))
             .Rotate("SlimePackage", Smooth((0, 0), (0.2f, -4), (0.4f, 4), (0.6f, 0), (1.8f, 0))), loop: true)
         .State("PackageOpens", 2.0f, s => s
-            .Active("SlimePackage", true).Scale("Door", 0.08f, 0.08f)
+            .Active("SlimePackage", true).Scale("Door", Smooth((0, OpenDoor), (1f, OpenDoor)), Smooth((0, 1), (1f, 1)))
             .Move("SlimePackage/Lid", Smooth((0, 0), (0.35f, 0), (0.8f, -260), (2f, -520)), Smooth((0, 210), (0.35f, 260), (0.8f, 520), (2f, -300)))
             .Rotate("SlimePackage/Lid", Smooth((0, 0), (0.35f, 0), (2f, 70)))
             .Active("Slime", true)
@@ -110,7 +113,7 @@ public static class IntroScene
             .Active("Splat", true)
             .Scale("Splat", Smooth((0, 0), (1.3f, 0), (1.5f, 1.1f), (2f, 1f)))
             .Event(1.9f, "OnSplatComplete"))
-        .State("Landed", 1f, s => s.Active("Slime", true).Scale("Door", 0.08f, 0.08f), loop: true)
+        .State("Landed", 1f, s => s.Active("Slime", true).Scale("Door", Smooth((0, OpenDoor), (1f, OpenDoor)), Smooth((0, 1), (1f, 1))), loop: true)
         .Transition("Closed", "Knock", t => t.When("Start"))
         .Transition("Knock", "WaitKnock", exitTime: 1f)
         .Transition("Closed", "DoorOpens", t => t.When("OpenDoor"))

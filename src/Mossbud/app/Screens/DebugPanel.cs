@@ -153,8 +153,20 @@ public sealed class DebugPanel : Component
     public void OnSwipeUp()
     {
         Log.Info("Hiding Debug Panel");
+        Log.Info("The developer overlay shows again with " + ShowAgainKey);
         swiped = true;
         gameObject.SetActive(false);
+    }
+
+    /// <summary>The key that undoes the overlay's Hide on a developer device.</summary>
+    public const KeyCode ShowAgainKey = KeyCode.F10;
+
+    /// <summary>Undoes <see cref="OnSwipeUp"/>: the overlay shows again where it would show (a developer device).</summary>
+    public void ShowAgain()
+    {
+        if (!swiped) return;
+        swiped = false;
+        Show(IsDeveloperDevice());
     }
 
     public void ToggleVisibility()
@@ -264,7 +276,7 @@ public sealed class DebugMenuScreen : Component
     public void MoreMoney() { UserData.Instance?.AddCoins(10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
     public void LessMoney() { UserData.Instance?.AddCoins(-10000, "other", true); CoinsPanel.Instance?.Refresh(false); }
 
-    public void UnlockAll() { CreateData.Instance?.UnlockAll(); Prefs.Save(); }
+    public void UnlockAll() { CreateData.Instance?.UnlockAll(); }
 
     /// <summary>Opens the slime creator (as the gallery's create button does).</summary>
     public void CreateSlime()

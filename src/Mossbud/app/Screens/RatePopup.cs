@@ -117,7 +117,7 @@ public sealed class RatePopup : Component
             var now = Time.UtcNow;
             if (!Prefs.HasKey(RATING_LAST_KEY))
             {
-                float minutes = FirebaseHelper.GetFloat("RatePopupMinutesToFirst", 10f);
+                float minutes = FirebaseHelper.GetFloat("RatePopupMinutesToFirst", 10f, -1f, 365 * 24 * 60);
                 if (minutes > -0.5f && (now - AppManager.FirstRunTimeUtc).TotalMinutes > minutes)
                 {
                     IsActive = true;

@@ -77,7 +77,8 @@ public static class AppArt
         {
             var blob = Shape.Circle(new(160, 150), 100).Or(Shape.RoundedRect(new Rect(20, 10, 280, 120), 60));
             p.Shadow(blob, 10, new Vector2(0, -6), new Color(0, 0, 0, 0.25f));
-            p.Fill(blob, Platform.Paint.Radial(new(130, 190), 200, Palette.Hex("#B8F5D6"), Palette.MintDark));
+            // White to grey: the intro tints it with the pet's colour.
+            p.Fill(blob, Platform.Paint.Radial(new(130, 190), 200, Color.White, Palette.Hex("#B9B3C2")));
             p.Fill(Shape.Circle(new(118, 200), 22), new Color(1, 1, 1, 0.6f));
             p.Fill(Shape.Circle(new(120, 120), 16), Palette.Ink);
             p.Fill(Shape.Circle(new(200, 120), 16), Palette.Ink);
@@ -94,7 +95,7 @@ public static class AppArt
                 var d = new Vector2(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 0.8f);
                 s = s.Or(Shape.Circle(new Vector2(200, 100) + d * 90, 18 + (i % 3) * 8));
             }
-            p.Fill(s, new Color(0.62f, 0.9f, 0.74f, 0.9f));
+            p.Fill(s, new Color(0.92f, 0.92f, 0.94f, 1f));
         }),
         _ => throw new ArgumentException("No app sprite named " + name),
     };

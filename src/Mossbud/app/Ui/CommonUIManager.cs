@@ -51,6 +51,12 @@ public sealed class CommonUIManager : Component
 
     void Step(string name) => InitSteps.Add(name);
 
+    // The developer overlay's Hide is undone with a key (it hides its own button too).
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(DebugPanel.ShowAgainKey)) DebugPanel.Instance?.ShowAgain();
+    }
+
     protected override void Awake()
     {
         InitSteps.Clear();

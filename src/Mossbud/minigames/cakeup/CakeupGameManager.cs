@@ -81,7 +81,7 @@ public sealed class CakeupGameManager : GameManager<CakeupGameManager>
     public void PlacedNeedle(float duration)
     {
         HiderTop?.Hide(false, true);
-        AddPoints(TimedAward(duration, (int)FirebaseHelper.GetFloat("CakeupMaxPerNeedle", 100f)));
+        AddPoints(TimedAward(duration, (int)FirebaseHelper.GetFloat("CakeupMaxPerNeedle", 100f, RemoteRange.Award)));
     }
 
     /// <summary>The won round's coins: 10, 15, 20, ... by round number.</summary>

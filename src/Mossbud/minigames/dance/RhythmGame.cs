@@ -398,7 +398,7 @@ public sealed class RhythmGame : Component
     IEnumerator Collect(bool quit)
     {
         yield return null;
-        UserData.Instance?.AddCoins(coinsToReceive, "rhythm", false);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coinsToReceive, "rhythm", false);
         if (coinImage is not null) CoinsPanel.Instance?.OneCoinFly(coinImage.transform);
         yield return new WaitForSeconds(1.2f);
         levelDonePanel?.SetActive(false);

@@ -52,7 +52,7 @@ public sealed class GamePausePopup : GamePopupBase
         // A game already paid by the reward screen under this popup pays nothing more.
         if (game?.TakeCoinsToCredit() ?? false)
         {
-            UserData.Instance?.AddCoins(coins, "other", true);
+            Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(coins, "other", true);
             CoinsPanel.Instance?.Refresh(false);
         }
         UserData.PendingGameCoins = 0;

@@ -70,7 +70,7 @@ public sealed class GameSuccessPopup : GamePopupBase
     static void Credit(int amount)
     {
         if (amount <= 0) return;
-        UserData.Instance?.AddCoins(amount, "other", true);
+        Owner.Expect(UserData.Instance, "AddCoins")?.AddCoins(amount, "other", true);
         CoinsPanel.Instance?.Refresh(false);
     }
 
@@ -124,7 +124,7 @@ public sealed class GameSuccessPopup : GamePopupBase
         ScoreElementCoin?.Stop();
         ButtonsHolder?.SetActive(true);
         bool earned = coins > 0;
-        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f));
+        if (earned) PetStatus.AddHappiness(FirebaseHelper.GetFloat("PlayGameStatusFill", 0.5f, RemoteRange.Unit));
         ContinueButton?.SetActive(!earned);
         ClaimButton?.SetActive(earned);
     }

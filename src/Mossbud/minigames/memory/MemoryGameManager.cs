@@ -72,7 +72,7 @@ public sealed class MemoryGameManager : GameManager<MemoryGameManager>
     public void Mathched(float duration)
     {
         HiderTop?.Hide(false, true);
-        AddPoints(TimedAward(duration, (int)FirebaseHelper.GetFloat("MemoryMaxPerMatch", 100f)));
+        AddPoints(TimedAward(duration, (int)FirebaseHelper.GetFloat("MemoryMaxPerMatch", 100f, RemoteRange.Award)));
         ShowCoins();
     }
 

@@ -248,9 +248,9 @@ public sealed class GuessingGame : Component
     // ------------------------------------------------------------------ the reveal
 
     /// <summary>Seconds of stirring before any paint.</summary>
-    public static float InitDuration => FirebaseHelper.GetFloat("GuessInitDuration", 5f);
+    public static float InitDuration => FirebaseHelper.GetFloat("GuessInitDuration", 5f, 0.1f, 600f);
     /// <summary>Seconds of stirring from white to the true colour.</summary>
-    public static float FadeDuration => FirebaseHelper.GetFloat("GuessFadeDuration", 10f);
+    public static float FadeDuration => FirebaseHelper.GetFloat("GuessFadeDuration", 10f, 0.1f, 600f);
 
     /// <summary>The reveal's progress, for tests and the slider: stirring seconds and spiral frames so far.</summary>
     public float stirSeconds;

@@ -164,7 +164,7 @@ public sealed class PetjumpGame : Component
             (slots[i], slots[j]) = (slots[j], slots[i]);
         }
 
-        float coinProb = FirebaseHelper.GetFloat("PetjumpCoinProb", 0.42f);
+        float coinProb = FirebaseHelper.GetFloat("PetjumpCoinProb", 0.42f, RemoteRange.Unit);
         var start = StartPos?.LocalPosition ?? Vector3.Zero;
         for (int i = 0; i < barCount; i++)
         {

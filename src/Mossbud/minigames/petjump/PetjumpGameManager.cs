@@ -96,7 +96,7 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
     public void OnJumpSuccess(float duration)
     {
         HiderTop?.Hide(false, true);
-        float m = FirebaseHelper.GetFloat("PetjumpMaxPerJump", 100f);
+        float m = FirebaseHelper.GetFloat("PetjumpMaxPerJump", 100f, RemoteRange.Award);
         float v = Easings.Apply(m, 1f, duration, 30f, EaseFunc.SineEaseOut);
         AddPoints(5 * (int)MathF.Ceiling(v / 5f));
     }

@@ -291,7 +291,7 @@ public sealed class SortingGameManager : GameManagerBase
     /// <summary>A triple starts to vanish: the timed award since the previous one.</summary>
     public void TilesMatch()
     {
-        float m = FirebaseHelper.GetFloat(gameID + "MaxPerMatch", 100f);
+        float m = FirebaseHelper.GetFloat(gameID + "MaxPerMatch", 100f, RemoteRange.Award);
         float p = Math.Clamp(timer - lastMatchTime, 0f, 30f) / 30f;
         int award = 5 * (int)MathF.Ceiling((m + (1 - m) * MathF.Sin(p * MathF.PI / 2f)) / 5f);
         gameScore += award;

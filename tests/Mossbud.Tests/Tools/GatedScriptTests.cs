@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using Mossbud.App;
+using Mossbud.Platform;
+using Mossbud.Profile;
+
+namespace Mossbud.Tests.Tools;
+
+/// <summary>
+/// Writes and checks the player-path scripts (tools/scripts/gated-*.txt): each boots the game as the
+/// window does (the loader first, the shipped configuration, no developer marker, no player
+/// configuration) in a data folder made by gated-data-dir.sh (a player past the first-care lessons
+/// who has not met the birth-year question yet), answers the question as an adult, and reaches its
+/// screen from the pet screen by tapping what a player taps. Every press is written down at its
+/// frame. When the screens move their buttons the check fails: write the scripts anew with
+/// MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests
+/// </summary>
+public class GatedScriptTests
+{
+    const string Clock = "2026-03-01T12:00:00Z";
+
+    /// <summary>The prefs.json of gated-data-dir.sh.</summary>
+    const string Prefs = "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"CustomizePressCount\": { \"i\": 3 }\n}\n";
+
+    static string[] Header(string script, string what) => new[]
+    {
+        "# " + what,
+        "# Written by GatedScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests).",
+        "# Run in a data folder made by gated-data-dir.sh (no developer marker, no remote-config.json):",
+        "#   tools/scripts/gated-data-dir.sh DIR",
+        "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 1 --clock " + Clock + " --script tools/scripts/" + script,
+    };
+
+    /// <summary>The game booted as the window boots it, driven frame by frame, each press written down.</summary>
+    sealed class Boot : IDisposable
+    {
+        public readonly string Dir;
+        public readonly GameLoop Loop;
+        public readonly List<string> Lines;
+
+        public Boot(string[] header)
+        {
+            Dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Dir);
+            File.WriteAllText(Path.Combine(Dir, "prefs.json"), Prefs);
+            GameBoot.RegisterOptions();
+            Loop = GameBoot.CreateLoop(HostOptions.Parse(new[] { "--headless", "--fixed-step", "--seed", "1", "--clock", Clock, "--data-dir", Dir }));
+            Lines = new List<string>(header);
+        }
+
+        World W => Loop.World;
+        int Next => W.Clock.FrameCount + 1;
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++) Loop.RunFrame(0f, null);
+        }
+
+        public void StepUntil(Func<bool> condition, int maxFrames, string what)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (condition()) return;
+                Step();
+            }
+            throw new Xunit.Sdk.XunitException(what + " never happened");
+        }
+
+        public void Comment(string text) => Lines.Add("# " + text);
+
+        public void MarkShot()
+        {
+            if (!Lines[0].StartsWith("# shot ", StringComparison.Ordinal)) Lines.Insert(0, $"# shot {Next}");
+        }
+
+        string P(Vector2 s) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(s.X)} {MathF.Round(W.Screen.Height - s.Y)}");
+
+        /// <summary>A tap: down for one frame, then up, then the given frames of waiting.</summary>
+        public void Tap(Vector2 screen, int wait)
+        {
+            var p = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+            Lines.Add($"{Next} down {P(p)}");
+            W.Input.Raw.PointerPosition = p;
+            W.Input.Raw.PrimaryDown = true;
+            Step();
+            Lines.Add($"{Next} up");
+            W.Input.Raw.PrimaryDown = false;
+            Step();
+            Step(wait);
+        }
+
+        /// <summary>Taps the active button of that name once it can be pressed.</summary>
+        public void TapButton(string name, int wait = 20)
+        {
+            StepUntil(() => Shown(name), 1800, name + " showing");
+            Step(15);
+            Tap(CentreOf(name), wait);
+        }
+
+        /// <summary>Moves the game's clock on, as a player coming back later.</summary>
+        public void Shift(double hours, int wait = 5)
+        {
+            Lines.Add(string.Create(CultureInfo.InvariantCulture, $"{Next} shift {hours}"));
+            W.Clock.Shift += TimeSpan.FromHours(hours);
+            Step(1 + wait);
+        }
+
+        /// <summary>The birth-year question answered with the first adult year, the ads question with no.</summary>
+        public void PassTheGateAsAnAdult()
+        {
+            Comment("The birth-year question: one step down the wheel is the youngest adult year, then \"That's me!\"; no personalised ads.");
+            // The loader fades out over the question first.
+            StepUntil(() => W.Clock.FrameCount >= 80, 100, "the loader's end");
+            TapButton("NextButton", 20);
+            TapButton("AgreeButton", 20);
+            TapButton("RejectButton", 30);
+            Assert.True(GatePanel.IsSenior, "the wheel's year is not an adult's");
+            StepUntil(() => Mossbud.Pet.MossbudManager.Instance is { } m && m.state == Mossbud.Pet.MossbudManager.State.Play && Shown("GalleryButton"), 600, "the pet screen");
+            Step(30);
+        }
+
+        public void Quit() => Lines.Add($"{Next + 10} quit");
+
+        IEnumerable<Button> Buttons => W.Scenes.LoadedScenes.SelectMany(s => s.roots).SelectMany(r => r.GetComponentsInChildren<Button>());
+
+        public bool Shown(string name) => Buttons.Any(b => b.Name == name && b.gameObject.ActiveInHierarchy && b.interactable);
+
+        public Vector2 CentreOf(string name) =>
+            ((RectTransform)(Buttons.FirstOrDefault(b => b.Name == name && b.gameObject.ActiveInHierarchy)
+                ?? throw new InvalidOperationException("No active button " + name)).transform).ScreenBounds.Center;
+
+        public List<string> EventNames() =>
+            File.Exists(Path.Combine(Dir, AnalyticsJournal.FileName))
+                ? File.ReadAllLines(Path.Combine(Dir, AnalyticsJournal.FileName)).ToList()
+                : new List<string>();
+
+        public void Dispose()
+        {
+            Loop.Dispose();
+            try { Directory.Delete(Dir, true); } catch (IOException) { }
+        }
+    }
+
+    static string RepoFile(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Mossbud.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("No repository above the tests"), "tools", "scripts", name);
+    }
+
+    static void Check(string script, List<string> lines)
+    {
+        var path = RepoFile(script);
+        var text = string.Join("\n", lines) + "\n";
+        if (Environment.GetEnvironmentVariable("MOSSBUD_WRITE_GAME_SCRIPTS") == "1") File.WriteAllText(path, text);
+        Assert.True(File.Exists(path) && File.ReadAllText(path) == text,
+            $"tools/scripts/{script} no longer reaches its screen: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests");
+    }
+
+    [Fact]
+    public void The_data_folder_script_makes_the_folder_the_tests_start_from()
+    {
+        var sh = File.ReadAllText(RepoFile("gated-data-dir.sh"));
+        Assert.Contains(Prefs, sh);
+        Assert.DoesNotContain("$dir/kdevs", sh);
+        Assert.DoesNotContain("$dir/remote-config", sh);
+    }
+
+    [Fact]
+    public void The_sheep_script_puts_the_pet_to_sleep_and_opens_the_counting_game()
+    {
+        const string script = "gated-sheep.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "The sheep-counting game from the sleep room, as the shipped configuration offers it.")))
+        {
+            b.PassTheGateAsAnAdult();
+            b.Comment("The sleep tab, the lamp: the pet sleeps and the sheep is offered; its button opens the game.");
+            b.TapButton("MenuButtonSleep", 30);
+            b.TapButton("LampButton", 60);
+            b.TapButton("SheepCircle", 60);
+            b.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance is not null, 300, "the sheep game");
+            b.Step(60);
+            b.MarkShot();
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_missions_script_opens_the_daily_missions_and_claims_the_login_task()
+    {
+        const string script = "gated-missions.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "The daily missions from the top bar's icon, the day's login task claimed for its credits.")))
+        {
+            b.PassTheGateAsAnAdult();
+            int credits = Economics.Instance!.Credits;
+            b.Comment("The missions icon, then the login task's claim button.");
+            b.TapButton("MissionsIcon", 30);
+            Assert.True(DailyMissionsManager.Instance!.mainPanel!.ActiveSelf, "the icon opened no missions");
+            b.TapButton("ClaimBtn", 40);
+            Assert.Equal(MissionStatus.Claimed, DailyMissionsManager.Instance.activeMissions[MissionType.Login].Status);
+            Assert.Equal(credits + 500, Economics.Instance.Credits);
+            b.MarkShot();
+            b.Step(10);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_coins_chest_script_opens_the_store_which_closes_into_the_welcome_chest()
+    {
+        const string script = "gated-coins-chest.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "The credits store from the top bar's \"+\": no offers on the desktop, it closes by itself and the welcome coins chest opens.")))
+        {
+            b.PassTheGateAsAnAdult();
+            int credits = Economics.Instance!.Credits;
+            b.Comment("The \"+\" by the credits; the store says it has no offers and closes into the chest: open it, collect.");
+            b.TapButton("GetCoinsBtn", 30);
+            Assert.True(StorePanel.Instance!.gameObject.ActiveSelf, "the + opened no store");
+            b.TapButton("OpenButton", 60);
+            Assert.Equal(credits + 500, Economics.Instance.Credits);
+            b.MarkShot();
+            b.TapButton("ClaimButton", 60);
+            Assert.False(CoinsRewardPanel.Instance!.gameObject.ActiveSelf);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_album_levels_script_opens_the_album_and_the_level_badges_stage_dialog()
+    {
+        const string script = "gated-album-levels.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "Album levels: the album tab with its level-locked rows, then the level badge's stage dialog.")))
+        {
+            b.PassTheGateAsAnAdult();
+            Assert.Equal(1, Mossbud.Gallery.LevelPanel.GetLevelMode());
+            b.Comment("The level badge in the top bar opens the stage dialog; OK; then the gallery's album tab with its level-locked rows.");
+            b.TapButton("LevelPanel", 30);
+            Assert.True(Mossbud.Gallery.StageLockedPanel.instance!.gameObject.ActiveInHierarchy, "the badge opened no stage dialog");
+            b.TapButton("OkButton", 30);
+            Assert.False(Mossbud.Gallery.StageLockedPanel.instance.gameObject.ActiveSelf);
+            b.TapButton("GalleryButton", 40);
+            b.TapButton("Toggle-Album", 60);
+            Assert.True(Mossbud.Gallery.SlimeGallery.IsGalleryActive, "no album");
+            b.MarkShot();
+            b.Step(10);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_photo_script_takes_a_photo_in_the_dress_room_and_shares_it_as_an_adult()
+    {
+        const string script = "gated-photo-share.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "A photo from the dress room's photo booth, shared: the adult who answered the birth-year question may share.")))
+        {
+            b.PassTheGateAsAnAdult();
+            Assert.True(AppManager.IsSharingEnabled());
+            b.Comment("The dress tab, the camera button; once the photo has developed, Share.");
+            b.TapButton("MenuButtonDress", 40);
+            b.TapButton("PhotoButtonAnim", 30);
+            b.TapButton("ShareBtn", 60);
+            Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));
+            b.MarkShot();
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+}
