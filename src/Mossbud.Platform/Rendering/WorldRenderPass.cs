@@ -33,7 +33,10 @@ public sealed class WorldRenderPass : IRenderPass
         if (wd is not null) WorldGraphics.Device ??= wd;
         LastDrawCalls = 0;
         order.Clear();
-        foreach (var c in Camera.enabled) if (c.RenderType == CameraRenderType.Base) order.Add(c);
+        // Under an opaque panel over the whole screen the on-screen cameras would draw for nothing.
+        bool covered = CoversScreen.AnyCovers(world.Screen.Width, world.Screen.Height);
+        foreach (var c in Camera.enabled)
+            if (c.RenderType == CameraRenderType.Base && !(covered && c.TargetTexture is null)) order.Add(c);
         // Off-screen cameras first so on-screen ones can show their pictures; then by depth.
         order.Sort((a, b) =>
         {

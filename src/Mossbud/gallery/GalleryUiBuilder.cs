@@ -48,6 +48,7 @@ public static class GalleryUiBuilder
         back.raycastTarget = false;
         back.rectTransform.Stretch();
         back.transform.SetAsFirstSibling();
+        back.gameObject.AddComponent<CoversScreen>();
 
         var templates = UiKit.Rect(root, "Templates");
         templates.gameObject.SetActive(false);

@@ -108,6 +108,42 @@ public class WorldRenderingTests
         LayerMask.Reset();
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 0f, true)]     // opaque over the whole screen: only the off-screen camera draws
+    [InlineData(0.99f, 1f, 0f, false)] // see-through colour
+    [InlineData(1f, 0.5f, 0f, false)]  // a fading canvas group above it
+    [InlineData(1f, 1f, 300f, false)]  // sliding in: part of the screen shows the world
+    public void An_opaque_panel_over_the_whole_screen_skips_the_on_screen_cameras(float alpha, float groupAlpha, float slide, bool skipped)
+    {
+        using var h = new GameHarness();
+        MakeCamera(true, new Vector3(0, 0, -10), Vector3.Zero);
+        var offscreen = MakeCamera(true, new Vector3(0, 0, -10), Vector3.Zero);
+        offscreen.TargetTexture = new RenderTexture(64, 64);
+        h.Scene("ui", _ =>
+        {
+            var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
+            var screen = canvas.gameObject.AddChild("Screen", new RectTransform());
+            screen.AddComponent<CanvasGroup>().alpha = groupAlpha;
+            var rt = (RectTransform)screen.transform;
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.OffsetMin = new Vector2(slide, 0);
+            rt.OffsetMax = new Vector2(slide, 0);
+            var back = screen.AddChild("Backdrop", new RectTransform());
+            var brt = (RectTransform)back.transform;
+            brt.AnchorMin = Vector2.Zero;
+            brt.AnchorMax = Vector2.One;
+            brt.OffsetMin = brt.OffsetMax = Vector2.Zero;
+            back.AddComponent<UiImage>().color = new Color(1f, 0.9f, 0.8f, alpha);
+            back.AddComponent<CoversScreen>();
+        });
+        h.Step(2);
+        var dev = new RecordingDevice();
+        h.World.Renderer.Render(dev);
+        var expected = skipped ? new[] { "begin SolidColor rt", "end" } : new[] { "begin SolidColor rt", "end", "begin SolidColor screen", "end" };
+        Assert.Equal(expected, dev.Log);
+    }
+
     [Fact]
     public void Overlays_of_a_stack_draw_after_their_base_clearing_only_depth()
     {

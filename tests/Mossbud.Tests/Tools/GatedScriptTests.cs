@@ -92,10 +92,21 @@ public class GatedScriptTests
         /// <summary>Taps the active button of that name once it can be pressed.</summary>
         public void TapButton(string name, int wait = 20)
         {
-            StepUntil(() => Shown(name), 1800, name + " showing");
-            Step(15);
-            Tap(CentreOf(name), wait);
+            StepUntil(() => Shown(name) && OnScreen(CentreOf(name)), 1800, name + " showing");
+            // Buttons slide and pop in: the tap waits until this one has stood still for a while.
+            var at = CentreOf(name);
+            for (int still = 0, frames = 0; still < 15 && frames < 120; frames++)
+            {
+                Step();
+                var now = CentreOf(name);
+                still = Vector2.Distance(now, at) < 0.5f ? still + 1 : 0;
+                at = now;
+            }
+            Assert.True(OnScreen(at), name + " is off the screen");
+            Tap(at, wait);
         }
+
+        bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < W.Screen.Width && p.Y < W.Screen.Height;
 
         /// <summary>Moves the game's clock on, as a player coming back later.</summary>
         public void Shift(double hours, int wait = 5)
@@ -273,6 +284,45 @@ public class GatedScriptTests
             b.TapButton("ShareBtn", 60);
             Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));
             b.MarkShot();
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
+    [Fact]
+    public void The_energy_script_spends_the_energy_on_quest_attempts_until_the_no_energy_screen_then_it_refills()
+    {
+        const string script = "gated-energy.txt";
+        List<string> lines;
+        using (var b = new Boot(Header(script, "Energy: each quest attempt costs 10, so the eleventh start finds the bar empty and the no-energy screen; three minutes later 20 are back.")))
+        {
+            b.PassTheGateAsAnAdult();
+            var economics = Economics.Instance!;
+            Assert.Equal(100, economics.Energy);
+            b.Comment("Ten times: the gallery's Fun tab, the quest card, Play (10 energy), then leave the level.");
+            for (int attempt = 1; attempt <= 10; attempt++)
+            {
+                b.TapButton("GalleryButton", 30);
+                b.TapButton("Toggle-Fun", 40);
+                b.TapButton("QuestCard", 40);
+                b.TapButton("PlayButton", 60);
+                Assert.Equal(100 - 10 * attempt, economics.Energy);
+                b.TapButton("QuestCancelButton", 30);
+                b.TapButton("QuestCancelConfirmButton", 60);
+            }
+            b.Comment("The eleventh start: the bar is empty, the no-energy screen shows.");
+            b.TapButton("GalleryButton", 30);
+            b.TapButton("Toggle-Fun", 40);
+            b.TapButton("QuestCard", 40);
+            b.TapButton("PlayButton", 40);
+            var panel = b.Loop.World.Scenes.LoadedScenes.SelectMany(s => s.roots).Select(r => GameUtils.FindDeepChild(r.transform, "QuestNoEnergyPanel")).First(t => t is not null)!;
+            Assert.True(panel.gameObject.ActiveInHierarchy, "no no-energy screen");
+            b.MarkShot();
+            b.Step(20);
+            b.Comment("Three minutes later one refill step of 20 is back.");
+            b.Shift(0.05, 10);
+            Assert.Equal(20, economics.Energy);
             b.Quit();
             lines = b.Lines;
         }
