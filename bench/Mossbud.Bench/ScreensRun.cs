@@ -40,9 +40,20 @@ public static class ScreensRun
         yield return new Screen("gallery", Tap(At, 895, 1425), At, At + 60);
         yield return new Screen("creator", DevMenu + Tap(At + 20, 540, 879) + Tap(At + 50, 100, 100), At + 20, At + 80);
         yield return new Screen("quest level", Tap(At, 100, 100) + Tap(At + 10, 340, 889), At + 10, At + 70);
-        foreach (var (game, open) in new[] { ("petjump", 120), ("memory", 120), ("muncher", 120), ("cakeup", 120), ("puffers", 120),
-                     ("tiles", 120), ("sheep", 120), ("dance", 182), ("guess", 142) })
-            yield return new Screen(game, Game(game), open, open + 45);
+        // Each game's script names the frame of the press that opens it ("# open N").
+        foreach (var game in new[] { "petjump", "memory", "muncher", "cakeup", "puffers", "tiles", "sheep", "dance", "guess" })
+        {
+            var text = Game(game);
+            int open = OpenFrame(text) ?? throw new InvalidDataException($"{game}-game.txt names no opening press (# open N)");
+            yield return new Screen(game, text, open, open + 45);
+        }
+    }
+
+    static int? OpenFrame(string script)
+    {
+        foreach (var line in script.Split('\n'))
+            if (line.StartsWith("# open ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(7).Trim(), out var n)) return n;
+        return null;
     }
 
     /// <summary>The figures of one run: frame times in milliseconds (index 0 is frame 1) and the peak RSS in MB.</summary>
@@ -124,13 +135,16 @@ public static class ScreensRun
         return run;
     }
 
-    /// <summary>The mini-game scripts' folder: the onboarding done, the first-run coins given, the consent gate passed, no daily offer, the developer menu.</summary>
+    /// <summary>
+    /// The mini-game scripts' folder (tools/scripts/game-data-dir.sh): the onboarding done, the first-run coins given, the consent
+    /// gate passed, no daily offer, the developer menu (which the creator's and the quest level's taps use).
+    /// </summary>
     static void MakeDataDir(string dir)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "onboarding.state": { "i": 9999 }, "InitUserCoins": { "i": 1 }, "GateApproved": { "s": "5250765650427387904" } }""");
-        File.WriteAllText(Path.Combine(dir, "remote-config.json"), """{"DailyRewardMode": 0}""");
+            """{ "onboarding.state": { "i": 9999 }, "InitUserCoins": { "i": 1 }, "GateApproved": { "s": "5250765650427387904" }, "BirthYear": { "i": 1990 } }""");
+        File.WriteAllText(Path.Combine(dir, "remote-config.json"), """{"DailyRewardMode": 0, "RhythmMinLevel": 1}""");
         File.WriteAllText(Path.Combine(dir, "kdevs.2718"), "");
     }
 

@@ -22,6 +22,12 @@ public sealed partial class RaylibDevice
     const int FlipScratchLimit = 1 << 20;
     int sweepCounter;
 
+    /// <summary>Uploads a picture ahead of its first draw (render targets live on the GPU already).</summary>
+    public void Prepare(Texture texture)
+    {
+        if (texture is Mossbud.Platform.Texture2D t2 && !t2.IsDestroyed) Upload(t2);
+    }
+
     /// <summary>The GPU copy of a texture, uploaded again when its pixels changed.</summary>
     internal GpuTexture Upload(Mossbud.Platform.Texture2D tex)
     {

@@ -78,6 +78,28 @@ public sealed class Sprite
         SharedLoop.For(sprites.Count, i => TryMake(sprites[i]));
     }
 
+    /// <summary>
+    /// Makes the sprites not made yet one after another on a worker, from now on: the art of a screen
+    /// about to open, so its first frame only draws it. Nothing waits for it; a sprite read before
+    /// its turn is made by its reader (or waited for, when the worker is making it).
+    /// </summary>
+    /// <remarks>With <paramref name="uploadIn"/> each texture is then sent to the GPU ahead too (<see cref="World.UploadAhead"/>).</remarks>
+    public static Task MakeAhead(IReadOnlyList<Sprite> sprites, World? uploadIn = null)
+    {
+        var todo = new List<Sprite>(sprites.Count);
+        foreach (var s in sprites) if (!s.IsMade || uploadIn is not null) todo.Add(s);
+        if (todo.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            var sent = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+            foreach (var s in todo)
+            {
+                TryMake(s);
+                if (uploadIn is not null && s.IsMade && s.texture is { } t && sent.Add(t)) uploadIn.UploadAhead(t);
+            }
+        });
+    }
+
     static void TryMake(Sprite s)
     {
         try { s.Resolve(); }

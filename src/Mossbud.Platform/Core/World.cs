@@ -115,7 +115,12 @@ public sealed partial class World : IDisposable
         Routines.Step(endOfFrame: false);
         RunUpdates(late: true);
         RunSystems(FramePhase.LateUpdate);
-        if (device is not null) Renderer.Render(device, timings);
+        if (device is not null)
+        {
+            Renderer.Render(device, timings);
+            // One texture sent ahead a frame: a big one costs the frame that sends it, so one at a time.
+            if (texturesAhead.TryDequeue(out var ahead)) device.Prepare(ahead);
+        }
         Routines.Step(endOfFrame: true);
         EndOfFrame();
         timings?.Mark(FrameSection.Update);
@@ -474,6 +479,14 @@ public sealed partial class World : IDisposable
         if (c.awoken) Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
         if (detach) c.gameObject.components.Remove(c);
     }
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<Texture> texturesAhead = new();
+
+    /// <summary>
+    /// Sends the texture to the GPU ahead of its first draw, in a later frame (one a frame, after
+    /// drawing); any thread may ask. A screen about to open so draws its first frame without uploads.
+    /// </summary>
+    public void UploadAhead(Texture texture) => texturesAhead.Enqueue(texture);
 
     // ------------------------------------------------------------------ cloning
 

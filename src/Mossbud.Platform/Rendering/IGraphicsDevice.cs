@@ -30,4 +30,7 @@ public interface IGraphicsDevice
 
     /// <summary>Waits until everything drawn so far is on the target (frame timing only; a device that draws at once does nothing).</summary>
     void Finish() { }
+
+    /// <summary>Sends a texture to the GPU ahead of its first draw (a device without one does nothing).</summary>
+    void Prepare(Texture texture) { }
 }

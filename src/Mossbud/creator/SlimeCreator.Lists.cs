@@ -118,21 +118,7 @@ public sealed partial class SlimeCreator
     public void UpdateElements(CreateElement.ElemType type, CreateElement? newElement)
     {
         if (!elementButtons.TryGetValue(type, out var buttons)) return;
-        if (Economics.EconomicsMode == Economics.Mode.Gacha)
-        {
-            int i = 0;
-            bool moving = false;
-            foreach (var button in SortedElements(buttons, b => b.createElement!))
-            {
-                if (!moving && button.index != i) moving = true;
-                if (moving)
-                {
-                    button.transform.SetAsLastSibling();
-                    button.index = i;
-                }
-                i++;
-            }
-        }
+        if (Economics.EconomicsMode == Economics.Mode.Gacha) SortAsBuiltNow(type);
         foreach (var button in buttons)
         {
             var element = button.createElement!;

@@ -375,7 +375,8 @@ public static class GalleryAlbumBuilder
         fill.type = UiImage.Type.Filled;
         fill.fillAmount = 0f;
         fill.rectTransform.Stretch();
-        UiKit.Label(bar.rectTransform, "Fraction Text", "0/0", TextStyle.Caption with { Bold = true, Color = Color.White }).rectTransform.Stretch();
+        // Empty until a fraction is set: no screen counts a stage's cards yet, and "0/0" would read as a fault.
+        UiKit.Label(bar.rectTransform, "Fraction Text", "", TextStyle.Caption with { Bold = true, Color = Color.White }).rectTransform.Stretch();
         var heart = UiKit.Icon(rt, "Heart Icon", "heart", 110f);
         heart.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-10, 0), new Vector2(110, 110));
         UiKit.Label(heart.rectTransform, "Level Text", "1", TextStyle.Body with { Bold = true, Color = Color.White }).rectTransform.Stretch();

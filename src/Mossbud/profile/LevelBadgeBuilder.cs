@@ -135,6 +135,13 @@ public static class LevelBadgeBuilder
         var rays = UiKit.Image(view, "Rays", ProfileArt.Get(ProfileArt.LevelRays), Color.White.WithAlpha(0f));
         At(rays.rectTransform, Top, stage, new Vector2(940, 940));
 
+        // The cards come next, so that on their way to their places they pass under the titles (and
+        // under the badge, drawn after the whole view), never across them.
+        var cards = UiKit.Rect(view, "Cards").Stretch();
+        var card = enhanced ? (NewItemCard)NewItemCardBuilder.Titled(cards) : NewItemCardBuilder.Plain(cards);
+        At((RectTransform)card.transform, Top, enhanced ? StackPosition : StagePosition, ((RectTransform)card.transform).SizeDelta);
+        card.gameObject.SetActive(false);
+
         var title = UiKit.Label(view, "LevelUpText", GameText.T("levelup.title", "Level Up!"),
             TextStyle.Title with { Size = 96, Color = Color.White, Outline = Palette.LilacDark, Shadow = new Color(0.25f, 0.1f, 0.3f, 0.4f), ShadowDepth = 6f });
         At(title.rectTransform, Top, new Vector2(0f, enhanced ? -250f : -300f), new Vector2(900, 130));
@@ -172,11 +179,6 @@ public static class LevelBadgeBuilder
             p.startSize = 58f;
             p.gravity = new Vector2(0, -500f);
         });
-
-        var cards = UiKit.Rect(view, "Cards").Stretch();
-        var card = enhanced ? (NewItemCard)NewItemCardBuilder.Titled(cards) : NewItemCardBuilder.Plain(cards);
-        At((RectTransform)card.transform, Top, enhanced ? StackPosition : StagePosition, ((RectTransform)card.transform).SizeDelta);
-        card.gameObject.SetActive(false);
 
         view.gameObject.SetActive(false);
     }

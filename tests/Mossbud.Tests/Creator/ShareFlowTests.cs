@@ -2,6 +2,7 @@ using Mossbud.App;
 using Mossbud.Creator;
 using Mossbud.Platform;
 using Mossbud.Profile;
+using ElemType = Mossbud.Slime.CreateElement.ElemType;
 
 namespace Mossbud.Tests.Creator;
 
@@ -27,6 +28,25 @@ public class ShareFlowTests
     });
 
     static MissionStatus Mission(MissionType t) => (MissionStatus)Prefs.GetInt(DailyMissionsManager.StatusKey(t), 0);
+
+    [Fact]
+    public void A_finished_creation_completes_the_create_mission_and_counts_a_third_of_create3()
+    {
+        using var f = WithMissions();
+        f.UnlockAll();
+        f.Open();
+        f.Button(ElemType.proto, "glossy").GetComponent<Button>()!.onClick.Invoke();
+        f.StepTo(SlimeCreator.State.ColorSelect);
+        f.Creator.OnCreateColor(f.Button(ElemType.color, "None"));
+        f.StepTo(SlimeCreator.State.ChildrenSelect);
+        f.Creator.OnCreateChildren(f.Button(ElemType.deco, "None"));
+        f.StepTo(SlimeCreator.State.LabelSelect);
+        Assert.Equal(MissionStatus.Active, Mission(MissionType.Create));
+        f.Creator.OnCreateDone();
+        Assert.Equal(MissionStatus.Completed, Mission(MissionType.Create));
+        Assert.Equal(MissionStatus.Active, Mission(MissionType.Create3));
+        Assert.Equal(1, Prefs.GetInt(DailyMissionsManager.ProgressKey(MissionType.Create3), 0));
+    }
 
     [Theory]
     [InlineData("Cancel:WhatsApp", false, 0, 0, "")]

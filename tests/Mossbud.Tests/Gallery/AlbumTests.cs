@@ -9,9 +9,11 @@ namespace Mossbud.Tests.Gallery;
 
 public class AlbumTests
 {
-    static GameHarness MainScene()
+    /// <summary>The main scene ready, after <paramref name="seed"/> has stored what the test starts from.</summary>
+    static GameHarness MainScene(Action? seed = null)
     {
         var h = new GameHarness();
+        seed?.Invoke();
         GameScenes.RegisterAll();
         Kestovar.SDK.MainThreadDispatcher.Initialize();
         Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
@@ -183,15 +185,11 @@ public class AlbumTests
     [Fact]
     public void The_info_bars_level_badge_opens_the_stage_dialog_without_its_title()
     {
-        using var h = new GameHarness();
-        Prefs.SetInt("LevelMode", 1);
-        Prefs.SetInt("UserLevel", 0);
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
+        using var h = MainScene(() =>
+        {
+            Prefs.SetInt("LevelMode", 1);
+            Prefs.SetInt("UserLevel", 0);
+        });
         var badge = LevelPanel.Instance!.gameObject;
         Assert.True(badge.ActiveInHierarchy);
         var dialog = StageLockedPanel.instance!;

@@ -36,6 +36,7 @@ public partial class GameScriptTests
             Assert.False(Mossbud.Pet.PetNeighbours.Games.IsGamesMenuShown);
 
             rec.Comment("The dance button; swipe the way the arrow points, several times.");
+            rec.MarkOpen();
             rec.Tap(CentreOf("RhythmButtonAnim"), 0);
             var g = RhythmGame.Instance!;
             Assert.True(f.H.StepUntil(() => g.expectingSwipe, 900) < 900, "no arrow came");

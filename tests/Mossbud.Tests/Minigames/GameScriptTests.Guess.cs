@@ -20,6 +20,7 @@ public partial class GameScriptTests
             rec.Comment("The gallery, its Fun tab, the guess card's button.");
             rec.Tap(CentreOf("GalleryButton"), 20);
             rec.Tap(CentreOf("Toggle-Fun"), 20);
+            rec.MarkOpen();
             rec.Tap(CentreOf("GuessButton"), 20);
             var game = GuessingGame.Instance!;
             Assert.True(game.isGuessActive, "the guess button opened no game");

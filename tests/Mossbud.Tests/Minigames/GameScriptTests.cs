@@ -57,6 +57,13 @@ public partial class GameScriptTests
             if (!Lines[0].StartsWith("# shot ", StringComparison.Ordinal)) Lines.Insert(0, $"# shot {Next}");
         }
 
+        /// <summary>The script names the next frame as the press that opens the game (after its "# shot" line), for measuring the opening.</summary>
+        public void MarkOpen()
+        {
+            if (Lines.Any(l => l.StartsWith("# open ", StringComparison.Ordinal))) return;
+            Lines.Insert(Lines[0].StartsWith("# shot ", StringComparison.Ordinal) ? 1 : 0, $"# open {Next}");
+        }
+
         /// <summary>A tap: down for one frame, then up, then the given frames of waiting.</summary>
         public void Tap(Vector2 screen, int wait)
         {
@@ -96,6 +103,7 @@ public partial class GameScriptTests
             WaitFor("GamesButton");
             Tap(CentreOf("GamesButton"), 0);
             WaitFor(card);
+            MarkOpen();
             Tap(CentreOf(card), 0);
         }
 
@@ -107,6 +115,7 @@ public partial class GameScriptTests
             WaitFor("LampButton");
             Tap(CentreOf("LampButton"), 0);
             WaitFor("SheepCircle");
+            MarkOpen();
             Tap(CentreOf("SheepCircle"), 0);
         }
 

@@ -169,4 +169,18 @@ public class GamesMenuTests
         Assert.True(Menu.GamesMenuItems.vertical);
         Assert.NotEqual(FingerPanel.State.POINT_BUTTON, finger.nextState);
     }
+
+    [Fact]
+    public void The_games_art_is_made_ahead_while_the_pet_screen_is_up_before_any_game_opens()
+    {
+        using var f = new MainSceneFixture();
+        bool Ready() => World.Current.Resources.Contains("Petjump/Pet") && Mossbud.Minigames.Petjump.PetjumpArt.Load("Pet").IsMade
+                        && Mossbud.Minigames.Cakeup.CakeupArt.Get("Wall").IsMade && Mossbud.Minigames.Memory.MemoryArt.Get("CardBack").IsMade
+                        && Mossbud.Minigames.Tiles.TilesArt.Get("Background1").IsMade && GameArt.Get("coin").IsMade;
+        // The pictures are looked up a little a frame, then painted on a worker: wait for it in real time too.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Ready() && DateTime.UtcNow < until) { f.H.Step(); Thread.Sleep(1); }
+        Assert.True(Ready(), "the games' art was not made ahead");
+        Assert.Null(PuffersManager.Instance);
+    }
 }

@@ -329,7 +329,12 @@ public class TilesTests
         Assert.True(UserData.GetTutorialDone(SortingGameManager.gameID));
         WaitForPlay(f);
         Assert.Equal(1, Manager.currentRound);
+        Assert.False(Board.hasBonusTiles);   // bonus tiles come from round index 2
         Assert.Equal(Manager._gameSettings.levels[0].numOfTriples, Manager.curLevel!.numOfTriples);
+        // A round's coins: the base and the addition for each round before it.
+        var coins = Enumerable.Range(0, 4).Select(r => { Manager.currentRound = r; return Manager.CalcCoins(); }).ToArray();
+        Manager.currentRound = 1;
+        Assert.Equal(new[] { 10, 15, 20, 25 }, coins);
         Assert.Equal(1, Manager.backgroundIndex);
         // Time runs out in round 1: no continue, the reward screen after the end delay.
         Manager.timer = Manager.curLevel.timeforRound + 0.1f;

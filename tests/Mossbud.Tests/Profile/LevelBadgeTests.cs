@@ -89,6 +89,27 @@ public class LevelBadgeTests
 
     static void UserDataPrefs(float progress) => Prefs.SetFloat(UserData.PROGRESS_KEY, progress);
 
+    /// <summary>Drawn in sibling order: the flying cards go under the titles of the level-up and under the badge, not across them.</summary>
+    [Fact]
+    public void The_level_up_cards_are_drawn_under_the_titles_and_the_badge()
+    {
+        using var h = new GameHarness();
+        LevelBadge? standard = null, enhanced = null;
+        h.Scene("badges", _ =>
+        {
+            var canvas = Canvas.Create("Canvas", new Vector2(1080, 1920));
+            (standard, enhanced) = LevelBadgeBuilder.Build(canvas.transform);
+        });
+        foreach (var badge in new[] { standard!, enhanced! })
+        {
+            int Index(string name) => GameUtils.DeepChild(badge.transform, name)!.GetSiblingIndex();
+            var view = GameUtils.DeepChild(badge.transform, "NewItemsView")!;
+            Assert.True(Index("Cards") < Index("LevelUpText"));
+            Assert.True(Index("Cards") < Index("UnlockedTitle"));
+            Assert.True(view.GetSiblingIndex() < Index("BadgeHolder"));
+        }
+    }
+
     [Fact]
     public void A_scene_without_one_of_the_badges_logs_the_missing_badge_and_chooses_none()
     {

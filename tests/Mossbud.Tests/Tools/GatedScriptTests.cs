@@ -168,6 +168,23 @@ public class GatedScriptTests
             $"tools/scripts/{script} no longer reaches its screen: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests");
     }
 
+    /// <summary>
+    /// Boots the game in a fresh data folder, answers the birth-year question as an adult, plays
+    /// <paramref name="play"/> and quits, then checks the script written down against tools/scripts.
+    /// </summary>
+    static void Play(string script, string what, Action<Boot> play)
+    {
+        List<string> lines;
+        using (var b = new Boot(Header(script, what)))
+        {
+            b.PassTheGateAsAnAdult();
+            play(b);
+            b.Quit();
+            lines = b.Lines;
+        }
+        Check(script, lines);
+    }
+
     [Fact]
     public void The_data_folder_script_makes_the_folder_the_tests_start_from()
     {
@@ -180,11 +197,8 @@ public class GatedScriptTests
     [Fact]
     public void The_sheep_script_puts_the_pet_to_sleep_and_opens_the_counting_game()
     {
-        const string script = "gated-sheep.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "The sheep-counting game from the sleep room, as the shipped configuration offers it.")))
+        Play("gated-sheep.txt", "The sheep-counting game from the sleep room, as the shipped configuration offers it.", b =>
         {
-            b.PassTheGateAsAnAdult();
             b.Comment("The sleep tab, the lamp: the pet sleeps and the sheep is offered; its button opens the game.");
             b.TapButton("MenuButtonSleep", 30);
             b.TapButton("LampButton", 60);
@@ -192,20 +206,14 @@ public class GatedScriptTests
             b.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance is not null, 300, "the sheep game");
             b.Step(60);
             b.MarkShot();
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 
     [Fact]
     public void The_missions_script_opens_the_daily_missions_and_claims_the_login_task()
     {
-        const string script = "gated-missions.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "The daily missions from the top bar's icon, the day's login task claimed for its credits.")))
+        Play("gated-missions.txt", "The daily missions from the top bar's icon, the day's login task claimed for its credits.", b =>
         {
-            b.PassTheGateAsAnAdult();
             int credits = Economics.Instance!.Credits;
             b.Comment("The missions icon, then the login task's claim button.");
             b.TapButton("MissionsIcon", 30);
@@ -215,20 +223,14 @@ public class GatedScriptTests
             Assert.Equal(credits + 500, Economics.Instance.Credits);
             b.MarkShot();
             b.Step(10);
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 
     [Fact]
     public void The_coins_chest_script_opens_the_store_which_closes_into_the_welcome_chest()
     {
-        const string script = "gated-coins-chest.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "The credits store from the top bar's \"+\": no offers on the desktop, it closes by itself and the welcome coins chest opens.")))
+        Play("gated-coins-chest.txt", "The credits store from the top bar's \"+\": no offers on the desktop, it closes by itself and the welcome coins chest opens.", b =>
         {
-            b.PassTheGateAsAnAdult();
             int credits = Economics.Instance!.Credits;
             b.Comment("The \"+\" by the credits; the store says it has no offers and closes into the chest: open it, collect.");
             b.TapButton("GetCoinsBtn", 30);
@@ -238,20 +240,14 @@ public class GatedScriptTests
             b.MarkShot();
             b.TapButton("ClaimButton", 60);
             Assert.False(CoinsRewardPanel.Instance!.gameObject.ActiveSelf);
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 
     [Fact]
     public void The_album_levels_script_opens_the_album_and_the_level_badges_stage_dialog()
     {
-        const string script = "gated-album-levels.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "Album levels: the album tab with its level-locked rows, then the level badge's stage dialog.")))
+        Play("gated-album-levels.txt", "Album levels: the album tab with its level-locked rows, then the level badge's stage dialog.", b =>
         {
-            b.PassTheGateAsAnAdult();
             Assert.Equal(1, Mossbud.Gallery.LevelPanel.GetLevelMode());
             b.Comment("The level badge in the top bar opens the stage dialog; OK; then the gallery's album tab with its level-locked rows.");
             b.TapButton("LevelPanel", 30);
@@ -263,20 +259,14 @@ public class GatedScriptTests
             Assert.True(Mossbud.Gallery.SlimeGallery.IsGalleryActive, "no album");
             b.MarkShot();
             b.Step(10);
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 
     [Fact]
     public void The_photo_script_takes_a_photo_in_the_dress_room_and_shares_it_as_an_adult()
     {
-        const string script = "gated-photo-share.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "A photo from the dress room's photo booth, shared: the adult who answered the birth-year question may share.")))
+        Play("gated-photo-share.txt", "A photo from the dress room's photo booth, shared: the adult who answered the birth-year question may share.", b =>
         {
-            b.PassTheGateAsAnAdult();
             Assert.True(AppManager.IsSharingEnabled());
             b.Comment("The dress tab, the camera button; once the photo has developed, Share.");
             b.TapButton("MenuButtonDress", 40);
@@ -284,20 +274,14 @@ public class GatedScriptTests
             b.TapButton("ShareBtn", 60);
             Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));
             b.MarkShot();
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 
     [Fact]
     public void The_energy_script_spends_the_energy_on_quest_attempts_until_the_no_energy_screen_then_it_refills()
     {
-        const string script = "gated-energy.txt";
-        List<string> lines;
-        using (var b = new Boot(Header(script, "Energy: each quest attempt costs 10, so the eleventh start finds the bar empty and the no-energy screen; three minutes later 20 are back.")))
+        Play("gated-energy.txt", "Energy: each quest attempt costs 10, so the eleventh start finds the bar empty and the no-energy screen; three minutes later 20 are back.", b =>
         {
-            b.PassTheGateAsAnAdult();
             var economics = Economics.Instance!;
             Assert.Equal(100, economics.Energy);
             b.Comment("Ten times: the gallery's Fun tab, the quest card, Play (10 energy), then leave the level.");
@@ -323,9 +307,6 @@ public class GatedScriptTests
             b.Comment("Three minutes later one refill step of 20 is back.");
             b.Shift(0.05, 10);
             Assert.Equal(20, economics.Energy);
-            b.Quit();
-            lines = b.Lines;
-        }
-        Check(script, lines);
+        });
     }
 }

@@ -22,6 +22,8 @@ public sealed class GamesForPet : IPetGames
         if (GamesMenu.Instance is { } menu) { menu.Init(); return; }
         if (MossbudMenu.Instance is not { } petMenu || GameUtils.DeepChild(petMenu.gameObject, "GamesMenu") is not { } panel) return;
         GamesMenuBuilder.Build((RectTransform)panel.transform).Init();
+        // The games' art is made ahead from the pet screen on, a little a frame (the menu finishes it if this is cut short).
+        if (petMenu.gameObject.ActiveInHierarchy) petMenu.StartCoroutine(GamesAhead.MenuGames(startAfterSeconds: 1f));
     }
 
     public void ShowGamesMenu() => GamesMenu.Instance?.Show();
@@ -34,6 +36,11 @@ public sealed class GamesForPet : IPetGames
 
     public void StartRhythmGame() => Dance.RhythmGame.Instance?.StartGame();
 
-    public void ShowSheep(GameObject sheepButton, float delay) =>
-        sheepButton.GetComponentInChildren<SheepItem>(true)?.Show(delay, false);
+    public void ShowSheep(GameObject sheepButton, float delay)
+    {
+        var sheep = sheepButton.GetComponentInChildren<SheepItem>(true);
+        sheep?.Show(delay, false);
+        // One press from the counting game: its art is made ahead.
+        if (sheep is not null && sheep.gameObject.ActiveInHierarchy) sheep.StartCoroutine(GamesAhead.Sheep());
+    }
 }

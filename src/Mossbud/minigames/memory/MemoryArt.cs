@@ -59,11 +59,13 @@ public static class MemoryArt
         _ => throw new ArgumentException("No memory picture " + name),
     };
 
-    static Sprite Make(string name, int w, int h, float ppu, Action<Painter> draw)
-    {
-        var p = new Painter(w, h);
-        draw(p);
-        var tex = p.ToTexture("memory-" + name);
-        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), ppu, default, "memory-" + name);
-    }
+    /// <summary>A picture painted when first drawn (or ahead, on a worker).</summary>
+    static Sprite Make(string name, int w, int h, float ppu, Action<Painter> draw) =>
+        Sprite.WhenRead(() =>
+        {
+            var p = new Painter(w, h);
+            draw(p);
+            var tex = p.ToTexture("memory-" + name);
+            return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), ppu, default, "memory-" + name);
+        }, "memory-" + name, new Vector2(0.5f, 0.5f), default, ppu);
 }

@@ -57,6 +57,8 @@ public sealed class GamesMenu : Component
     {
         Init();
         IsActive = true;
+        // One press from a game: its art is made ahead.
+        StartCoroutine(GamesAhead.MenuGames());
         foreach (var b in gameButtons) b.RefreshLink();
         SetGamesOrder();
         HideGames();

@@ -15,12 +15,51 @@ public static class GuessArt
 
     public static readonly Color Ink = Palette.Hex("#4A3358");
 
+    /// <summary>
+    /// Registers the mystery pattern and the drop. The pattern (and its copy at the painting size)
+    /// is painted on a worker from now on, so opening the first game finds it ready instead of
+    /// painting it in its opening frame.
+    /// </summary>
     public static void Register(ResourceRegistry r)
     {
         if (r.Contains(GuessingGame.MYSTERY_TEXTURE)) return;
-        Texture2D? mystery = null;
-        r.RegisterFactory(GuessingGame.MYSTERY_TEXTURE, () => mystery ??= PaintMystery(GuessingGame.TEXTURE_SIZE));
+        var ahead = Task.Run(() =>
+        {
+            var mystery = PaintMystery(GuessingGame.TEXTURE_SIZE);
+            return new PaintedMystery(mystery, ScaledCopy(mystery));
+        });
+        r.RegisterFactory(GuessingGame.MYSTERY_TEXTURE, () => ahead.Result.Mystery);
+        r.RegisterFactory(PaintedAheadPath, () => ahead.Result);
         r.RegisterFactory(Drop, () => PaintDrop(160));
+    }
+
+    /// <summary>The pattern painted ahead and its copy at the painting size.</summary>
+    sealed record PaintedMystery(Texture2D Mystery, Texture2D Small);
+
+    const string PaintedAheadPath = GuessingGame.MYSTERY_TEXTURE + "-painted-ahead";
+
+    /// <summary>A readable copy of the pattern at the painting size.</summary>
+    public static Texture2D ScaledCopy(Texture2D mystery)
+    {
+        var copy = GameUtils.TextureToReadable(mystery);
+        copy.Name = "__user";
+        TextureScaler.scale(copy, GuessingGame.PAINT_SIZE, GuessingGame.PAINT_SIZE);
+        return copy;
+    }
+
+    /// <summary>
+    /// A fresh readable copy of the pattern at the painting size for one game (the stir paints on
+    /// it): copied from the one painted ahead when <paramref name="mystery"/> is that pattern, else scaled now.
+    /// </summary>
+    public static Texture2D MysteryAtPaintSize(Texture2D mystery)
+    {
+        if (World.Current.Resources.Load<PaintedMystery>(PaintedAheadPath) is { } ahead && ReferenceEquals(ahead.Mystery, mystery))
+        {
+            var copy = GameUtils.TextureToReadable(ahead.Small);
+            copy.Name = ahead.Small.Name;
+            return copy;
+        }
+        return ScaledCopy(mystery);
     }
 
     /// <summary>The mystery pattern: soft lilac and grey swirls, with white and gold question marks tilted this way and that.</summary>

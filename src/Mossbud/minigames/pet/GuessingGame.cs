@@ -67,7 +67,13 @@ public sealed class GuessingGame : Component
         WakeUp();
     }
 
-    protected override void Start() => slimer ??= GetComponent<Slimer>();
+    protected override void Start()
+    {
+        slimer ??= GetComponent<Slimer>();
+        // The bowl the game shows the slime in is made and sent to the GPU ahead, not in the game's opening frame.
+        if (slimer?.Bowl is { } bowl)
+            Sprite.MakeAhead(bowl.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.Sprite).OfType<Sprite>().Distinct().ToList(), World.Current);
+    }
 
     /// <summary>Finds the panel's pieces; the builder may call it before the object wakes.</summary>
     public void WakeUp()
@@ -210,10 +216,7 @@ public sealed class GuessingGame : Component
         material.MainTextureOffset = Vector2.Zero;
         material.MainTextureScale = Vector2.One;
         var mystery = Resources.Load<Texture2D>(MYSTERY_TEXTURE) ?? GuessArt.PaintMystery(TEXTURE_SIZE);
-        var copy = GameUtils.TextureToReadable(mystery);
-        copy.Name = "__user";
-        TextureScaler.scale(copy, PAINT_SIZE, PAINT_SIZE);
-        material.MainTexture = copy;
+        material.MainTexture = GuessArt.MysteryAtPaintSize(mystery);
         renderer.SharedMaterials = new[] { material };
         return true;
     }

@@ -60,7 +60,8 @@ public static class PetjumpArt
         });
         Add(r, "Star", 48, 48, PlayfieldPixelsPerUnit, p => p.Fill(Shape.Star(new(24, 24), 22, 9), Palette.Hex("#FFE27A")));
         Add(r, "Ground", 1000, 180, PlayfieldPixelsPerUnit, PaintGround, new Vector2(0.5f, 1f));
-        Add(r, "Hills", 1000, 420, PlayfieldPixelsPerUnit, PaintHills, new Vector2(0.5f, 0f));
+        // The far hills at half the playfield's resolution: soft shapes, and the biggest picture of the game.
+        Add(r, "Hills", 500, 210, PlayfieldPixelsPerUnit / 2f, p => PaintHills(p, 0.5f), new Vector2(0.5f, 0f));
         for (int i = 1; i <= 4; i++)
         {
             int shape = i;
@@ -216,12 +217,14 @@ public static class PetjumpArt
         }
     }
 
-    static void PaintHills(Painter p)
+    /// <summary>The hills, drawn on a canvas of 1000 by 420 times <paramref name="k"/>.</summary>
+    static void PaintHills(Painter p, float k)
     {
-        var back = Shape.Circle(new(160, -40), 300).Or(Shape.Circle(new(620, -140), 420)).Or(Shape.Circle(new(980, -60), 260));
-        p.Fill(back, Paint.Vertical(new Rect(0, 0, 1000, 420), new Color(0.72f, 0.86f, 0.78f, 0.75f), new Color(0.55f, 0.76f, 0.68f, 0.75f)));
-        var front = Shape.Circle(new(-40, -180), 320).Or(Shape.Circle(new(420, -260), 380)).Or(Shape.Circle(new(900, -200), 330));
-        p.Fill(front, Paint.Vertical(new Rect(0, 0, 1000, 200), new Color(0.62f, 0.82f, 0.62f, 0.85f), new Color(0.45f, 0.7f, 0.5f, 0.85f)));
+        Shape C(float x, float y, float r) => Shape.Circle(new Vector2(x * k, y * k), r * k);
+        var back = C(160, -40, 300).Or(C(620, -140, 420)).Or(C(980, -60, 260));
+        p.Fill(back, Paint.Vertical(new Rect(0, 0, 1000 * k, 420 * k), new Color(0.72f, 0.86f, 0.78f, 0.75f), new Color(0.55f, 0.76f, 0.68f, 0.75f)));
+        var front = C(-40, -180, 320).Or(C(420, -260, 380)).Or(C(900, -200, 330));
+        p.Fill(front, Paint.Vertical(new Rect(0, 0, 1000 * k, 200 * k), new Color(0.62f, 0.82f, 0.62f, 0.85f), new Color(0.45f, 0.7f, 0.5f, 0.85f)));
     }
 
     static void PaintCloud(Painter p, int shape)

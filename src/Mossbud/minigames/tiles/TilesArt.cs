@@ -43,13 +43,15 @@ public static class TilesArt
         _ => throw new ArgumentException("No Tiles picture " + name),
     };
 
-    static Sprite Make(string name, int w, int h, Action<Painter> draw, Vector4 border = default)
-    {
-        var p = new Painter(w, h);
-        draw(p);
-        var tex = p.ToTexture("tiles-" + name);
-        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, border, "tiles-" + name);
-    }
+    /// <summary>A picture painted when first drawn (or ahead, on a worker).</summary>
+    static Sprite Make(string name, int w, int h, Action<Painter> draw, Vector4 border = default) =>
+        Sprite.WhenRead(() =>
+        {
+            var p = new Painter(w, h);
+            draw(p);
+            var tex = p.ToTexture("tiles-" + name);
+            return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, border, "tiles-" + name);
+        }, "tiles-" + name, new Vector2(0.5f, 0.5f), border, 100f);
 
     static readonly (string top, string bottom, string blob)[] Skies =
     {

@@ -1,0 +1,82 @@
+using System.Collections;
+using System.Diagnostics;
+using Mossbud.Minigames.Cakeup;
+using Mossbud.Minigames.Memory;
+using Mossbud.Minigames.Muncher;
+using Mossbud.Minigames.Petjump;
+using Mossbud.Minigames.Puffers;
+using Mossbud.Minigames.Sheep;
+using Mossbud.Minigames.Tiles;
+using Mossbud.Platform;
+
+namespace Mossbud.Minigames;
+
+/// <summary>
+/// The games' art made ahead: when the player is one press away from a game (the games menu is
+/// open, the sheep is in the sleep room), its painted pictures are rasterised on a worker and then
+/// sent to the GPU one a frame, so the game's opening frame draws them instead of painting and
+/// uploading them. The pictures are looked up a few milliseconds a frame (a lookup sets up the
+/// painting); once a world for each list.
+/// </summary>
+public static class GamesAhead
+{
+    /// <summary>Main-thread time a frame spends looking the pictures up.</summary>
+    const double FrameBudgetMs = 3;
+
+    /// <summary>The art of the games menu's games and of the game frame's HUD and popups, looked up over frames (run it as a routine).</summary>
+    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds);
+
+    /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
+    public static IEnumerator Sheep() => Prepare(SheepMark, SheepSprites, 0f);
+
+    static IEnumerator Prepare(string mark, Func<IEnumerable<Func<Sprite>>> list, float startAfterSeconds)
+    {
+        if (World.Current.Resources.Contains(mark)) yield break;
+        // Not in the frames of the app's start.
+        while (!App.AppManager.Ready) yield return null;
+        if (startAfterSeconds > 0f) yield return new WaitForSeconds(startAfterSeconds);
+        var sprites = new List<Sprite>();
+        var clock = Stopwatch.StartNew();
+        foreach (var get in list())
+        {
+            sprites.Add(get());
+            if (clock.Elapsed.TotalMilliseconds < FrameBudgetMs) continue;
+            yield return null;
+            clock.Restart();
+        }
+        var world = World.Current;
+        if (world.Resources.Contains(mark)) yield break;
+        world.Resources.Register(mark, new object());
+        Sprite.MakeAhead(sprites, world);
+    }
+
+    static IEnumerable<Func<Sprite>> MenuSprites()
+    {
+        var res = World.Current.Resources;
+        PetjumpArt.Register(res);
+        PuffersArt.Register(res);
+        foreach (var path in res.Paths.Where(p => p.StartsWith(PetjumpArt.Root, StringComparison.Ordinal) || p.StartsWith(PuffersArt.Root, StringComparison.Ordinal)).ToList())
+            yield return () => res.Load<Sprite>(path)!;
+        foreach (var n in new[] { "Wall", "Table", "Stand", "Arrow", "Cup", "Flame", "Cake1", "Cake2", "Cake3", "Cake4" }) yield return () => CakeupArt.Get(n);
+        foreach (var look in CakeupArt.CandleLooks) yield return () => CakeupArt.Get("Candle" + look);
+        foreach (var n in new[] { "CardBack", "CardFace", "BoardFrame", "Table" }) yield return () => MemoryArt.Get(n);
+        foreach (var n in new[] { "Sky", "Lane", "Ground", "PetBody", "PetEyes", "Mouth", "Boom" }) yield return () => MuncherArt.Get(n);
+        foreach (var n in new[] { "TileFace", "TileOutline", "Tray", "Slot" }) yield return () => TilesArt.Get(n);
+        for (int i = 1; i <= TilesArt.Backgrounds; i++) { int k = i; yield return () => TilesArt.Get("Background" + k); }
+        foreach (var n in GamePictures.Foods.Concat(GamePictures.Addins).Concat(GamePictures.GermNames).Distinct()) yield return () => GamePictures.Get(n);
+        foreach (var f in FrameArt()) yield return f;
+    }
+
+    static IEnumerable<Func<Sprite>> SheepSprites()
+    {
+        yield return () => SheepArt.Get("Meadow");
+        yield return () => SheepArt.Get("Bubble");
+        for (int i = 1; i <= SheepArt.Looks; i++) { int k = i; yield return () => SheepArt.Look(k); }
+        foreach (var f in FrameArt()) yield return f;
+    }
+
+    static IEnumerable<Func<Sprite>> FrameArt() =>
+        new[] { "coin", "crown", "trophy", "pause", "clock", "sparkle" }.Select(n => (Func<Sprite>)(() => GameArt.Get(n)));
+
+    const string MenuMark = "Games/ahead-menu", SheepMark = "Games/ahead-sheep";
+}
