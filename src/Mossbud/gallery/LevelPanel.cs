@@ -112,6 +112,19 @@ public sealed class LevelPanel : Component
         UpdateUI();
     }
 
+    /// <summary>
+    /// The badge stands in the top bar's second row on the pet screen, where the first row holds the
+    /// pet-coin counter. The gallery covers that counter and lays its tabs under the second row, so
+    /// there the badge moves up into the first row, beside the credits.
+    /// </summary>
+    public void PlaceInFirstRow(bool firstRow)
+    {
+        if (levelPanel?.GetComponent<RectTransform>() is not { } rt) return;
+        rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, firstRow ? FirstRowY : SecondRowY);
+    }
+
+    const float FirstRowY = -60f, SecondRowY = -205f;
+
     public void UpdateUI()
     {
         if (levelText is not null) levelText.text = ShownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);

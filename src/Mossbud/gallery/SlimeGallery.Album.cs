@@ -72,7 +72,11 @@ public sealed partial class SlimeGallery
         }
     }
 
-    /// <summary>Builds the album: the special offers, then (level mode off) slimes, decorations and slime colours.</summary>
+    /// <summary>
+    /// Builds the album: the special offers, then slimes, decorations and slime colours. In the level
+    /// mode the categories stay too, their cards past the player's album level shown as locked by level:
+    /// without them a new player's album would hold nothing but an empty offers block.
+    /// </summary>
     public void BuildAlbum()
     {
         var list = AlbumList;
@@ -83,7 +87,7 @@ public sealed partial class SlimeGallery
         albumOffers = AlbumCardSpecialOffer.GetOffers();
         useNewSpecialOfferTimer = FirebaseHelper.GetInt("AlbumSpecialOfferTimerMode", 1) == 1;
         AddAlbumCategory(list, "", albumOffers, null);
-        if (LevelPanel.GetLevelMode() < 1 && CreateData.Instance is { } data)
+        if (CreateData.Instance is { } data)
         {
             AddAlbumCategory(list, "AlbumLabelSlime", data.protos, CreateElement.ElemType.proto);
             AddAlbumCategory(list, "AlbumLabelDeco", data.decos, CreateElement.ElemType.deco);
@@ -180,7 +184,7 @@ public sealed partial class SlimeGallery
     /// <summary>Recounts the collected cards of each category into its header and header button.</summary>
     public void UpdateHeaders()
     {
-        if (!albumBuilt || LevelPanel.GetLevelMode() > 0 || CreateData.Instance is not { } data) return;
+        if (!albumBuilt || CreateData.Instance is not { } data) return;
         Span<int> total = stackalloc int[3], collected = stackalloc int[3];
         foreach (var e in data.elements)
         {

@@ -172,6 +172,7 @@ public sealed partial class SlimeGallery : Component
         if (showBanner) AdManager.Instance?.ShowIfAvailable(AdFlow.BannerGallery);
         AppManager.Instance?.BusyPanelShow(false);
         GameUtils.DelayedFrameActionInvoke(this, () => AppManager.Instance?.BusyPanelHide(), 2);
+        ClearTopBarRow();
     }
 
     /// <summary>Closes the screen (and the card-pack info panel).</summary>
@@ -179,6 +180,27 @@ public sealed partial class SlimeGallery : Component
     {
         SlimeSelectPanel?.SetActive(false);
         HideAlbumPanels();
+        RestoreTopBarRow();
+    }
+
+    // The tab bar lies under the top bar's second row: the energy and the missions button go while the
+    // gallery shows, and the album badge moves up into the first row.
+    Economics.InfoPanelState? infoPanelBefore;
+
+    void ClearTopBarRow()
+    {
+        if (Economics.Instance is not { } economics) return;
+        var before = economics.HideSecondRow();
+        infoPanelBefore ??= before;
+        LevelPanel.Instance?.Show();
+        LevelPanel.Instance?.PlaceInFirstRow(true);
+    }
+
+    void RestoreTopBarRow()
+    {
+        LevelPanel.Instance?.PlaceInFirstRow(false);
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
     }
 
     static void SetText(GameObject root, string child, string text)

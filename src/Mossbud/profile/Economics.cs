@@ -269,6 +269,18 @@ public sealed partial class Economics : Component
 
     public void InfoPanelShow(InfoPanelState s) => InfoPanelShow(s.IsActive, s.ShowEnergy, s.ShowGetCoinsBtn, s.ShowBg, s.ShowAboutAndMissions);
 
+    /// <summary>
+    /// For a screen whose own header stands where the top bar's second row is (energy, missions, the
+    /// album badge): hides that row and the about button, keeps the counters, and answers the state to
+    /// give back with <see cref="InfoPanelShow(InfoPanelState)"/> when the screen closes.
+    /// </summary>
+    public InfoPanelState? HideSecondRow()
+    {
+        var before = CurrentInfoPanel;
+        if (before is { } now) InfoPanelShow(now with { ShowEnergy = false, ShowAboutAndMissions = false });
+        return before;
+    }
+
     /// <summary>Configures the top information panel and its parts.</summary>
     public void InfoPanelShow(bool isActive, bool showEnergy, bool showGetCoinsBtn, bool showBg, bool showAboutAndMissions)
     {

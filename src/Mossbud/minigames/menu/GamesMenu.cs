@@ -57,6 +57,11 @@ public sealed class GamesMenu : Component
     {
         Init();
         IsActive = true;
+        if (Economics.Instance is { } economics)
+        {
+            var before = economics.HideSecondRow();
+            infoPanelBefore ??= before;
+        }
         // One press from a game: its art is made ahead.
         StartCoroutine(GamesAhead.MenuGames());
         foreach (var b in gameButtons) b.RefreshLink();
@@ -93,7 +98,13 @@ public sealed class GamesMenu : Component
     {
         IsActive = false;
         FingerPanel.Instance?.Hide();
+        if (infoPanelBefore is { } before) Economics.Instance?.InfoPanelShow(before);
+        infoPanelBefore = null;
     }
+
+    // The menu's title lies under the top bar's second row (energy, missions, the album badge), which
+    // goes while the menu shows.
+    Economics.InfoPanelState? infoPanelBefore;
 
     /// <summary>The close button.</summary>
     public void UserHide()
