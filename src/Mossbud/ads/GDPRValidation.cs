@@ -104,8 +104,9 @@ public static class GDPRValidation
         if (b is null)
         {
             var error = string.IsNullOrEmpty(host) ? NO_HOST_ERROR : "The EU-status host must be an https address";
-            // No host is the offline desktop's normal state; a host that is not https is a setup fault.
-            if (string.IsNullOrEmpty(host)) Log.Info("GDPR Error While Sending: " + error);
+            // No host is the offline desktop's normal state, said as such (no "error" in an information
+            // line); a host that is not https is a setup fault.
+            if (string.IsNullOrEmpty(host)) Log.Info("EU status not asked: " + error);
             else Log.Warning("GDPR Error While Sending: " + error);
             callback(false, error);
             yield break;

@@ -49,7 +49,10 @@ public sealed class QuestData : Component
     {
         int errors = 0;
         foreach (var l in levels) errors += l.Verify();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Levels verification ended with {0} errors.", errors));
+        // Levels with faults are a warning; a clean check is information.
+        var summary = string.Format(CultureInfo.InvariantCulture, "Levels verification ended with {0} errors.", errors);
+        if (errors > 0) Log.Warning(summary);
+        else Log.Info(summary);
         return errors;
     }
 

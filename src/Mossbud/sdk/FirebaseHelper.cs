@@ -159,7 +159,7 @@ public sealed class FirebaseHelper
         {
             if (task.IsCanceled) Log.Info("RemoteConfig:  Fetch canceled.");
             else if (task.IsFaulted)
-                Log.Info("RemoteConfig:  Fetch encountered an error: " + (task.Exception?.GetBaseException().Message ?? "no message"));
+                Log.Warning("RemoteConfig:  Fetch encountered an error: " + (task.Exception?.GetBaseException().Message ?? "no message"));
             else Log.Info("RemoteConfig:  Fetch completed successfully!");
             SetFetchTime();
 

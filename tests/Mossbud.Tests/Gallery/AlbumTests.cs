@@ -26,6 +26,29 @@ public class AlbumTests
     static CreateElement Proto(string name) => CreateData.Instance!.allProtos[name];
 
     [Fact]
+    public void A_reused_card_keeps_the_frame_colour_of_the_element_it_shows_now()
+    {
+        using var h = MainScene();
+        var g = SlimeGallery.Instance!;
+        GameObject copy = EngineObject.Instantiate(GameUtils.FindDeepChild(g.gameObject, "AlbumCard")!, g.transform);
+        copy.SetActive(true);
+        var card = copy.GetComponent<AlbumCard>()!;
+        var data = CreateData.Instance!;
+        var proto = data.protos.First(p => !p.IsLockedInAlbum);
+        var deco = data.decos.First(d => !d.IsNone);
+        deco.AlbumUnlock();
+        var locked = data.protos.First(p => p.IsLockedInAlbum && !p.IsSpecialOffer);
+
+        // The button's tint runs every frame between the row's reuses, as it scrolls.
+        foreach (var (e, frame) in new (CreateElement, Color)[] { (proto, card.protoHeaderColor), (deco, card.decoHeaderColor), (locked, card.defualtLockedColor), (proto, card.protoHeaderColor) })
+        {
+            card.Set(e);
+            h.Step(2);
+            Assert.Equal(frame, card.CardBG!.color);
+        }
+    }
+
+    [Fact]
     public void Tiers_locks_and_offers_choose_the_card_look()
     {
         using var h = MainScene();

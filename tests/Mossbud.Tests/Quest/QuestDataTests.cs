@@ -104,7 +104,7 @@ public class QuestDataTests
         bad.protoAnswer = "clay";
         data.levels = new List<ChallengeData> { Good(), bad };
         Assert.Equal(2, data.VerifyLevels());
-        Assert.Contains(h.LogSink.Lines, l => l.message.EndsWith("Levels verification ended with 2 errors.", StringComparison.Ordinal));
+        Assert.Contains(h.LogSink.Lines, l => l.level == LogLevel.Warning && l.message.EndsWith("Levels verification ended with 2 errors.", StringComparison.Ordinal));
         Assert.Equal(3, data.levels[1].protoOptions.Count);
     }
 

@@ -124,7 +124,7 @@ public class RemoteConfigTests
         Assert.Equal(5, FirebaseHelper.GetInt("k", 5));
         Assert.False(FirebaseHelper.WasFetchedOnce());
         Assert.NotNull(FirebaseHelper.GetFetchTime());
-        Assert.Contains(h.LogSink.Lines, l => l.message.Contains("RemoteConfig:  Fetch encountered an error: no network"));
+        Assert.Contains(h.LogSink.Lines, l => l.level == LogLevel.Warning && l.message.Contains("RemoteConfig:  Fetch encountered an error: no network"));
         Assert.Contains(h.LogSink.Lines, l => l.message.Contains("RemoteConfig:  Fetch failed for unknown reason"));
 
         Assert.True(FirebaseHelper.StartRemoteConfigFetch());
