@@ -223,4 +223,31 @@ public class AlbumTests
         Assert.Equal("1", dialog.levelText!.text);
         Assert.Equal("More cards open at stage 2. Collect cards to get there!", dialog.ppText!.GetComponent<Text>()!.text);
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_gallery_shows_the_album_categories_and_clears_the_top_bars_second_row_until_it_closes(int mode)
+    {
+        using var h = MainScene(() => Prefs.SetInt("LevelMode", mode));
+        var economics = Mossbud.Profile.Economics.Instance!;
+        var before = economics.CurrentInfoPanel;
+        var g = SlimeGallery.Instance!;
+        g.Show(false);
+        h.Step(3);
+        // Slimes, decorations and colours, in the level mode too: a new player's album is not empty.
+        Assert.Equal(new[] { 0, 1, 2 }, g.albumHeaders.Keys.Where(k => k >= 0).OrderBy(k => k).ToArray());
+        Assert.Equal(before!.Value with { ShowEnergy = false, ShowAboutAndMissions = false }, economics.CurrentInfoPanel);
+        // The album badge, in the level mode only, moves up beside the credits.
+        var badge = mode > 0 ? GameUtils.FindDeepChild(economics.InfoPanel!, "LevelPanel")! : null;
+        if (badge is not null)
+        {
+            Assert.True(badge.ActiveSelf);
+            Assert.Equal(-60f, badge.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        }
+
+        g.Hide();
+        h.Step(1);
+        Assert.Equal(before, economics.CurrentInfoPanel);
+        if (badge is not null) Assert.Equal(-205f, badge.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+    }
 }

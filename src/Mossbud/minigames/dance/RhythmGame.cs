@@ -499,8 +499,9 @@ public sealed class RhythmGame : Component
     Economics.InfoPanelState? infoPanelBefore;
 
     /// <summary>
-    /// The top bar keeps its counters during a dance but not its second row: the missions button sits
-    /// where the dance's home button is and would take its presses, the energy over the star bar.
+    /// The top bar keeps its coin counters during a dance but not its about and missions buttons (the
+    /// missions button sits where the dance's home button is and would take its presses) nor the
+    /// energy counter, which would lie over the dance's progress bar.
     /// </summary>
     void HideTopBarButtons()
     {
