@@ -178,6 +178,19 @@ public class GameFrameTests
         Assert.Equal(1, game.quits);
     }
 
+    [Theory]
+    [InlineData(true, "Paused")]
+    [InlineData(false, "Menu")]
+    public void The_pause_panel_says_paused_only_for_a_game_it_pauses(bool pausesPlay, string title)
+    {
+        using var f = new MainSceneFixture();
+        var game = Game(f, 0, 0, false);
+        game.pausesPlay = pausesPlay;
+        var panel = CommonUIManager.GamePausePanel!;
+        panel.Show(false);
+        Assert.Equal(title, panel.GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").text);
+    }
+
     [Fact]
     public void A_refused_continue_offer_never_opens_and_ends_the_round_at_once()
     {

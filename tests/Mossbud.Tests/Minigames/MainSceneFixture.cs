@@ -75,4 +75,6 @@ sealed class FakeGame : GameManagerBase
     public override bool IsNewHighScore() => newHigh;
     public override bool IsFirstScore() => false;
     public override int GetHighScore() => 0;
+    public bool pausesPlay = true;
+    public override bool PanelPausesPlay => pausesPlay;
 }

@@ -115,6 +115,11 @@ public class SheepTests
         Assert.True(CommonUIManager.GamePausePanel!.gameObject.ActiveSelf);
         f.H.StepSeconds(3f);
         Assert.Equal(at, Game.timer);
+        // The answers take no press while paused.
+        int points = Manager.GetGamePoints();
+        Game.PressAnswer(Game.answers.First(a => a.val == Game.num));
+        Assert.Equal(points, Manager.GetGamePoints());
+        Assert.Null(Game.userAnswer);
         CommonUIManager.GamePausePanel.Hide();
         f.H.Step(2);
         Assert.False(Game.Freeze);

@@ -499,14 +499,15 @@ public sealed class RhythmGame : Component
     Economics.InfoPanelState? infoPanelBefore;
 
     /// <summary>
-    /// The top bar keeps its counters during a dance but not its about and missions buttons: the
-    /// missions button sits where the dance's home button is and would take its presses.
+    /// The top bar keeps its coin counters during a dance but not its about and missions buttons (the
+    /// missions button sits where the dance's home button is and would take its presses) nor the
+    /// energy counter, which would lie over the dance's progress bar.
     /// </summary>
     void HideTopBarButtons()
     {
         if (Economics.Instance is not { } economics) return;
         infoPanelBefore ??= economics.CurrentInfoPanel;
-        if (economics.CurrentInfoPanel is { } now) economics.InfoPanelShow(now with { ShowAboutAndMissions = false });
+        if (economics.CurrentInfoPanel is { } now) economics.InfoPanelShow(now with { ShowAboutAndMissions = false, ShowEnergy = false });
     }
 
     void RestoreTopBar()

@@ -159,7 +159,8 @@ public static class RhythmGameBuilder
         for (int i = 0; i < 3; i++)
         {
             var slot = UiKit.Rect(stars, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 190, i == 1 ? 20 : -10), new Vector2(170, 170));
-            UiKit.Icon(slot, "Empty", "star", 160, Palette.Line).raycastTarget = false;
+            // An unearned star is a dim silhouette: a pale tint on the gold star art still read as gold.
+            UiKit.Icon(slot, "Empty", "star", 160, Palette.Ink.WithAlpha(0.22f)).raycastTarget = false;
             var fill = UiKit.Icon(slot, "Fill", "star", 170, Palette.Lemon);
             fill.raycastTarget = false;
         }

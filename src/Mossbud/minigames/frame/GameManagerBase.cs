@@ -27,6 +27,9 @@ public abstract class GameManagerBase : Component
     public abstract bool IsFirstScore();
     public abstract int GetHighScore();
 
+    /// <summary>Whether the pause panel stops the play; a game whose play goes on under it (Jelly Jump's bars) says no, and the panel does not say "Paused".</summary>
+    public virtual bool PanelPausesPlay => true;
+
     /// <summary>
     /// The running game's coins are credited once: the first of the reward screen and the pause
     /// popup's confirm to ask gets true; a game is unpaid again when it starts anew.

@@ -1,4 +1,5 @@
 using Mossbud.App;
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.Minigames;
@@ -17,6 +18,8 @@ public sealed class GamePausePanel : GamePopupBase
         animator?.SetBool("Left", inDressup);
         animator?.Play("Enter");
         GetComponentInChildren<AudioMusicToggles>(true)?.Refresh();
+        if (GameUtils.DeepChild<Text>(transform, "Title") is { } title)
+            title.text = AppManager.CurrentGame is { PanelPausesPlay: false } ? GameText.T("games.menu", "Menu") : GameText.T("games.pause", "Paused");
     }
 
     /// <summary>The resume button: the panel slides away and hides at the end.</summary>

@@ -34,6 +34,9 @@ public sealed class PetjumpGameManager : GameManager<PetjumpGameManager>
 
     public static void OpenGame() => Open(PetjumpScene.Name, OpenGame);
 
+    /// <summary>The playfield keeps running behind the pause panel.</summary>
+    public override bool PanelPausesPlay => false;
+
     protected override void FindParts()
     {
         game = GetComponent<PetjumpGame>();

@@ -219,7 +219,8 @@ public sealed class SheepGame : ResizerBase
 
     public void PressAnswer(SheepAnswer answerButton)
     {
-        if (state != State.PLAY) return;
+        // A paused count takes no answer: the sheep are hidden and the clock stands.
+        if (state != State.PLAY || freeze) return;
         if (Feedback is not null) Feedback.gameObject.SetActive(false);
         userAnswer = answerButton;
         if (answerButton.val == num)
