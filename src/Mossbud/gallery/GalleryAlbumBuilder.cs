@@ -143,8 +143,8 @@ public static class GalleryAlbumBuilder
         var badge = UiKit.Image(tr, "NewBadge", UiArt.Get(UiArt.Pill), Palette.PinkDark);
         badge.type = UiImage.Type.Sliced;
         badge.raycastTarget = false;
-        // Out on the corner, clear of the card's type title.
-        badge.rectTransform.Place(new Vector2(0f, 1f), new Vector2(-30, 40), new Vector2(96, 46));
+        // On the picture's lower corner: clear of the type title, the name and the row above.
+        badge.rectTransform.Place(new Vector2(0f, 0f), new Vector2(-10, 76), new Vector2(96, 46));
         UiKit.Label(badge.rectTransform, "Text", T("album.new", "NEW"), TextStyle.Caption with { Bold = true, Color = Color.White }).rectTransform.Stretch();
         badge.gameObject.AddComponent<CanvasGroup>();
 
