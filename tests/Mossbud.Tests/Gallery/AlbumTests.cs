@@ -10,18 +10,7 @@ namespace Mossbud.Tests.Gallery;
 public class AlbumTests
 {
     /// <summary>The main scene ready, after <paramref name="seed"/> has stored what the test starts from.</summary>
-    static GameHarness MainScene(Action? seed = null)
-    {
-        var h = new GameHarness();
-        seed?.Invoke();
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
-        return h;
-    }
+    static GameHarness MainScene(Action? seed = null) => MainSceneBoot.Start(seed);
 
     static CreateElement Proto(string name) => CreateData.Instance!.allProtos[name];
 

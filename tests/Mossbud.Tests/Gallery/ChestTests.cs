@@ -10,17 +10,7 @@ namespace Mossbud.Tests.Gallery;
 
 public class ChestTests
 {
-    static GameHarness MainScene()
-    {
-        var h = new GameHarness();
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
-        return h;
-    }
+    static GameHarness MainScene() => MainSceneBoot.Start();
 
     static void LockAllBut(int keep)
     {

@@ -11,17 +11,7 @@ namespace Mossbud.Tests.Gallery;
 
 public class GachaTests
 {
-    static GameHarness MainScene(int seed = 1)
-    {
-        var h = new GameHarness(seed: seed);
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(UserData.ONBOARDING_KEY, 9999);
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
-        return h;
-    }
+    static GameHarness MainScene(int seed = 1) => MainSceneBoot.Start(seed: seed);
 
     static GachaOpenPanel Panel => GachaOpenPanel.Instance!;
     static Economics Eco => Economics.Instance!;

@@ -11,19 +11,8 @@ namespace Mossbud.Tests.Gallery;
 /// <summary>The gallery screen in the main scene, driven headless.</summary>
 public class GalleryScreenTests
 {
-    static GameHarness MainScene(int width = 1080, int height = 1920, Action? beforeLoad = null)
-    {
-        var h = new GameHarness();
-        h.World.Screen.Resize(width, height);
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        beforeLoad?.Invoke();
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
-        return h;
-    }
+    static GameHarness MainScene(int width = 1080, int height = 1920, Action? beforeLoad = null) =>
+        MainSceneBoot.Start(beforeLoad, width: width, height: height);
 
     static int Events(GameHarness h, string name, string contains) =>
         h.LogSink.Lines.Count(l => l.message.Contains("Sent an Analytics Event: " + name + " ") && l.message.Contains(contains));

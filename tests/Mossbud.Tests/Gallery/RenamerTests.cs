@@ -12,13 +12,7 @@ public class RenamerTests
     [Fact]
     public void The_players_own_slime_shows_its_name_tag_and_the_pencil_renames_it()
     {
-        using var h = new GameHarness();
-        GameScenes.RegisterAll();
-        Kestovar.SDK.MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, 9999);
-        h.World.Scenes.LoadScene(GameScenes.Main);
-        h.StepUntil(() => AppManager.Ready, 600);
-        h.Step(3);
+        using var h = MainSceneBoot.Start();
         var s = Slimer.Instance!;
         var canvas = GameUtils.FindDeepChild(SlimeGallery.Instance!.gameObject.transform.Root, "Canvas") ?? SlimeGallery.Instance!.gameObject.transform.Root;
         var tag = GameUtils.FindDeepChild(canvas, "RenamePanel")!.gameObject;

@@ -22,12 +22,12 @@ public class ArtAheadTests
     static Sprite Painted(string name) => new Painter(64, 32).Fill(Shape.Circle(new(16, 16), 12), Color.White).ToSprite(name);
 
     [Fact]
-    public void Sprites_made_ahead_are_made_off_the_frame_and_their_textures_reach_the_device_one_a_frame()
+    public async Task Sprites_made_ahead_are_made_off_the_frame_and_their_textures_reach_the_device_one_a_frame()
     {
         using var h = new GameHarness();
         var sprites = new[] { Painted("a"), Painted("b"), Painted("c") };
         var made = Sprite.MakeAhead(sprites, h.World);
-        Assert.True(made.Wait(TimeSpan.FromSeconds(10)));
+        await made.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.All(sprites, s => Assert.True(s.IsMade));
 
         var device = new PreparingDevice();

@@ -129,9 +129,10 @@ public class DataFolderTests
         var dir = NewDir();
         using (var f = File.Create(Path.Combine(dir, "device-id"))) f.SetLength(3L << 30); // sparse: no disk used
         var h = new GameHarness(dataDir: dir);
-        var before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread's bytes: workers left running by earlier tests allocate on theirs meanwhile.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var id = DeviceServices.UniqueIdentifier;
-        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 1 << 20);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Contains(h.Errors, e => e.Contains("larger than", StringComparison.Ordinal));
         Assert.Equal(32, new FileInfo(Path.Combine(dir, "device-id")).Length);
@@ -195,14 +196,14 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void A_fifo_in_place_of_a_kept_sound_is_made_again_without_blocking()
+    public async Task A_fifo_in_place_of_a_kept_sound_is_made_again_without_blocking()
     {
         var dir = NewDir();
         var path = ClipCache.PathFor(dir, "tone", "recipe 1");
         MakeOdd(path, "fifo");
         short[]? samples = null;
         var run = Task.Run(() => samples = ClipCache.GetOrMake(dir, "tone", "recipe 1", 22050, 100, new SynthBuffer(), s => s.Fill(0.5f)));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "reading the kept sound blocked");
+        await run.WaitAsync(TimeSpan.FromSeconds(20));   // a TimeoutException: reading the kept sound blocked
         Assert.Equal(100, samples!.Length);
         Assert.Equal(FileKind.Regular, DataFile.KindOf(path));
         Assert.NotNull(ClipCache.TryRead(path, 22050, out var damaged));
