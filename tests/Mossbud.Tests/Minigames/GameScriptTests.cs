@@ -367,7 +367,6 @@ public partial class GameScriptTests
             var manager = Mossbud.Minigames.Petjump.PetjumpGameManager.Instance!;
             var pet = Mossbud.Minigames.Petjump.PetjumpPlayer.Instance!;
             rec.Comment("A tap anywhere on the play area jumps; each is timed so the pet comes down on its bar (or through its coin).");
-            rec.MarkShot();
 
             bool Ready() => game.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY && pet.CanJump() && game.currentBarIndex < game.gameBars.Count;
 
@@ -382,7 +381,12 @@ public partial class GameScriptTests
                 var bar = game.gameBars[game.currentBarIndex];
                 bool toCoin = bar.coin is not null;
                 var miss = LandingMiss(bar, pet.PlayerObject!.transform.Position, toCoin);
-                if (miss is { } m && MathF.Abs(m) < (toCoin ? 0.15f : 0.3f)) rec.Tap(area, 0);
+                if (miss is { } m && MathF.Abs(m) < (toCoin ? 0.15f : 0.3f))
+                {
+                    // The first jump: the opening fade is long over, the bars and the HUD are up.
+                    rec.MarkShot();
+                    rec.Tap(area, 0);
+                }
                 else f.H.Step();
             }
             Assert.Equal(1, f.EventNames().Count(n => n == "PetjumpRoundEnded"));

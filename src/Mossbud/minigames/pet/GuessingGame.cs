@@ -78,14 +78,15 @@ public sealed class GuessingGame : Component
     bool preparedAhead;
 
     /// <summary>
-    /// The guess slime's textures painted on a worker while the player is on the gallery, where its
-    /// button is: the opening frame then only copies them. Once a game object; a slime file that
-    /// cannot be read is left for the opening to report.
+    /// The guess slime's textures and the game panel's art painted on workers while the player is on
+    /// the gallery, where its button is: the opening frame then only copies and draws them. Once a
+    /// game object; a slime file that cannot be read is left for the opening to report.
     /// </summary>
     public void PrepareAhead()
     {
         if (preparedAhead) return;
         preparedAhead = true;
+        if (MainPanel is not null) IdleWork.PaintAhead(MainPanel);
         try
         {
             SlimeAssets.PaintAhead(World.Current.Resources, SlimeStorage.GetSlimeData(GUESS_SLIME).GetAllTextureNames());
