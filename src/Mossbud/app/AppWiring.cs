@@ -39,7 +39,6 @@ public static class AppWiring
         public void LogException(string message, Exception exception) => AppManager.LogException(message, exception);
         public void CrashlyticsLog(string message) => AppManager.CrashlyticsLog(message);
         public void AnalyticsEvent(string name, Dictionary<string, object> data) => AppManager.AnalyticsEvent(name, data);
-        public void BusyPanelShow() => AppManager.Instance?.BusyPanelShow();
         public void BusyPanelHide() => AppManager.Instance?.BusyPanelHide();
         public void PlayVibration(VibrationType type) => VibrationManager.PlayVibration(type);
     }
