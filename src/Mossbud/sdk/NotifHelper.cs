@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -23,8 +24,6 @@ public sealed class NotifHelper : Component, INotificationProvider
     public const int SCHEDULE_FIRST_ID = 500100;
     public const int FORCED_ID = 500099;
 
-    static NotifHelper? instance;
-
     /// <summary>Set by the debug menu: the next pause also schedules one notification 5 s later.</summary>
     public static bool forceNotificationNow;
 
@@ -37,7 +36,6 @@ public sealed class NotifHelper : Component, INotificationProvider
 
     static NotifHelper() => World.Created += _ =>
     {
-        instance = null;
         forceNotificationNow = false;
         channel = null;
         Game = NoNotificationGame.Instance;
@@ -49,17 +47,17 @@ public sealed class NotifHelper : Component, INotificationProvider
 
     /// <summary>
     /// Where a tapped notification of that type leads, once the app is ready; each subsystem adds the
-    /// types it schedules. A type with no route is counted and goes nowhere.
+    /// types it schedules. A type with no route goes nowhere.
     /// </summary>
     public static void Route(string type, Action open) => routes[type] = open;
 
-    public static NotifHelper? Instance => instance.IsAlive() ? instance : null;
+    public static NotifHelper? Instance => Sole<NotifHelper>.Instance;
 
     static ILocalNotificationService Service => PlatformServices.Notifications;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<NotifHelper>.Claim(this);
         Service.Initialize();
         SdkHost.Current.CrashlyticsLog("[CLT/NotificationsManager]:  InitNotificationChannel");
         channel = new NotificationChannel(CHANNEL_ID, "Zandry Notifications", "Zandry Notifications");
@@ -70,7 +68,7 @@ public sealed class NotifHelper : Component, INotificationProvider
     protected override void OnDestroy()
     {
         Service.Tapped -= OnTapped;
-        if (instance == this) instance = null;
+        Sole<NotifHelper>.Release(this);
     }
 
     protected override void Start()
