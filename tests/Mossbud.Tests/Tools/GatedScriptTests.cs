@@ -207,9 +207,9 @@ public class GatedScriptTests
             for (int round = 0; Onboarding == (int)PetOnboardingState.FirstWash; round++)
             {
                 Assert.True(round < 10, "washing never filled the cleanliness");
-                StepUntil(() => Sponge.instance?.state == Sponge.State.IDLE, 600, "the sponge in its place");
+                StepUntil(() => Sponge.Instance?.state == Sponge.State.IDLE, 600, "the sponge in its place");
                 Step(10);
-                var path = new List<Vector2> { PetSpace.WorldToScreen(Sponge.instance!.transform.Position) };
+                var path = new List<Vector2> { PetSpace.WorldToScreen(Sponge.Instance!.transform.Position) };
                 foreach (var d in DirtManager.Instance!.dirtItems)
                     if (d.isActive)
                     {
