@@ -349,7 +349,7 @@ public sealed partial class AppManager : Component
         StartupStep("ads after the gate", () => { if (!NotifHelper.RequestAllPermissionsForStage(RequestStage.GateClose)) InitAds(); });
         gateClosed = true;
         StartupStep("intro start", () => IntroManager.Instance?.StartIntro());
-        StartupStep("daily reward", () => { if (UserData.OnBoardingDone) CommonUIManager.DailyRewardPanel?.ShowIfNeeded(); });
+        StartupStep("daily reward", () => { if (UserData.OnBoardingDone) CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded(); });
     }
 
     // ------------------------------------------------------------------ ads and banner
@@ -400,7 +400,7 @@ public sealed partial class AppManager : Component
             if ((now - last).TotalHours > 1)
             {
                 appOpenTime = now;
-                if (MossbudManager.instance?.state != MossbudManager.State.Game) CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+                if (MossbudManager.instance?.state != MossbudManager.State.Game) CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
             }
         }
         catch (Exception) { /* measuring the absence never stops a resume */ }

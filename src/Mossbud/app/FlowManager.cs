@@ -38,7 +38,7 @@ public sealed class FlowManager : Component
         GatePanel.Instance?.Hide();
         DebugMenuScreen.Instance?.Hide();
         AppServices.Games.CloseAll();
-        CommonUIManager.CloseGamePopups();
+        Minigames.GamePopupBase.CloseAll();
         if (cleanup) AppManager.Instance?.Cleanup();
     }
 

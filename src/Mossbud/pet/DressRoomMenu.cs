@@ -382,7 +382,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
         void Close()
         {
             MossbudManager.Instance?.SetAppState(prevState);
-            CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+            CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         }
         if (FlowManager.Instance is { } flow) flow.SimpleAdShow((int)AdFlow.CloseRoom, Close);
         else Close();

@@ -456,7 +456,7 @@ public sealed class PetFace : Component
             return;
         }
         if (!AppManager.Ready || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Games.IsGuessShown || ModalPanel.IsAnyActive) return;
-        var reward = CommonUIManager.DailyRewardPanel;
+        var reward = CommonUIManager.Get<DailyRewardPanel>();
         if (reward is not null && reward.gameObject.ActiveInHierarchy) return;
 
         bool inDrag = (MossbudManager.Instance?.InPlayMode ?? false) && slimeDrag;

@@ -34,7 +34,7 @@ public sealed class PetMouth : Component
     public void RefreshVisibility()
     {
         if (PetNeighbours.Games.IsGamesMenuShown) { gameObject.SetActive(false); return; }
-        var reward = App.CommonUIManager.DailyRewardPanel;
+        var reward = App.CommonUIManager.Get<Profile.DailyRewardPanel>();
         gameObject.SetActive(reward is null || !reward.gameObject.ActiveInHierarchy);
     }
 }

@@ -73,7 +73,7 @@ public sealed class PlayRoomMenu : PetRoom
         if (!LevelAllowsRhythm)
         {
             float y = RhythmButtonHolder?.transform.Position.Y ?? 0f;
-            CommonUIManager.LockedInLevelMessage?.Show(y, RhythmMinLevel);
+            CommonUIManager.Get<LockedInLevelMessage>()?.Show(y, RhythmMinLevel);
             return;
         }
         if (PetFace.Instance?.IsSick ?? false)

@@ -372,7 +372,7 @@ public sealed class ToiletPaper : WashTool
     /// <summary>Below the poop level the roll only says from which level it is used.</summary>
     void ShowLocked()
     {
-        var message = CommonUIManager.LockedInLevelMessage;
+        var message = CommonUIManager.Get<LockedInLevelMessage>();
         if (message is null || rollCol is null) return;
         float y = ScreenSpace.ToCanvasWorld(PetSpace.WorldToScreen(rollCol.transform.Position), message.transform).Y;
         message.Show(y, DirtManager.PoopStartLevel);

@@ -275,7 +275,7 @@ public class WashRoomTests
         h.Step();
         h.Release();
         h.Step();
-        var message = CommonUIManager.LockedInLevelMessage!;
+        var message = CommonUIManager.Get<LockedInLevelMessage>()!;
         Assert.True(message.gameObject.ActiveSelf);
         Assert.Equal(LockedInLevelMessage.MessageFor(4), message.Text!.text);
         Assert.Equal(ToiletPaper.State.IDLE, ToiletPaper.instance.state);

@@ -81,7 +81,7 @@ public sealed class DebugPanel : Component
     public void TakePhoto()
     {
         Close();
-        CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
+        CommonUIManager.Get<PhotoBoothPanel>()?.StartNewPhoto();
     }
 
     /// <summary>Starts the newest quest level (as the quest buttons do).</summary>
@@ -253,7 +253,7 @@ public sealed class DebugMenuScreen : Component
     {
         Hide();
         if (MossbudManager.instance?.state == MossbudManager.State.Game) return;
-        CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+        CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         BottomMenu.instance?.SetCountNewBadge();
     }
 

@@ -288,7 +288,7 @@ public sealed class CakeupGame : Component
             cakeupCylinder?.StopRound();
             SetState(State.CLEAR_CAKE);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

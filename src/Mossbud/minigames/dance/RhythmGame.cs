@@ -424,7 +424,7 @@ public sealed class RhythmGame : Component
         AudioManager.Instance?.PlayBtnClick();
         gamePaused = true;
         StartCoroutine(PauseTrack(0.2f));
-        CommonUIManager.GameQuitPopup?.Show(OnQuit, Resume);
+        CommonUIManager.Get<GameQuitPopup>()?.Show(OnQuit, Resume);
     }
 
     public void Pause(float duration) => StartCoroutine(PauseTrack(duration));
@@ -474,7 +474,7 @@ public sealed class RhythmGame : Component
         if (!paused || !gameObject.ActiveInHierarchy || SdkHost.Current.IsPlayingAd || gamePaused) return;
         gamePaused = true;
         StartCoroutine(PauseTrack(0f));
-        CommonUIManager.GameQuitPopup?.Show(OnQuit, Resume);
+        CommonUIManager.Get<GameQuitPopup>()?.Show(OnQuit, Resume);
     }
 
     /// <summary>Ends the dance: the music stops, the panel goes, the pet gets its own slime back and the pet screen plays.</summary>

@@ -356,7 +356,7 @@ public sealed class MemoryGame : Component
             AudioManager.Instance?.Play("PufferRoundEndBad");
             SetState(State.CLEARING);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

@@ -113,7 +113,7 @@ public sealed class GamesMenu : Component
         FlowManager.Instance?.SimpleAdShow((int)Kestovar.SDK.Ads.Enums.AdFlow.CloseRoom, () =>
         {
             Hide();
-            CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+            CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         });
     }
 

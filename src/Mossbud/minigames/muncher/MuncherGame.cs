@@ -157,7 +157,7 @@ public sealed class MuncherGame : ResizerBase
     {
         if (freeze)
         {
-            var panel = CommonUIManager.GamePausePanel;
+            var panel = CommonUIManager.Get<GamePausePanel>();
             if ((panel is null || !panel.gameObject.ActiveInHierarchy) && !ModalPanel.IsAnyActive) Freeze = false;
             else return;
         }
@@ -271,7 +271,7 @@ public sealed class MuncherGame : ResizerBase
             AudioManager.Instance?.Play("PufferRoundEndBad", 0.8f);
             SetState(State.END_DELAY);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 }

@@ -36,7 +36,7 @@ public sealed class MuncherProgressPanel : LivesProgressPanel
     public override void OnPressPause()
     {
         if (MuncherGame.Instance is { } game) game.Freeze = true;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -333,7 +333,7 @@ public sealed class PetjumpGame : Component
     public void OnFailRound()
     {
         SetState(State.CONTINUE_POPUP);
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, ContinueAfterFail, StopAfterFail);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, ContinueAfterFail, StopAfterFail);
         else StopAfterFail();
     }
 

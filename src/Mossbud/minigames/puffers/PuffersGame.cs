@@ -373,7 +373,7 @@ public sealed partial class PuffersGame : Component
             PopAll();
             Hud?.GoalsDisappear();
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

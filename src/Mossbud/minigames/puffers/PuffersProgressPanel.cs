@@ -146,7 +146,7 @@ public sealed class PuffersProgressPanel : Component, IGameHud
         foreach (var s in signs) s.SetHighlight(s.Type == type && s.Goal > 0);
     }
 
-    public void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
+    public void OnPressPause() => CommonUIManager.Get<GamePausePanel>()?.Show(false);
 
     public void SkipGoalsDelay() => skipGoalsDelay = true;
 }

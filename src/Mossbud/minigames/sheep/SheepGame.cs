@@ -105,7 +105,7 @@ public sealed class SheepGame : ResizerBase
 
     public void InitRound()
     {
-        if (CommonUIManager.GamePausePanel is { } pause && pause.gameObject.ActiveSelf) pause.Hide();
+        if (CommonUIManager.Get<GamePausePanel>() is { } pause && pause.gameObject.ActiveSelf) pause.Hide();
         userAnswer = null;
 
         // How many sheep: more each round, from a lower end that is drawn too once the range is wide.
@@ -174,7 +174,7 @@ public sealed class SheepGame : ResizerBase
     {
         if (freeze)
         {
-            bool pauseOpen = CommonUIManager.GamePausePanel is { } pause && pause.gameObject.ActiveSelf;
+            bool pauseOpen = CommonUIManager.Get<GamePausePanel>() is { } pause && pause.gameObject.ActiveSelf;
             if (!pauseOpen && !ModalPanel.IsAnyActive) Freeze = false;
             return;
         }
@@ -264,7 +264,7 @@ public sealed class SheepGame : ResizerBase
     public void OnFailRound()
     {
         SetState(State.CONTINUE_POPUP);
-        if (rnd <= 0 || CommonUIManager.GameContinuePopup is not { } popup) GameEnd();
+        if (rnd <= 0 || CommonUIManager.Get<GameContinuePopup>() is not { } popup) GameEnd();
         else popup.Show(gameID, InitRound, GameEnd);
     }
 

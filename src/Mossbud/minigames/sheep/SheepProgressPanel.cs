@@ -48,7 +48,7 @@ public sealed class SheepProgressPanel : GameHudPanel
     public override void OnPressPause()
     {
         if (SheepGame.Instance is { } game) game.Freeze = true;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
     }
 
     public void SetProgress() { }

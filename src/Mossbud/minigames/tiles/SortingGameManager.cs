@@ -173,11 +173,11 @@ public sealed class SortingGameManager : GameManagerBase
                 break;
             case State.SHOW_WIN:
                 progressPanel?.Hide();
-                CommonUIManager.GameSuccessPopup?.Show();
+                CommonUIManager.Get<GameSuccessPopup>()?.Show();
                 break;
             case State.SHOW_RETRY:
                 progressPanel?.Hide();
-                CommonUIManager.GameOverPopup?.Show();
+                CommonUIManager.Get<GameOverPopup>()?.Show();
                 break;
         }
     }
@@ -247,9 +247,9 @@ public sealed class SortingGameManager : GameManagerBase
 
     public bool IsGamePaused()
     {
-        var quit = CommonUIManager.GameQuitPopup;
-        var pausePopup = CommonUIManager.GamePausePopup;
-        var panel = CommonUIManager.GamePausePanel;
+        var quit = CommonUIManager.Get<GameQuitPopup>();
+        var pausePopup = CommonUIManager.Get<GamePausePopup>();
+        var panel = CommonUIManager.Get<GamePausePanel>();
         if (quit is null || pausePopup is null || panel is null) return false;
         return quit.gameObject.ActiveInHierarchy || pausePopup.gameObject.ActiveInHierarchy || panel.gameObject.ActiveInHierarchy;
     }
@@ -411,7 +411,7 @@ public sealed class SortingGameManager : GameManagerBase
             SetState(State.LOADING);
         }
         void Stop() => SetState(State.SHOW_WIN);
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 
@@ -420,8 +420,8 @@ public sealed class SortingGameManager : GameManagerBase
     public override void OnCancel()
     {
         var s = state == State.PAUSE ? pausePrevState : state;
-        if (gameCoins > 0 && s is not (State.SHOW_WIN or State.SHOW_RETRY)) CommonUIManager.GamePausePopup?.Show();
-        else CommonUIManager.GameQuitPopup?.Show(UserQuit, null);
+        if (gameCoins > 0 && s is not (State.SHOW_WIN or State.SHOW_RETRY)) CommonUIManager.Get<GamePausePopup>()?.Show();
+        else CommonUIManager.Get<GameQuitPopup>()?.Show(UserQuit, null);
     }
 
     public override void UserQuit()
@@ -468,7 +468,7 @@ public sealed class SortingGameManager : GameManagerBase
     {
         if (!paused || state is State.PAUSE or State.OFF) return;
         if (AdManager.Instance is not { } ads || ads.IsPlayingAd) return;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
         SetPauseState(true);
     }
 
