@@ -798,6 +798,4 @@ public sealed partial class SlimeCreator
         var c = Slimer.HsvToRgb(GameUtils.Mod(h - h0 + hs, 1f), Mathf.Clamp01(sat + 2f * ss - 1f), Mathf.Clamp01(v + 2f * vs - 1f));
         return c.WithAlpha(piece.A);
     }
-
-    internal static string Fmt(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
