@@ -18,6 +18,7 @@ public static class AppWiring
         // The live slime, its loading and the element catalogue.
         SlimeServices.Host = new AppForSlime();
         SlimeServices.FingerOverlay = new TutorialFingerForSlime();
+        FingerPanel.Slime = new SlimeForTutorialFinger();
         // The start-up routine loads the saved slime (through the pet screen) once the configuration is in.
         SlimeStartup.LoadOnStart = false;
         Gallery.GalleryObjects.Connect();
@@ -38,7 +39,6 @@ public static class AppWiring
         public void LogException(string message, Exception exception) => AppManager.LogException(message, exception);
         public void CrashlyticsLog(string message) => AppManager.CrashlyticsLog(message);
         public void AnalyticsEvent(string name, Dictionary<string, object> data) => AppManager.AnalyticsEvent(name, data);
-        public void BusyPanelShow() => AppManager.Instance?.BusyPanelShow();
         public void BusyPanelHide() => AppManager.Instance?.BusyPanelHide();
         public void PlayVibration(VibrationType type) => VibrationManager.PlayVibration(type);
     }
@@ -48,5 +48,10 @@ public static class AppWiring
         public bool IsPlaying => FingerPanel.Instance?.IsPlaying ?? false;
         public Vector3 PointerWorldPosition => FingerPanel.Instance?.PointerWorldPosition ?? Vector3.Zero;
         public void Set() => FingerPanel.Instance?.Set();
+    }
+
+    sealed class SlimeForTutorialFinger : ITutorialSlime
+    {
+        public bool IsFingerTouching => Slimer.Instance?.IsFingerTouching ?? false;
     }
 }

@@ -81,10 +81,7 @@ public static class CreatorArt
         _ => throw new ArgumentException("No creator sprite named " + name),
     };
 
-    /// <summary>The picture in the creator's jars: a glossy, generic slime on a clear ground.</summary>
-    public static Texture2D SlimeIcon() => (Texture2D)SlimeIconArt().Texture;
-
-    /// <summary>The sprite of <see cref="SlimeIcon"/>, its picture painted when first read.</summary>
+    /// <summary>The picture in the creator's jars (a glossy, generic slime on a clear ground), painted when first read.</summary>
     public static Sprite SlimeIconArt() => Get("slime_icon");
 
     static Sprite SlimeIconSprite()
@@ -522,15 +519,6 @@ public static class CreatorArt
 
     /// <summary>One flat piece of a decoration mesh kind, with a shadow and a highlight.</summary>
     public static void Piece(Painter p, string mesh, Vector2 c, float r, float turn, Color col) => Mossbud.Slime.SlimeIcon.Piece(p, mesh, c, r, turn, col);
-
-    static Vector2 Dir(float deg) => new(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
-
-    static Shape Petals(Vector2 c, float r, int n, float turn)
-    {
-        var s = Shape.Circle(c, r * 0.4f);
-        for (int i = 0; i < n; i++) s = s.Or(Shape.Circle(c + Dir(turn + i * 360f / n) * r * 0.55f, r * 0.45f));
-        return s;
-    }
 
     static Sprite Make(string name, int w, int h, Action<Painter> draw, float pixelsPerUnit = 100f)
     {

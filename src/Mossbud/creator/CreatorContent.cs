@@ -117,16 +117,6 @@ public static class CreatorContent
         _ => (null, i.overlaySmearEffect),
     };
 
-    /// <summary>
-    /// Gives every ingredient its particles (one system per effect name, under <paramref name="holder"/>),
-    /// its overlay and its stirring sound. Safe to call again: what exists is kept.
-    /// </summary>
-    public static void BuildIngredients(CreateData? data, Transform holder)
-    {
-        if (data is null) return;
-        foreach (var ing in data.ingredients) BuildIngredient(ing, holder);
-    }
-
     /// <summary>Gives one ingredient its particles, overlay and stirring sound (what it lacks of them).</summary>
     public static void BuildIngredient(CreateIngredient ing, Transform holder)
     {

@@ -24,17 +24,19 @@ public static class GalleryObjects
         SlimeServices.Gallery = new ReducedListForSlime();
         Profile.ProfileNeighbours.Chest = new ChestForProfile();
         Pet.PetNeighbours.Offers = new OffersForPet();
+        Kestovar.SDK.NotifHelper.Route("gacha", () => GachaManager.instance?.FromNotification(true));
+        Kestovar.SDK.NotifHelper.Route("coins", () => GachaManager.instance?.FromNotification(false));
     }
 
     sealed class ChestForProfile : Profile.IProfileChest
     {
-        public void OpenDailyRewardChest(int count) => ChestPanel.instance?.Show(ChestPanel.Source.DailyReward, count);
+        public void OpenDailyRewardChest(int count) => ChestPanel.Instance?.Show(ChestPanel.Source.DailyReward, count);
     }
 
     sealed class OffersForPet : Pet.IPetOffers
     {
-        public void RefreshOffers() => FloatingOffersPanel.instance?.RefreshOffers();
-        public bool IsFlyingChestShown => FlyingChest.instance.IsAlive() && FlyingChest.instance!.IsActive;
+        public void RefreshOffers() => FloatingOffersPanel.Instance?.RefreshOffers();
+        public bool IsFlyingChestShown => FlyingChest.Instance.IsAlive() && FlyingChest.Instance!.IsActive;
     }
 
     sealed class ReducedListForSlime : ISlimeGallery

@@ -22,10 +22,7 @@ public static class QuestArt
         return res.Load<Sprite>(path)!;
     }
 
-    /// <summary>The picture the level's canisters show (the target is a surprise until the preview).</summary>
-    public static Texture2D LevelSlimeIcon() => (Texture2D)LevelSlimeArt().Texture;
-
-    /// <summary>The sprite of <see cref="LevelSlimeIcon"/>, its picture painted on a worker or when first read.</summary>
+    /// <summary>The sprite the level's canisters show (the target is a surprise until the preview), its picture painted on a worker or when first read.</summary>
     public static Sprite LevelSlimeArt() => Get("mystery_slime");
 
     /// <summary>A decoration piece's shape in light grey, for a preview to tint (pieces are meshes without a texture).</summary>

@@ -29,6 +29,4 @@ public readonly record struct RemoteRange(float Min, float Max)
 
     /// <summary>An award per step of a game, in points.</summary>
     public static readonly RemoteRange Award = new(0f, 100_000f);
-
-    public bool Contains(float v) => v >= Min && v <= Max;
 }

@@ -42,7 +42,6 @@ public struct SerializableVector3 : IEquatable<SerializableVector3>
 
     public readonly Vector3 ToVector3() => new(x, y, z);
     public readonly Vector2 ToVector2() => new(x, y);
-    public readonly Color ToColor() => new(x, y, z, 1f);
 
     public static implicit operator Vector3(SerializableVector3 v) => v.ToVector3();
     public static implicit operator Vector2(SerializableVector3 v) => v.ToVector2();

@@ -230,8 +230,6 @@ public static class SlimeMaterials
         return m;
     }
 
-    public static void Apply(MaterialData d, Material m) => Apply(d, m, new SlimeImages());
-
     public static void Apply(MaterialData d, Material m, SlimeImages images)
     {
         m.Color = d.color;

@@ -22,8 +22,7 @@ public interface ISlimeHost
     void CrashlyticsLog(string message);
     /// <summary>An analytics event through the app's one entry point.</summary>
     void AnalyticsEvent(string name, Dictionary<string, object> data);
-    /// <summary>Raises and lowers the busy blocker over the screen.</summary>
-    void BusyPanelShow();
+    /// <summary>Lowers the busy blocker over the screen.</summary>
     void BusyPanelHide();
     /// <summary>Raises a haptic pulse (ignored for None, while switched off, or too soon after the last one).</summary>
     void PlayVibration(VibrationType type);
@@ -135,7 +134,6 @@ public sealed class StandaloneSlimeHost : ISlimeHost
     public void LogException(string message, Exception exception) => SdkHost.Current.LogException(message, exception, null);
     public void CrashlyticsLog(string message) => SdkHost.Current.CrashlyticsLog(message);
     public void AnalyticsEvent(string name, Dictionary<string, object> data) => SdkHost.Current.AnalyticsEvent(name, data);
-    public void BusyPanelShow() { }
     public void BusyPanelHide() { }
     public void PlayVibration(VibrationType type) => App.VibrationManager.PlayVibration(type);
 }

@@ -58,7 +58,7 @@ sealed class TestSlimeHost : ISlimeHost
     public DateTime FirstRunTime { get; set; } = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
     public List<string> Screens { get; } = new();
     public List<string> Exceptions { get; } = new();
-    public int BusyShows, BusyHides;
+    public int BusyHides;
     public void SetAnalyticsScreen(string name) => Screens.Add(name);
     public void LogException(string message, Exception exception)
     {
@@ -69,7 +69,6 @@ sealed class TestSlimeHost : ISlimeHost
     public List<(string name, Dictionary<string, object> data)> Events { get; } = new();
     public void CrashlyticsLog(string message) => Breadcrumbs.Add(message);
     public void AnalyticsEvent(string name, Dictionary<string, object> data) => Events.Add((name, data));
-    public void BusyPanelShow() => BusyShows++;
     public void BusyPanelHide() => BusyHides++;
     public void PlayVibration(global::Mossbud.Common.VibrationType type) => vibrate(type);
 }

@@ -37,7 +37,6 @@ public sealed class CampaignPanelSnapEvent
     readonly UiEvent<CampaignPanel> listeners = new();
 
     public void AddListener(Action<CampaignPanel> a) => listeners.AddListener(a);
-    public void RemoveListener(Action<CampaignPanel> a) => listeners.RemoveListener(a);
     public void Invoke(CampaignPanel panel) => listeners.Invoke(panel);
 }
 

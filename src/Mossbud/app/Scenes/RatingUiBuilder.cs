@@ -67,19 +67,6 @@ public static class StarRatingUiBuilder
         ShellUiKit.MarkPopup(root.gameObject, close);
         return root.gameObject;
     }
-
-    /// <summary>Wires the panel's buttons to the manager on the live slime's object.</summary>
-    public static void Bind(GameObject panel, RatingManager manager)
-    {
-        var stars = GameUtils.DeepChild(panel, "RateStars")!.GetComponentsInChildren<Button>(true);
-        for (int i = 0; i < stars.Count; i++)
-        {
-            int rate = i + 1;
-            stars[i].onClick.AddListener(() => manager.OnRate(rate));
-        }
-        GameUtils.DeepChild(panel, "RateDoneButton")!.GetComponent<Button>()!.onClick.AddListener(manager.OnRateDone);
-        GameUtils.DeepChild(panel, "SendButton")!.GetComponent<Button>()!.onClick.AddListener(manager.OnRateFeedback);
-    }
 }
 
 /// <summary>Plays the card's pop-in each time the popup is shown.</summary>

@@ -95,12 +95,6 @@ public sealed class SettingsPopup : Component
     {
         if (DeviceId is not null) taps.Tap(Time.RealtimeSinceStartup, DeviceId.text);
     }
-
-    public void OnClose()
-    {
-        AudioManager.Instance?.PlayBtnClick();
-        Hide();
-    }
 }
 
 /// <summary>The "Info" screen: the haptics switch, the personalised-ads switch, the Instagram link, the language, the version and the device id.</summary>

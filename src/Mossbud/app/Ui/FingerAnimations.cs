@@ -7,7 +7,6 @@ namespace Mossbud.App;
 public static class FingerAnimations
 {
     static AnimationCurve Smooth(params (float t, float v)[] keys) => AnimationCurve.Smooth(keys);
-    static AnimationCurve Flat(float d, float v) => AnimationCurve.Constant(0, d, v);
 
     public static AnimatorController Controller()
     {
