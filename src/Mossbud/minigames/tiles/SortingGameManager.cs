@@ -23,7 +23,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     public SortingGameSettingsSO _gameSettings = new();
     public int currentRound;
-    public int gameCoins, gameScore;
+    public int gameScore;
     public bool newHighScore;
     public SortingGameFlow? game;
     public LevelData? curLevel;
@@ -304,16 +304,15 @@ public sealed class SortingGameManager : GameManagerBase
 
     public int CalcCoins() => FirebaseHelper.GetInt("TilesBaseCoins", 10) + currentRound * FirebaseHelper.GetInt("TilesBaseCoinsAdd", 5);
 
+    protected override IGameHud? CoinsCounter => progressPanel;
+
     public void AddGameCoins(int coinsAdd, bool fromCenterAnim, bool isAnim)
     {
         if (fromCenterAnim) progressPanel?.ShowRoundCoins(coinsAdd);
-        gameCoins = Balance.Add(gameCoins, coinsAdd, UserData.PENDING_GAME_COINS_KEY);
-        UserData.PendingGameCoins = gameCoins;
-        progressPanel?.SetCoins(gameCoins, isAnim);
+        AddGameCoins(coinsAdd, isAnim);
     }
 
     public void AddGameCoinsGameWin() => AddGameCoins(CalcCoins(), true, true);
-    public void ShowCoins() => progressPanel?.SetCoins(gameCoins, false);
 
     public void ResetProgressBar()
     {
@@ -473,7 +472,6 @@ public sealed class SortingGameManager : GameManagerBase
     // ------------------------------------------------------------------ results
 
     public override int GetGamePoints() => gameScore;
-    public override int GetGameCoins() => gameCoins;
     public override int GetGameCrowns() => currentRound;
     public override bool IsNewHighScore() => newHighScore && !firstScore;
     public override bool IsFirstScore() => firstScore;
