@@ -323,7 +323,7 @@ public sealed class SortingGameManager : GameManagerBase
     /// <summary>A bonus tile of a vanishing triple: its icon flies to the HUD and pays when it lands.</summary>
     public void AddBonus(PickableItem tile)
     {
-        AudioManager.Instance?.Play("CoinFlyOne");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("CoinFlyOne");
         bool coin = tile.BonusType == PickableItem.BonusT.COIN;
         int value = coin ? FirebaseHelper.GetInt("TilesBonusCoinValue", 5) : FirebaseHelper.GetInt("TilesBonusTimeValue", 15);
         void Arrived()
@@ -332,7 +332,7 @@ public sealed class SortingGameManager : GameManagerBase
             else if (state == State.PLAY_ROUND && curLevel is not null)
             {
                 curLevel.timeforRound += value;
-                AudioManager.Instance?.Play("Cashier");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("Cashier");
             }
         }
         if (progressPanel is not null) progressPanel.AddBonus(tile, value, Arrived);
@@ -388,7 +388,7 @@ public sealed class SortingGameManager : GameManagerBase
         {
             ["roundIndex"] = currentRound, ["coins"] = gameCoins, ["score"] = gameScore,
         }, false);
-        AudioManager.Instance?.Play("PufferRoundEndBad", 0.1f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad", 0.1f);
         SetState(State.END_DELAY);
     }
 
