@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Mossbud.Platform;
@@ -32,12 +33,11 @@ public sealed class FingerPanel : Component
     public Transform? FingerTarget, FingerPointer, FingerPointerPath;
     public Animator? FingerAnimator, HelpTipPanel;
 
-    static FingerPanel? instance;
-    static FingerPanel() => World.Created += _ => { instance = null; Slime = NoTutorialSlime.Instance; };
+    static FingerPanel() => World.Created += _ => Slime = NoTutorialSlime.Instance;
 
     /// <summary>The live slime as the demo finger sees it: a real finger on it ends a drag or swipe demo.</summary>
     public static ITutorialSlime Slime { get; set; } = NoTutorialSlime.Instance;
-    public static FingerPanel? Instance => instance.IsAlive() ? instance : null;
+    public static FingerPanel? Instance => Sole<FingerPanel>.Instance;
 
     public State state = State.OFF;
     public State nextState = State.OFF;
@@ -68,7 +68,7 @@ public sealed class FingerPanel : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<FingerPanel>.Claim(this);
         ModalPanel.OnEnableAction += OnModalOpened;
         FingerTarget = GameUtils.DeepChild(transform, "FingerTarget", true);
         FingerPointer = GameUtils.DeepChild(transform, "FingerPointer", true);

@@ -48,9 +48,7 @@ public sealed class AudioSourceTrack : IRhythmTrack
 /// </summary>
 public sealed class RhythmGame : Component
 {
-    static RhythmGame? instance;
-    static RhythmGame() => World.Created += _ => instance = null;
-    public static RhythmGame? Instance => instance.IsAlive() ? instance : null;
+    public static RhythmGame? Instance => Sole<RhythmGame>.Instance;
 
     public const string PlayedKey = "RhythmGamePlayed", LastClipKey = "RhythmGameLastClip";
 
@@ -98,7 +96,7 @@ public sealed class RhythmGame : Component
         if (ready) return;
         if (Instance is { } other && other != this) throw new InvalidOperationException("Duplicate RhythmGame Instances found");
         ready = true;
-        instance = this;
+        Sole<RhythmGame>.Claim(this);
         DiscoVFX?.Init();
         musicPlayer = GetComponent<AudioSource>();
         if (musicPlayer is not null) track ??= new AudioSourceTrack(musicPlayer);
@@ -132,7 +130,7 @@ public sealed class RhythmGame : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<RhythmGame>.Release(this);
     }
 
     // ------------------------------------------------------------------ a dance

@@ -34,9 +34,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         SHOW_RETRY = 3,
     }
 
-    static TSelf? instance;
-    static GameManager() => World.Created += _ => instance = null;
-    public static TSelf? Instance => instance.IsAlive() ? instance : null;
+    public static TSelf? Instance => Sole<TSelf>.Instance;
 
     public int currentRoundIndex = -1;
     public int gameCoins;
@@ -96,7 +94,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
 
     protected override void Awake()
     {
-        instance = (TSelf)this;
+        Sole<TSelf>.Claim((TSelf)this);
         HiderTop = GameUtils.DeepChild<Hider>(transform, "HiderTop");
         HiderTop?.Hide(true);
         FindParts();
@@ -119,7 +117,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<TSelf>.Release((TSelf)this);
     }
 
     protected override void Update() => timer += Time.DeltaTime;
@@ -159,7 +157,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         if (AppManager.UnloadGameScenes)
         {
             AppManager.UnloadScene(SceneName);
-            if (instance == this) instance = null;
+            Sole<TSelf>.Release((TSelf)this);
         }
     }
 

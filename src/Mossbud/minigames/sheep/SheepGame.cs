@@ -31,9 +31,7 @@ public sealed class SheepGame : ResizerBase
         ROUND_END = 6,
     }
 
-    static SheepGame? instance;
-    static SheepGame() => World.Created += _ => instance = null;
-    public static SheepGame? Instance => instance.IsAlive() ? instance : null;
+    public static SheepGame? Instance => Sole<SheepGame>.Instance;
 
     public State state;
     public float timer;
@@ -70,7 +68,7 @@ public sealed class SheepGame : ResizerBase
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        Sole<SheepGame>.Claim(this);
         SheepGrid = GameUtils.DeepChild<CanvasGroup>(transform, "SheepGrid");
         allSheep.Clear();
         allSheep.AddRange(GetComponentsInChildren<SheepItem>(true));
@@ -86,7 +84,7 @@ public sealed class SheepGame : ResizerBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this) instance = null;
+        Sole<SheepGame>.Release(this);
     }
 
     public void SetState(State s)

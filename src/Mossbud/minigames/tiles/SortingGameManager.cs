@@ -43,9 +43,7 @@ public sealed class SortingGameManager : GameManagerBase
     public float bonusTime;
     bool subscribed;
 
-    static SortingGameManager? instance;
-    static SortingGameManager() => World.Created += _ => instance = null;
-    public static SortingGameManager? Instance => instance.IsAlive() ? instance : null;
+    public static SortingGameManager? Instance => Sole<SortingGameManager>.Instance;
 
     static bool TutorialDone => UserData.GetTutorialDone(gameID);
 
@@ -58,7 +56,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<SortingGameManager>.Claim(this);
         game = GetComponent<SortingGameFlow>();
         var canvas = GetComponentInChildren<Canvas>(true);
         canvas?.gameObject.SetActive(true);
@@ -80,7 +78,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<SortingGameManager>.Release(this);
     }
 
     // ------------------------------------------------------------------ starting
@@ -459,7 +457,7 @@ public sealed class SortingGameManager : GameManagerBase
         if (AppManager.UnloadGameScenes)
         {
             AppManager.UnloadScene(TilesScene.Name);
-            if (instance == this) instance = null;
+            Sole<SortingGameManager>.Release(this);
         }
     }
 
