@@ -24,7 +24,14 @@ public static class GamesAhead
     const double FrameBudgetMs = 3;
 
     /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles files are read on a worker meanwhile.</summary>
-    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds, () => TilesContent.Ahead(World.Current.Resources));
+    public static IEnumerator MenuGames() => Prepare(MenuMark, MenuSprites, 0f, () => TilesContent.Ahead(World.Current.Resources));
+
+    /// <summary>
+    /// Only the games menu's own tiles and panels, what its opening frame draws (run it as a routine
+    /// from the screen its button is on). The games' art waits for the menu: held from the pet
+    /// screen on it was about 50 MB more at the peak of a run that never opens the menu.
+    /// </summary>
+    public static IEnumerator MenuTiles(float startAfterSeconds) => Prepare(MenuTilesMark, MenuOwnSprites, startAfterSeconds);
 
     /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
     public static IEnumerator Sheep() => Prepare(SheepMark, SheepSprites, 0f);
@@ -51,15 +58,20 @@ public static class GamesAhead
         Sprite.MakeAhead(sprites, world);
     }
 
+    static IEnumerable<Func<Sprite>> MenuOwnSprites()
+    {
+        if (Menu.GamesMenu.Instance is not { } menu) yield break;
+        foreach (var img in menu.GetComponentsInChildren<UiImage>(true))
+        {
+            if (img.sprite is { } s) yield return () => s;
+            if (img.shadowSprite is { } sh) yield return () => sh;
+        }
+    }
+
     static IEnumerable<Func<Sprite>> MenuSprites()
     {
         // The menu's own tiles and panels first: they are what its opening frame draws.
-        if (Menu.GamesMenu.Instance is { } menu)
-            foreach (var img in menu.GetComponentsInChildren<UiImage>(true))
-            {
-                if (img.sprite is { } s) yield return () => s;
-                if (img.shadowSprite is { } sh) yield return () => sh;
-            }
+        foreach (var f in MenuOwnSprites()) yield return f;
         var res = World.Current.Resources;
         PetjumpArt.Register(res);
         PuffersArt.Register(res);
@@ -86,5 +98,5 @@ public static class GamesAhead
     static IEnumerable<Func<Sprite>> FrameArt() =>
         new[] { "coin", "crown", "trophy", "pause", "clock", "sparkle" }.Select(n => (Func<Sprite>)(() => GameArt.Get(n)));
 
-    const string MenuMark = "Games/ahead-menu", SheepMark = "Games/ahead-sheep";
+    const string MenuMark = "Games/ahead-menu", MenuTilesMark = "Games/ahead-menu-tiles", SheepMark = "Games/ahead-sheep";
 }

@@ -22,8 +22,8 @@ public sealed class GamesForPet : IPetGames
         if (GamesMenu.Instance is { } menu) { menu.Init(); return; }
         if (MossbudMenu.Instance is not { } petMenu || GameUtils.DeepChild(petMenu.gameObject, "GamesMenu") is not { } panel) return;
         GamesMenuBuilder.Build((RectTransform)panel.transform).Init();
-        // The games' art is made ahead from the pet screen on, a little a frame (the menu finishes it if this is cut short).
-        if (petMenu.gameObject.ActiveInHierarchy) petMenu.StartCoroutine(GamesAhead.MenuGames(startAfterSeconds: 1f));
+        // The menu's button is on the pet screen: the menu's own tiles are made ahead, a little a frame; its games' art when it opens.
+        if (petMenu.gameObject.ActiveInHierarchy) petMenu.StartCoroutine(GamesAhead.MenuTiles(startAfterSeconds: 1f));
     }
 
     public void ShowGamesMenu() => GamesMenu.Instance?.Show();
