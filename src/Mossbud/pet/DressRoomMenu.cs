@@ -180,7 +180,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     static void ShowTypeName(CustomizeElementButton b, CreateElement type)
     {
         var content = GameUtils.DeepChild(b.transform, "Content") ?? b.transform;
-        var label = GameUtils.DeepChild<Text>(content, TypeNameLabel);
+        var label = GameUtils.ProbeDeepChild<Text>(content, TypeNameLabel);
         if (label is null)
         {
             label = UiKit.Label(content, TypeNameLabel, "", TextStyle.Caption with { Size = 28, Bold = true, Color = Palette.Ink });
