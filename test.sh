@@ -15,6 +15,14 @@ fi
 dotnet build tests/Mossbud.Tests -c Release -nologo -v quiet
 dll=tests/Mossbud.Tests/bin/Release/net10.0/Mossbud.Tests.dll
 
+# Full runs on one machine take turns: one run's twelve processes already fill the cores, and two
+# runs side by side only stretch the timing-sensitive tests of both.
+exec 9>"${TMPDIR:-/tmp}/mossbud-test-run.lock"
+if ! flock -n 9; then
+  echo "test.sh: another full run is going on this machine; waiting for it to end"
+  flock 9
+fi
+
 # Each group is a list of name prefixes of test classes (namespace, or namespace and class), balanced
 # by how long they take. A group takes the tests its prefixes match that no earlier group took; the
 # last group, "rest", takes every test no group took, so a new folder or class always runs.
@@ -49,7 +57,7 @@ for group in "${groups[@]}"; do
   for p in $prefixes; do taken+=("$p"); done
   mkdir -p "TestResults/$name"
   dotnet test "$dll" --filter "$filter" --logger "trx;LogFileName=$name.trx" \
-    --results-directory "TestResults/$name" > "TestResults/$name.log" 2>&1 &
+    --results-directory "TestResults/$name" > "TestResults/$name.log" 2>&1 9>&- &
   pids+=($!)
   names+=("$name")
 done

@@ -8,6 +8,8 @@ namespace Mossbud.Platform.Raylib;
 /// The render scale: the passes draw in logical pixels (<see cref="Width"/> by <see cref="Height"/>)
 /// while the screen target has as many pixels as the window shows, so a half-size window rasterises
 /// a quarter of the pixels. Positions are scaled by the model-view matrix, viewports and clips here.
+/// The screen target is a render texture, or the window's own framebuffer when the frame fills the
+/// window exactly (<see cref="AttachWindow"/>): the frame then needs no copy to be shown.
 /// </summary>
 public sealed partial class RaylibDevice
 {
@@ -18,20 +20,40 @@ public sealed partial class RaylibDevice
     public void AttachScreen(RenderTexture2D target, float scale = 1f)
     {
         screenTarget = target;
+        windowSize = null;
         Scale = scale;
         WorldGraphics.Device = this;
     }
 
-    /// <summary>Starts drawing a frame into the screen target.</summary>
+    /// <summary>
+    /// Makes the window's framebuffer (<paramref name="width"/> by <paramref name="height"/> pixels, the
+    /// logical screen at <paramref name="scale"/>) the screen: the host begins and ends the drawing.
+    /// </summary>
+    public void AttachWindow(int width, int height, float scale)
+    {
+        screenTarget = null;
+        windowSize = (width, height);
+        Scale = scale;
+        WorldGraphics.Device = this;
+    }
+
+    /// <summary>The window's pixels while the frame is drawn straight into the window.</summary>
+    (int w, int h)? windowSize;
+
+    /// <summary>Starts drawing a frame into the screen target (the window's drawing is begun by the host).</summary>
     public void BeginFrame()
     {
-        if (screenTarget is not { } s) return;
-        R.BeginTextureMode(s);
+        if (screenTarget is { } s) R.BeginTextureMode(s);
+        else if (windowSize is null) return;
         ApplyScreenScale();
     }
 
     /// <summary>Ends drawing into the screen target.</summary>
-    public void EndFrame() => R.EndTextureMode();
+    public void EndFrame()
+    {
+        if (screenTarget is not null) R.EndTextureMode();
+        else Rlgl.DrawRenderBatchActive();
+    }
 
     /// <summary>Scales logical pixels to the screen target's; a texture-mode start resets the matrix, so every start calls this.</summary>
     void ApplyScreenScale()
@@ -39,8 +61,8 @@ public sealed partial class RaylibDevice
         if (Scale != 1f) Rlgl.Scalef(Scale, Scale, 1f);
     }
 
-    int TargetWidth => screenTarget is { } s ? s.Texture.Width : Width;
-    int TargetHeight => screenTarget is { } s ? s.Texture.Height : Height;
+    int TargetWidth => screenTarget is { } s ? s.Texture.Width : windowSize?.w ?? Width;
+    int TargetHeight => screenTarget is { } s ? s.Texture.Height : windowSize?.h ?? Height;
 
     /// <summary>A logical rectangle in the screen target's pixels.</summary>
     (int x, int y, int w, int h) ToTarget(Rect r)

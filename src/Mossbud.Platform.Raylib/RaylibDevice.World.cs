@@ -96,7 +96,8 @@ public sealed partial class RaylibDevice : IWorldDevice
         if (pass.Target is not null)
         {
             R.EndTextureMode();
-            if (screenTarget is { } s) { R.BeginTextureMode(s); ApplyScreenScale(); }
+            if (screenTarget is { } s) R.BeginTextureMode(s);
+            ApplyScreenScale();
         }
         else Rlgl.Viewport(0, 0, TargetWidth, TargetHeight);
     }
@@ -351,18 +352,28 @@ public sealed partial class RaylibDevice : IWorldDevice
 
     public bool ReadScreen(Mossbud.Platform.Texture2D dest)
     {
-        if (screenTarget is not { } s) return false;
+        if (screenTarget is null && windowSize is null) return false;
         Rlgl.DrawRenderBatchActive();
-        // A scaled screen comes back at the logical size, as the game measures it.
-        CopyFromGpu(s.Texture, new Mossbud.Platform.Rect(0, 0, Math.Min(dest.Width, Width), Math.Min(dest.Height, Height)), dest, 0, 0,
-            s.Texture.Width != Width || s.Texture.Height != Height ? (Width, Height) : null);
+        // A render texture's rows come back bottom row first, the engine's order; the window's top
+        // row first. A scaled screen comes back at the logical size, as the game measures it.
+        Image img;
+        if (screenTarget is { } s) img = R.LoadImageFromTexture(s.Texture);
+        else
+        {
+            img = R.LoadImageFromScreen();
+            R.ImageFlipVertical(ref img);
+        }
+        CopyFromImage(img, new Mossbud.Platform.Rect(0, 0, Math.Min(dest.Width, Width), Math.Min(dest.Height, Height)), dest, 0, 0,
+            img.Width != Width || img.Height != Height ? (Width, Height) : null);
         return true;
     }
 
-    static unsafe void CopyFromGpu(GpuTexture tex, Mossbud.Platform.Rect area, Mossbud.Platform.Texture2D dest, int dx, int dy, (int w, int h)? resize = null)
+    static void CopyFromGpu(GpuTexture tex, Mossbud.Platform.Rect area, Mossbud.Platform.Texture2D dest, int dx, int dy) =>
+        CopyFromImage(R.LoadImageFromTexture(tex), area, dest, dx, dy);
+
+    /// <summary>Copies <paramref name="area"/> of an image read back from the GPU (rows bottom first) into <paramref name="dest"/>, and unloads the image.</summary>
+    static unsafe void CopyFromImage(Image img, Mossbud.Platform.Rect area, Mossbud.Platform.Texture2D dest, int dx, int dy, (int w, int h)? resize = null)
     {
-        // A render texture's rows come back bottom row first, the engine's order.
-        var img = R.LoadImageFromTexture(tex);
         try
         {
             if (resize is { } size) R.ImageResize(ref img, size.w, size.h);

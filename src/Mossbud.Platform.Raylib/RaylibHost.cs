@@ -12,7 +12,9 @@ namespace Mossbud.Platform.Raylib;
 /// window's pixels, not the logical screen's (never more): the game thinks in logical pixels and the
 /// device scales them, except in a frame that saves a screenshot, which renders at the logical size.
 /// The host paces the frames itself, so the frame report can tell the swap from the wait. The window
-/// shows the render texture's colours as they are (opaque), the same pixels a screenshot writes.
+/// shows the render texture's colours as they are (opaque), the same pixels a screenshot writes. A
+/// frame that fills the window exactly (not letterboxed) and saves no screenshot is drawn straight
+/// into the window instead: the same pixels, without the copy.
 /// Presses and releases reach the game one change a frame, so a click or key tap shorter than a
 /// frame still counts.
 /// </summary>
@@ -80,7 +82,8 @@ public sealed class RaylibHost
                 var dt = (float)(now - last);
                 last = now;
 
-                UseTarget(world, loop.HasScreenshotAt(world.Clock.FrameCount + 1) ? 1f : RenderScale(world));
+                bool direct = UseTarget(world, loop.HasScreenshotAt(world.Clock.FrameCount + 1));
+                if (direct) R.BeginDrawing();
                 device.BeginFrame();
                 BeginOpaqueBlending();
                 loop.RunFrame(dt, device);
@@ -89,7 +92,8 @@ public sealed class RaylibHost
 
                 foreach (var file in loop.ScreenshotsDue()) SaveScreenshot(file, world);
                 long presentStart = Stopwatch.GetTimestamp();
-                Present();
+                if (direct) R.EndDrawing();
+                else Present();
                 loop.EndFrame(Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
                 if (loop.FramesRun == 1) world.Log.Info($"First frame shown {ProcessClock.SecondsSinceStart:0.000} s after start");
                 if (!o.FixedStep)
@@ -135,24 +139,44 @@ public sealed class RaylibHost
         }
     }
 
-    /// <summary>The device pixels per logical pixel the window shows (at most 1).</summary>
-    static float RenderScale(World world)
+    /// <summary>
+    /// The screen target's pixels for a logical screen in a window: the logical screen at the window's
+    /// scale (at most 1, at 1 in a frame that saves a screenshot), and whether those pixels fill the
+    /// window exactly, so the frame can be drawn straight into it (never in a screenshot's frame,
+    /// which is read back from the target).
+    /// </summary>
+    internal static (int width, int height, bool direct) TargetSize(int screenW, int screenH, int windowW, int windowH, bool screenshot)
     {
-        float s = MathF.Min(R.GetScreenWidth() / (float)world.Screen.Width, R.GetScreenHeight() / (float)world.Screen.Height);
-        return Math.Clamp(s, 1f / 16, 1f);
+        float scale = screenshot ? 1f : Math.Clamp(MathF.Min(windowW / (float)screenW, windowH / (float)screenH), 1f / 16, 1f);
+        int w = Math.Max(1, (int)MathF.Round(screenW * scale));
+        int h = Math.Max(1, (int)MathF.Round(screenH * scale));
+        return (w, h, !screenshot && w == windowW && h == windowH);
     }
 
-    /// <summary>Makes the screen target the size of the logical screen at <paramref name="scale"/>, remade only when that size changes.</summary>
-    void UseTarget(World world, float scale)
+    /// <summary>
+    /// Picks where the frame is drawn (see <see cref="TargetSize"/>): straight into the window (true),
+    /// or into the screen target, remade only when its size changes and let go while frames go
+    /// straight to the window.
+    /// </summary>
+    bool UseTarget(World world, bool screenshot)
     {
-        int w = Math.Max(1, (int)MathF.Round(world.Screen.Width * scale));
-        int h = Math.Max(1, (int)MathF.Round(world.Screen.Height * scale));
-        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
-        if (hasTarget) R.UnloadRenderTexture(target);
-        target = R.LoadRenderTexture(w, h);
-        hasTarget = true;
-        R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        device!.AttachScreen(target, w / (float)world.Screen.Width);
+        var (w, h, direct) = TargetSize(world.Screen.Width, world.Screen.Height, R.GetScreenWidth(), R.GetScreenHeight(), screenshot);
+        float scale = w / (float)world.Screen.Width;
+        if (direct)
+        {
+            if (hasTarget) { R.UnloadRenderTexture(target); hasTarget = false; }
+            device!.AttachWindow(w, h, scale);
+            return true;
+        }
+        if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (hasTarget) R.UnloadRenderTexture(target);
+            target = R.LoadRenderTexture(w, h);
+            hasTarget = true;
+            R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        device!.AttachScreen(target, scale);
+        return false;
     }
 
     (float scale, Vector2 offset) Letterbox(World world)

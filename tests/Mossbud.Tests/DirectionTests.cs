@@ -44,7 +44,7 @@ public class DirectionTests
         // (AppManager.Instance, its analytics and scenes, FlowManager's scene names and CloseAll,
         // MustInit.Item for the panels the start-up list initialises), and the developer alerts and the
         // first version installed (DebugPanel.ShowDevAlert, VersionManager.IsFirstVersionBefore).
-        ["shell kit -> app shell"] = "CommonUIManager keeps the rating popup and runs Init on the debug panel and menu; the back key and tutorial finger ask the app root",
+        ["shell kit -> app shell"] = "the common canvas's quit popup reports to the app root's analytics and its key brings the developer overlay back; the back key asks the app root",
         ["ads -> app shell"] = "the ad helper takes the app's ids and the first-run keys from the app root; the message popup is built by the common UI's builder",
         ["creator -> app shell"] = "the app root (analytics, sharing, busy panel), the start-up list, the flow's scene names, the gift link's version check",
         ["gallery -> app shell"] = "the app root, the start-up list, the developer alert, the shell's UI kit",
@@ -61,14 +61,6 @@ public class DirectionTests
         ["pet -> ads"] = "the rooms' and the bottom bar's rewarded offers",
         ["profile -> ads"] = "the reward panels' and the store's rewarded offers; the consent gate tells the ad manager",
         ["quest -> ads"] = "the quest's tips and summary offer rewarded ads",
-
-        // CommonUIManager publishes the shared popups as static fields of their own types.
-        ["shell kit -> creator"] = "CommonUIManager.PhotoBoothPanel",
-        ["shell kit -> gallery"] = "CommonUIManager.ChestPanel",
-        ["shell kit -> minigames"] = "CommonUIManager's six game popups and CloseGamePopups",
-        ["shell kit -> pet"] = "CommonUIManager.SleepyPopup",
-        ["shell kit -> profile"] = "CommonUIManager's two messages, the daily reward panel and GatePanel.Init; the tutorial finger reads the onboarding flag; the info bar's resizer reads the economics mode",
-        ["shell kit -> slime"] = "the tutorial finger waits for a finger on the live slime (Slimer.Instance)",
 
         // The notification helper answers what each subsystem schedules.
         ["sdk -> gallery"] = "the card packs' notification",

@@ -178,6 +178,7 @@ public class StaticsTests
         if (t == typeof(bool)) return true;
         if (t.IsPrimitive) return Convert.ChangeType(7, t, System.Globalization.CultureInfo.InvariantCulture);
         if (t == typeof(DateTime)) return new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        if (t == typeof(Type)) return typeof(StaticsTests);
         if (t.IsValueType) return Activator.CreateInstance(t);
         if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, 1);
         if (typeof(Delegate).IsAssignableFrom(t))

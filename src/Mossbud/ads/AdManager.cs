@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK.Ads.Enums;
 using Kestovar.SDK.Ads.Providers;
@@ -23,20 +24,18 @@ public sealed partial class AdManager : Component
     /// <summary>The device counts as offline.</summary>
     public static bool DEBUG_ADS_NO_INTERNET = false;
 
-    static AdManager? instance;
 
     static AdManager() => World.Created += _ => ResetStatics();
 
     static void ResetStatics()
     {
-        instance = null;
         Helper = null!;
         DEBUG_ADS_FORCE_SHOW = DEBUG_ADS_USE_TEST_ADS = DEBUG_ADS_NO_INTERNET = false;
         ResetBannerStatics();
     }
 
     /// <summary>The live manager, or null when none exists.</summary>
-    public static AdManager? Instance => instance.IsAlive() ? instance : null;
+    public static AdManager? Instance => Sole<AdManager>.Instance;
 
     public static bool Exists => Instance is not null;
 
@@ -93,7 +92,7 @@ public sealed partial class AdManager : Component
     {
         if (Instance is not null && Instance != this)
             throw new InvalidOperationException("Multiple AdManager objects found in: " + gameObject.Name);
-        instance = this;
+        Sole<AdManager>.Claim(this);
         Helper = ObjectUtils.ThrowIfNull(GetComponent<ApplicationAdsHelper>());
         Helper.Initialize();
         DebugUI = this.InitializeDebugUI(Helper);
@@ -110,7 +109,7 @@ public sealed partial class AdManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<AdManager>.Release(this);
     }
 
     public void SetDebugAdsNoInternet(bool value)

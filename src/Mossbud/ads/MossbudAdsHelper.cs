@@ -69,7 +69,7 @@ public class MossbudAdsHelper : ApplicationAdsHelper
     {
         if (fingerUpdateFrame < 0 || Time.FrameCount < fingerUpdateFrame) return;
         fingerUpdateFrame = -1;
-        FingerPanel.Instance?.BannerUpdated();
+        FingerPanel.Instance?.BannerUpdated(UserData.OnBoardingDone);
     }
 
     // ------------------------------------------------------------------ flow table

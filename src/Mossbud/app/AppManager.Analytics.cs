@@ -66,7 +66,7 @@ public sealed partial class AppManager
 
         int count = GetEventCount(name) + 1;
         int days = -1;
-        if (Ready) days = (int)Math.Floor((Time.UtcNow - instance!.firstRunTime).TotalDays);
+        if (Ready) days = (int)Math.Floor((Time.UtcNow - Instance!.firstRunTime).TotalDays);
 
         if (sendCountEvent && Array.IndexOf(CountEventSteps, count) >= 0)
             AnalyticsEvent(name + count.ToString(CultureInfo.InvariantCulture), data, false);

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Diagnostics;
 using Kestovar.SDK;
@@ -36,7 +37,6 @@ public sealed partial class AppManager : Component
     public const string APP_ID_ANDROID = "com.kestovar.mossbud";
     public const string APP_ID_IOS = "1441207313";
 
-    static AppManager? instance;
 
     public DateTime firstRunTime;
     public DateTime appOpenTime;
@@ -52,7 +52,6 @@ public sealed partial class AppManager : Component
 
     static AppManager() => World.Created += _ =>
     {
-        instance = null;
         CurrentGame = null;
         pendingScene = null;
         sceneLoadCallback = null;
@@ -62,7 +61,7 @@ public sealed partial class AppManager : Component
         lastAnalyticsScreen = "";
     };
 
-    public static AppManager? Instance => instance.IsAlive() ? instance : null;
+    public static AppManager? Instance => Sole<AppManager>.Instance;
 
     /// <summary>An app root exists and its start-up routine has finished.</summary>
     public static bool Ready => Instance is { ready: true };
@@ -94,8 +93,8 @@ public sealed partial class AppManager : Component
         ModalPanel.OnEnableAction += PopupOpened;
         ModalPanel.OnDisableAction += PopupClosed;
         CrashlyticsLog("AppManager.Awake: modal actions");
-        if (Instance is not null && instance != this) Log.Error("Muliple AppManager instances detected");
-        instance = this;
+        if (Sole<AppManager>.HeldByOther(this)) Log.Error("Muliple AppManager instances detected");
+        Sole<AppManager>.Claim(this);
         SdkHost.Current = new AppSdkHost();
         CrashlyticsLog("AppManager.Awake: instance");
         StartupStep("tracking config", () => TrackingManager.UpdateTrackingConfig(false));
@@ -136,7 +135,7 @@ public sealed partial class AppManager : Component
         ModalPanel.OnDisableAction -= PopupClosed;
         FirebaseHelper.RemoteConfigUpdateAction -= OnRemoteConfigUpdate;
         DynamicLinks.Unsubscribe(OnDynamicLinkReceived);
-        if (SdkHost.Current is AppSdkHost && instance == this) SdkHost.Current = new DefaultSdkHost();
+        if (SdkHost.Current is AppSdkHost && Instance == this) SdkHost.Current = new DefaultSdkHost();
     }
 
     void OnServiceReady()
@@ -349,7 +348,7 @@ public sealed partial class AppManager : Component
         StartupStep("ads after the gate", () => { if (!NotifHelper.RequestAllPermissionsForStage(RequestStage.GateClose)) InitAds(); });
         gateClosed = true;
         StartupStep("intro start", () => IntroManager.Instance?.StartIntro());
-        StartupStep("daily reward", () => { if (UserData.OnBoardingDone) CommonUIManager.DailyRewardPanel?.ShowIfNeeded(); });
+        StartupStep("daily reward", () => { if (UserData.OnBoardingDone) CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded(); });
     }
 
     // ------------------------------------------------------------------ ads and banner
@@ -400,7 +399,7 @@ public sealed partial class AppManager : Component
             if ((now - last).TotalHours > 1)
             {
                 appOpenTime = now;
-                if (MossbudManager.instance?.state != MossbudManager.State.Game) CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+                if (MossbudManager.instance?.state != MossbudManager.State.Game) CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
             }
         }
         catch (Exception) { /* measuring the absence never stops a resume */ }

@@ -18,6 +18,7 @@ public static class AppWiring
         // The live slime, its loading and the element catalogue.
         SlimeServices.Host = new AppForSlime();
         SlimeServices.FingerOverlay = new TutorialFingerForSlime();
+        FingerPanel.Slime = new SlimeForTutorialFinger();
         // The start-up routine loads the saved slime (through the pet screen) once the configuration is in.
         SlimeStartup.LoadOnStart = false;
         Gallery.GalleryObjects.Connect();
@@ -47,5 +48,10 @@ public static class AppWiring
         public bool IsPlaying => FingerPanel.Instance?.IsPlaying ?? false;
         public Vector3 PointerWorldPosition => FingerPanel.Instance?.PointerWorldPosition ?? Vector3.Zero;
         public void Set() => FingerPanel.Instance?.Set();
+    }
+
+    sealed class SlimeForTutorialFinger : ITutorialSlime
+    {
+        public bool IsFingerTouching => Slimer.Instance?.IsFingerTouching ?? false;
     }
 }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Mossbud.Platform;
 using Mossbud.Profile;
@@ -18,13 +19,11 @@ public sealed class FlowManager : Component
     public const string SCENE_TILES_GAME = "DS_SortingGame";
     public const string SCENE_SHEEPCOUNT = "DS_SheepCount";
 
-    static FlowManager? instance;
-    static FlowManager() => World.Created += _ => instance = null;
-    public static FlowManager? Instance => instance.IsAlive() ? instance : null;
+    public static FlowManager? Instance => Sole<FlowManager>.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<FlowManager>.Claim(this);
         CloseAll();
     }
 
@@ -38,7 +37,7 @@ public sealed class FlowManager : Component
         GatePanel.Instance?.Hide();
         DebugMenuScreen.Instance?.Hide();
         AppServices.Games.CloseAll();
-        CommonUIManager.CloseGamePopups();
+        Minigames.GamePopupBase.CloseAll();
         if (cleanup) AppManager.Instance?.Cleanup();
     }
 

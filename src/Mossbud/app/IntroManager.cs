@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Mossbud.Pet;
 using Mossbud.Platform;
@@ -12,9 +13,7 @@ namespace Mossbud.App;
 /// </summary>
 public sealed class IntroManager : Component
 {
-    static IntroManager? instance;
-    static IntroManager() => World.Created += _ => instance = null;
-    public static IntroManager? Instance => instance.IsAlive() ? instance : null;
+    public static IntroManager? Instance => Sole<IntroManager>.Instance;
 
     /// <summary>The audio manager to copy in when the intro scene runs on its own (none is set: the intro then plays silent).</summary>
     public GameObject? audioManagerPrefab;
@@ -30,7 +29,7 @@ public sealed class IntroManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<IntroManager>.Claim(this);
         Slime = GameUtils.DeepChild<Graphic>(transform, "Slime");
         allMeshes = GetComponentsInChildren<Graphic>(true);
         DoorKnob = GameUtils.DeepChild(gameObject, "DoorKnob");

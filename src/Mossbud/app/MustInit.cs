@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Diagnostics;
 using Mossbud.Platform;
 
@@ -45,13 +46,11 @@ public sealed class SplashOverlay : MustInit.Item
     public CanvasGroup? canvasGroup;
     public GameObject? LoadPanel;
 
-    static SplashOverlay? instance;
-    static SplashOverlay() => World.Created += _ => instance = null;
-    public static SplashOverlay? Instance => instance;
+    public static SplashOverlay? Instance => Sole<SplashOverlay>.Instance;
 
     public override void Init()
     {
-        instance = this;
+        Sole<SplashOverlay>.Claim(this);
         canvasGroup = GetComponentInChildren<CanvasGroup>(true);
         LoadPanel = GameUtils.DeepChild(gameObject, "LoadPanel");
         LoadPanel?.SetActive(false);

@@ -21,11 +21,7 @@ public sealed class AppTimerData
 /// <summary>Adds up real time per activity; at most one section runs at a time.</summary>
 public sealed class AppTimer
 {
-    static AppTimer? instance;
-
-    static AppTimer() => World.Created += _ => instance = null;
-
-    public static AppTimer Instance => instance ??= new AppTimer();
+    public static AppTimer Instance => PerWorld<AppTimer>.Get(static () => new AppTimer());
 
     public readonly Dictionary<TimerSection, AppTimerData> timers = new();
 

@@ -20,30 +20,30 @@ public sealed class Curves : Component
         public CurveData(string id, AnimationCurve curve) { this.id = id; this.curve = curve; }
     }
 
-    public static Curves? instance;
+    public static Curves? Instance => Sole<Curves>.Instance;
+    public static Curves? instance => Instance;
 
     public List<CurveData> curves = new();
     public Dictionary<string, CurveData> curvesByID = new();
 
-    static Curves() => World.Created += _ => instance = null;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<Curves>.Claim(this);
         curvesByID = new Dictionary<string, CurveData>();
         foreach (var c in curves) curvesByID[c.id] = c;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<Curves>.Release(this);
     }
 
     /// <summary>The value of the named curve at <paramref name="pos"/>; <paramref name="fallback"/> while no curve component exists.</summary>
     public static float Interpolate(float pos, string curveID, float fallback = 1f)
     {
-        if (instance.IsNullOrDestroyed()) return fallback;
-        return instance!.curvesByID[curveID].curve.Evaluate(pos);
+        if (Instance is not { } owner) return fallback;
+        return owner.curvesByID[curveID].curve.Evaluate(pos);
     }
 
     static float Fraction(float time, float duration, string curveID) =>

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Mossbud.App;
@@ -32,14 +33,12 @@ public sealed class ColorizeSlime : Component
     CanvasGroup? startGroup;
     Vector2 lastFingerPos;
 
-    static ColorizeSlime? instance;
-    static ColorizeSlime() => World.Created += _ => instance = null;
-    public static ColorizeSlime? Instance => instance.IsAlive() ? instance : null;
+    public static ColorizeSlime? Instance => Sole<ColorizeSlime>.Instance;
 
     protected override void Awake()
     {
         // The scene builder hands over "ColorizePanel" of the common canvas.
-        instance = this;
+        Sole<ColorizeSlime>.Claim(this);
         MainPanel?.SetActive(false);
         if (MainPanel is not null) ColorSelector ??= GameUtils.FindDeepChild(MainPanel.transform, "ColorSelector");
     }

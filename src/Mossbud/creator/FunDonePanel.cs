@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Mossbud.App;
@@ -33,15 +34,13 @@ public sealed class FunDonePanel : MustInit.Item
     public Texture2D? withWatermark;
     public Texture2D? withoutWatermark;
 
-    static FunDonePanel? instance;
 
-    static FunDonePanel() => World.Created += _ => instance = null;
 
-    public static FunDonePanel? Instance => instance.IsAlive() ? instance : null;
+    public static FunDonePanel? Instance => Sole<FunDonePanel>.Instance;
 
     public override void Init()
     {
-        instance = this;
+        Sole<FunDonePanel>.Claim(this);
         PaintingImage = GameUtils.DeepChild<UiImage>(transform, "PaintingImage");
         ShareWallpaper = GameUtils.DeepChild<Button>(transform, "ShareWallpaper");
         ShareSave = GameUtils.DeepChild<Button>(transform, "ShareSave");

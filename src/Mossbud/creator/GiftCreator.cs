@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Mossbud.App;
@@ -38,13 +39,11 @@ public sealed class GiftCreator : Component
     /// <summary>The long link of the last request (logged and shared).</summary>
     public string longLink = "";
 
-    static GiftCreator? instance;
-    static GiftCreator() => World.Created += _ => instance = null;
-    public static GiftCreator? Instance => instance.IsAlive() ? instance : null;
+    public static GiftCreator? Instance => Sole<GiftCreator>.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<GiftCreator>.Claim(this);
         MainPanel?.SetActive(false);
         if (MainPanel is not null) GiftCreateBusyPanel ??= Child("GiftCreateBusyPanel");
         slimer = GetComponent<Slimer>();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Mossbud.App;
@@ -37,15 +38,13 @@ public sealed class GiftReceiver : Component
     /// <summary>The uuid of the gift on show (paid for at most once).</summary>
     public string giftUuid = "";
 
-    static GiftReceiver? instance;
-    static GiftReceiver() => World.Created += _ => instance = null;
-    public static GiftReceiver? Instance => instance.IsAlive() ? instance : null;
+    public static GiftReceiver? Instance => Sole<GiftReceiver>.Instance;
 
     public bool IsActive => isActive;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<GiftReceiver>.Claim(this);
         MainPanel?.SetActive(false);
     }
 

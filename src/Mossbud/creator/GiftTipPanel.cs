@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -15,13 +16,11 @@ public sealed class GiftTipPanel : Component
     public const string GIFT_CREATE_INIT_KEY = "GiftCreateInit";
     public const string GIFT_TIP_TIME_KEY = "GiftTipTime";
 
-    static GiftTipPanel? instance;
-    static GiftTipPanel() => World.Created += _ => instance = null;
-    public static GiftTipPanel? Instance => instance.IsAlive() ? instance : null;
+    public static GiftTipPanel? Instance => Sole<GiftTipPanel>.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<GiftTipPanel>.Claim(this);
         gameObject.SetActive(false);
     }
 

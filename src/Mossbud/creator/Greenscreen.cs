@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -38,14 +39,12 @@ public sealed class Greenscreen : Component
     public State state;
     public float startTime;
 
-    static Greenscreen? instance;
-    static Greenscreen() => World.Created += _ => instance = null;
-    public static Greenscreen? Instance => instance.IsAlive() ? instance : null;
+    public static Greenscreen? Instance => Sole<Greenscreen>.Instance;
 
     protected override void Awake()
     {
         // The scene builder hands over "GreenscreenPanel" of the common canvas and its parts.
-        instance = this;
+        Sole<Greenscreen>.Claim(this);
         MainPanel?.SetActive(false);
         if (NoPermissionPanel is not null)
         {

@@ -91,7 +91,7 @@ public sealed class ShareImagePanel : Component
     /// <summary>A share or a wallpaper was started.</summary>
     public bool clickedShare;
 
-    static PhotoBoothPanel? Booth => CommonUIManager.PhotoBoothPanel;
+    static PhotoBoothPanel? Booth => CommonUIManager.Get<PhotoBoothPanel>();
 
     public bool IsActive => gameObject.ActiveInHierarchy;
 
@@ -315,7 +315,7 @@ public sealed class BusyHold
 /// <summary>The photo booth as the pet screen sees it.</summary>
 public sealed class PhotoBoothForPet : IPetPhotoBooth
 {
-    public void StartNewPhoto() => CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
+    public void StartNewPhoto() => CommonUIManager.Get<PhotoBoothPanel>()?.StartNewPhoto();
 
-    public void ShowPhoto(Texture2D photo, Texture2D wallpaper) => CommonUIManager.PhotoBoothPanel?.ShowPhoto(photo, wallpaper);
+    public void ShowPhoto(Texture2D photo, Texture2D wallpaper) => CommonUIManager.Get<PhotoBoothPanel>()?.ShowPhoto(photo, wallpaper);
 }

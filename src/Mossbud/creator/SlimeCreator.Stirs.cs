@@ -168,12 +168,10 @@ public sealed partial class SlimeCreator
     void ScheduleStirHint(float onboardingDelay, float delay, Vector2? at) =>
         FingerPanel.Instance?.StirSample(isOnboarding ? onboardingDelay : delay, at);
 
-    /// <summary>The physics and sound values a stir changes, as they were when it set up.</summary>
+    /// <summary>The sound and light a stir changes, as they were when it set up (the physics tuning is the slime's own override).</summary>
     sealed class StirRecord
     {
-        public float constraint, physicsSpeed, pressStrength, refraction, tightness, bubbles, velocityDecay, movePitch;
-        public bool fixedDuringSwipe;
-        public Color ambient;
+        public float movePitch;
         public Quaternion lightRotation;
         public float lightIntensity;
         public AudioSource? moveSource;
@@ -181,15 +179,6 @@ public sealed partial class SlimeCreator
 
         public static StirRecord Take(Slimer s) => new()
         {
-            constraint = s.relativeMovementConstraint,
-            fixedDuringSwipe = s.isFixedDuringSwipe,
-            physicsSpeed = s.physicsSpeed,
-            pressStrength = s.fingerPressStrength,
-            refraction = s.refractionLevel,
-            tightness = s.tightnessFactor,
-            bubbles = s.bubbleFrequency,
-            velocityDecay = s.velocityDecay,
-            ambient = s.ambientLightColor,
             movePitch = s.audioSlimeMove?.Pitch ?? 1f,
             lightRotation = s.DirectionalLight?.transform.LocalRotation ?? Quaternion.Identity,
             lightIntensity = s.DirectionalLight?.Intensity ?? 1f,
@@ -255,6 +244,8 @@ public sealed partial class SlimeCreator
         createProto = proto.name;
         var light = s.DirectionalLight;
         origLightColor = light?.Color ?? Color.White;
+        var tuning = s.OverrideTuning(TuningParts.All);
+        var endTuning = tuning.Saved;
         var end = StirRecord.Take(s);
         var endPosition = Vector3.Zero;
         var renderer = s.myRenderer!;
@@ -269,6 +260,7 @@ public sealed partial class SlimeCreator
             transform.Position = endPosition;
             InitStirPanel(false, "");
             s.DisableFingers();
+            tuning.Dispose();
             AfterStir(StirKind.Proto);
             yield break;
         }
@@ -299,7 +291,7 @@ public sealed partial class SlimeCreator
         if (s.audioSlimeMove is { } move) move.Pitch = 0.8f * end.movePitch;
 
         var initialPosition = endPosition + new Vector3(0f, 0f, 4.75f);
-        float initialConstraint = startRecord.relativeMovementConstraint, targetConstraint = MathF.Min(end.constraint, 0.06f);
+        float initialConstraint = startRecord.relativeMovementConstraint, targetConstraint = MathF.Min(endTuning.RelativeMovementConstraint, 0.06f);
         s.relativeMovementConstraint = initialConstraint;
         s.isFixedDuringSwipe = false;
         s.physicsSpeed = 1f;
@@ -315,18 +307,18 @@ public sealed partial class SlimeCreator
 
         void Progress(float p)
         {
-            s.velocityDecay = Mathf.Lerp(initialDecay, end.velocityDecay, p);
-            s.ambientLightColor = Color.Lerp(initialAmbient, end.ambient, p);
+            s.velocityDecay = Mathf.Lerp(initialDecay, endTuning.VelocityDecay, p);
+            s.ambientLightColor = Color.Lerp(initialAmbient, endTuning.AmbientLightColor, p);
             s.relativeMovementConstraint = Mathf.Lerp(initialConstraint, targetConstraint, p);
             transform.Position = Mathf.Lerp(initialPosition, endPosition, p);
-            s.fingerPressStrength = Mathf.Lerp(0f, end.pressStrength, p);
+            s.fingerPressStrength = Mathf.Lerp(0f, endTuning.FingerPressStrength, p);
             drawn.SetFloat(CreatorContent.BumpScale, Mathf.Lerp(0f, N, p));
             if (light is not null)
             {
                 light.transform.LocalRotation = Quaternion.Slerp(initialRotation, end.lightRotation, Mathf.Clamp01(p));
                 light.Intensity = Mathf.Lerp(initialIntensity, end.lightIntensity, p);
             }
-            s.bubbleFrequency = Mathf.Lerp(0f, end.bubbles, MathF.Pow(Mathf.Clamp01(p), 0.4f));
+            s.bubbleFrequency = Mathf.Lerp(0f, endTuning.BubbleFrequency, MathF.Pow(Mathf.Clamp01(p), 0.4f));
         }
 
         try
@@ -399,7 +391,7 @@ public sealed partial class SlimeCreator
                     }
                     else
                     {
-                        refractionTarget = Mathf.Lerp(startRecord.refractionLevel, end.refraction, p);
+                        refractionTarget = Mathf.Lerp(startRecord.refractionLevel, endTuning.RefractionLevel, p);
                         speedTarget = 1f;
                     }
                     s.refractionLevel = Mathf.Lerp(s.refractionLevel, refractionTarget, 0.1f);
@@ -446,15 +438,7 @@ public sealed partial class SlimeCreator
         {
             // Finishing step: the base's own look and physics.
             renderer.SharedMaterials = own;
-            s.relativeMovementConstraint = end.constraint;
-            s.isFixedDuringSwipe = end.fixedDuringSwipe;
-            s.physicsSpeed = end.physicsSpeed;
-            s.refractionLevel = end.refraction;
-            s.tightnessFactor = end.tightness;
-            s.bubbleFrequency = end.bubbles;
-            s.fingerPressStrength = end.pressStrength;
-            s.velocityDecay = end.velocityDecay;
-            s.ambientLightColor = end.ambient;
+            tuning.Dispose();
             end.RestoreMoveSource(s);
             if (s.audioSlimeMove is { } mv) mv.Pitch = end.movePitch;
             if (s.audioSlimeStart is { } a1) a1.Clip = end.startClip;
@@ -482,6 +466,7 @@ public sealed partial class SlimeCreator
     public IEnumerator CreateColorWithAnimation(Color color, float duration, bool eyeShadow)
     {
         var s = slimer!;
+        var tuning = s.OverrideTuning(TuningParts.Movement);
         var rec = StirRecord.Take(s);
         var particles = eyeShadow ? eyeShadowColorParticles : colorParticles;
         var light = s.DirectionalLight;
@@ -518,42 +503,22 @@ public sealed partial class SlimeCreator
             if (!single) Log.Warning("Expected material count is 1");
             else
             {
-                var spot = new Material(Resources.Load<Material>(CreatorContent.SpotPath)!) { Name = "Spot", RenderQueue = 2950 };
-                GameUtils.RGBToHSV(color, out float sh, out float ss, out float sv);
-                var spotColor = Slimer.HsvToRgb(sh, Mathf.Clamp01(1.7f * ss), Mathf.Clamp01(2f * (sv - 0.2f)));
-                spot.Color = spotColor;
-                spot.SetFloat(CreatorContent.AlphaFactor, 0.6f);
-                renderer.SharedMaterials = own.Append(spot).ToArray();
+                var spot = ColorSpot.PutOn(renderer, color);
                 s.relativeMovementConstraint = 0.06f;
                 s.isFixedDuringSwipe = false;
-                s.physicsSpeed = MathF.Max(rec.physicsSpeed, 0.38f);
-                if (particles is not null)
-                {
-                    particles.gameObject.SetActive(true);
-                    particles.StartColor = spotColor.WithAlpha(0.4f);
-                    particles.Stop();
-                }
+                s.physicsSpeed = MathF.Max(tuning.Saved.PhysicsSpeed, 0.38f);
+                spot.PrimeParticles(particles);
                 float H = S * 0.5f;
                 if (s.IsSurfaceBuilt) s.vecData[s.vi(s.xmid, s.ymid)].velocity.Z += 0.2f;
-                if (s.audioDrip is { } drip)
-                {
-                    var p = drip.transform.Position;
-                    drip.transform.Position = new Vector3(transform.Position.X, transform.Position.Y, p.Z);
-                    drip.Play();
-                }
-                void SpotScale(float sc)
-                {
-                    spot.MainTextureScale = new Vector2(sc, sc);
-                    spot.MainTextureOffset = new Vector2((1f - sc) / 2f, (1f - sc) / 2f);
-                }
+                ColorSpot.Drip(s, transform.Position);
 
                 // Phase 1: the spot grows in (a second of time, not of stirring).
                 float d = 0f;
-                SpotScale(20f);
+                spot.Lift();
                 while (d < 1f && IsActive)
                 {
                     d += StirStep;
-                    SpotScale(Mathf.Lerp(20f, 4f, MathF.Pow(Mathf.Clamp01(d), 0.04f)));
+                    spot.Drop(d, 1f);
                     UpdateParticles(particles);
                     yield return null;
                 }
@@ -569,8 +534,7 @@ public sealed partial class SlimeCreator
                     float step = s.isFingerActive || FastForward ? StirStep : 0.05f * Time.DeltaTime;
                     d += step;
                     total += step;
-                    SpotScale(Mathf.Lerp(4f, 0.6f, GameUtils.EaseSigmoid(d / H, 3f, -1f)));
-                    spot.SetFloat(CreatorContent.AlphaFactor, Mathf.Lerp(0.6f, 0.95f, Mathf.Clamp01((d - 0.75f * H) / (0.25f * H))));
+                    spot.Mix(d, H);
                     UpdateParticles(particles);
                     StirSlider?.Set(total / S);
                     if (light is not null) light.Color = Color.Lerp(lightStart, lightEnd, d / H);
@@ -595,7 +559,7 @@ public sealed partial class SlimeCreator
                         d += StirStep;
                         total += StirStep;
                     }
-                    spot.SetFloat(CreatorContent.AlphaFactor, Mathf.Lerp(0.95f, 0f, GameUtils.EaseSigmoid(d / H, 8f, 0.3f)));
+                    spot.Fade(d, H);
                     StirSlider?.Set(total / S);
                     yield return null;
                 }
@@ -614,10 +578,8 @@ public sealed partial class SlimeCreator
             // Finishing step: whatever ended the stir, the colour is in and the slime is itself again.
             ShowNewPixels();
             renderer.SharedMaterials = own;
-            if (particles is not null) { particles.Stop(); particles.gameObject.SetActive(false); }
-            s.relativeMovementConstraint = rec.constraint;
-            s.isFixedDuringSwipe = rec.fixedDuringSwipe;
-            s.physicsSpeed = rec.physicsSpeed;
+            ColorSpot.PutAwayParticles(particles);
+            tuning.Dispose();
             if (light is not null) light.Color = lightEnd;
             InitStirPanel(false, "");
             if (eyeShadow)
@@ -672,12 +634,13 @@ public sealed partial class SlimeCreator
         float r = GameRandom.Range(0.8f, 1.2f);
         foreach (var src in new[] { s.audioSlimeMove, s.audioSlimeStart, s.audioSlimeStop })
             if (src is not null) GameUtils.SetAudioPitch(src, src.Pitch * r);
-        var rec = StirRecord.Take(s);
+        var tuning = s.OverrideTuning(TuningParts.Movement | TuningParts.Press);
+        var saved = tuning.Saved;
         if (autoColor) AutoColorChildren(s);
         if (s.DirectionalLight is { } light && MathF.Abs(NormalizedAngle(Rotations.ToEuler(light.transform.LocalRotation).X)) < 80f)
             s.fingerPressStrength = s.fingerPressStrength > 0f ? MathF.Min(s.fingerPressStrength, 0.3f) : MathF.Max(s.fingerPressStrength, -0.3f);
-        s.relativeMovementConstraint = MathF.Min(0.03f, rec.constraint);
-        s.physicsSpeed = MathF.Max(rec.physicsSpeed, 0.38f);
+        s.relativeMovementConstraint = MathF.Min(0.03f, saved.RelativeMovementConstraint);
+        s.physicsSpeed = MathF.Max(saved.PhysicsSpeed, 0.38f);
         s.isFixedDuringSwipe = false;
 
         bool completed = false;
@@ -714,12 +677,9 @@ public sealed partial class SlimeCreator
                 if (count > lastCount && pieces is not null)
                 {
                     var newest = pieces[^1];
-                    if (s.audioDrip is { } drip && !drip.IsPlaying && Time.TimeSinceStart - lastDrip > 1.2f)
+                    if (s.audioDrip is { IsPlaying: false } && Time.TimeSinceStart - lastDrip > 1.2f)
                     {
-                        var at = s.transform.TransformPoint(newest.position);
-                        drip.transform.Position = new Vector3(at.X, at.Y, drip.transform.Position.Z);
-                        drip.Pitch = GameRandom.Range(0.8f, 1.2f);
-                        drip.Play();
+                        ColorSpot.Drip(s, s.transform.TransformPoint(newest.position), GameRandom.Range(0.8f, 1.2f));
                         lastDrip = Time.TimeSinceStart;
                     }
                     if ((uint)newest.v < (uint)s.vecData.Length) s.vecData[newest.v].velocity.Z += 0.2f;
@@ -749,10 +709,7 @@ public sealed partial class SlimeCreator
         {
             // Finishing step (an interruption places what is left at once).
             if (placement is not null && !completed) while (placement.MoveNext()) { }
-            s.relativeMovementConstraint = rec.constraint;
-            s.isFixedDuringSwipe = rec.fixedDuringSwipe;
-            s.physicsSpeed = rec.physicsSpeed;
-            s.fingerPressStrength = rec.pressStrength;
+            tuning.Dispose();
             InitStirPanel(false, "");
             s.DisableFingers();
         }

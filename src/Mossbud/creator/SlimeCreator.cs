@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -43,10 +44,8 @@ public sealed partial class SlimeCreator : Component
     /// <summary>Would enable the canister choice; off in this game (the slime keeps its canister).</summary>
     public const bool DEBUG_CANISTER_SELECT = false;
 
-    static SlimeCreator? instance;
-    static SlimeCreator() => World.Created += _ => instance = null;
 
-    public static SlimeCreator? Instance => instance.IsAlive() ? instance : null;
+    public static SlimeCreator? Instance => Sole<SlimeCreator>.Instance;
 
     public State state = State.Inactive;
     public Slimer? slimer;
@@ -98,13 +97,13 @@ public sealed partial class SlimeCreator : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<SlimeCreator>.Claim(this);
         slimer = GetComponent<Slimer>();
     }
 
     protected override void Start()
     {
-        instance = this;
+        Sole<SlimeCreator>.Claim(this);
         slimer ??= GetComponent<Slimer>();
         FindSceneObjects();
         InitStirParts();
@@ -181,7 +180,7 @@ public sealed partial class SlimeCreator : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<SlimeCreator>.Release(this);
     }
 
     protected override void Update() => moveCamera?.Update();
@@ -454,7 +453,7 @@ public sealed partial class SlimeCreator : Component
         if (element is null) return false;
         if (element.IsSpecialOffer)
         {
-            AlbumCardSpecialOffer.instance?.Show(element, () =>
+            AlbumCardSpecialOffer.Instance?.Show(element, () =>
             {
                 if (state == State.ProtoSelect) slimer?.DisableSlimeGraphics();
             });

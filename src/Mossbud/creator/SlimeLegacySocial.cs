@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -14,7 +15,7 @@ namespace Mossbud.Creator;
 /// </summary>
 public sealed class SlimeLegacySocial : Component
 {
-    public static SlimeLegacySocial? Instance;
+    public static SlimeLegacySocial? Instance => Sole<SlimeLegacySocial>.Instance;
 
     /// <summary>The backdrop shown while the share picture renders.</summary>
     public GameObject? CreateRecordPanel;
@@ -40,18 +41,18 @@ public sealed class SlimeLegacySocial : Component
     /// <summary>The address the share picture's text points at; empty leaves the text alone.</summary>
     public static string SlimePageLink { get; set; } = "";
 
-    static SlimeLegacySocial() => World.Created += _ => { Instance = null; SlimePageLink = ""; };
+    static SlimeLegacySocial() => World.Created += _ => SlimePageLink = "";
 
     public const string ShareCanisterLead = "Wow! I Made this slime with the Wobblecraft app!";
 
     /// <summary>A share text: the lead, then " Check it out here: " and the link when there is one.</summary>
     public static string WithLink(string lead, string link) => string.IsNullOrEmpty(link) ? lead : lead + " Check it out here: " + link;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Sole<SlimeLegacySocial>.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Sole<SlimeLegacySocial>.Release(this);
     }
 
     /// <summary>Prepares the next share, replacing the pending one.</summary>

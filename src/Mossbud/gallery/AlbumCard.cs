@@ -269,7 +269,7 @@ public sealed class AlbumCard : Component
         if (e is null) return;
         if (e.IsSpecialOffer)
         {
-            AlbumCardSpecialOffer.instance?.Show(e, null);
+            AlbumCardSpecialOffer.Instance?.Show(e, null);
             return;
         }
         if (e.IsLockedInAlbum)
@@ -280,7 +280,7 @@ public sealed class AlbumCard : Component
                 return;
             }
             var text = Localization.Table.Translate(GachaManager.GachaDesign == 1 ? "Get new items by opening packs" : "Get new cards by opening chests");
-            AppManager.ShowNotification(text, false, GachaInfoPanel.instance?.GetEnvelopeIcon()?.sprite);
+            AppManager.ShowNotification(text, false, GachaInfoPanel.Instance?.GetEnvelopeIcon()?.sprite);
             CardTransformAnim?.SetTrigger("Click");
             var credits = Economics.Instance?.Credits ?? 0;
             var price = Economics.Instance?.GetGachaPrice() ?? int.MaxValue;
@@ -304,7 +304,7 @@ public sealed class AlbumCard : Component
             }
             return;
         }
-        AlbumCardZoom.instance?.ZoomIn(this);
+        AlbumCardZoom.Instance?.ZoomIn(this);
     }
 
     public void OnPointerDown() { if (button is { Enabled: true }) CardTransformAnim?.SetBool("Down", true); }

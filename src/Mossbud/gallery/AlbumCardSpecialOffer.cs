@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Text;
 using Kestovar.SDK;
@@ -20,8 +21,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     public const string CARD_SPECIAL_OFFER_TIME_KEY = "CardSpecialOfferTime";
     public const int OFFERS_PER_BATCH = 3;
 
-    public static AlbumCardSpecialOffer? instance;
-    static AlbumCardSpecialOffer() => World.Created += _ => instance = null;
+    public static AlbumCardSpecialOffer? Instance => Sole<AlbumCardSpecialOffer>.Instance;
 
     public List<CreateElement?>? offers;
     public int specialOfferInterval;
@@ -34,18 +34,17 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
 
     public override void Init()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Sole<AlbumCardSpecialOffer>.HeldByOther(this))
         {
             Log.Error("Multiple special offer instances detected");
             return;
         }
-        instance = this;
+        Sole<AlbumCardSpecialOffer>.Claim(this);
         Loading = GameUtils.FindDeepChild(gameObject, "Loading");
         GetButton = GameUtils.FindDeepChild(gameObject, "GetButton")?.GetComponent<Button>();
         card = GameUtils.FindDeepChild(gameObject, "Card")?.GetComponent<AlbumCard>();
     }
 
-    static AlbumCardSpecialOffer? Live => instance.IsAlive() ? instance : null;
 
     public static int GetSpecialOfferInterval() => FirebaseHelper.GetInt("AlbumSpecialOfferIntervalInHours", 1);
     public static int GetD0OfferDelayMinutes() => FirebaseHelper.GetInt("AlbumSpecialOfferD0Delay", 1);
@@ -58,7 +57,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     /// <summary>The current offers (a new empty list while offers are off).</summary>
     public static List<CreateElement?> GetOffers()
     {
-        if (GetSpecialOfferInterval() == 0 || Live is not { } self) return new();
+        if (GetSpecialOfferInterval() == 0 || Instance is not { } self) return new();
         self.UpdateOffers();
         return new List<CreateElement?>(self.offers ?? new());
     }
@@ -66,7 +65,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     /// <summary>Updates the offers and tells whether <paramref name="list"/> differs from them.</summary>
     public static bool IsOfferChanged(List<CreateElement?>? list)
     {
-        if (Live is not { } self) return false;
+        if (Instance is not { } self) return false;
         self.UpdateOffers();
         return GetSpecialOfferValueString(list) != GetSpecialOfferValueString(self.offers);
     }
@@ -240,7 +239,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     /// <summary>A new batch at an album level promotion, when configured.</summary>
     public static void AddOffersOnLevelUp()
     {
-        if (!FirebaseHelper.GetBool("AddOffersOnLevelUp", false) || GetSpecialOfferInterval() == 0 || Live is not { } self) return;
+        if (!FirebaseHelper.GetBool("AddOffersOnLevelUp", false) || GetSpecialOfferInterval() == 0 || Instance is not { } self) return;
         if (!HasOfferTime && Time.Now < FirstRun.AddMinutes(GetD0OfferDelayMinutes())) return;
         if (self.offers is null) self.ReadOffers();
         self.AddOffers();
@@ -253,7 +252,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
     {
         if (FirebaseHelper.GetInt("AlbumCardOfferMode", 0) == 1)
         {
-            AlbumCardSpecialOfferThanks.instance?.Show(element, hideAction);
+            AlbumCardSpecialOfferThanks.Instance?.Show(element, hideAction);
             return;
         }
         this.hideAction = hideAction;
@@ -303,8 +302,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
 /// <summary>The thanks dialog an offer goes through when "AlbumCardOfferMode" is 1: the card, "Shine", and the reveal on close.</summary>
 public sealed class AlbumCardSpecialOfferThanks : MustInit.Item
 {
-    public static AlbumCardSpecialOfferThanks? instance;
-    static AlbumCardSpecialOfferThanks() => World.Created += _ => instance = null;
+    public static AlbumCardSpecialOfferThanks? Instance => Sole<AlbumCardSpecialOfferThanks>.Instance;
 
     public AlbumCard? card;
     public Action? hideAction;
@@ -312,12 +310,12 @@ public sealed class AlbumCardSpecialOfferThanks : MustInit.Item
 
     public override void Init()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Sole<AlbumCardSpecialOfferThanks>.HeldByOther(this))
         {
             Log.Error("Multiple special offer instances detected");
             return;
         }
-        instance = this;
+        Sole<AlbumCardSpecialOfferThanks>.Claim(this);
         card = GameUtils.FindDeepChild(gameObject, "Card")?.GetComponent<AlbumCard>();
         gameObject.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -15,8 +16,7 @@ public sealed class AlbumCardZoom : MustInit.Item
 
     public const string CREATE_FROM_CARD_KEY = "CreateFromCard";
 
-    public static AlbumCardZoom? instance;
-    static AlbumCardZoom() => World.Created += _ => instance = null;
+    public static AlbumCardZoom? Instance => Sole<AlbumCardZoom>.Instance;
 
     public State state;
     public float timer;
@@ -28,7 +28,7 @@ public sealed class AlbumCardZoom : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<AlbumCardZoom>.Claim(this);
         Card = GameUtils.FindDeepChild(gameObject, "Card")?.GetComponent<AlbumCard>();
         if (Card is not null && Screen.Width / (float)Screen.Height > 0.7f && Card.transform is RectTransform crt)
             crt.AnchoredPosition += new Vector2(0f, 100f);

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
@@ -19,8 +20,7 @@ public sealed class ChestPanel : Component
 
     public const string COINS_OPTIONS_DEFAULT = "50,100,100,100,200,500,1000";
 
-    public static ChestPanel? instance;
-    static ChestPanel() => World.Created += _ => instance = null;
+    public static ChestPanel? Instance => Sole<ChestPanel>.Instance;
 
     public Source source;
     public int showCount;
@@ -41,7 +41,7 @@ public sealed class ChestPanel : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<ChestPanel>.Claim(this);
         OpenButtonHolder = Anim("OpenButtonHolder");
         ClaimButtonHolder = Anim("ClaimButtonHolder");
         AnotherButtonHolder = Anim("AnotherButtonHolder");
@@ -180,15 +180,14 @@ public sealed class ChestPanel : Component
 /// <summary>The floating offers of the pet screen: today only the flying chest, polled every 2 s.</summary>
 public sealed class FloatingOffersPanel : MustInit.Item
 {
-    public static FloatingOffersPanel? instance;
-    static FloatingOffersPanel() => World.Created += _ => instance = null;
+    public static FloatingOffersPanel? Instance => Sole<FloatingOffersPanel>.Instance;
 
     public FlyingChest? FlyingChest;
     public float timer;
 
     public override void Init()
     {
-        instance = this;
+        Sole<FloatingOffersPanel>.Claim(this);
         gameObject.SetActive(true);
         FlyingChest = GameUtils.FindDeepChild(gameObject, "FlyingChest")?.GetComponent<FlyingChest>();
         FlyingChest?.Init();
@@ -214,8 +213,7 @@ public sealed class FlyingChest : Component
 {
     public const string LAST_SHOW_TIME_KEY = "LastFlyingChestShowTime";
 
-    public static FlyingChest? instance;
-    static FlyingChest() => World.Created += _ => instance = null;
+    public static FlyingChest? Instance => Sole<FlyingChest>.Instance;
 
     public bool isLooking;
     public float lookTimer, checkTimer;
@@ -233,7 +231,7 @@ public sealed class FlyingChest : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<FlyingChest>.Claim(this);
         animator = GetComponent<Animator>();
         ready = true;
     }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -13,8 +14,7 @@ namespace Mossbud.Gallery;
 /// </summary>
 public sealed class GachaBuyPanel : MustInit.Item
 {
-    public static GachaBuyPanel? instance;
-    static GachaBuyPanel() => World.Created += _ => instance = null;
+    public static GachaBuyPanel? Instance => Sole<GachaBuyPanel>.Instance;
 
     public GameObject? Counter, DebugReset, BuyButton, GachaIcon, GachaIconV2;
     public Text? GachaCountdown, GachaPrice;
@@ -33,7 +33,7 @@ public sealed class GachaBuyPanel : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<GachaBuyPanel>.Claim(this);
         Counter = Child("Counter");
         GachaCountdown = Child("GachaCountdown")?.GetComponent<Text>();
         GachaPrice = Child("GachaPrice")?.GetComponent<Text>();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -58,8 +59,7 @@ public sealed class GachaInfoPanel : MustInit.Item
         }
     }
 
-    public static GachaInfoPanel? instance;
-    static GachaInfoPanel() => World.Created += _ => instance = null;
+    public static GachaInfoPanel? Instance => Sole<GachaInfoPanel>.Instance;
 
     public GameObject? GachaAvailablePanel;
     public Text? GachaCountText;
@@ -77,7 +77,7 @@ public sealed class GachaInfoPanel : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<GachaInfoPanel>.Claim(this);
         GachaAvailablePanel = GameUtils.FindDeepChild(gameObject, "GachaAvailablePanel");
         GachaOnboardHide = GameUtils.FindDeepChild(gameObject, "GachaOnboardHide")?.GetComponent<CanvasGroup>();
         GachaCountText = GachaAvailablePanel is null ? null : GameUtils.FindDeepChild(GachaAvailablePanel, "GachaCount")?.GetComponent<Text>();
@@ -130,7 +130,7 @@ public sealed class GachaInfoPanel : MustInit.Item
             hasEnoughCoins = enough;
             activeUnavailablePanel = !enough && FirebaseHelper.GetInt("GachaInfoMode", 2) == 2 ? GachaMissingCoinsPanel : GachaUnavailablePanel;
             if (GachaCountText is not null) GachaCountText.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (value <= 0 || (GachaBuyPanel.instance?.WaitingForOpenPanel ?? false))
+            if (value <= 0 || (GachaBuyPanel.Instance?.WaitingForOpenPanel ?? false))
             {
                 foreach (var p in unavailablePanels) p.SetActive(p == activeUnavailablePanel);
                 UpdateUnavailablePanels();

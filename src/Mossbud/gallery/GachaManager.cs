@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK;
@@ -33,8 +34,8 @@ public sealed class GachaManager : Component
     /// <summary>The preference date of the next free card pack.</summary>
     public const string NEXT_GACHA_TIME_KEY = "nextGachaTime";
 
-    public static GachaManager? instance;
-    static GachaManager() => World.Created += _ => instance = null;
+    public static GachaManager? Instance => Sole<GachaManager>.Instance;
+    public static GachaManager? instance => Instance;
 
     /// <summary>Local date-time at which the scheduled free pack becomes due.</summary>
     public DateTime nextGachaTime;
@@ -49,7 +50,7 @@ public sealed class GachaManager : Component
     static readonly CreateElement.ElemType[] ProtoDeco = { CreateElement.ElemType.proto, CreateElement.ElemType.deco };
     static readonly CreateElement.ElemType[] AllThree = { CreateElement.ElemType.proto, CreateElement.ElemType.deco, CreateElement.ElemType.color };
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Sole<GachaManager>.Claim(this);
 
     // ---------------------------------------------------------------- counters
 
@@ -61,7 +62,7 @@ public sealed class GachaManager : Component
         {
             if (value < 0)
             {
-                AppManager.LogException("Gacha number Too Low:" + value.ToString(CultureInfo.InvariantCulture), null, instance);
+                AppManager.LogException("Gacha number Too Low:" + value.ToString(CultureInfo.InvariantCulture), null, Instance);
                 value = 0;
             }
             Prefs.SetInt(GACHA_COUNT_KEY, value);
@@ -309,8 +310,8 @@ public sealed class GachaManager : Component
             span = nextGachaTime - Time.Now;
         }
 
-        var info = GachaInfoPanel.instance;
-        var buy = GachaBuyPanel.instance;
+        var info = GachaInfoPanel.Instance;
+        var buy = GachaBuyPanel.Instance;
         if (info is not null) info.GachaCount = count;
         // A countdown needs a due time: only a scheduled free pack has one.
         if (count > 0 || !pending)

@@ -16,11 +16,11 @@ namespace Mossbud.Gallery;
 /// </summary>
 public sealed class GachaOpenPanel : MustInit.Item
 {
-    public static GachaOpenPanel? instance, instanceV2;
-    static GachaOpenPanel() => World.Created += _ => { instance = null; instanceV2 = null; };
+    static GachaOpenPanel? first, second;
+    static GachaOpenPanel() => World.Created += _ => { first = null; second = null; };
 
-    /// <summary>The panel of the current pack design.</summary>
-    public static GachaOpenPanel? Instance => GachaManager.GachaDesign == 1 ? instance : instanceV2;
+    /// <summary>The panel of the current pack design (the first design's, or the second's, "V2" in its name).</summary>
+    public static GachaOpenPanel? Instance => GachaManager.GachaDesign == 1 ? first : second;
 
     public GameObject? OpenButton, ClaimButton, DoublePanel, NoThanksButton, QuestOverlayStart, QuestOverlayOpen, OpenDelayPanel;
     public Animator? Chest, CardTransform;
@@ -33,8 +33,8 @@ public sealed class GachaOpenPanel : MustInit.Item
 
     public override void Init()
     {
-        if (gameObject.Name.ToUpperInvariant().Contains("V2")) instanceV2 = this;
-        else instance = this;
+        if (gameObject.Name.ToUpperInvariant().Contains("V2")) second = this;
+        else first = this;
         OpenButton = Child("OpenButton");
         ClaimButton = Child("ClaimButton");
         DoublePanel = Child("DoublePanel");
@@ -173,7 +173,7 @@ public sealed class GachaOpenPanel : MustInit.Item
         }
         money = 0;
         gameObject.SetActive(false);
-        if (sourceOwner != GachaSource.Quest) GachaInfoPanel.instance?.Show();
+        if (sourceOwner != GachaSource.Quest) GachaInfoPanel.Instance?.Show();
     }
 
     /// <summary>Two won cards are revealed colours first, then decorations, then slimes.</summary>

@@ -159,7 +159,7 @@ public static class GalleryGachaBuilder
         UiKit.Label(counter.rectTransform, "GachaCountdown", "00:00:00", TextStyle.Body with { Bold = true, Color = Color.White }).rectTransform.Stretch();
         var b = block.gameObject.AddComponent<Button>(x => x.targetGraphic = block);
         block.gameObject.AddComponent<ButtonSound>();
-        b.onClick.AddListener(() => GachaBuyPanel.instance?.Show());
+        b.onClick.AddListener(() => GachaBuyPanel.Instance?.Show());
         Pulse(block.gameObject);
     }
 
@@ -196,8 +196,8 @@ public static class GalleryGachaBuilder
         var store = UiKit.Button(card, "GetCoinsButton", T("gacha.nomoney.store", "Get credits"), Palette.Mint, "plus");
         store.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0, 90), new Vector2(420, 130));
         store.gameObject.AddComponent<ButtonSound>();
-        close.onClick.AddListener(() => GachaBuyPanel.instance?.RestoreInfoPanel());
-        store.onClick.AddListener(() => GachaBuyPanel.instance?.OpenStoreFromNoMoney());
+        close.onClick.AddListener(() => GachaBuyPanel.Instance?.RestoreInfoPanel());
+        store.onClick.AddListener(() => GachaBuyPanel.Instance?.OpenStoreFromNoMoney());
         return root.gameObject;
     }
 

@@ -28,13 +28,13 @@ public static class GalleryObjects
 
     sealed class ChestForProfile : Profile.IProfileChest
     {
-        public void OpenDailyRewardChest(int count) => ChestPanel.instance?.Show(ChestPanel.Source.DailyReward, count);
+        public void OpenDailyRewardChest(int count) => ChestPanel.Instance?.Show(ChestPanel.Source.DailyReward, count);
     }
 
     sealed class OffersForPet : Pet.IPetOffers
     {
-        public void RefreshOffers() => FloatingOffersPanel.instance?.RefreshOffers();
-        public bool IsFlyingChestShown => FlyingChest.instance.IsAlive() && FlyingChest.instance!.IsActive;
+        public void RefreshOffers() => FloatingOffersPanel.Instance?.RefreshOffers();
+        public bool IsFlyingChestShown => FlyingChest.Instance.IsAlive() && FlyingChest.Instance!.IsActive;
     }
 
     sealed class ReducedListForSlime : ISlimeGallery

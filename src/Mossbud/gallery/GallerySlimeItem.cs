@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 using Mossbud.Slime;
@@ -159,17 +160,15 @@ public sealed class GallerySlimeRow : Component, IScrollItem
 /// <summary>The tab bar on its own: the tab buttons' "isOn" and the highlight's place.</summary>
 public sealed class GalleryBar : Component
 {
-    public static GalleryBar? instance;
-    public static GalleryBar? Instance => instance;
+    public static GalleryBar? Instance => Sole<GalleryBar>.Instance;
 
-    static GalleryBar() => World.Created += _ => instance = null;
 
     public RectTransform? Highlight;
     public readonly List<Toggle> toggles = new();
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<GalleryBar>.Claim(this);
         Highlight = GameUtils.FindDeepChild(gameObject, "Highlight")?.transform as RectTransform;
         toggles.AddRange(GameUtils.FindDeepChildren<Toggle>(transform));
     }

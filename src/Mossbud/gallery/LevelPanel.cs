@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -17,11 +18,11 @@ public sealed class LevelPanel : Component
     public const string OLD_LEVEL_MODE_KEY = "UseLevels";
     public const string TOTAL_ITEMS_ASSIGNED_KEY = "TotalItemsAssigned";
 
-    public static LevelPanel? Instance;
+    public static LevelPanel? Instance => Sole<LevelPanel>.Instance;
     static int levelMode;
     static bool isUserLevelsInited;
 
-    static LevelPanel() => World.Created += _ => { Instance = null; levelMode = 0; isUserLevelsInited = false; };
+    static LevelPanel() => World.Created += _ => { levelMode = 0; isUserLevelsInited = false; };
 
     public GameObject? InfoPanel_, levelPanel;
     public UiImage? fillImage, heartIcon;
@@ -32,7 +33,7 @@ public sealed class LevelPanel : Component
     protected override void Awake()
     {
         if (Instance.IsAlive()) Log.Error("Muliple LevelPanel instances detected");
-        Instance = this;
+        Sole<LevelPanel>.Claim(this);
         InfoPanel_ = GameUtils.FindInCanvas("InfoPanel")?.gameObject;
         levelPanel = InfoPanel_ is null ? gameObject : GameUtils.FindDeepChild(InfoPanel_, "LevelPanel");
         if (levelPanel is null) return;
@@ -169,8 +170,8 @@ public sealed class LevelPanel : Component
 /// <summary>The dialog telling the player a card needs a higher album level.</summary>
 public sealed class StageLockedPanel : MustInit.Item
 {
-    public static StageLockedPanel? instance;
-    static StageLockedPanel() => World.Created += _ => { instance = null; Tokens.Clear(); Tokens["STAGE"] = ""; };
+    public static StageLockedPanel? Instance => Sole<StageLockedPanel>.Instance;
+    static StageLockedPanel() => World.Created += _ => { Tokens.Clear(); Tokens["STAGE"] = ""; };
 
     public bool isInit;
     public GameObject? levelPanel, title;
@@ -182,7 +183,7 @@ public sealed class StageLockedPanel : MustInit.Item
     {
         if (isInit) return;
         isInit = true;
-        instance = this;
+        Sole<StageLockedPanel>.Claim(this);
         levelPanel = GameUtils.FindDeepChild(gameObject, "LevelPanel");
         title = GameUtils.FindDeepChild(gameObject, "DialogTitle");
         if (levelPanel is not null)
@@ -198,7 +199,7 @@ public sealed class StageLockedPanel : MustInit.Item
 
     public static void Show(bool showTitle)
     {
-        var p = instance;
+        var p = Instance;
         if (p is null) return;
         p.gameObject.SetActive(true);
         p.title?.SetActive(showTitle);
@@ -211,7 +212,7 @@ public sealed class StageLockedPanel : MustInit.Item
     {
         int next = LevelPanel.GetLevelMode() <= 1 ? LevelPanel.UserLevel + 2 : LevelPanel.UserLevel + 1;
         Tokens["STAGE"] = next.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (instance?.ppText is { } pp && pp.GetComponent<Text>() is { } t)
+        if (Instance?.ppText is { } pp && pp.GetComponent<Text>() is { } t)
             t.text = Localization.Format(pp.key, Tokens);
     }
 

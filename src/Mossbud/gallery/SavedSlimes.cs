@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 using Mossbud.Slime;
@@ -98,25 +99,24 @@ public static class SavedSlimes
 /// <summary>The small yes/no popup that confirms deleting a saved slime.</summary>
 public sealed class SlimeDeleter : Component
 {
-    public static SlimeDeleter? instance;
+    public static SlimeDeleter? Instance => Sole<SlimeDeleter>.Instance;
 
-    static SlimeDeleter() => World.Created += _ => instance = null;
 
     public SlimeUIElement pending;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<SlimeDeleter>.Claim(this);
         gameObject.SetActive(false);
     }
 
     /// <summary>Asks whether to delete the entry.</summary>
     public static void Ask(SlimeUIElement e)
     {
-        if (!e.IsDeleteable || !instance.IsAlive()) return;
-        instance!.pending = e;
-        instance.gameObject.SetActive(true);
-        if (GameUtils.FindDeepChild(instance.gameObject, "SlimeName")?.GetComponent<Text>() is { } t) t.text = e.localizedLabel ?? "";
+        if (!e.IsDeleteable || Instance is not { } deleter) return;
+        deleter.pending = e;
+        deleter.gameObject.SetActive(true);
+        if (GameUtils.FindDeepChild(deleter.gameObject, "SlimeName")?.GetComponent<Text>() is { } t) t.text = e.localizedLabel ?? "";
     }
 
     public void OnYes()

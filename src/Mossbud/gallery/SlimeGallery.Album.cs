@@ -374,7 +374,7 @@ public sealed partial class SlimeGallery
 
     void HideAlbumPanels()
     {
-        GachaInfoPanel.instance?.Hide();
-        if (AlbumCardZoom.instance is { } z && z.state != AlbumCardZoom.State.OFF) z.SetState(AlbumCardZoom.State.OFF);
+        GachaInfoPanel.Instance?.Hide();
+        if (AlbumCardZoom.Instance is { } z && z.state != AlbumCardZoom.State.OFF) z.SetState(AlbumCardZoom.State.OFF);
     }
 }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
@@ -36,7 +37,7 @@ public sealed partial class SlimeGallery : Component, ISlimeListLayout
         Store = 5,
     }
 
-    public static SlimeGallery? Instance;
+    public static SlimeGallery? Instance => Sole<SlimeGallery>.Instance;
 
     /// <summary>Where thumbnails are read and cached: the gallery screen's list, else the reduced list's.</summary>
     public static SlimeList? Images => Instance.IsAlive() ? Instance!.list : SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance!.list : null;

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Kestovar.SDK;
@@ -19,7 +20,6 @@ public sealed partial class SlimeGallery : Component
 {
     public const string TAB_USED_KEY = "TabUsed-";
 
-    static SlimeGallery() => World.Created += _ => Instance = null;
 
     // Scene objects found by name.
     public GameObject? SlimeSelectPanel, TabletOverlay, QuestIntro, TolvaneFunButton, ToggleQuest, ProductList, LoadingRV;
@@ -41,7 +41,7 @@ public sealed partial class SlimeGallery : Component
     protected override void Awake()
     {
         if (Instance.IsAlive()) Log.Error("Muliple SlimeGallery instances detected");
-        Instance = this;
+        Sole<SlimeGallery>.Claim(this);
         var root = transform;
         SlimeSelectPanel = Find(root, "SlimeSelectPanel");
         ListQuestButton = Find(root, "ListQuestButton");
@@ -147,7 +147,7 @@ public sealed partial class SlimeGallery : Component
         // The pet screen's hints point at its buttons, which the gallery covers.
         FingerPanel.Instance?.Hide();
         SlimeSelectPanel?.SetActive(true);
-        GachaInfoPanel.instance?.Show();
+        GachaInfoPanel.Instance?.Show();
         foreach (var t in Tabs.Values) t.slimeGrid?.Refresh();
         AppManager.AnalyticsEvent("GalleryShow");
         UpdateAlbumIfChanged();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.Gallery;
@@ -8,9 +9,8 @@ namespace Mossbud.Gallery;
 /// </summary>
 public sealed class SlimeGalleryBasic : Component
 {
-    public static SlimeGalleryBasic? Instance;
+    public static SlimeGalleryBasic? Instance => Sole<SlimeGalleryBasic>.Instance;
 
-    static SlimeGalleryBasic() => World.Created += _ => Instance = null;
 
     public const bool SHOW_INTERNAL_GALLERY_ROWS = SlimeList.SHOW_INTERNAL_GALLERY_ROWS;
 
@@ -30,7 +30,7 @@ public sealed class SlimeGalleryBasic : Component
     protected override void Awake()
     {
         if (Instance.IsAlive()) Log.Error("Muliple SlimeGalleryBasic instances detected");
-        Instance = this;
+        Sole<SlimeGalleryBasic>.Claim(this);
     }
 
     protected override void Start()

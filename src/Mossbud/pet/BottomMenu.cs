@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
@@ -25,9 +26,8 @@ public sealed class BottomMenu : ResizerBase
     public bool ready;
     public int mode = 1;
 
-    public static BottomMenu? instance;
-    static BottomMenu() => World.Created += _ => instance = null;
-    public static BottomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static BottomMenu? Instance => Sole<BottomMenu>.Instance;
+    public static BottomMenu? instance => Instance;
 
     public int Mode => mode;
 
@@ -52,7 +52,7 @@ public sealed class BottomMenu : ResizerBase
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<BottomMenu>.Claim(this);
         canvasScaler = gameObject.GetComponentInParent<CanvasScaler>(true);
         BottomMenuAnchor = GameUtils.DeepChild<RectTransform>(transform, "BottomMenuAnchor");
         var anchor = BottomMenuAnchor ?? transform;
@@ -153,7 +153,7 @@ public sealed class BottomMenu : ResizerBase
             }
             if (PetFace.Instance?.IsSick ?? false)
             {
-                if (pet?.state == MossbudManager.State.Wash) Pill.instance?.ShowCTA();
+                if (pet?.state == MossbudManager.State.Wash) Pill.Instance?.ShowCTA();
                 else WashCTA();
                 return;
             }
@@ -307,7 +307,7 @@ public sealed class BottomMenu : ResizerBase
         if (ModalPanel.IsAnyActive) return;
         ShowFinger();
         DraggableFood.Instance?.ShowFinger();
-        Sponge.instance?.ShowFinger();
+        Sponge.Instance?.ShowFinger();
         SleepRoomMenu.Instance?.ShowFinger();
         PlayRoomMenu.Instance?.ShowFinger();
     }

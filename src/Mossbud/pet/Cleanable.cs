@@ -181,7 +181,7 @@ public sealed class PoopItem : Cleanable
                 BottomMenu.Instance?.WashCTA();
                 break;
             case MossbudManager.State.Wash:
-                ToiletPaper.instance?.ShowCTA();
+                ToiletPaper.Instance?.ShowCTA();
                 break;
         }
     }

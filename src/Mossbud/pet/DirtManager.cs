@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -19,9 +20,9 @@ public sealed class DirtManager : Component
     /// <summary>Seconds without a new poop or sickness after a poop came or went or the pet healed.</summary>
     public const float PoopPauseSeconds = 45f;
 
-    public static DirtManager? instance;
-    static DirtManager() => World.Created += _ => { instance = null; nextSicknessTime = null; };
-    public static DirtManager? Instance => instance.IsAlive() ? instance : null;
+    static DirtManager() => World.Created += _ => nextSicknessTime = null;
+    public static DirtManager? Instance => Sole<DirtManager>.Instance;
+    public static DirtManager? instance => Instance;
 
     public readonly List<DirtItem> dirtItems = new();
     public readonly List<PoopItem> poopItems = new();
@@ -38,7 +39,7 @@ public sealed class DirtManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<DirtManager>.Claim(this);
         PetDirtChildren = GameUtils.DeepChild(gameObject, "PetDirtChildren");
         if (PetDirtChildren is null) return;
         SlimeLoan.Changed += ApplyShown;

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -19,9 +20,9 @@ public sealed class DraggableFood : Component
 
     public const float RETURN_DURATION = 0.4f, THROW_DURATION = 0.25f, SWALLOW_DURATION = 0.5f;
 
-    public static DraggableFood? instance;
-    static DraggableFood() => World.Created += _ => { instance = null; lastEatTimeStamp = -999f; };
-    public static DraggableFood? Instance => instance.IsAlive() ? instance : null;
+    static DraggableFood() => World.Created += _ => lastEatTimeStamp = -999f;
+    public static DraggableFood? Instance => Sole<DraggableFood>.Instance;
+    public static DraggableFood? instance => Instance;
 
     /// <summary>Real time since the app started at the last swallow; -999 before any.</summary>
     public static float lastEatTimeStamp = -999f;
@@ -51,7 +52,7 @@ public sealed class DraggableFood : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<DraggableFood>.Claim(this);
         animator = GetComponent<Animator>();
         FoodImage = GameUtils.DeepChild<UiImage>(transform, "FoodImage");
         FoodImageRT = FoodImage?.rectTransform;

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads.Enums;
 using Mossbud.App;
@@ -17,9 +18,8 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
 {
     public const string SLIME = "slime", COLOR = "color", DECO = "deco", EYES = "eyes", ACCESSORY = "accessory";
 
-    public static DressRoomMenu? instance;
-    static DressRoomMenu() => World.Created += _ => instance = null;
-    public static DressRoomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static DressRoomMenu? Instance => Sole<DressRoomMenu>.Instance;
+    public static DressRoomMenu? instance => Instance;
 
     public ScrollRect? SlimeScroller, ColorScroller, DecoScroller, EyesScroller, AccessoryScroller;
     public GameObject? PhotoMenu;
@@ -48,7 +48,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<DressRoomMenu>.Claim(this);
         if (GameUtils.DeepChild(gameObject, "Scrollers") is { } scrollers)
         {
             allScrollers.AddRange(scrollers.GetComponentsInChildren<ScrollRect>(true));
@@ -382,7 +382,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
         void Close()
         {
             MossbudManager.Instance?.SetAppState(prevState);
-            CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+            CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         }
         if (FlowManager.Instance is { } flow) flow.SimpleAdShow((int)AdFlow.CloseRoom, Close);
         else Close();

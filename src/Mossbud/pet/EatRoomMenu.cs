@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Mossbud.Platform;
 using Mossbud.Profile;
@@ -8,9 +9,7 @@ namespace Mossbud.Pet;
 /// <summary>The eat room: a plate on a table with one food of the player's stock, arrows through the foods in stock and the food store's icon.</summary>
 public sealed class EatRoomMenu : PetRoom
 {
-    public static EatRoomMenu? instance;
-    static EatRoomMenu() => World.Created += _ => instance = null;
-    public static EatRoomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static EatRoomMenu? Instance => Sole<EatRoomMenu>.Instance;
 
     public DraggableFood? DraggableFood;
     public Transform? FoodAnchor, FoodPlate, TableContent, EatTable, NavButtons;
@@ -20,7 +19,7 @@ public sealed class EatRoomMenu : PetRoom
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<EatRoomMenu>.Claim(this);
         TableContent = GameUtils.DeepChild(transform, "TableContent");
         EatTable = GameUtils.DeepChild(transform, "EatTable");
         FoodPlate = TableContent is null ? null : GameUtils.DeepChild(TableContent, "FoodPlate");

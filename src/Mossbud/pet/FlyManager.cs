@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -16,9 +17,7 @@ public sealed class FlyManager : ResizerBase
     public const float PauseSeconds = 7f;
     public const float DieSeconds = 2.5f;
 
-    public static FlyManager? instance;
-    static FlyManager() => World.Created += _ => instance = null;
-    public static FlyManager? Instance => instance.IsAlive() ? instance : null;
+    public static FlyManager? Instance => Sole<FlyManager>.Instance;
 
     public Transform? Snail, CoinsSrc;
     public Animator? animator;
@@ -45,7 +44,7 @@ public sealed class FlyManager : ResizerBase
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<FlyManager>.Claim(this);
         Snail = GameUtils.DeepChild(transform, "Snail");
         if (Snail is not null)
         {

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK.Ads.Enums;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -8,9 +9,7 @@ namespace Mossbud.Pet;
 /// <summary>The food store: one element button per food, each bought for pet coins; built once a run, refreshed at every opening.</summary>
 public sealed class FoodStore : Component
 {
-    public static FoodStore? instance;
-    static FoodStore() => World.Created += _ => instance = null;
-    public static FoodStore? Instance => instance.IsAlive() ? instance : null;
+    public static FoodStore? Instance => Sole<FoodStore>.Instance;
 
     public readonly List<CustomizeElementButton> items = new();
     public bool ready;
@@ -24,7 +23,7 @@ public sealed class FoodStore : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<FoodStore>.Claim(this);
     }
 
     public bool IsActive => gameObject.ActiveInHierarchy;

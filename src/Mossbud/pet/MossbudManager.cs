@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads.Enums;
@@ -48,9 +49,8 @@ public sealed class MossbudManager : Component
     /// <summary>The resource folder of the accessories the pet wears.</summary>
     public const string AccessoryPath = "PetAccessories/";
 
-    public static MossbudManager? instance;
-    static MossbudManager() => World.Created += _ => instance = null;
-    public static MossbudManager? Instance => instance.IsAlive() ? instance : null;
+    public static MossbudManager? Instance => Sole<MossbudManager>.Instance;
+    public static MossbudManager? instance => Instance;
 
     public GameObject? PetFaceChildren;
     public GameObject[] Lights = Array.Empty<GameObject>();
@@ -81,7 +81,7 @@ public sealed class MossbudManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<MossbudManager>.Claim(this);
         PetFaceChildren = GameUtils.DeepChild(gameObject, "PetFaceChildren");
         DressupChangeVFX = GameUtils.DeepChild<ParticleSystem>(transform, "DressupChangeVFX");
         DressupBuyVFX = GameUtils.DeepChild<ParticleSystem>(transform, "DressupBuyVFX");
@@ -203,8 +203,8 @@ public sealed class MossbudManager : Component
     /// alone (a scrubbing sponge would otherwise tear the body around under it).
     /// </summary>
     public static bool IsTouchingFinger(Finger f) =>
-        (Pill.instance?.IsTouchingFinger(f) ?? false) || (Sponge.instance?.IsTouchingFinger(f) ?? false)
-        || (ToiletPaper.instance?.IsTouchingFinger(f) ?? false) || (DraggableFood.Instance?.IsTouchingFinger(f) ?? false);
+        (Pill.Instance?.IsTouchingFinger(f) ?? false) || (Sponge.Instance?.IsTouchingFinger(f) ?? false)
+        || (ToiletPaper.Instance?.IsTouchingFinger(f) ?? false) || (DraggableFood.Instance?.IsTouchingFinger(f) ?? false);
 
     // ------------------------------------------------------------------ showing and hiding the pet
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -17,9 +18,7 @@ public sealed class MossbudMenu : Component
         "LevelBadge", "GamesMenu", "FloatingOffersPanel", "RhythmGamePanel",
     };
 
-    public static MossbudMenu? instance;
-    static MossbudMenu() => World.Created += _ => instance = null;
-    public static MossbudMenu? Instance => instance.IsAlive() ? instance : null;
+    public static MossbudMenu? Instance => Sole<MossbudMenu>.Instance;
 
     bool panelsReady;
 
@@ -29,7 +28,7 @@ public sealed class MossbudMenu : Component
         set => gameObject.SetActive(value);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Sole<MossbudMenu>.Claim(this);
 
     protected override void Start() => InitPanels();
 

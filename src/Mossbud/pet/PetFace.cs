@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Kestovar.SDK;
@@ -31,9 +32,8 @@ public sealed class PetFace : Component
     /// <summary>A gaze claim at rest (nobody looked this frame).</summary>
     public const int RestPriority = -99;
 
-    public static PetFace? instance;
-    static PetFace() => World.Created += _ => instance = null;
-    public static PetFace? Instance => instance.IsAlive() ? instance : null;
+    public static PetFace? Instance => Sole<PetFace>.Instance;
+    public static PetFace? instance => Instance;
 
     public Slimer? slimer;
     public List<PetEye> eyes = new();
@@ -71,7 +71,7 @@ public sealed class PetFace : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<PetFace>.Claim(this);
         eyes = GetComponentsInChildren<PetEye>(true);
         mouth = GameUtils.DeepChild<PetMouth>(transform, "Mouth");
         animator = GameUtils.DeepChild<Animator>(transform, "PetFaceChildren");
@@ -456,7 +456,7 @@ public sealed class PetFace : Component
             return;
         }
         if (!AppManager.Ready || PetNeighbours.Games.IsGamesMenuShown || PetNeighbours.Games.IsGuessShown || ModalPanel.IsAnyActive) return;
-        var reward = CommonUIManager.DailyRewardPanel;
+        var reward = CommonUIManager.Get<DailyRewardPanel>();
         if (reward is not null && reward.gameObject.ActiveInHierarchy) return;
 
         bool inDrag = (MossbudManager.Instance?.InPlayMode ?? false) && slimeDrag;

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.Platform;
 
@@ -6,16 +7,14 @@ namespace Mossbud.Pet;
 /// <summary>The pet's mouth: the drop target for food and the pill, and the point where they are swallowed.</summary>
 public sealed class PetMouth : Component
 {
-    public static PetMouth? instance;
-    static PetMouth() => World.Created += _ => instance = null;
-    public static PetMouth? Instance => instance.IsAlive() ? instance : null;
+    public static PetMouth? Instance => Sole<PetMouth>.Instance;
 
     public Transform? SwallowPos;
     public Collider2D? col;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<PetMouth>.Claim(this);
         SwallowPos = GameUtils.DeepChild(transform, "SwallowPos");
         col = GetComponentInChildren<Collider2D>(true);
     }
@@ -34,7 +33,7 @@ public sealed class PetMouth : Component
     public void RefreshVisibility()
     {
         if (PetNeighbours.Games.IsGamesMenuShown) { gameObject.SetActive(false); return; }
-        var reward = App.CommonUIManager.DailyRewardPanel;
+        var reward = App.CommonUIManager.Get<Profile.DailyRewardPanel>();
         gameObject.SetActive(reward is null || !reward.gameObject.ActiveInHierarchy);
     }
 }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -8,9 +9,7 @@ namespace Mossbud.Pet;
 /// <summary>The play room's menu: the pet is the toy; the games button opens the mini-games, the dance button the dance game.</summary>
 public sealed class PlayRoomMenu : PetRoom
 {
-    public static PlayRoomMenu? instance;
-    static PlayRoomMenu() => World.Created += _ => instance = null;
-    public static PlayRoomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static PlayRoomMenu? Instance => Sole<PlayRoomMenu>.Instance;
 
     public GameObject? NightOverlay;
     public GameObject? GamesButtonHolder, RhythmButtonHolder, RhythmRVBadge;
@@ -21,7 +20,7 @@ public sealed class PlayRoomMenu : PetRoom
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<PlayRoomMenu>.Claim(this);
         GamesButtonHolder = GameUtils.DeepChild(gameObject, "GamesButtonHolder");
         RhythmButtonHolder = GameUtils.DeepChild(gameObject, "RhythmButtonHolder");
         RhythmButtonAnim = RhythmButtonHolder is null ? null : GameUtils.DeepChild<Animator>(RhythmButtonHolder.transform, "RhythmButtonAnim");
@@ -73,7 +72,7 @@ public sealed class PlayRoomMenu : PetRoom
         if (!LevelAllowsRhythm)
         {
             float y = RhythmButtonHolder?.transform.Position.Y ?? 0f;
-            CommonUIManager.LockedInLevelMessage?.Show(y, RhythmMinLevel);
+            CommonUIManager.Get<LockedInLevelMessage>()?.Show(y, RhythmMinLevel);
             return;
         }
         if (PetFace.Instance?.IsSick ?? false)

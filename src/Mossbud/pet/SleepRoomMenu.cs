@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -12,9 +13,7 @@ namespace Mossbud.Pet;
 /// </summary>
 public sealed class SleepRoomMenu : PetRoom
 {
-    public static SleepRoomMenu? instance;
-    static SleepRoomMenu() => World.Created += _ => instance = null;
-    public static SleepRoomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static SleepRoomMenu? Instance => Sole<SleepRoomMenu>.Instance;
 
     public GameObject? NightOverlay;
     public Animator? LampButton;
@@ -25,7 +24,7 @@ public sealed class SleepRoomMenu : PetRoom
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<SleepRoomMenu>.Claim(this);
         LampButton = GameUtils.DeepChild<Animator>(transform, "LampButton");
         CustomizeButtonHolder = GameUtils.DeepChild(gameObject, "CustomizeButtonHolder");
         CountNew = CustomizeButtonHolder is null ? null : GameUtils.DeepChild(CustomizeButtonHolder, "CountNew");

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -8,9 +9,7 @@ namespace Mossbud.Pet;
 /// <summary>The wash room's tools beside the pet: it chooses which of the sponge, the toilet paper and the pill are out.</summary>
 public sealed class WashRoom : Component
 {
-    public static WashRoom? instance;
-    static WashRoom() => World.Created += _ => instance = null;
-    public static WashRoom? Instance => instance.IsAlive() ? instance : null;
+    public static WashRoom? Instance => Sole<WashRoom>.Instance;
 
     public bool ready;
 
@@ -18,7 +17,7 @@ public sealed class WashRoom : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<WashRoom>.Claim(this);
         GetComponentInChildren<Sponge>(true)?.Init();
         GetComponentInChildren<ToiletPaper>(true)?.Init();
         GetComponentInChildren<Pill>(true)?.Init();
@@ -45,9 +44,9 @@ public sealed class WashRoom : Component
     public void Refresh()
     {
         if (!IsActive) return;
-        var sponge = Sponge.instance;
-        var paper = ToiletPaper.instance;
-        var pill = Pill.instance;
+        var sponge = Sponge.Instance;
+        var paper = ToiletPaper.Instance;
+        var pill = Pill.Instance;
         if (PetStatus.sleeping)
         {
             sponge?.Hide();
@@ -148,8 +147,7 @@ public sealed class Sponge : WashTool
     public const float RETURN_DURATION = 0.4f;
     const float SoundFade = 0.5f;
 
-    public static Sponge? instance;
-    static Sponge() => World.Created += _ => instance = null;
+    public static Sponge? Instance => Sole<Sponge>.Instance;
 
     public State state;
     public Collider2D? col;
@@ -160,7 +158,7 @@ public sealed class Sponge : WashTool
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<Sponge>.Claim(this);
         col = GetComponentInChildren<Collider2D>(true);
         animator = GetComponent<Animator>();
         SoapBubbles = GameUtils.DeepChild<ParticleSystem>(transform, "SoapBubbles");
@@ -297,8 +295,7 @@ public sealed class ToiletPaper : WashTool
 
     public const float LEAVE_DURATION = 1f;
 
-    public static ToiletPaper? instance;
-    static ToiletPaper() => World.Created += _ => instance = null;
+    public static ToiletPaper? Instance => Sole<ToiletPaper>.Instance;
 
     public State state;
     public Collider2D? rollCol, tissueCol;
@@ -308,7 +305,7 @@ public sealed class ToiletPaper : WashTool
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<ToiletPaper>.Claim(this);
         animator = GetComponent<Animator>();
         rollCol = GameUtils.DeepChild<Collider2D>(transform, "Roll");
         Tissue = GameUtils.DeepChild(transform, "Tissue");
@@ -372,7 +369,7 @@ public sealed class ToiletPaper : WashTool
     /// <summary>Below the poop level the roll only says from which level it is used.</summary>
     void ShowLocked()
     {
-        var message = CommonUIManager.LockedInLevelMessage;
+        var message = CommonUIManager.Get<LockedInLevelMessage>();
         if (message is null || rollCol is null) return;
         float y = ScreenSpace.ToCanvasWorld(PetSpace.WorldToScreen(rollCol.transform.Position), message.transform).Y;
         message.Show(y, DirtManager.PoopStartLevel);
@@ -420,15 +417,14 @@ public sealed class Pill : WashTool
     public const float RETURN_DURATION = 0.4f, SWALLOW_DURATION = 0.5f;
     const float CtaSeconds = 3f;
 
-    public static Pill? instance;
-    static Pill() => World.Created += _ => instance = null;
+    public static Pill? Instance => Sole<Pill>.Instance;
 
     public State state;
     public Collider2D? col;
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<Pill>.Claim(this);
         col = GetComponentInChildren<Collider2D>(true);
         animator = GetComponent<Animator>();
     }

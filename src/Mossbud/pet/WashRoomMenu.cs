@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.Platform;
 
@@ -6,15 +7,13 @@ namespace Mossbud.Pet;
 /// <summary>The wash room's panel: the anchors the tools rest at; it passes its flag on to the wash room.</summary>
 public sealed class WashRoomMenu : PetRoom
 {
-    public static WashRoomMenu? instance;
-    static WashRoomMenu() => World.Created += _ => instance = null;
-    public static WashRoomMenu? Instance => instance.IsAlive() ? instance : null;
+    public static WashRoomMenu? Instance => Sole<WashRoomMenu>.Instance;
 
     public Transform? SpongePos, ToiletPaperPos;
 
     protected override void OnInit()
     {
-        instance = this;
+        Sole<WashRoomMenu>.Claim(this);
         SpongePos = GameUtils.DeepChild(transform, "SpongePos");
         ToiletPaperPos = GameUtils.DeepChild(transform, "ToiletPaperPos");
     }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using Mossbud.App;
@@ -12,11 +13,9 @@ namespace Mossbud.Profile;
 /// </summary>
 public sealed class CoinCollector : MustInit.Item
 {
-    public static CoinCollector? instance;
 
-    static CoinCollector() => World.Created += _ => instance = null;
 
-    public static CoinCollector? Instance => instance.IsAlive() ? instance : null;
+    public static CoinCollector? Instance => Sole<CoinCollector>.Instance;
 
     public int minCoins = 8;
     public int maxCoins = 25;
@@ -40,7 +39,7 @@ public sealed class CoinCollector : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<CoinCollector>.Claim(this);
         if (coinBase is not null && coins.Count == 0)
         {
             coins.Add(coinBase);

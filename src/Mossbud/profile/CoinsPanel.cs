@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Mossbud.App;
@@ -12,11 +13,10 @@ namespace Mossbud.Profile;
 /// </summary>
 public sealed class CoinsPanel : Component
 {
-    public static CoinsPanel? instance;
 
-    static CoinsPanel() => World.Created += _ => instance = null;
 
-    public static CoinsPanel? Instance => instance.IsAlive() ? instance : null;
+    public static CoinsPanel? Instance => Sole<CoinsPanel>.Instance;
+    public static CoinsPanel? instance => Instance;
 
     public CreditTextView? CoinsText;
     public GameObject? CoinIcon;
@@ -36,7 +36,7 @@ public sealed class CoinsPanel : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<CoinsPanel>.Claim(this);
         CoinsText = GameUtils.DeepChild<CreditTextView>(gameObject, "CoinsText");
         CoinIcon = GameUtils.DeepChild(gameObject, "CoinIcon");
         CoinsEffect = GameUtils.DeepChild<UiParticles>(gameObject, "CoinsEffect");

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
@@ -17,9 +18,7 @@ public sealed class CoinsRewardPanel : MustInit.Item
     public const string REWARD_TIMES_KEY = "CoinsRewardTimes";
     public const string LAST_REWARD_KEY = "LastCoinsReward";
 
-    static CoinsRewardPanel? instance;
-    static CoinsRewardPanel() => World.Created += _ => instance = null;
-    public static CoinsRewardPanel? Instance => instance.IsAlive() ? instance : null;
+    public static CoinsRewardPanel? Instance => Sole<CoinsRewardPanel>.Instance;
 
     public int coinsCount, totalCoinsCount;
     public bool isDouble;
@@ -36,7 +35,7 @@ public sealed class CoinsRewardPanel : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<CoinsRewardPanel>.Claim(this);
         CoinsText = GameUtils.DeepChild<Text>(gameObject, "CoinsText");
         OpenButton = GameUtils.DeepChild(gameObject, "OpenButton");
         ClaimButton = GameUtils.DeepChild(gameObject, "ClaimButton");

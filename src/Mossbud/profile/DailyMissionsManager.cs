@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using Kestovar.SDK;
@@ -24,9 +25,7 @@ public sealed class DailyMissionsManager : Component
 
     static readonly MissionType[] AllTypes = Enum.GetValues<MissionType>();
 
-    static DailyMissionsManager? instance;
-    static DailyMissionsManager() => World.Created += _ => instance = null;
-    public static DailyMissionsManager? Instance => instance.IsAlive() ? instance : null;
+    public static DailyMissionsManager? Instance => Sole<DailyMissionsManager>.Instance;
 
     public readonly List<MissionData> missions = new();
     public readonly Dictionary<MissionType, MissionData> MissionsDict = new();
@@ -55,8 +54,8 @@ public sealed class DailyMissionsManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this) Log.Error("Muliple DailyMissionsManager instances detected");
-        instance = this;
+        if (Sole<DailyMissionsManager>.HeldByOther(this)) Log.Error("Muliple DailyMissionsManager instances detected");
+        Sole<DailyMissionsManager>.Claim(this);
     }
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -30,11 +31,10 @@ public sealed partial class Economics : Component
     /// <summary>The economy this game runs: the currency is on, catalogue prices stay, the energy follows its remote switch.</summary>
     public static Mode economicsMode = Mode.Gacha;
 
-    static Economics? instance;
 
-    static Economics() => World.Created += _ => { economicsMode = Mode.Gacha; instance = null; };
+    static Economics() => World.Created += _ => economicsMode = Mode.Gacha;
 
-    public static Economics? Instance => instance.IsAlive() ? instance : null;
+    public static Economics? Instance => Sole<Economics>.Instance;
 
     // ---- tunables, refreshed from remote configuration ----
 
@@ -81,8 +81,8 @@ public sealed partial class Economics : Component
     protected override void Awake()
     {
         Credits = Prefs.GetInt(CREDITS_KEY, 0);
-        if (Instance is not null && instance != this) throw new InvalidOperationException("Duplicate Economics Instances found");
-        instance = this;
+        if (Sole<Economics>.HeldByOther(this)) throw new InvalidOperationException("Duplicate Economics Instances found");
+        Sole<Economics>.Claim(this);
 
         if (GameUtils.GetCanvas() is null) GameUtils.FindInCanvasInit();
         InfoPanel = GameUtils.FindInCanvas("InfoPanel")?.gameObject;
@@ -108,7 +108,7 @@ public sealed partial class Economics : Component
     protected override void OnDestroy()
     {
         FirebaseHelper.RemoteConfigUpdateAction -= RemoteConfigUpdated;
-        if (instance == this) instance = null;
+        Sole<Economics>.Release(this);
     }
 
     protected override void Start()

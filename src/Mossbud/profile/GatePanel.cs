@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
 using Mossbud.App;
@@ -26,10 +27,10 @@ public sealed class GatePanel : Component
     public const string GATE_APPROVED_KEY = "GateApproved";
     public const string ProductName = "Mossbud";
 
-    public static GatePanel? Instance { get; private set; }
+    public static GatePanel? Instance => Sole<GatePanel>.Instance;
     static int seniorAge = -1;
 
-    static GatePanel() => World.Created += _ => { Instance = null; seniorAge = -1; };
+    static GatePanel() => World.Created += _ => seniorAge = -1;
 
     /// <summary>A non-zero mode forces that gate on every run (a developer setting; 0 in the scene).</summary>
     public GateMode DEBUG_GATE_PANEL = GateMode.YearAndBasic;
@@ -86,8 +87,8 @@ public sealed class GatePanel : Component
     public void Init()
     {
         if (ready) return;
-        if (Instance.IsAlive() && Instance != this) Log.Error("Multiple GatePanel instances!: " + gameObject.Name);
-        else Instance = this;
+        if (Sole<GatePanel>.HeldByOther(this)) Log.Error("Multiple GatePanel instances!: " + gameObject.Name);
+        else Sole<GatePanel>.Claim(this);
         if (DEBUG_GATE_PANEL > 0) DebugPanel.ShowDevAlert("DEBUG_GATE_PANEL");
         Hide();
         ready = true;

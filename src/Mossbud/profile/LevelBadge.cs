@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK;
@@ -30,9 +31,8 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
     /// <summary>A ring at least this full starts the level-up.</summary>
     public const float FULL_FILL = 0.999f;
 
-    public static LevelBadge? instance;
-    static LevelBadge() => World.Created += _ => instance = null;
-    public static LevelBadge? Instance => instance.IsAlive() ? instance : null;
+    public static LevelBadge? Instance => Sole<LevelBadge>.Instance;
+    public static LevelBadge? instance => Instance;
 
     public Text? LevelNumber;
     public UiImage? BadgeFill;
@@ -109,7 +109,7 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
         return null;
     }
 
-    public static void SetInstance(LevelBadge badge) => instance = badge;
+    public static void SetInstance(LevelBadge badge) => Sole<LevelBadge>.Claim(badge);
 
     protected override void Awake() => Init();
 
@@ -175,7 +175,7 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
 
     protected override void Update()
     {
-        if (!AppManager.Ready || instance != this) return;
+        if (!AppManager.Ready || Instance != this) return;
         Refresh(true);
         CheckLevelProgress();
     }

@@ -53,9 +53,9 @@ public sealed class UserDataPetProfile : IPetProfile
 /// <summary>The shared bubbles, the message popup, the coin counter and the tutorial finger, as an element button uses them.</summary>
 public sealed class ProfileShopMessages : IShopMessages
 {
-    public void HideNoMoney() => CommonUIManager.NoMoneyMessage?.Hide();
-    public void ShowNoMoney(float yPos) => CommonUIManager.NoMoneyMessage?.Show(yPos);
-    public void ShowLockedInLevel(float yPos, int level) => CommonUIManager.LockedInLevelMessage?.Show(yPos, level);
+    public void HideNoMoney() => CommonUIManager.Get<NoMoneyMessage>()?.Hide();
+    public void ShowNoMoney(float yPos) => CommonUIManager.Get<NoMoneyMessage>()?.Show(yPos);
+    public void ShowLockedInLevel(float yPos, int level) => CommonUIManager.Get<LockedInLevelMessage>()?.Show(yPos, level);
     public void ShowInAppMessage(string text) => InAppMessage.Show(text);
     public void RefreshCoins(bool skipAnim) => CoinsPanel.Instance?.Refresh(skipAnim);
     public void HideTutorialFinger() => FingerPanel.Instance?.Hide();

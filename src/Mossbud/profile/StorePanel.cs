@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
@@ -19,11 +20,9 @@ public sealed class StorePanel : MustInit.Item
     public const string StoreItemTag = "StoreItem";
     public const string RewardedProductName = "RewardedCoinsProduct";
 
-    static StorePanel? instance;
 
-    static StorePanel() => World.Created += _ => instance = null;
 
-    public static StorePanel? Instance => instance.IsAlive() ? instance : null;
+    public static StorePanel? Instance => Sole<StorePanel>.Instance;
 
     /// <summary>Seconds of looking for offers before the panel says there are none.</summary>
     public const float LookSeconds = 1.5f;
@@ -40,7 +39,7 @@ public sealed class StorePanel : MustInit.Item
 
     public override void Init()
     {
-        instance = this;
+        Sole<StorePanel>.Claim(this);
         LoadingRV = GameUtils.DeepChild(gameObject, "LoadingRV");
         NoOffers = GameUtils.DeepChild(gameObject, "NoOffers");
         gameObject.SetActive(false);

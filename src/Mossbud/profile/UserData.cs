@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Kestovar.SDK;
 using Mossbud.App;
@@ -44,13 +45,13 @@ public sealed class UserData : Component
     public const string DefaultStatusFillPower = "0.35, 0.35,0.35,0.35,0.35,0.3,0.3,0.3,0.25,0.25,0.25,0.2,0.2";
     public const string DefaultStatusFillCoins = "50,50,50,50,100,100,100,200,200";
 
-    public static UserData? instance;
     static bool dirty;
     bool ready;
 
-    static UserData() => World.Created += _ => { instance = null; dirty = false; };
+    static UserData() => World.Created += _ => dirty = false;
 
-    public static UserData? Instance => instance.IsAlive() ? instance : null;
+    public static UserData? Instance => Sole<UserData>.Instance;
+    public static UserData? instance => Instance;
 
     // ------------------------------------------------------------------ life cycle
 
@@ -60,7 +61,7 @@ public sealed class UserData : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<UserData>.Claim(this);
         ready = true;
     }
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -19,16 +20,15 @@ public sealed class QuestData : Component
     public const string WRITE_FILE_NAME = "src/Mossbud/Content/Data/qd.json";
     public const string HINT_KEY_PREFIX = "QuestHint.";
 
-    static QuestData? instance;
 
-    static QuestData() => World.Created += _ => instance = null;
 
-    public static QuestData? Instance => instance.IsAlive() ? instance : null;
+    public static QuestData? Instance => Sole<QuestData>.Instance;
+    public static QuestData? instance => Instance;
 
     public List<ChallengeData> levels = new();
 
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Sole<QuestData>.Claim(this);
 
     protected override void Start() => VerifyLevels();
 

@@ -12,9 +12,7 @@ namespace Mossbud.Quest;
 // also when the routine is stopped (a routine's finally runs on stop).
 public sealed partial class QuestManager
 {
-    public const string SPOT_MATERIAL = CreatorContent.SpotPath;
-    public const string ALPHA_FACTOR = "_AlphaFactor";
-    public const string BUMP_SCALE = "_BumpScale";
+    public const string BUMP_SCALE = CreatorContent.BumpScale;
 
     bool IsModeActive => state != State.Inactive;
     bool StirManual => !StirAuto;
@@ -66,8 +64,8 @@ public sealed partial class QuestManager
         }, false);
 
         var material = s.SlimeMaterial;
-        var saved = SlimeSettings.Take(s);
-        float refraction = s.refractionLevel, tightness = s.tightnessFactor, bubbles = s.bubbleFrequency;
+        var tuning = s.OverrideTuning(TuningParts.Movement | TuningParts.Press | TuningParts.Surface);
+        float refraction = tuning.Saved.RefractionLevel;
         float bump = material?.GetFloat(BUMP_SCALE, 0f) ?? 0f;
         float pitch = s.audioSlimeMove?.Pitch ?? 1f;
         float startPitch = pitch * (StirAuto ? 0.9f : 0.8f);
@@ -113,10 +111,7 @@ public sealed partial class QuestManager
         }
         finally
         {
-            saved.Restore(s);
-            s.refractionLevel = refraction;
-            s.tightnessFactor = tightness;
-            s.bubbleFrequency = bubbles;
+            tuning.Dispose();
             if (s.audioSlimeMove is { } m) m.Pitch = pitch;
             material?.SetFloat(BUMP_SCALE, bump);
             transform.Position = target;
@@ -143,9 +138,9 @@ public sealed partial class QuestManager
     {
         var s = slimer;
         if (s is null) yield break;
-        var saved = SlimeSettings.Take(s);
+        var tuning = s.OverrideTuning(TuningParts.Movement);
         var renderer = s.myRenderer;
-        Material? spot = null;
+        ColorSpot? spot = null;
         bool finished = false;
         try
         {
@@ -176,33 +171,20 @@ public sealed partial class QuestManager
             }
 
             // The spot on the slime, in the colour made deeper.
-            GameUtils.RGBToHSV(color, out float h, out float sat, out float v);
-            spot = new Material(Resources.Load<Material>(SPOT_MATERIAL)!) { Name = "Spot" };
-            spot.Color = Slimer.HsvToRgb(h, Math.Clamp(sat * 1.7f, 0f, 1f), Math.Clamp((v - 0.2f) * 2f, 0f, 1f));
-            spot.SetFloat(ALPHA_FACTOR, 0.6f);
-            renderer.SharedMaterials = new[] { renderer.SharedMaterials[0], spot };
+            spot = ColorSpot.PutOn(renderer, color);
             s.relativeMovementConstraint = 0.06f;
             s.isFixedDuringSwipe = false;
-            s.physicsSpeed = MathF.Max(saved.physicsSpeed, 0.38f);
-            if (colorParticles is not null)
-            {
-                colorParticles.gameObject.SetActive(true);
-                colorParticles.StartColor = new Color(spot.Color.R, spot.Color.G, spot.Color.B, 0.4f);
-                colorParticles.Stop();
-            }
+            s.physicsSpeed = MathF.Max(tuning.Saved.PhysicsSpeed, 0.38f);
+            spot.PrimeParticles(colorParticles);
 
             // The drop.
             float d = 0f, part = duration * 0.5f;
             PushVertex(s, s.vi(s.xmid, s.ymid));
-            if (s.audioDrip is { } drip)
-            {
-                drip.transform.Position = new Vector3(s.transform.Position.X, s.transform.Position.Y, drip.transform.Position.Z);
-                drip.Play();
-            }
+            ColorSpot.Drip(s, s.transform.Position);
             float dropTime = StirAuto ? 0.4f : 1f;
             while (d < dropTime && IsModeActive)
             {
-                SetSpotScale(spot, float.Lerp(20f, 4f, MathF.Pow(d / dropTime, 0.04f)));
+                spot.Drop(d, dropTime);
                 SlimeCreator.UpdateParticles(colorParticles);
                 d += Time.DeltaTime;
                 yield return null;
@@ -218,8 +200,7 @@ public sealed partial class QuestManager
                 if (DebugSkip) step += 5f;
                 total += step;
                 d += step;
-                SetSpotScale(spot, float.Lerp(4f, 0.6f, GameUtils.EaseSigmoid(Math.Clamp(d / part, 0f, 1f), 3f, -1f)));
-                spot.SetFloat(ALPHA_FACTOR, float.Lerp(0.6f, 0.95f, Math.Clamp((d - 0.75f * part) / (0.25f * part), 0f, 1f)));
+                spot.Mix(d, part);
                 SlimeCreator.UpdateParticles(colorParticles);
                 StirSlider?.Set(total / duration);
                 yield return null;
@@ -237,11 +218,11 @@ public sealed partial class QuestManager
                     total += step;
                     d += step;
                 }
-                spot.SetFloat(ALPHA_FACTOR, float.Lerp(0.95f, 0f, GameUtils.EaseSigmoid(Math.Clamp(d / part, 0f, 1f), 8f, 0.3f)));
+                spot.Fade(d, part);
                 StirSlider?.Set(total / duration);
                 yield return null;
             }
-            RemoveSpot(renderer, spot);
+            spot.TakeOff(renderer);
             spot = null;
             if (IsModeActive && StirManual)
             {
@@ -254,13 +235,9 @@ public sealed partial class QuestManager
         {
             // Restored always, also after a cancel mid-stir: a loose slime with the spot left on
             // would make the next colour stir refuse to run.
-            if (spot is not null) RemoveSpot(renderer, spot);
-            if (colorParticles is not null)
-            {
-                colorParticles.Stop();
-                colorParticles.gameObject.SetActive(false);
-            }
-            saved.RestoreMovement(s);
+            spot?.TakeOff(renderer);
+            ColorSpot.PutAwayParticles(colorParticles);
+            tuning.Dispose();
             InitStirPanel(false, "");
             if (IsModeActive) s.DisableFingers();
         }
@@ -272,20 +249,6 @@ public sealed partial class QuestManager
         if (texture is null || pixels is null) return;
         texture.SetPixels32(pixels);
         texture.Apply();
-    }
-
-    static void SetSpotScale(Material spot, float scale)
-    {
-        spot.MainTextureScale = new Vector2(scale, scale);
-        spot.MainTextureOffset = new Vector2((1f - scale) / 2f, (1f - scale) / 2f);
-    }
-
-    static void RemoveSpot(MeshRenderer? renderer, Material spot)
-    {
-        if (renderer is null) return;
-        var materials = renderer.SharedMaterials;
-        if (Array.IndexOf(materials, spot) < 0) return;
-        renderer.SharedMaterials = materials.Where(m => m != spot).ToArray();
     }
 
     /// <summary>A push into the slime at a vertex (a drop landing).</summary>
@@ -318,7 +281,7 @@ public sealed partial class QuestManager
             }
         }
 
-        var saved = SlimeSettings.Take(s);
+        var tuning = s.OverrideTuning(TuningParts.Movement | TuningParts.Press);
         bool finished = false;
         IEnumerator? placer = null;
         try
@@ -328,7 +291,7 @@ public sealed partial class QuestManager
             if (autoColor) ApplyAutoColor();
             s.relativeMovementConstraint = 0.01f;
             s.fingerPressStrength = 0f;
-            s.physicsSpeed = MathF.Max(saved.physicsSpeed, 0.38f);
+            s.physicsSpeed = MathF.Max(tuning.Saved.PhysicsSpeed, 0.38f);
             s.isFixedDuringSwipe = false;
 
             placer = s.CreateChildObjects(frames, true);
@@ -353,13 +316,10 @@ public sealed partial class QuestManager
                 if (pieces.Count > seen)
                 {
                     var newest = pieces[^1];
-                    if (s.audioDrip is { } drip && !drip.IsPlaying && Time.TimeSinceStart - lastDrip > 1.2f)
+                    if (s.audioDrip is { IsPlaying: false } && Time.TimeSinceStart - lastDrip > 1.2f)
                     {
                         lastDrip = Time.TimeSinceStart;
-                        var at = s.transform.TransformPoint(newest.position);
-                        drip.transform.Position = new Vector3(at.X, at.Y, drip.transform.Position.Z);
-                        drip.Pitch = GameRandom.Range(0.8f, 1.2f);
-                        drip.Play();
+                        ColorSpot.Drip(s, s.transform.TransformPoint(newest.position), GameRandom.Range(0.8f, 1.2f));
                     }
                     PushVertex(s, newest.v);
                     seen = pieces.Count;
@@ -380,7 +340,7 @@ public sealed partial class QuestManager
         finally
         {
             (placer as IDisposable)?.Dispose();
-            saved.Restore(s);
+            tuning.Dispose();
             InitStirPanel(false, "");
             s.DisableFingers();
         }
@@ -433,23 +393,4 @@ public sealed partial class QuestManager
 
     /// <summary>The slime's default move volume: 0.7 during an automatic stir, else 0.</summary>
     public float GetDefSlimeMoveAudio() => state is State.ProtoStir or State.ColorStir or State.ChildrenStir && StirAuto ? 0.7f : 0f;
-
-    /// <summary>The physics settings a stir loosens, taken before and put back after.</summary>
-    readonly record struct SlimeSettings(float relativeMovementConstraint, bool isFixedDuringSwipe, float physicsSpeed, float fingerPressStrength)
-    {
-        public static SlimeSettings Take(Slimer s) => new(s.relativeMovementConstraint, s.isFixedDuringSwipe, s.physicsSpeed, s.fingerPressStrength);
-
-        public void Restore(Slimer s)
-        {
-            RestoreMovement(s);
-            s.fingerPressStrength = fingerPressStrength;
-        }
-
-        public void RestoreMovement(Slimer s)
-        {
-            s.relativeMovementConstraint = relativeMovementConstraint;
-            s.isFixedDuringSwipe = isFixedDuringSwipe;
-            s.physicsSpeed = physicsSpeed;
-        }
-    }
 }

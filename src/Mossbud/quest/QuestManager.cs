@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using Kestovar.SDK;
@@ -36,11 +37,9 @@ public sealed partial class QuestManager : Component
     /// <summary>The decoration preview's colour while no colour is picked.</summary>
     public static readonly Color NoSelectedDecoColor = new(0.8f, 0.8f, 0.8f, 1f);
 
-    static QuestManager? instance;
 
-    static QuestManager() => World.Created += _ => instance = null;
 
-    public static QuestManager? Instance => instance.IsAlive() ? instance : null;
+    public static QuestManager? Instance => Sole<QuestManager>.Instance;
 
     // Fields in the order of the design; scene objects are found by name when the object wakes.
     public Slimer? slimer;
@@ -120,8 +119,8 @@ public sealed partial class QuestManager : Component
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this) Log.Error("Muliple QuestManager instances detected");
-        instance = this;
+        if (Sole<QuestManager>.HeldByOther(this)) Log.Error("Muliple QuestManager instances detected");
+        Sole<QuestManager>.Claim(this);
         currentLevelIndex = lastLevelIndex = Prefs.GetInt(CURRENT_LEVEL_KEY, 0);
         slimer ??= GetComponent<Slimer>();
         canvas ??= FindCanvas();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK.Configuration;
@@ -19,7 +20,6 @@ public sealed class FirebaseHelper
     public const string FETCH_SUCCESS_KEY = "RemoteConfigFetchSuccess";
     public const string EDITOR_VALIDATIONS_KEY = "EditorValidations";
 
-    static FirebaseHelper? instance;
     static volatile IReadOnlySet<string> remoteConfigKeys = new HashSet<string>();
     static volatile IRemoteConfigService? service;
     static object? defaultApp;
@@ -28,7 +28,6 @@ public sealed class FirebaseHelper
 
     static void ResetStatics()
     {
-        instance = null;
         lock (rangeWarned) rangeWarned.Clear();
         remoteConfigKeys = new HashSet<string>();
         service = null;
@@ -47,7 +46,7 @@ public sealed class FirebaseHelper
         MainThreadDispatcher.Initialize();
     }
 
-    public static FirebaseHelper Instance => instance ??= new FirebaseHelper();
+    public static FirebaseHelper Instance => PerWorld<FirebaseHelper>.Get(static () => new FirebaseHelper());
 
     public static FirebaseHelper GetInstance() => Instance;
 

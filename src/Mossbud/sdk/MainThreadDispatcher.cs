@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Kestovar.SDK;
@@ -9,7 +10,6 @@ namespace Kestovar.SDK;
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    static MainThreadDispatcher? _instance;
     static volatile bool _queued;
     static List<Action?> _backlog = new(8);
     static List<Action?> _actions = new(8);
@@ -19,7 +19,6 @@ public sealed class MainThreadDispatcher : Component
     {
         lock (_mutex)
         {
-            _instance = null;
             _backlog.Clear();
             _queued = false;
         }
@@ -27,14 +26,14 @@ public sealed class MainThreadDispatcher : Component
     };
 
     /// <summary>The one dispatcher, made by <see cref="Initialize"/>.</summary>
-    public static MainThreadDispatcher? Instance => _instance.IsAlive() ? _instance : null;
+    public static MainThreadDispatcher? Instance => Sole<MainThreadDispatcher>.Instance;
 
     /// <summary>Makes sure the dispatcher exists: the game calls this before it loads its first scene.</summary>
     public static void Initialize()
     {
-        if (_instance.IsAlive()) return;
+        if (Instance is not null) return;
         var go = new GameObject("MainThreadDispatcher");
-        _instance = go.AddComponent<MainThreadDispatcher>();
+        Sole<MainThreadDispatcher>.Claim(go.AddComponent<MainThreadDispatcher>());
         DontDestroyOnLoad(go);
         if (World.Current.GetSystem<FrameStepSystem>() is null) World.Current.AddSystem(new FrameStepSystem());
         Log.Info("Main Thread Dispatcher Loaded");

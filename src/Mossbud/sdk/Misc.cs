@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Kestovar.SDK.Components.Common
@@ -6,15 +7,11 @@ namespace Kestovar.SDK.Components.Common
     /// <summary>Base of a scene component with one instance, made on first use when none exists.</summary>
     public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
     {
-        static T? _instance;
-
-        static SingletonComponent() => World.Created += _ => _instance = null;
-
         public static T Instance => FindOrGenerateInstance();
 
         public static T FindOrGenerateInstance()
         {
-            if (_instance.IsAlive()) return _instance!;
+            if (Sole<T>.Instance is { } live) return live;
             var go = new GameObject(typeof(T).Name);
             return go.AddComponent<T>();
         }
@@ -23,12 +20,12 @@ namespace Kestovar.SDK.Components.Common
         {
             Log.Info(GetType().Name + ": WakingUp [" + gameObject.Name + "]");
             ValidateInstance();
-            _instance = (T)this;
+            Sole<T>.Claim((T)this);
         }
 
         protected void ValidateInstance()
         {
-            if (_instance.IsAlive() && !ReferenceEquals(_instance, this))
+            if (Sole<T>.HeldByOther((T)this))
                 throw new InvalidOperationException(typeof(T).Name + ": static instance already exist [" + gameObject.Name + "]");
         }
     }

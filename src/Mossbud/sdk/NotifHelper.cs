@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -27,7 +28,6 @@ public sealed class NotifHelper : Component, INotificationProvider
     public const int SCHEDULE_FIRST_ID = 500100;
     public const int FORCED_ID = 500099;
 
-    static NotifHelper? instance;
 
     /// <summary>Set by the debug menu: the next pause also schedules one notification 5 s later.</summary>
     public static bool forceNotificationNow;
@@ -39,18 +39,17 @@ public sealed class NotifHelper : Component, INotificationProvider
 
     static NotifHelper() => World.Created += _ =>
     {
-        instance = null;
         forceNotificationNow = false;
         channel = null;
     };
 
-    public static NotifHelper? Instance => instance.IsAlive() ? instance : null;
+    public static NotifHelper? Instance => Sole<NotifHelper>.Instance;
 
     static ILocalNotificationService Service => PlatformServices.Notifications;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<NotifHelper>.Claim(this);
         Service.Initialize();
         SdkHost.Current.CrashlyticsLog("[CLT/NotificationsManager]:  InitNotificationChannel");
         channel = new NotificationChannel(CHANNEL_ID, "Zandry Notifications", "Zandry Notifications");
@@ -61,7 +60,7 @@ public sealed class NotifHelper : Component, INotificationProvider
     protected override void OnDestroy()
     {
         Service.Tapped -= OnTapped;
-        if (instance == this) instance = null;
+        Sole<NotifHelper>.Release(this);
     }
 
     protected override void Start()

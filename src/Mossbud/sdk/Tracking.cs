@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK.Tracking.Data;
@@ -33,7 +34,7 @@ namespace Kestovar.SDK.Tracking
         public const string TRACKING_AUTH_KEY = "TrackingAuth";
         public const string TRACKING_STAGE_KEY = "TrackingRequestStage";
 
-        public static TrackingManager? Instance { get; private set; }
+        public static TrackingManager? Instance => Sole<TrackingManager>.Instance;
 
         /// <summary>The app id handed to the attribution service.</summary>
         public string IOSAppId = "";
@@ -69,7 +70,6 @@ namespace Kestovar.SDK.Tracking
 
         static void ResetStatics()
         {
-            Instance = null;
             EventsAll.Clear();
             EventsAppsflyer.Clear();
             EventsAppsflyer.UnionWith(DefaultAttributionEvents);
@@ -81,13 +81,13 @@ namespace Kestovar.SDK.Tracking
 
         protected override void Awake()
         {
-            if (Instance.IsAlive() && Instance != this) throw new InvalidOperationException("Duplicate TrackingManager instance found");
-            Instance = this;
+            if (Sole<TrackingManager>.HeldByOther(this)) throw new InvalidOperationException("Duplicate TrackingManager instance found");
+            Sole<TrackingManager>.Claim(this);
         }
 
         protected override void OnDestroy()
         {
-            if (Instance == this) Instance = null;
+            Sole<TrackingManager>.Release(this);
         }
 
         /// <summary>Sets the tracker up; the app root calls it once with the gate's analytics answer.</summary>

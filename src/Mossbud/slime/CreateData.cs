@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Text;
 using Mossbud.App;
@@ -17,12 +18,12 @@ public sealed class CreateData : Component
     public const string DefaultCatalogueFile = "Catalogue/CreateData.json";
     const float KeyCacheSeconds = 2f;
 
-    public static CreateData? Instance { get; private set; }
+    public static CreateData? Instance => Sole<CreateData>.Instance;
 
     static string[]? cachedKeys;
     static float cachedKeysTime;
 
-    static CreateData() => World.Created += _ => { Instance = null; cachedKeys = null; cachedKeysTime = 0f; };
+    static CreateData() => World.Created += _ => { cachedKeys = null; cachedKeysTime = 0f; };
 
     /// <summary>The catalogue file, relative to the streaming assets; empty to keep the lists as set.</summary>
     public string catalogueFile = DefaultCatalogueFile;
@@ -59,7 +60,7 @@ public sealed class CreateData : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Sole<CreateData>.Claim(this);
         if (!string.IsNullOrEmpty(catalogueFile))
         {
             var path = Path.Combine(Application.StreamingAssetsPath, catalogueFile);
@@ -78,7 +79,7 @@ public sealed class CreateData : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Sole<CreateData>.Release(this);
     }
 
     protected override void OnApplicationPause(bool paused)

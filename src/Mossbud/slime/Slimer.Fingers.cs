@@ -70,7 +70,7 @@ public sealed partial class Slimer
     {
         if (f.StartedOverGui) return false;
         if (SlimeServices.Pet.IsTouchingItem(f)) return false;
-        var s = instance;
+        var s = Instance;
         if (s?.blocker is { } bowl && s.MainCamera is { } cam)
         {
             float distance = Vector3.Distance(s.transform.Position, cam.transform.Position);

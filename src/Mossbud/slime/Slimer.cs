@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -25,18 +26,16 @@ public sealed partial class Slimer : Component
     /// <summary>Touch id of the tutorial's demo finger.</summary>
     public const int DemoFingerId = 99;
 
-    static Slimer? instance;
 
     static Slimer() => World.Created += _ =>
     {
-        instance = null;
         FitDecoToScreen = true;
         renderQuality = RenderQuality.High;
         NewlyCreatedSlimeID = "";
     };
 
     /// <summary>The live slime of the scene.</summary>
-    public static Slimer? Instance => instance;
+    public static Slimer? Instance => Sole<Slimer>.Instance;
 
     public static bool FitDecoToScreen = true;
     public static RenderQuality renderQuality = RenderQuality.High;
@@ -153,8 +152,8 @@ public sealed partial class Slimer : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this) Log.Error("Muliple Slimer instances detected");
-        instance = this;
+        if (Sole<Slimer>.HeldByOther(this)) Log.Error("Muliple Slimer instances detected");
+        Sole<Slimer>.Claim(this);
 
         myRenderer = GetComponent<MeshRenderer>();
         if (myRenderer is not null && myRenderer.SharedMaterial is not null) _ = myRenderer.Material;
@@ -193,7 +192,7 @@ public sealed partial class Slimer : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<Slimer>.Release(this);
     }
 
     /// <summary>A scene object by name: a root object, or a descendant of one.</summary>

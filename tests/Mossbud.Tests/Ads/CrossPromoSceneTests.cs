@@ -160,8 +160,8 @@ public class CrossPromoSceneTests
             Assert.Equal(FingerPanel.State.POINT_BUTTON, finger.state);
 
             // During the level-up animation the finger is left alone.
-            LevelBadge.instance ??= new GameObject("Badge").AddComponent<LevelBadge>();
-            LevelBadge.instance.isLevelUpAnimation = true;
+            if (LevelBadge.Instance is null) LevelBadge.SetInstance(new GameObject("Badge").AddComponent<LevelBadge>());
+            LevelBadge.Instance!.isLevelUpAnimation = true;
             Frames(loop, 10);
             before = finger.timer;
             AdManager.Helper.OnBannerViewUpdate();

@@ -28,9 +28,10 @@ public class CommonUiTests
             "RatePopup", "GatePanel", "FingerPanel", "AppQuitPopup", "GamesUI", "GamePausePanel", "GameQuitPopup", "GamePausePopup",
             "GameOverPopup", "GameSuccessPopup", "GameContinuePopup", "DailyRewardPanel", "ChestPanel", "SleepyPopup", "PhotoBoothPanel",
         }, CommonUIManager.InitSteps);
-        var statics = typeof(CommonUIManager).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
-            .Where(f => f.Name != nameof(CommonUIManager.InitSteps));
-        Assert.All(statics, f => Assert.NotNull(f.GetValue(null)));
+        Assert.NotNull(CommonUIManager.SettingsPopup);
+        Assert.NotNull(CommonUIManager.Get<Mossbud.Minigames.GameContinuePopup>());
+        Assert.NotNull(CommonUIManager.Get<Mossbud.Pet.SleepyPopup>());
+        Assert.NotNull(CommonUIManager.Get<Mossbud.Creator.PhotoBoothPanel>());
         Assert.False(CommonUIManager.BusyPanel!.ActiveSelf);
         Assert.False(CommonUIManager.AppQuitPopup!.gameObject.ActiveSelf);
         Assert.NotNull(FingerPanel.Instance);

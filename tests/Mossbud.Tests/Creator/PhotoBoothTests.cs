@@ -34,7 +34,7 @@ public class PhotoBoothTests
 
     static string Pictures(CreatorFixture f) => Path.Combine(f.Game.DataDir, "pictures");
 
-    static PhotoBoothPanel Panel => CommonUIManager.PhotoBoothPanel!;
+    static PhotoBoothPanel Panel => CommonUIManager.Get<PhotoBoothPanel>()!;
     static ShareImagePanel Share => Panel.GetComponentInChildren<ShareImagePanel>(true)!;
 
     static string Message => InAppMessage.panel!.GetComponentInChildren<Text>(true)!.text;

@@ -111,7 +111,7 @@ public class AlbumTests
         locked.Zoom();
         Assert.Equal(1, AppManager.GetEventCount("AlbumCardLockedClick"));
 
-        var zoom = AlbumCardZoom.instance!;
+        var zoom = AlbumCardZoom.Instance!;
         var card = cards.First(c => c.Element == e);
         var at = ((RectTransform)card.transform).ScreenBounds.Center;
         var hitName = UiSystem.Current!.Raycast(at)?.Name;
@@ -204,7 +204,7 @@ public class AlbumTests
         });
         var badge = LevelPanel.Instance!.gameObject;
         Assert.True(badge.ActiveInHierarchy);
-        var dialog = StageLockedPanel.instance!;
+        var dialog = StageLockedPanel.Instance!;
         Assert.False(dialog.gameObject.ActiveSelf);
         badge.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(dialog.gameObject.ActiveSelf);

@@ -29,7 +29,7 @@ public class ChestTests
         using var h = MainScene();
         if (locked < 1000) LockAllBut(locked);
         GachaManager.OpenedGachas = opened;
-        var chest = ChestPanel.instance!;
+        var chest = ChestPanel.Instance!;
         chest.Show(ChestPanel.Source.DailyReward, 0);
         var cards = new[] { chest.Card1!, chest.Card2! };
         var withElement = cards.Where(c => c.createElement is not null).ToList();
@@ -45,7 +45,7 @@ public class ChestTests
         using var h = MainScene();
         LockAllBut(0);
         Kestovar.SDK.FirebaseHelper.GetString("GachaCoinsOptions", "");
-        var chest = ChestPanel.instance!;
+        var chest = ChestPanel.Instance!;
         chest.Show(ChestPanel.Source.DailyReward, 0);
         chest.Card1!.SetCoins(1000);
         chest.Card2!.SetCoins(0);
@@ -107,7 +107,7 @@ public class ChestTests
     public void The_flying_chest_never_flies_by_itself_and_a_debug_show_is_brief()
     {
         using var h = MainScene();
-        var chest = FlyingChest.instance!;
+        var chest = FlyingChest.Instance!;
         for (int i = 0; i < 60 * 30; i += 30)
         {
             h.Step(30);

@@ -174,7 +174,7 @@ public class GachaTests
         using var h = MainScene();
         int price = Eco.GetGachaPrice();
         SetCredits(price);
-        GachaBuyPanel.instance!.Show();
+        GachaBuyPanel.Instance!.Show();
         Assert.Equal(0, Eco.Credits);
         Assert.Equal(1, GachaManager.GachaCount);
         h.StepSeconds(0.6f);
@@ -190,7 +190,7 @@ public class GachaTests
         using var h = MainScene();
         Eco.gachaPrice = -5000;
         SetCredits(2500);
-        GachaBuyPanel.instance!.Show();
+        GachaBuyPanel.Instance!.Show();
         Assert.Equal(1, GachaManager.GachaCount);
         Assert.Equal(2500 - Economics.DefaultGachaPrice, Eco.Credits);
     }
@@ -201,7 +201,7 @@ public class GachaTests
         using var h = MainScene();
         Eco.gachaPrice = 1000;
         SetCredits(250);
-        var buy = GachaBuyPanel.instance!;
+        var buy = GachaBuyPanel.Instance!;
         buy.Show();
         Assert.True(buy.NoMoneyForGacha!.ActiveSelf);
         Assert.Equal(Economics.FormatCredit(250) + " / " + Economics.FormatCredit(1000), buy.ProgressText!.text);
@@ -218,7 +218,7 @@ public class GachaTests
         using var h = MainScene();
         UnlockAll();
         SetCredits(Eco.GetGachaPrice() * 2);
-        GachaBuyPanel.instance!.Show();
+        GachaBuyPanel.Instance!.Show();
         h.StepSeconds(1f);
         Assert.Equal(0, GachaManager.GachaCount);
         Assert.Equal(Eco.GetGachaPrice() * 2, Eco.Credits);
@@ -247,7 +247,7 @@ public class GachaTests
         h.StepSeconds(2f);
         Assert.Equal(won, Eco.Credits);
         Assert.False(panel.gameObject.ActiveSelf);
-        Assert.True(GachaInfoPanel.instance!.gameObject.ActiveSelf);
+        Assert.True(GachaInfoPanel.Instance!.gameObject.ActiveSelf);
     }
 
     [Fact]
@@ -274,7 +274,7 @@ public class GachaTests
         h.World.App.InternetReachable = true;
         GachaManager.instance!.QuestAwardGacha(3);
         Assert.Equal(1, GachaManager.GachaCount);
-        GachaInfoPanel.instance!.Hide();
+        GachaInfoPanel.Instance!.Hide();
         int closed = 0;
         var panel = Panel;
         panel.Show(GachaSource.Quest, GachaSource.None, () => closed++);
@@ -283,7 +283,7 @@ public class GachaTests
         Assert.True(panel.QuestOverlayOpen!.ActiveSelf);
         panel.Claim();
         Assert.Equal(1, closed);
-        Assert.False(GachaInfoPanel.instance.gameObject.ActiveSelf);
+        Assert.False(GachaInfoPanel.Instance.gameObject.ActiveSelf);
     }
 
     [Fact]
@@ -342,7 +342,7 @@ public class GachaTests
     public void A_new_slot_draws_three_cards_once()
     {
         using var h = MainScene();
-        var offers = AlbumCardSpecialOffer.instance!;
+        var offers = AlbumCardSpecialOffer.Instance!;
         var today = DateTime.SpecifyKind(Time.Now.Date, DateTimeKind.Utc);
         GameUtils.SetPrefsDate(AlbumCardSpecialOffer.CARD_SPECIAL_OFFER_TIME_KEY, today.AddHours(13));
         Prefs.SetString(AlbumCardSpecialOffer.CARD_SPECIAL_OFFER_KEY, "");
@@ -364,7 +364,7 @@ public class GachaTests
     public void The_stored_list_round_trips_and_an_unlocked_entry_leaves_no_slot()
     {
         using var h = MainScene();
-        var offers = AlbumCardSpecialOffer.instance!;
+        var offers = AlbumCardSpecialOffer.Instance!;
         foreach (var e in CreateData.Instance!.elements) e.isSpecialOffer = false;
         var a = CreateData.Instance.elements.First(e => e.IsAlbumElement && e.type == ElemType.proto && e.IsLockedInAlbum);
         var c = CreateData.Instance.elements.First(e => e.IsAlbumElement && e.type == ElemType.color && e.IsLockedInAlbum);
@@ -387,7 +387,7 @@ public class GachaTests
     public void A_broken_entry_is_logged_and_keeps_the_entries_before_it()
     {
         using var h = MainScene();
-        var offers = AlbumCardSpecialOffer.instance!;
+        var offers = AlbumCardSpecialOffer.Instance!;
         foreach (var e in CreateData.Instance!.elements) e.isSpecialOffer = false;
         var a = CreateData.Instance.elements.First(e => e.IsAlbumElement && e.type == ElemType.deco && e.IsLockedInAlbum);
         Prefs.SetString(AlbumCardSpecialOffer.CARD_SPECIAL_OFFER_KEY, "deco," + a.name + ";garbage;color,x");
@@ -407,7 +407,7 @@ public class GachaTests
     public void Taking_an_offer_unlocks_it_a_frame_later()
     {
         using var h = MainScene();
-        var offers = AlbumCardSpecialOffer.instance!;
+        var offers = AlbumCardSpecialOffer.Instance!;
         var e = CreateData.Instance!.elements.First(x => x.IsAlbumElement && x.type == ElemType.deco && x.IsLockedInAlbum);
         e.SetIsSpecialOffer(true);
         int hidden = 0;

@@ -233,7 +233,7 @@ public class CakeupTests
         Assert.Equal(CakeupGame.State.END_DELAY, Game.state);
         Assert.False(Game.win);
         Assert.True(f.H.StepUntil(() => Manager.state == GameManager<CakeupGameManager>.State.SHOW_WIN, 120) < 120);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveSelf);
         Assert.Equal(0, Manager.gameCoins);
         Assert.Equal(CakeupCylinder.State.OFF, Game.cakeupCylinder!.state);
         Assert.Contains("CakeupGameEnded", f.EventNames());

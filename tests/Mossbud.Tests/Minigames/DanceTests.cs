@@ -201,7 +201,7 @@ public class DanceTests
         Swipe(f, Way[g.expectedDirection]);
         g.OnHomeClicked();
         f.H.StepSeconds(0.5f);
-        var popup = CommonUIManager.GameQuitPopup!;
+        var popup = CommonUIManager.Get<Mossbud.Minigames.GameQuitPopup>()!;
         Assert.True(popup.gameObject.ActiveSelf);
         float paused = track.Time2;
         f.H.StepSeconds(1f);

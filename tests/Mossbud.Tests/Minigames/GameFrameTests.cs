@@ -60,7 +60,7 @@ public class GameFrameTests
         UserData.PendingGameCoins = coins;
         int before = f.Coins;
         Mossbud.Pet.PetStatus.happiness = 0.2f;
-        var popup = CommonUIManager.GameSuccessPopup!;
+        var popup = CommonUIManager.Get<GameSuccessPopup>()!;
         popup.Show();
         f.H.Step();
         Assert.Equal("12,345", popup.ScoreNumber!.text);
@@ -101,9 +101,9 @@ public class GameFrameTests
         UserData.PendingGameCoins = 30;
         EngineObject.DestroyImmediate(UserData.Instance);
         Assert.Null(UserData.Instance);
-        CommonUIManager.GameSuccessPopup!.Show();
+        CommonUIManager.Get<GameSuccessPopup>()!.Show();
         f.H.StepSeconds(3f);
-        CommonUIManager.GamePausePopup!.Show();
+        CommonUIManager.Get<GamePausePopup>()!.Show();
         f.Click("ConfirmButton");
         var told = f.H.Errors.Where(e => e.Contains("UserData")).ToList();
         Assert.Single(told);
@@ -117,7 +117,7 @@ public class GameFrameTests
         var game = Game(f, 25, 1, false);
         UserData.PendingGameCoins = 25;
         int before = f.Coins;
-        var popup = CommonUIManager.GamePausePopup!;
+        var popup = CommonUIManager.Get<GamePausePopup>()!;
         popup.Show();
         Assert.Equal("25", popup.CoinsText!.text);
         Assert.Equal("1", popup.CrownsText!.text);
@@ -130,7 +130,7 @@ public class GameFrameTests
         Assert.Equal(1, game.quits);
 
         // The reward screen opened under it afterwards pays nothing more for the same game.
-        CommonUIManager.GameSuccessPopup!.Show();
+        CommonUIManager.Get<GameSuccessPopup>()!.Show();
         f.H.StepSeconds(3f);
         Assert.Equal(before + 25, f.Coins);
     }
@@ -140,17 +140,17 @@ public class GameFrameTests
     {
         using var f = new MainSceneFixture();
         var game = Game(f, 0, 0, false);
-        var popup = CommonUIManager.GameQuitPopup!;
+        var popup = CommonUIManager.Get<GameQuitPopup>()!;
         int confirmed = 0, cancelled = 0;
         popup.Show(() => confirmed++, () => cancelled++);
         f.Click("CancelButton");
-        CommonUIManager.CloseGamePopups();
+        GamePopupBase.CloseAll();
         Assert.Equal((0, 1), (confirmed, cancelled));
 
         popup.Show(() => confirmed++, () => cancelled++);
         popup.OnConfirm();
         Assert.False(popup.gameObject.ActiveSelf);
-        CommonUIManager.CloseGamePopups();
+        GamePopupBase.CloseAll();
         Assert.Equal((1, 1), (confirmed, cancelled));
 
         // Without actions the confirm quits the running game and stays up until the games close.
@@ -165,11 +165,11 @@ public class GameFrameTests
     {
         using var f = new MainSceneFixture();
         var game = Game(f, 0, 0, false);
-        CommonUIManager.GameOverPopup!.Show();
+        CommonUIManager.Get<GameOverPopup>()!.Show();
         f.H.StepSeconds(0.5f);
-        CommonUIManager.GameQuitPopup!.Show();
+        CommonUIManager.Get<GameQuitPopup>()!.Show();
         f.H.StepSeconds(0.5f);
-        var confirm = CommonUIManager.GameQuitPopup.GetComponentsInChildren<Button>().First(b => b.Name == "ConfirmButton");
+        var confirm = CommonUIManager.Get<GameQuitPopup>().GetComponentsInChildren<Button>().First(b => b.Name == "ConfirmButton");
         var c = ((RectTransform)confirm.transform).ScreenBounds.Center;
         f.H.Press(c.X, c.Y);
         f.H.Step();
@@ -186,7 +186,7 @@ public class GameFrameTests
         using var f = new MainSceneFixture();
         var game = Game(f, 0, 0, false);
         game.pausesPlay = pausesPlay;
-        var panel = CommonUIManager.GamePausePanel!;
+        var panel = CommonUIManager.Get<GamePausePanel>()!;
         panel.Show(false);
         Assert.Equal(title, panel.GetComponentsInChildren<Text>(true).First(t => t.Name == "Title").text);
     }
@@ -198,9 +198,9 @@ public class GameFrameTests
         GameContinuePopup.GameStarted();
         GameContinuePopup.GameStarted();
         int stops = 0, continues = 0;
-        CommonUIManager.GameContinuePopup!.Show("Puffers", () => continues++, () => stops++);
+        CommonUIManager.Get<GameContinuePopup>()!.Show("Puffers", () => continues++, () => stops++);
         Assert.Equal((1, 0), (stops, continues));
-        Assert.False(CommonUIManager.GameContinuePopup.gameObject.ActiveSelf);
+        Assert.False(CommonUIManager.Get<GameContinuePopup>().gameObject.ActiveSelf);
         Assert.Equal(2, GameContinuePopup.GetGameSessionCount());
     }
 
@@ -209,7 +209,7 @@ public class GameFrameTests
     {
         using var f = new MainSceneFixture();
         var game = Game(f, 0, 0, false);
-        var panel = CommonUIManager.GamePausePanel!;
+        var panel = CommonUIManager.Get<GamePausePanel>()!;
         int ended = 0;
         panel.OnPauseEnd = () => ended++;
         panel.Show(false);

@@ -117,7 +117,7 @@ public class GamesMenuTests
         PetNeighbours.Games.ShowGamesMenu();
         item.OnPress();
         f.H.Step();
-        Assert.True(CommonUIManager.LockedInLevelMessage!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<LockedInLevelMessage>()!.gameObject.ActiveSelf);
         Assert.False(UserData.UserPlayedFirstGame);
         Assert.Equal(MossbudManager.State.Play, MainSceneFixture.PetState);
 

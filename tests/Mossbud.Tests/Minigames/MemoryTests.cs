@@ -145,7 +145,7 @@ public class MemoryTests
         var waits = Enumerable.Reverse(Game.boardCardsOrig).Where(x => x.state == MemoryCard.State.BOARD_TO_DECK).Select(x => x.timer).ToList();
         Assert.Equal(waits.OrderByDescending(t => t), waits);
         f.H.StepUntil(() => Manager.state == GameManager<MemoryGameManager>.State.SHOW_WIN, 200);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public class MemoryTests
         Assert.Contains("duration: ", ended.data);
         Assert.Contains("MemoryGameEnded", f.EventNames());
         Assert.Equal(1, Prefs.GetInt("MemoryRoundsPlayed", 0));
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveInHierarchy);
         Assert.Empty(f.H.Errors);
     }
 }

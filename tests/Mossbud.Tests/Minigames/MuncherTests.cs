@@ -206,7 +206,7 @@ public class MuncherTests
     {
         using var f = Open(tutorialDone: true);
         Game.Freeze = true;
-        CommonUIManager.GamePausePanel!.gameObject.SetActive(true);
+        CommonUIManager.Get<GamePausePanel>()!.gameObject.SetActive(true);
         int start = Game.BasketSpots.IndexOf(Basket.currentSpot!);
         Assert.Equal(2, start);
         var here = Screen(Basket.transform.Position);
@@ -283,7 +283,7 @@ public class MuncherTests
         f.H.StepSeconds(3f);
         Assert.Equal(count, Live.Count());
         Assert.All(held, p => Assert.Equal(p.Value, p.Key.transform.Position.Y, 4));
-        CommonUIManager.GamePausePanel!.Hide();
+        CommonUIManager.Get<GamePausePanel>()!.Hide();
         f.H.Step(3);
         Assert.False(Game.Freeze);
         Assert.All(held.Keys.Where(i => i.state == MuncherFallingItem.State.FALL), i => Assert.True(i.transform.Position.Y < held[i]));
@@ -291,7 +291,7 @@ public class MuncherTests
         f.H.World.SetPaused(true);
         f.H.World.SetPaused(false);
         Assert.True(Game.Freeze);
-        Assert.True(CommonUIManager.GamePausePanel.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GamePausePanel>().gameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -325,9 +325,9 @@ public class MuncherTests
         Assert.Equal(0, Manager.lives);
         Assert.All(Live, i => Assert.True(i.state is MuncherFallingItem.State.FADE or MuncherFallingItem.State.EXPLODE or MuncherFallingItem.State.COLLECT2 or MuncherFallingItem.State.SMASH));
         f.H.StepSeconds(1.3f);
-        Assert.False(CommonUIManager.GameSuccessPopup!.gameObject.ActiveInHierarchy);
+        Assert.False(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveInHierarchy);
         f.H.StepSeconds(0.2f);
-        Assert.True(CommonUIManager.GameSuccessPopup.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>().gameObject.ActiveInHierarchy);
         Assert.Equal(GameManager<MuncherGameManager>.State.SHOW_WIN, Manager.state);
         Assert.Contains("MuncherGameEnded", f.EventNames());
         Assert.Contains("QuestLevelDone", f.EventNames());

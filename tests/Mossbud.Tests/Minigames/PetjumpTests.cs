@@ -326,9 +326,9 @@ public class PetjumpTests
         Assert.InRange(frames / 30f, 1.2f, 1.4f);
         int toReward = r.H.StepUntil(() => Manager.state == PetjumpGameManager.State.SHOW_WIN, 120);
         Assert.InRange(toReward / 30f, 1f, 1.2f);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveSelf);
 
-        r.H.StepUntil(() => CommonUIManager.GameSuccessPopup.GetComponentsInChildren<Button>().Any(b => b.Name == "ContinueButton" && b.gameObject.ActiveInHierarchy), 300);
+        r.H.StepUntil(() => CommonUIManager.Get<GameSuccessPopup>().GetComponentsInChildren<Button>().Any(b => b.Name == "ContinueButton" && b.gameObject.ActiveInHierarchy), 300);
         r.F.Click("ContinueButton");
         r.H.StepUntil(() => Manager.state == PetjumpGameManager.State.SHOW_RETRY, 60);
         Manager.OnRetry();

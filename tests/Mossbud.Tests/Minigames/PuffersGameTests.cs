@@ -56,16 +56,16 @@ public class PuffersGameTests
         Assert.Equal(1, names.Count(n => n == "PuffersGameEnded"));
         Assert.Contains(main.Events(), e => e.name == "PuffersGameEnded" && e.data.StartsWith("roundIndex: 3, coins: 25, score: 180", StringComparison.Ordinal));
         Assert.Contains(main.Events(), e => e.name == "PuffersRoundEnded" && e.data.StartsWith("roundIndex: 2, movesLeft: 0, duration: ", StringComparison.Ordinal));
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveSelf);
         Assert.False(g.Manager.PuffersProgressPanel!.gameObject.ActiveSelf);
 
         // The reward screen pays 50, and the game-over popup follows the claim.
-        main.H.StepUntil(() => CommonUIManager.GameSuccessPopup.ButtonsHolder!.ActiveSelf, 300);
+        main.H.StepUntil(() => CommonUIManager.Get<GameSuccessPopup>().ButtonsHolder!.ActiveSelf, 300);
         Assert.Equal(before + 50, main.Coins);
         main.Click("ClaimButton");
         main.H.StepSeconds(0.8f);
         Assert.Equal(GameManager<PuffersManager>.State.SHOW_RETRY, g.Manager.state);
-        Assert.True(CommonUIManager.GameOverPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameOverPopup>()!.gameObject.ActiveSelf);
 
         // Retry starts a new game at round 1; quitting leaves for the pet screen.
         main.Click("RetryButton");
@@ -73,7 +73,7 @@ public class PuffersGameTests
         Assert.Equal(1, g.Manager.currentRound!.ShowIndex);
         Assert.Contains("PuffersGameReplay", main.EventNames());
         g.Manager.OnCancel();
-        Assert.True(CommonUIManager.GameQuitPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameQuitPopup>()!.gameObject.ActiveSelf);
         main.Click("ConfirmButton");
         main.H.Step(2);
         Assert.False(g.Manager.gameObject.ActiveSelf);
@@ -123,7 +123,7 @@ public class PuffersGameTests
 
         // With coins won the leaving goes through the pause popup.
         g.Manager.OnCancel();
-        Assert.True(CommonUIManager.GamePausePopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GamePausePopup>()!.gameObject.ActiveSelf);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class SheepTests
 
         Press(f, Wrong);
         f.H.StepUntil(() => Manager.state == GameManager<SheepGameManager>.State.SHOW_WIN, 200);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveSelf);
         Assert.False(Manager.SheepProgressPanel!.gameObject.ActiveSelf);
     }
 
@@ -112,7 +112,7 @@ public class SheepTests
         f.H.World.SetPaused(false);
         Assert.True(Game.Freeze);
         Assert.Equal(0f, Game.SheepGrid!.alpha);
-        Assert.True(CommonUIManager.GamePausePanel!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GamePausePanel>()!.gameObject.ActiveSelf);
         f.H.StepSeconds(3f);
         Assert.Equal(at, Game.timer);
         // The answers take no press while paused.
@@ -120,7 +120,7 @@ public class SheepTests
         Game.PressAnswer(Game.answers.First(a => a.val == Game.num));
         Assert.Equal(points, Manager.GetGamePoints());
         Assert.Null(Game.userAnswer);
-        CommonUIManager.GamePausePanel.Hide();
+        CommonUIManager.Get<GamePausePanel>().Hide();
         f.H.Step(2);
         Assert.False(Game.Freeze);
         Assert.Equal(1f, Game.SheepGrid.alpha);
@@ -134,10 +134,10 @@ public class SheepTests
         int before = f.Coins;
         Press(f, Right);
         Press(f, Wrong);
-        f.H.StepUntil(() => CommonUIManager.GameSuccessPopup!.ButtonsHolder?.ActiveSelf == true, 300);
+        f.H.StepUntil(() => CommonUIManager.Get<GameSuccessPopup>()!.ButtonsHolder?.ActiveSelf == true, 300);
         f.Click("ClaimButton");
         f.H.StepSeconds(0.8f);
-        Assert.True(CommonUIManager.GameOverPopup!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<GameOverPopup>()!.gameObject.ActiveSelf);
         f.Click("QuitButton");
         f.H.Step(2);
 

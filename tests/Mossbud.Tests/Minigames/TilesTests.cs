@@ -287,7 +287,7 @@ public class TilesTests
         // The first round fails straight to the reward screen, 1.4 s later.
         f.H.StepSeconds(1.5f);
         Assert.Equal(SortingGameManager.State.SHOW_WIN, Manager.state);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -414,15 +414,15 @@ public class TilesTests
         f.H.World.SetPaused(true);
         f.H.World.SetPaused(false);
         Assert.Equal(SortingGameManager.State.PAUSE, Manager.state);
-        Assert.True(CommonUIManager.GamePausePanel!.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GamePausePanel>()!.gameObject.ActiveInHierarchy);
         f.H.StepSeconds(2f);
         Assert.Equal(t, Manager.timer, 3);
-        CommonUIManager.GamePausePanel.Hide();
+        CommonUIManager.Get<GamePausePanel>().Hide();
         f.H.Step(2);
         Assert.Equal(SortingGameManager.State.PLAY_ROUND, Manager.state);
         Assert.True(Manager.timer > t);
         // The quit popup stops the clock too.
-        CommonUIManager.GameQuitPopup!.Show();
+        CommonUIManager.Get<GameQuitPopup>()!.Show();
         f.H.Step();
         t = Manager.timer;
         f.H.StepSeconds(1f);
@@ -454,7 +454,7 @@ public class TilesTests
         Assert.True(Manager.game!.hasBonusTiles);
         f.H.StepUntil(() => Manager.state != SortingGameManager.State.PLAY_ROUND, 30 * 130);
         f.H.StepUntil(() => Manager.state == SortingGameManager.State.SHOW_WIN, 200);
-        Assert.True(CommonUIManager.GameSuccessPopup!.gameObject.ActiveInHierarchy);
+        Assert.True(CommonUIManager.Get<GameSuccessPopup>()!.gameObject.ActiveInHierarchy);
         Assert.Contains("TilesGameEnded", f.EventNames());
         Assert.Empty(f.H.Errors);
     }

@@ -162,7 +162,7 @@ public class DressRoomTests
         h.Step();
         Room.PaySpot!.OnPress();
         h.Step();
-        Assert.True(CommonUIManager.NoMoneyMessage!.gameObject.ActiveSelf);
+        Assert.True(CommonUIManager.Get<NoMoneyMessage>()!.gameObject.ActiveSelf);
         Assert.Equal(999, UserData.StoredCoins);
         Assert.True(b.Element!.IsLockedInAlbum);
         Assert.True(Room.paySpotOn);

@@ -236,9 +236,9 @@ public class WashRoomTests
     {
         using var h = new GameHarness();
         OpenWash(h, asleep: true);
-        Assert.False(Out(Sponge.instance!));
-        Assert.False(Out(ToiletPaper.instance!));
-        Assert.False(Out(Pill.instance!));
+        Assert.False(Out(Sponge.Instance!));
+        Assert.False(Out(ToiletPaper.Instance!));
+        Assert.False(Out(Pill.Instance!));
     }
 
     [Fact]
@@ -246,9 +246,9 @@ public class WashRoomTests
     {
         using var h = new GameHarness();
         OpenWash(h, level: 0, onboarding: 1400);
-        Assert.True(Out(Sponge.instance!));
-        Assert.False(Out(ToiletPaper.instance!));
-        Assert.False(Out(Pill.instance!));
+        Assert.True(Out(Sponge.Instance!));
+        Assert.False(Out(ToiletPaper.Instance!));
+        Assert.False(Out(Pill.Instance!));
     }
 
     [Theory]
@@ -261,7 +261,7 @@ public class WashRoomTests
     {
         using var h = new GameHarness();
         OpenWash(h, level, remote: new Dictionary<string, object> { ["PoopMode"] = mode });
-        Assert.Equal(shown, Out(ToiletPaper.instance!));
+        Assert.Equal(shown, Out(ToiletPaper.Instance!));
     }
 
     [Fact]
@@ -269,16 +269,16 @@ public class WashRoomTests
     {
         using var h = new GameHarness();
         OpenWash(h, level: 1);
-        var roll = ToiletPaper.instance!.rollCol!.transform.Position;
+        var roll = ToiletPaper.Instance!.rollCol!.transform.Position;
         var at = Screen(roll);
         h.Press(at.X, at.Y);
         h.Step();
         h.Release();
         h.Step();
-        var message = CommonUIManager.LockedInLevelMessage!;
+        var message = CommonUIManager.Get<LockedInLevelMessage>()!;
         Assert.True(message.gameObject.ActiveSelf);
         Assert.Equal(LockedInLevelMessage.MessageFor(4), message.Text!.text);
-        Assert.Equal(ToiletPaper.State.IDLE, ToiletPaper.instance.state);
+        Assert.Equal(ToiletPaper.State.IDLE, ToiletPaper.Instance.state);
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public class WashRoomTests
         OpenWash(h);
         var spot = Dirt.dirtItems[0];
         spot.Add();
-        var sponge = Sponge.instance!;
+        var sponge = Sponge.Instance!;
         var start = Screen(sponge.transform.Position);
         float pxPerUnit = Vector2.Distance(Screen(Vector3.Zero), Screen(Vector3.UnitX));
         h.Press(start.X, start.Y);
@@ -335,9 +335,9 @@ public class WashRoomTests
         Dirt.lastPoopTime = -200f;
         Assert.Equal(20, Dirt.AddDirt(false));
         h.StepSeconds(0.4f);
-        var pill = Pill.instance!;
+        var pill = Pill.Instance!;
         Assert.True(Out(pill));
-        Assert.False(Out(ToiletPaper.instance!));
+        Assert.False(Out(ToiletPaper.Instance!));
         return pill;
     }
 
@@ -365,9 +365,9 @@ public class WashRoomTests
         h.StepSeconds(0.6f);
         Assert.False(Out(pill));
         h.StepSeconds(3f);
-        Assert.False(Out(ToiletPaper.instance!));
+        Assert.False(Out(ToiletPaper.Instance!));
         h.StepSeconds(1.2f);
-        Assert.True(Out(ToiletPaper.instance!));
+        Assert.True(Out(ToiletPaper.Instance!));
     }
 
     [Fact]

@@ -226,7 +226,7 @@ public class PlayRoomTests
         Assert.Equal(shown, Room.RhythmButtonHolder!.ActiveSelf);
         if (!shown) return;
         Room.OnRhythmPress();
-        var message = CommonUIManager.LockedInLevelMessage!;
+        var message = CommonUIManager.Get<LockedInLevelMessage>()!;
         Assert.True(message.gameObject.ActiveSelf);
         Assert.Equal(LockedInLevelMessage.MessageFor(4), message.Text!.text);
         Assert.DoesNotContain("StartRhythmGame", games.Calls);

@@ -171,7 +171,7 @@ public class RatingTests
         GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow.AddMinutes(-60));
         h.World.Scenes.LoadScene(GameScenes.Main);
         h.StepUntil(() => AppManager.Ready, 600);
-        var p = CommonUIManager.RatePopup!;
+        var p = CommonUIManager.Get<RatePopup>()!;
         var busy = CommonUIManager.BusyPanel!;
         int closed = 0;
         Assert.True(p.ShowIfNeeded(() => closed++));

@@ -251,9 +251,9 @@ public class GatedScriptTests
             Assert.Equal(1, Mossbud.Gallery.LevelPanel.GetLevelMode());
             b.Comment("The level badge in the top bar opens the stage dialog; OK; then the gallery's album tab with its level-locked rows.");
             b.TapButton("LevelPanel", 30);
-            Assert.True(Mossbud.Gallery.StageLockedPanel.instance!.gameObject.ActiveInHierarchy, "the badge opened no stage dialog");
+            Assert.True(Mossbud.Gallery.StageLockedPanel.Instance!.gameObject.ActiveInHierarchy, "the badge opened no stage dialog");
             b.TapButton("OkButton", 30);
-            Assert.False(Mossbud.Gallery.StageLockedPanel.instance.gameObject.ActiveSelf);
+            Assert.False(Mossbud.Gallery.StageLockedPanel.Instance.gameObject.ActiveSelf);
             b.TapButton("GalleryButton", 40);
             b.TapButton("Toggle-Album", 60);
             Assert.True(Mossbud.Gallery.SlimeGallery.IsGalleryActive, "no album");

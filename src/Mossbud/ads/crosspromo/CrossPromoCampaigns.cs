@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK.Tracking;
 using Mossbud.Ads;
 using Mossbud.Platform;
@@ -45,11 +46,9 @@ public sealed partial class CrossPromoCampaigns
     public const string BannerSuffix = "banner";
 
     static Dictionary<CrossCampaign, CampaignInfo>? crossCampaignInfo;
-    static CrossPromoCampaigns? instance;
 
     static CrossPromoCampaigns() => World.Created += _ =>
     {
-        instance = null;
         crossCampaignInfo = null;
         StoreAppIds.Clear();
         foreach (var (c, id) in PlaceholderStoreAppIds) StoreAppIds[c] = id;
@@ -80,10 +79,10 @@ public sealed partial class CrossPromoCampaigns
     readonly Dictionary<string, string> packageToShortCampaignName = new(StringComparer.Ordinal);
 
     /// <summary>The catalogue, made on first use; a failed construction leaves none, so the next use tries again.</summary>
-    public static CrossPromoCampaigns Instance => instance ??= new CrossPromoCampaigns();
+    public static CrossPromoCampaigns Instance => PerWorld<CrossPromoCampaigns>.Get(static () => new CrossPromoCampaigns());
 
     /// <summary>Whether the catalogue has been made in this world (for code that must not make it).</summary>
-    public static bool Exists => instance is not null;
+    public static bool Exists => PerWorld<CrossPromoCampaigns>.Made;
 
     CrossPromoCampaigns()
     {

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.App;
@@ -75,26 +76,24 @@ public class AudioManager : DataPrefab
     public Dictionary<string, ManagedAudioClip> nameToClip = new();
     public List<AudioSource> sources = new();
     public List<AudioMixerGroup>? mixers;
-    static AudioManager? instance;
     public float volume = 1f;
     public List<DelayedClip> delayedClips = new();
     bool isReady;
 
-    static AudioManager() => World.Created += _ => instance = null;
 
-    public static AudioManager? Instance => instance.IsAlive() ? instance : null;
+    public static AudioManager? Instance => Sole<AudioManager>.Instance;
     public float Volume => volume;
     public bool IsReady => isReady;
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Sole<AudioManager>.HeldByOther(this))
         {
             Log.Error("Duplicate AudioManager Objects");
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        Sole<AudioManager>.Claim(this);
         SetAllClips();
         Init(gameObject);
     }
@@ -103,7 +102,7 @@ public class AudioManager : DataPrefab
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<AudioManager>.Release(this);
     }
 
     public List<ManagedAudioClip> GetAllClips()

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.App;
@@ -34,12 +35,10 @@ public sealed class MusicManager : DataPrefab
     Track? current;
     public float crossFadeDuration, crossFadeTimer;
     public float volumeFadeDuration, volumeFadeTimer;
-    static MusicManager? instance;
     public HashSet<Track> standbyTracks = new();
 
-    static MusicManager() => World.Created += _ => instance = null;
 
-    public static MusicManager? Instance => instance.IsAlive() ? instance : null;
+    public static MusicManager? Instance => Sole<MusicManager>.Instance;
 
     /// <summary>The player's chosen music volume.</summary>
     public float Volume => volumeTo;
@@ -48,7 +47,7 @@ public sealed class MusicManager : DataPrefab
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<MusicManager>.Claim(this);
         foreach (var t in tracks)
         {
             idToTrack[t.id] = t;
@@ -66,7 +65,7 @@ public sealed class MusicManager : DataPrefab
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<MusicManager>.Release(this);
     }
 
     public void SetVolume(float v)

@@ -42,7 +42,26 @@ public static class CommonUiBuilder
         var veil = busy.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(1, 1, 1, 0.36f); i.raycastTarget = true; });
         busy.gameObject.AddComponent<Button>(b => { b.targetGraphic = veil; b.pressedScale = 1f; });
 
-        canvas.gameObject.AddComponent<CommonUIManager>();
+        // The canvas wakes its popups in this order, each subsystem's popup readied as its own code says.
+        var popups = new List<CommonUIManager.Entry>
+        {
+            CommonUIManager.Popup<NoMoneyMessage>("NoMoneyMessage", m => m.Init()),
+            CommonUIManager.Popup<LockedInLevelMessage>("LockedInLevelMessage", m => m.Init()),
+            CommonUIManager.Popup<DebugPanel>("DebugPanel", p => p.Init()),
+            CommonUIManager.Popup<DebugMenuScreen>("DebugMenuScreen", p => p.Init()),
+            CommonUIManager.Settings(),
+            CommonUIManager.Popup<RatePopup>("RatePopup", p => p.gameObject.SetActive(false)),
+            CommonUIManager.Popup<GatePanel>("GatePanel", p => p.Init()),
+            CommonUIManager.Finger(),
+            CommonUIManager.QuitPopup(),
+            CommonUIManager.GamesRoot("GamesUI"),
+        };
+        popups.AddRange(GamesUiBuilder.Popups("GamesUI"));
+        popups.Add(CommonUIManager.Popup<DailyRewardPanel>("DailyRewardPanel", p => p.Hide()));
+        popups.Add(CommonUIManager.Popup<ChestPanel>("ChestPanel", p => p.IsActive = false));
+        popups.Add(CommonUIManager.Popup<SleepyPopup>("SleepyPopup", p => p.Hide()));
+        popups.Add(CommonUIManager.Popup<PhotoBoothPanel>("PhotoBoothPanel", p => p.Init()));
+        canvas.gameObject.AddComponent<CommonUIManager>(m => m.popups = popups);
         return canvas;
     }
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK;
@@ -20,7 +21,6 @@ public sealed class DebugPanel : Component
     /// <summary>The marker file that makes this install a developer's (a build setting).</summary>
     public const string MarkerFileName = "kdevs.2718";
 
-    static DebugPanel? instance;
     /// <summary>The skip button is held; screens read it through <see cref="GameUtils.isEditorLeftShift"/>.</summary>
     public static bool SkipPressed { get => GameUtils.SkipHeld; set => GameUtils.SkipHeld = value; }
     public static string alertText = "";
@@ -36,9 +36,9 @@ public sealed class DebugPanel : Component
     public bool swiped;
     Routine? clearAdRoutine;
 
-    static DebugPanel() => World.Created += _ => { instance = null; alertText = ""; };
+    static DebugPanel() => World.Created += _ => alertText = "";
 
-    public static DebugPanel? Instance => instance.IsAlive() ? instance : null;
+    public static DebugPanel? Instance => Sole<DebugPanel>.Instance;
     public bool IsReady => ready;
     public bool IsActive => gameObject.ActiveInHierarchy;
 
@@ -49,7 +49,7 @@ public sealed class DebugPanel : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<DebugPanel>.Claim(this);
         DebugInfoPanel = GameUtils.DeepChild(gameObject, "DebugInfoPanel");
         FPSLabel = Label("FPSLabel");
         MEMLabel = Label("MEMLabel");
@@ -69,7 +69,7 @@ public sealed class DebugPanel : Component
     protected override void OnDestroy()
     {
         FirebaseHelper.RemoteConfigUpdateAction -= OnRemoteConfig;
-        if (instance == this) instance = null;
+        Sole<DebugPanel>.Release(this);
     }
 
     public void Show(bool show) => gameObject.SetActive(show || alertText.Length > 0);
@@ -81,7 +81,7 @@ public sealed class DebugPanel : Component
     public void TakePhoto()
     {
         Close();
-        CommonUIManager.PhotoBoothPanel?.StartNewPhoto();
+        CommonUIManager.Get<PhotoBoothPanel>()?.StartNewPhoto();
     }
 
     /// <summary>Starts the newest quest level (as the quest buttons do).</summary>
@@ -227,19 +227,17 @@ public sealed class DebugPanel : Component
 /// <summary>The developer menu: clock shifts, levels, coins, unlocks, needs and a forced notification.</summary>
 public sealed class DebugMenuScreen : Component
 {
-    static DebugMenuScreen? instance;
     public Text? PlusDaysText, PlusLevelText;
     bool ready;
 
-    static DebugMenuScreen() => World.Created += _ => instance = null;
-    public static DebugMenuScreen? Instance => instance.IsAlive() ? instance : null;
+    public static DebugMenuScreen? Instance => Sole<DebugMenuScreen>.Instance;
 
     protected override void Awake() => Init();
 
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<DebugMenuScreen>.Claim(this);
         PlusDaysText = GameUtils.DeepChild(gameObject, "PlusDaysText")?.GetComponent<Text>();
         PlusLevelText = GameUtils.DeepChild(gameObject, "PlusLevelText")?.GetComponent<Text>();
         gameObject.SetActive(false);
@@ -253,7 +251,7 @@ public sealed class DebugMenuScreen : Component
     {
         Hide();
         if (MossbudManager.instance?.state == MossbudManager.State.Game) return;
-        CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+        CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         BottomMenu.instance?.SetCountNewBadge();
     }
 
@@ -289,7 +287,7 @@ public sealed class DebugMenuScreen : Component
     public void ShowFlyingChest()
     {
         Hide();
-        Gallery.FlyingChest.instance?.DebugShow();
+        Gallery.FlyingChest.Instance?.DebugShow();
     }
 
     public void FillAllMeters() => PetStatus.FillAllMeters();

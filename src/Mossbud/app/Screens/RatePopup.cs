@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK;
 using Mossbud.Platform;
@@ -28,20 +29,18 @@ public sealed class RatingHelper : Component
     /// <summary>The app's numeric store id (a build setting).</summary>
     public const string AppStoreId = "1459876543";
 
-    static RatingHelper? staticInstance;
     public bool ready;
     IReviewFlow? reviewManager;
 
-    static RatingHelper() => World.Created += _ => staticInstance = null;
-
-    public static RatingHelper? instance => staticInstance.IsAlive() ? staticInstance : null;
+    public static RatingHelper? Instance => Sole<RatingHelper>.Instance;
+    public static RatingHelper? instance => Instance;
 
     protected override void Awake() => Init();
 
     public void Init()
     {
         if (ready) return;
-        staticInstance = this;
+        Sole<RatingHelper>.Claim(this);
         reviewManager = AppServices.Review;
         ready = true;
     }
@@ -81,11 +80,9 @@ public sealed class RatePopup : Component
     bool raisedBusyPanel;
     Routine? rateRoutine;
 
-    static RatePopup? current;
-    static RatePopup() => World.Created += _ => current = null;
-    public static RatePopup? Instance => current.IsAlive() ? current : null;
+    public static RatePopup? Instance => Sole<RatePopup>.Instance;
 
-    protected override void Awake() => current = this;
+    protected override void Awake() => Sole<RatePopup>.Claim(this);
 
     public bool IsActive
     {

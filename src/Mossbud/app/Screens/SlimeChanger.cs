@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.App;
@@ -8,18 +9,18 @@ namespace Mossbud.App;
 /// </summary>
 public sealed class SlimeChanger : Component
 {
-    static SlimeChanger? instance;
+    public static SlimeChanger? Instance => Sole<SlimeChanger>.Instance;
     public string[]? slimeNames, decoNames, colorNames, accessoryNames;
     bool ready;
 
     /// <summary>True inside the editing tool, where the name lists are filled.</summary>
     public static bool InEditor;
 
-    static SlimeChanger() => World.Created += _ => { instance = null; InEditor = false; };
+    static SlimeChanger() => World.Created += _ => InEditor = false;
 
     protected override void Start()
     {
-        instance = this;
+        Sole<SlimeChanger>.Claim(this);
         if (InEditor)
         {
             slimeNames = Sorted(Slime.CreateData.GetProtoNames());
@@ -32,12 +33,11 @@ public sealed class SlimeChanger : Component
 
     static string[] Sorted(string[] a) { Array.Sort(a, StringComparer.Ordinal); return a; }
 
-    public static string[]? SlimeNames => Live?.slimeNames;
-    public static string[]? ColorNames => Live?.colorNames;
-    public static string[]? DecoNames => Live?.decoNames;
-    public static string[]? AccessoryNames => Live?.accessoryNames;
-    public static bool Ready => Live is { ready: true };
-    static SlimeChanger? Live => instance.IsAlive() ? instance : null;
+    public static string[]? SlimeNames => Instance?.slimeNames;
+    public static string[]? ColorNames => Instance?.colorNames;
+    public static string[]? DecoNames => Instance?.decoNames;
+    public static string[]? AccessoryNames => Instance?.accessoryNames;
+    public static bool Ready => Instance is { ready: true };
 
     /// <summary>
     /// No decorations: the live slime's decorations go (not its external children), it gets an empty

@@ -1,55 +1,73 @@
-using Mossbud.Creator;
-using Mossbud.Gallery;
-using Mossbud.Minigames;
-using Mossbud.Pet;
 using Mossbud.Platform;
-using Mossbud.Profile;
 
 namespace Mossbud.App;
 
 /// <summary>
-/// The shared "CommonUI" canvas: finds its popups by name when created, initialises each in a
-/// fixed order and publishes them statically. A missing child is an error naming it and its parent.
+/// The shared "CommonUI" canvas: wakes the popups on it in the order its builder lists them
+/// (<see cref="popups"/>), and keeps each under its type for the code that shows it
+/// (<see cref="Get{T}"/>). The popups belong to the subsystems that build them; the canvas knows
+/// them only by the entries it is handed. A missing child is an error naming it and its parent.
 /// </summary>
 public sealed class CommonUIManager : Component
 {
+    /// <summary>One step of the canvas's waking: its name, and what finds and readies its object under the canvas.</summary>
+    public sealed record Entry(string Name, Action<Transform> Wake);
+
     public Camera? runtimeCamera;
 
+    /// <summary>The popups to wake, in order; set by the canvas's builder before the canvas wakes.</summary>
+    public List<Entry> popups = new();
+
     public static GameObject? BusyPanel;
-    public static NoMoneyMessage? NoMoneyMessage;
-    public static LockedInLevelMessage? LockedInLevelMessage;
     public static GameObject? SettingsPopup;
-    public static RatePopup? RatePopup;
-    public static AppQuitPopup? AppQuitPopup;
-    public static GamePausePanel? GamePausePanel;
-    public static GameQuitPopup? GameQuitPopup;
-    public static GamePausePopup? GamePausePopup;
-    public static GameOverPopup? GameOverPopup;
-    public static GameSuccessPopup? GameSuccessPopup;
-    public static GameContinuePopup? GameContinuePopup;
-    public static DailyRewardPanel? DailyRewardPanel;
-    public static ChestPanel? ChestPanel;
-    public static SleepyPopup? SleepyPopup;
-    public static PhotoBoothPanel? PhotoBoothPanel;
 
     /// <summary>The wiring steps in the order they ran, for diagnostics.</summary>
     public static readonly List<string> InitSteps = new();
 
+    static readonly Dictionary<Type, Component> registered = new();
+
     static CommonUIManager() => World.Created += _ =>
     {
-        BusyPanel = null; NoMoneyMessage = null; LockedInLevelMessage = null; SettingsPopup = null; RatePopup = null;
-        AppQuitPopup = null; GamePausePanel = null; GameQuitPopup = null; GamePausePopup = null; GameOverPopup = null;
-        GameSuccessPopup = null; GameContinuePopup = null; DailyRewardPanel = null; ChestPanel = null; SleepyPopup = null;
-        PhotoBoothPanel = null; InitSteps.Clear();
+        BusyPanel = null; SettingsPopup = null; registered.Clear(); InitSteps.Clear();
     };
 
-    T Find<T>(Transform under, string name) where T : Component
+    /// <summary>The woken popup of that type on the canvas, or none before the canvas wakes (or when it has none).</summary>
+    public static T? Get<T>() where T : Component => registered.TryGetValue(typeof(T), out var c) ? (T)c : null;
+
+    public static AppQuitPopup? AppQuitPopup => Get<AppQuitPopup>();
+
+    /// <summary>
+    /// A popup of type <typeparamref name="T"/> on the object <paramref name="name"/> (looked for under
+    /// the child <paramref name="under"/> when given): found, kept for <see cref="Get{T}"/>, then readied.
+    /// </summary>
+    public static Entry Popup<T>(string name, Action<T>? ready = null, string? under = null) where T : Component => new(name, root =>
+    {
+        var parent = under is null ? root : GameUtils.DeepChild(root, under, true)!;
+        var popup = Find<T>(parent, name);
+        registered[typeof(T)] = popup;
+        ready?.Invoke(popup);
+    });
+
+    /// <summary>The settings popup's object: readied by its popup when it has one, else hidden.</summary>
+    public static Entry Settings() => new("SettingsPopup", root =>
+    {
+        SettingsPopup = GameUtils.DeepChild(root, "SettingsPopup", true)!.gameObject;
+        if (SettingsPopup.GetComponent<App.SettingsPopup>() is { } settings) settings.Init();
+        else SettingsPopup.SetActive(false);
+    });
+
+    /// <summary>The tutorial finger and the app's quit popup.</summary>
+    public static Entry Finger() => Popup<FingerPanel>("FingerPanel", p => p.Init());
+    public static Entry QuitPopup() => Popup<AppQuitPopup>("AppQuitPopup", p => p.Hide());
+
+    /// <summary>The holder of the mini-games' popups, shown (its popups hide themselves).</summary>
+    public static Entry GamesRoot(string name) => new(name, root => GameUtils.DeepChild(root, name, true)!.gameObject.SetActive(true));
+
+    static T Find<T>(Transform under, string name) where T : Component
     {
         var go = GameUtils.DeepChild(under, name, true)!.gameObject;
         return go.GetComponent<T>() ?? throw new MissingChildException($"Child '{name}' in '{under.Name}' has no {typeof(T).Name}");
     }
-
-    void Step(string name) => InitSteps.Add(name);
 
     // The developer overlay's Hide is undone with a key (it hides its own button too).
     protected override void Update()
@@ -68,46 +86,13 @@ public sealed class CommonUIManager : Component
         }
         var t = transform;
         BusyPanel = GameUtils.DeepChild(t, "BusyPanel", true)!.gameObject;
-        BusyPanel.SetActive(false); Step("BusyPanel");
-        GameUtils.DeepChild(t, "iPhoneXDebug", true)!.gameObject.SetActive(true); Step("iPhoneXDebug");
-
-        NoMoneyMessage = Find<NoMoneyMessage>(t, "NoMoneyMessage"); NoMoneyMessage.Init(); Step("NoMoneyMessage");
-        LockedInLevelMessage = Find<LockedInLevelMessage>(t, "LockedInLevelMessage"); LockedInLevelMessage.Init(); Step("LockedInLevelMessage");
-        Find<DebugPanel>(t, "DebugPanel").Init(); Step("DebugPanel");
-        Find<DebugMenuScreen>(t, "DebugMenuScreen").Init(); Step("DebugMenuScreen");
-        SettingsPopup = GameUtils.DeepChild(t, "SettingsPopup", true)!.gameObject;
-        if (SettingsPopup.GetComponent<App.SettingsPopup>() is { } settings) settings.Init();
-        else SettingsPopup.SetActive(false);
-        Step("SettingsPopup");
-        RatePopup = Find<RatePopup>(t, "RatePopup"); RatePopup.gameObject.SetActive(false); Step("RatePopup");
-        Find<GatePanel>(t, "GatePanel").Init(); Step("GatePanel");
-        Find<FingerPanel>(t, "FingerPanel").Init(); Step("FingerPanel");
-        AppQuitPopup = Find<AppQuitPopup>(t, "AppQuitPopup"); AppQuitPopup.Hide(); Step("AppQuitPopup");
-
-        var games = GameUtils.DeepChild(t, "GamesUI", true)!;
-        games.gameObject.SetActive(true); Step("GamesUI");
-        GamePausePanel = Find<GamePausePanel>(games, "GamePausePanel"); Step("GamePausePanel");
-        GameQuitPopup = Find<GameQuitPopup>(games, "GameQuitPopup"); Step("GameQuitPopup");
-        GamePausePopup = Find<GamePausePopup>(games, "GamePausePopup"); Step("GamePausePopup");
-        GameOverPopup = Find<GameOverPopup>(games, "GameOverPopup"); Step("GameOverPopup");
-        GameSuccessPopup = Find<GameSuccessPopup>(games, "GameSuccessPopup"); Step("GameSuccessPopup");
-        GameContinuePopup = Find<GameContinuePopup>(games, "GameContinuePopup"); Step("GameContinuePopup");
-
-        DailyRewardPanel = Find<DailyRewardPanel>(t, "DailyRewardPanel"); DailyRewardPanel.Hide(); Step("DailyRewardPanel");
-        ChestPanel = Find<ChestPanel>(t, "ChestPanel"); ChestPanel.IsActive = false; Step("ChestPanel");
-        SleepyPopup = Find<SleepyPopup>(t, "SleepyPopup"); SleepyPopup.Hide(); Step("SleepyPopup");
-        PhotoBoothPanel = Find<PhotoBoothPanel>(t, "PhotoBoothPanel"); PhotoBoothPanel.Init(); Step("PhotoBoothPanel");
-    }
-
-    /// <summary>Hides the six popups of the mini-game frame, each through its own hide.</summary>
-    public static void CloseGamePopups()
-    {
-        if (GamePausePanel.IsAlive()) GamePausePanel!.Hide();
-        if (GameQuitPopup.IsAlive()) GameQuitPopup!.Hide();
-        if (GamePausePopup.IsAlive()) GamePausePopup!.Hide();
-        if (GameOverPopup.IsAlive()) GameOverPopup!.Hide();
-        if (GameSuccessPopup.IsAlive()) GameSuccessPopup!.Hide();
-        if (GameContinuePopup.IsAlive()) GameContinuePopup!.Hide();
+        BusyPanel.SetActive(false); InitSteps.Add("BusyPanel");
+        GameUtils.DeepChild(t, "iPhoneXDebug", true)!.gameObject.SetActive(true); InitSteps.Add("iPhoneXDebug");
+        foreach (var entry in popups)
+        {
+            entry.Wake(t);
+            InitSteps.Add(entry.Name);
+        }
     }
 }
 

@@ -1,8 +1,7 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Mossbud.Platform;
-using Mossbud.Profile;
-using Mossbud.Slime;
 
 namespace Mossbud.App;
 
@@ -34,9 +33,11 @@ public sealed class FingerPanel : Component
     public Transform? FingerTarget, FingerPointer, FingerPointerPath;
     public Animator? FingerAnimator, HelpTipPanel;
 
-    static FingerPanel? instance;
-    static FingerPanel() => World.Created += _ => instance = null;
-    public static FingerPanel? Instance => instance.IsAlive() ? instance : null;
+    static FingerPanel() => World.Created += _ => Slime = NoTutorialSlime.Instance;
+
+    /// <summary>The live slime as the demo finger sees it: a real finger on it ends a drag or swipe demo.</summary>
+    public static ITutorialSlime Slime { get; set; } = NoTutorialSlime.Instance;
+    public static FingerPanel? Instance => Sole<FingerPanel>.Instance;
 
     public State state = State.OFF;
     public State nextState = State.OFF;
@@ -67,7 +68,7 @@ public sealed class FingerPanel : Component
     public void Init()
     {
         if (ready) return;
-        instance = this;
+        Sole<FingerPanel>.Claim(this);
         ModalPanel.OnEnableAction += OnModalOpened;
         FingerTarget = GameUtils.DeepChild(transform, "FingerTarget", true);
         FingerPointer = GameUtils.DeepChild(transform, "FingerPointer", true);
@@ -108,9 +109,10 @@ public sealed class FingerPanel : Component
 
     public void Set() { }
 
-    public void BannerUpdated()
+    /// <summary>The banner changed the layout: a hint pointing at a button points again, once the onboarding is done.</summary>
+    public void BannerUpdated(bool onboardingDone)
     {
-        if (UserData.OnBoardingDone && state == State.POINT_BUTTON) SetState(State.POINT_BUTTON);
+        if (onboardingDone && state == State.POINT_BUTTON) SetState(State.POINT_BUTTON);
     }
 
     public void SetConvertCam(Camera? cam = null) => convertCamera = cam;
@@ -317,7 +319,7 @@ public sealed class FingerPanel : Component
         }
     }
 
-    static bool RealFingerOnSlime() => (Slimer.Instance?.IsFingerTouching ?? false);
+    static bool RealFingerOnSlime() => Slime.IsFingerTouching;
 
     protected override void Update()
     {
@@ -394,4 +396,18 @@ public sealed class FingerPanel : Component
             SetState(pathIndex + 1 < pathPoints.Count ? State.PATH_STOP : State.PATH_OUT);
         }
     }
+}
+
+/// <summary>What the tutorial finger asks of the live slime.</summary>
+public interface ITutorialSlime
+{
+    /// <summary>A real finger is on the slime.</summary>
+    bool IsFingerTouching { get; }
+}
+
+/// <summary>No live slime: no finger is ever on it.</summary>
+public sealed class NoTutorialSlime : ITutorialSlime
+{
+    public static readonly NoTutorialSlime Instance = new();
+    public bool IsFingerTouching => false;
 }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.Platform;
 
@@ -73,28 +74,26 @@ public sealed class VFXManager : Component
     public const string RootPathResources = "VFX/";
 
     public int maxEffects = 100;
-    static VFXManager? instance;
     public List<VFXElement> effects = new();
 
-    static VFXManager() => World.Created += _ => instance = null;
 
-    public static VFXManager? Instance => instance.IsAlive() ? instance : null;
+    public static VFXManager? Instance => Sole<VFXManager>.Instance;
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (Sole<VFXManager>.HeldByOther(this))
         {
             Log.Error("Duplicate VFXManager Objects");
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        Sole<VFXManager>.Claim(this);
         effects = new List<VFXElement>(Math.Max(1, maxEffects));
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<VFXManager>.Release(this);
     }
 
     public void Show(string id) => Show(id, Vector3.Zero);

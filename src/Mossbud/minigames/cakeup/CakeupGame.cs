@@ -22,9 +22,7 @@ public sealed class CakeupGame : Component
     /// <summary>The play's own random sequence: a seeded game turns the cake back at the same candles whatever came before.</summary>
     internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
 
-    static CakeupGame? instance;
-    static CakeupGame() => World.Created += _ => instance = null;
-    public static CakeupGame? Instance => instance.IsAlive() ? instance : null;
+    public static CakeupGame? Instance => Sole<CakeupGame>.Instance;
 
     public State state;
     public float timer;
@@ -59,7 +57,7 @@ public sealed class CakeupGame : Component
     {
         if (found) return;
         found = true;
-        instance = this;
+        Sole<CakeupGame>.Claim(this);
         NeedleSource = GameUtils.DeepChild(transform, "NeedleSource");
         NeedleTarget = GameUtils.DeepChild(transform, "NeedleTarget");
         foreach (var child in transform.Children)
@@ -78,7 +76,7 @@ public sealed class CakeupGame : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<CakeupGame>.Release(this);
     }
 
     CakeupGameManager? Manager => CakeupGameManager.Instance;
@@ -288,7 +286,7 @@ public sealed class CakeupGame : Component
             cakeupCylinder?.StopRound();
             SetState(State.CLEAR_CAKE);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

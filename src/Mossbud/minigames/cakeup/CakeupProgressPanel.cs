@@ -6,14 +6,12 @@ namespace Mossbud.Minigames.Cakeup;
 /// <summary>The HUD of Cakeup: round number, the bar of candles stuck against the round's goal, lives, score and coins.</summary>
 public sealed class CakeupProgressPanel : LivesProgressPanel
 {
-    static CakeupProgressPanel? instance;
-    static CakeupProgressPanel() => World.Created += _ => instance = null;
-    public static CakeupProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static CakeupProgressPanel? Instance => Sole<CakeupProgressPanel>.Instance;
 
     public CakeupRoundData? round;
     public InventoryProgressBar? CakeupProgressBar;
 
-    protected override void Register() => instance = this;
+    protected override void Register() => Sole<CakeupProgressPanel>.Claim(this);
 
     protected override void FindParts()
     {

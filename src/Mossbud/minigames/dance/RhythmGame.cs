@@ -48,9 +48,7 @@ public sealed class AudioSourceTrack : IRhythmTrack
 /// </summary>
 public sealed class RhythmGame : Component
 {
-    static RhythmGame? instance;
-    static RhythmGame() => World.Created += _ => instance = null;
-    public static RhythmGame? Instance => instance.IsAlive() ? instance : null;
+    public static RhythmGame? Instance => Sole<RhythmGame>.Instance;
 
     public const string PlayedKey = "RhythmGamePlayed", LastClipKey = "RhythmGameLastClip";
 
@@ -98,7 +96,7 @@ public sealed class RhythmGame : Component
         if (ready) return;
         if (Instance is { } other && other != this) throw new InvalidOperationException("Duplicate RhythmGame Instances found");
         ready = true;
-        instance = this;
+        Sole<RhythmGame>.Claim(this);
         DiscoVFX?.Init();
         musicPlayer = GetComponent<AudioSource>();
         if (musicPlayer is not null) track ??= new AudioSourceTrack(musicPlayer);
@@ -132,7 +130,7 @@ public sealed class RhythmGame : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<RhythmGame>.Release(this);
     }
 
     // ------------------------------------------------------------------ a dance
@@ -424,7 +422,7 @@ public sealed class RhythmGame : Component
         AudioManager.Instance?.PlayBtnClick();
         gamePaused = true;
         StartCoroutine(PauseTrack(0.2f));
-        CommonUIManager.GameQuitPopup?.Show(OnQuit, Resume);
+        CommonUIManager.Get<GameQuitPopup>()?.Show(OnQuit, Resume);
     }
 
     public void Pause(float duration) => StartCoroutine(PauseTrack(duration));
@@ -474,7 +472,7 @@ public sealed class RhythmGame : Component
         if (!paused || !gameObject.ActiveInHierarchy || SdkHost.Current.IsPlayingAd || gamePaused) return;
         gamePaused = true;
         StartCoroutine(PauseTrack(0f));
-        CommonUIManager.GameQuitPopup?.Show(OnQuit, Resume);
+        CommonUIManager.Get<GameQuitPopup>()?.Show(OnQuit, Resume);
     }
 
     /// <summary>Ends the dance: the music stops, the panel goes, the pet gets its own slime back and the pet screen plays.</summary>

@@ -74,5 +74,5 @@ public abstract class GameHudPanel : Component, IGameHud
     public void OnCoinRemove(Transform coin) => GameCoinsPanel?.OneCoinFly(coin);
     public Transform? GetCoinsTarget() => GameCoinsTarget;
     /// <summary>The HUD's pause button: the pause panel.</summary>
-    public virtual void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
+    public virtual void OnPressPause() => CommonUIManager.Get<GamePausePanel>()?.Show(false);
 }

@@ -34,9 +34,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         SHOW_RETRY = 3,
     }
 
-    static TSelf? instance;
-    static GameManager() => World.Created += _ => instance = null;
-    public static TSelf? Instance => instance.IsAlive() ? instance : null;
+    public static TSelf? Instance => Sole<TSelf>.Instance;
 
     public int currentRoundIndex = -1;
     public int gameCoins;
@@ -81,7 +79,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     protected virtual void OnStateEntered(State s)
     {
         if (s is State.SHOW_WIN or State.SHOW_RETRY) Hud?.Hide();
-        if (s == State.SHOW_RETRY) CommonUIManager.GameOverPopup?.Show();
+        if (s == State.SHOW_RETRY) CommonUIManager.Get<GameOverPopup>()?.Show();
     }
     /// <summary>Why the scene's content cannot make a game (logged, and the game does not open), or none.</summary>
     protected virtual string? ContentError => null;
@@ -96,7 +94,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
 
     protected override void Awake()
     {
-        instance = (TSelf)this;
+        Sole<TSelf>.Claim((TSelf)this);
         HiderTop = GameUtils.DeepChild<Hider>(transform, "HiderTop");
         HiderTop?.Hide(true);
         FindParts();
@@ -119,7 +117,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<TSelf>.Release((TSelf)this);
     }
 
     protected override void Update() => timer += Time.DeltaTime;
@@ -159,7 +157,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         if (AppManager.UnloadGameScenes)
         {
             AppManager.UnloadScene(SceneName);
-            if (instance == this) instance = null;
+            Sole<TSelf>.Release((TSelf)this);
         }
     }
 
@@ -298,7 +296,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         }
         if (QuestLevelDoneAtGameEnd) AppManager.AnalyticsEvent("QuestLevelDone", null, true);
         Hud?.Hide();
-        CommonUIManager.GameSuccessPopup?.Show();
+        CommonUIManager.Get<GameSuccessPopup>()?.Show();
         AppManager.AnalyticsEvent(GameId + "GameEnded", EndParameters(), false);
         SetState(State.SHOW_WIN);
     }
@@ -334,8 +332,8 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     /// <summary>Something not yet credited is at stake: the pause popup keeps it; otherwise the plain quit popup.</summary>
     public override void OnCancel()
     {
-        if (state == State.PLAY_ROUND && gameCoins + GetGameCrowns() > 0) CommonUIManager.GamePausePopup?.Show();
-        else CommonUIManager.GameQuitPopup?.Show();
+        if (state == State.PLAY_ROUND && gameCoins + GetGameCrowns() > 0) CommonUIManager.Get<GamePausePopup>()?.Show();
+        else CommonUIManager.Get<GameQuitPopup>()?.Show();
     }
 
     public override void UserQuit()

@@ -1,3 +1,4 @@
+using Mossbud.App;
 using Mossbud.Platform;
 
 namespace Mossbud.Minigames;
@@ -15,5 +16,22 @@ public abstract class GamePopupBase : Component
     {
         transform.SetAsLastSibling();
         gameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the six popups of the mini-game frame, each through its own hide.</summary>
+    public static void CloseAll()
+    {
+        Close<GamePausePanel>();
+        Close<GameQuitPopup>();
+        Close<GamePausePopup>();
+        Close<GameOverPopup>();
+        Close<GameSuccessPopup>();
+        Close<GameContinuePopup>();
+    }
+
+    static void Close<T>() where T : GamePopupBase
+    {
+        var popup = CommonUIManager.Get<T>();
+        if (popup.IsAlive()) popup!.Hide();
     }
 }

@@ -29,6 +29,17 @@ public static class GamesUiBuilder
         BuildContinue(games);
     }
 
+    /// <summary>The six popups as the common canvas wakes them, found under its child <paramref name="under"/>.</summary>
+    public static IEnumerable<CommonUIManager.Entry> Popups(string under) => new[]
+    {
+        CommonUIManager.Popup<GamePausePanel>("GamePausePanel", under: under),
+        CommonUIManager.Popup<GameQuitPopup>("GameQuitPopup", under: under),
+        CommonUIManager.Popup<GamePausePopup>("GamePausePopup", under: under),
+        CommonUIManager.Popup<GameOverPopup>("GameOverPopup", under: under),
+        CommonUIManager.Popup<GameSuccessPopup>("GameSuccessPopup", under: under),
+        CommonUIManager.Popup<GameContinuePopup>("GameContinuePopup", under: under),
+    };
+
     // ------------------------------------------------------------------ shared pieces
 
     /// <summary>A modal popup root with a veil and a card with a ribbon title; it pops in when shown.</summary>

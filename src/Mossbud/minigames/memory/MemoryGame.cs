@@ -30,9 +30,8 @@ public sealed class MemoryGame : Component
         }
     }
 
-    static MemoryGame? instance;
-    static MemoryGame() => World.Created += _ => { instance = null; optionsStartIndex = 0; spriteOptions = new List<Sprite>(); };
-    public static MemoryGame? Instance => instance.IsAlive() ? instance : null;
+    static MemoryGame() => World.Created += _ => { optionsStartIndex = 0; spriteOptions = new List<Sprite>(); };
+    public static MemoryGame? Instance => Sole<MemoryGame>.Instance;
 
     public State state;
     public float timer, matchTimer;
@@ -66,7 +65,7 @@ public sealed class MemoryGame : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<MemoryGame>.Claim(this);
         CardsHolder = GameUtils.DeepChild(transform, "CardsHolder");
         BoardBounds = GameUtils.DeepChild<MemoryBoardBounds>(transform, "BoardBounds");
         DeckSource = GameUtils.DeepChild(transform, "DeckSource");
@@ -74,7 +73,7 @@ public sealed class MemoryGame : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<MemoryGame>.Release(this);
     }
 
     protected override void OnEnable()
@@ -356,7 +355,7 @@ public sealed class MemoryGame : Component
             AudioManager.Instance?.Play("PufferRoundEndBad");
             SetState(State.CLEARING);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

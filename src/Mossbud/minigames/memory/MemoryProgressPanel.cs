@@ -7,15 +7,13 @@ namespace Mossbud.Minigames.Memory;
 /// <summary>The HUD of the memory game: round number, moves left with their low warning, score and coins.</summary>
 public sealed class MemoryProgressPanel : GameHudPanel
 {
-    static MemoryProgressPanel? instance;
-    static MemoryProgressPanel() => World.Created += _ => instance = null;
-    public static MemoryProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static MemoryProgressPanel? Instance => Sole<MemoryProgressPanel>.Instance;
 
     public Text? MovesNumber;
     public Animator? MovesNumberAnimator;
     public MemoryRoundData? round;
 
-    protected override void Register() => instance = this;
+    protected override void Register() => Sole<MemoryProgressPanel>.Claim(this);
 
     protected override void FindParts()
     {

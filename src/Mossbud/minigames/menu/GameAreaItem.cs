@@ -88,7 +88,7 @@ public sealed class GameAreaItem : Component
         FingerPanel.Instance?.Hide();
         if (UserData.CurrentLevel < minLevel - 1)
         {
-            CommonUIManager.LockedInLevelMessage?.Show(transform.Position.Y, minLevel);
+            CommonUIManager.Get<LockedInLevelMessage>()?.Show(transform.Position.Y, minLevel);
             return;
         }
         if (link.Length == 0) UserData.UserPlayedFirstGame = true;
@@ -96,7 +96,7 @@ public sealed class GameAreaItem : Component
         {
             if (GameRegistry.ById(GameId) is not { } game) return;
             var play = playAction ??= () => GameRegistry.Play(game.Scene);
-            if (CommonUIManager.SleepyPopup is { } sleepy) sleepy.ShowIfNeeded(play);
+            if (CommonUIManager.Get<SleepyPopup>() is { } sleepy) sleepy.ShowIfNeeded(play);
             else play();
             return;
         }

@@ -16,9 +16,7 @@ namespace Mossbud.Minigames.Menu;
 /// </summary>
 public sealed class GamesMenu : Component
 {
-    static GamesMenu? instance;
-    static GamesMenu() => World.Created += _ => instance = null;
-    public static GamesMenu? Instance => instance.IsAlive() ? instance : null;
+    public static GamesMenu? Instance => Sole<GamesMenu>.Instance;
 
     public const string DefaultOrder = "Jumper, Memory, Muncher, Cakeup, Puffers, Tiles";
 
@@ -34,7 +32,7 @@ public sealed class GamesMenu : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<GamesMenu>.Claim(this);
         GamesMenuItems = GameUtils.DeepChild<ScrollRect>(transform, "GamesMenuItems");
         GamesGrid = GamesMenuItems is null ? null : GameUtils.DeepChild(GamesMenuItems.transform, "GamesGrid") as RectTransform;
         gameButtons.Clear();
@@ -113,7 +111,7 @@ public sealed class GamesMenu : Component
         FlowManager.Instance?.SimpleAdShow((int)Kestovar.SDK.Ads.Enums.AdFlow.CloseRoom, () =>
         {
             Hide();
-            CommonUIManager.DailyRewardPanel?.ShowIfNeeded();
+            CommonUIManager.Get<DailyRewardPanel>()?.ShowIfNeeded();
         });
     }
 

@@ -14,9 +14,7 @@ public sealed class MuncherBasket : Component
 {
     public enum State { OFF = 0, IDLE = 1, MOVE = 2 }
 
-    static MuncherBasket? instance;
-    static MuncherBasket() => World.Created += _ => instance = null;
-    public static MuncherBasket? Instance => instance.IsAlive() ? instance : null;
+    public static MuncherBasket? Instance => Sole<MuncherBasket>.Instance;
 
     public State state;
     public float timer;
@@ -31,7 +29,7 @@ public sealed class MuncherBasket : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<MuncherBasket>.Claim(this);
         col = GetComponentInChildren<Collider2D>(true);
         ItemDest = GameUtils.DeepChild(transform, "ItemDest");
         MidwayPos = GameUtils.DeepChild(transform, "MidwayPos");
@@ -42,7 +40,7 @@ public sealed class MuncherBasket : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<MuncherBasket>.Release(this);
     }
 
     public void SetSpots(List<Transform> list) => spots = list;

@@ -21,10 +21,9 @@ public sealed class MuncherGame : ResizerBase
     /// <summary>The playfield's own random sequence: a run drops the same items however much the pet screen drew before.</summary>
     internal static GameRandom.Generator Rng => GameRandom.Stream(gameID);
 
-    static MuncherGame? instance;
     static Transform? floorPos, floorPosBomb;
-    static MuncherGame() => World.Created += _ => { instance = null; floorPos = floorPosBomb = null; };
-    public static MuncherGame? Instance => instance.IsAlive() ? instance : null;
+    static MuncherGame() => World.Created += _ => floorPos = floorPosBomb = null;
+    public static MuncherGame? Instance => Sole<MuncherGame>.Instance;
 
     public State state;
     public float timer;
@@ -66,7 +65,7 @@ public sealed class MuncherGame : ResizerBase
     {
         if (found) return;
         found = true;
-        instance = this;
+        Sole<MuncherGame>.Claim(this);
         Arena = GameUtils.DeepChild(transform, "Arena");
         floorPos = GameUtils.DeepChild(transform, "FloorPos");
         floorPosBomb = GameUtils.DeepChild(transform, "FloorPosBomb");
@@ -86,7 +85,7 @@ public sealed class MuncherGame : ResizerBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this) instance = null;
+        Sole<MuncherGame>.Release(this);
     }
 
     /// <summary>The ground at the floor's height, the basket back on its column.</summary>
@@ -157,7 +156,7 @@ public sealed class MuncherGame : ResizerBase
     {
         if (freeze)
         {
-            var panel = CommonUIManager.GamePausePanel;
+            var panel = CommonUIManager.Get<GamePausePanel>();
             if ((panel is null || !panel.gameObject.ActiveInHierarchy) && !ModalPanel.IsAnyActive) Freeze = false;
             else return;
         }
@@ -271,7 +270,7 @@ public sealed class MuncherGame : ResizerBase
             AudioManager.Instance?.Play("PufferRoundEndBad", 0.8f);
             SetState(State.END_DELAY);
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 }

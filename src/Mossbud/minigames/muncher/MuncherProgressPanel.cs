@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -6,11 +7,9 @@ namespace Mossbud.Minigames.Muncher;
 /// <summary>The HUD of Muncher: the step number, score, coins at the basket, lives; its pause and the app pause freeze play.</summary>
 public sealed class MuncherProgressPanel : LivesProgressPanel
 {
-    static MuncherProgressPanel? instance;
-    static MuncherProgressPanel() => World.Created += _ => instance = null;
-    public static MuncherProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static MuncherProgressPanel? Instance => Sole<MuncherProgressPanel>.Instance;
 
-    protected override void Register() => instance = this;
+    protected override void Register() => Sole<MuncherProgressPanel>.Claim(this);
 
     public void Show() => ShowPanel(1);
 
@@ -36,7 +35,7 @@ public sealed class MuncherProgressPanel : LivesProgressPanel
     public override void OnPressPause()
     {
         if (MuncherGame.Instance is { } game) game.Freeze = true;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -28,9 +28,7 @@ public sealed class GuessingGame : Component
         InterstitialOnSuccess = 3,
     }
 
-    static GuessingGame? instance;
-    static GuessingGame() => World.Created += _ => instance = null;
-    public static GuessingGame? Instance => instance.IsAlive() ? instance : null;
+    public static GuessingGame? Instance => Sole<GuessingGame>.Instance;
 
     public const int GUESS_MINUTES = 20;
     public const int MAX_AVAILABLE_GUESSES = 1;
@@ -63,7 +61,7 @@ public sealed class GuessingGame : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<GuessingGame>.Claim(this);
         WakeUp();
     }
 

@@ -29,9 +29,7 @@ public sealed class PetjumpGame : Component
 
     public const string gameID = "Petjump";
 
-    static PetjumpGame? instance;
-    static PetjumpGame() => World.Created += _ => instance = null;
-    public static PetjumpGame? Instance => instance.IsAlive() ? instance : null;
+    public static PetjumpGame? Instance => Sole<PetjumpGame>.Instance;
 
     /// <summary>The bar templates of the scene, one per kind.</summary>
     public List<PetjumpBar> barPrefabs = new();
@@ -81,7 +79,7 @@ public sealed class PetjumpGame : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<PetjumpGame>.Claim(this);
         BaseRange = GameUtils.DeepChild(gameObject, "BaseRange");
         if (BaseRange is not null)
         {
@@ -333,7 +331,7 @@ public sealed class PetjumpGame : Component
     public void OnFailRound()
     {
         SetState(State.CONTINUE_POPUP);
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, ContinueAfterFail, StopAfterFail);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, ContinueAfterFail, StopAfterFail);
         else StopAfterFail();
     }
 

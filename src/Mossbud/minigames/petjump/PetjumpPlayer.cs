@@ -25,9 +25,7 @@ public sealed class PetjumpPlayer : Component
         FLY_TO_START = 9,
     }
 
-    static PetjumpPlayer? instance;
-    static PetjumpPlayer() => World.Created += _ => instance = null;
-    public static PetjumpPlayer? Instance => instance.IsAlive() ? instance : null;
+    public static PetjumpPlayer? Instance => Sole<PetjumpPlayer>.Instance;
 
     public float JumpDuration = 0.4f;
     /// <summary>Extra height of the pet during a jump, over the jump's fraction; starts and ends at 0.</summary>
@@ -63,7 +61,7 @@ public sealed class PetjumpPlayer : Component
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<PetjumpPlayer>.Claim(this);
         PlayerObject = GameUtils.DeepChild(gameObject, "PlayerObject");
         PlayerObject?.SetActive(false);
         animator = PlayerObject?.GetComponent<Animator>();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.Platform;
 
 namespace Mossbud.Minigames.Petjump;
@@ -5,14 +6,12 @@ namespace Mossbud.Minigames.Petjump;
 /// <summary>The HUD of Petjump: round number, score, coins, lives, pause and exit; play goes on behind the pause panel.</summary>
 public sealed class PetjumpProgressPanel : LivesProgressPanel
 {
-    static PetjumpProgressPanel? instance;
-    static PetjumpProgressPanel() => World.Created += _ => instance = null;
-    public static PetjumpProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static PetjumpProgressPanel? Instance => Sole<PetjumpProgressPanel>.Instance;
 
     /// <summary>The round the panel was shown for.</summary>
     public PetjumpRoundData? round;
 
-    protected override void Register() => instance = this;
+    protected override void Register() => Sole<PetjumpProgressPanel>.Claim(this);
 
     public void Show(PetjumpRoundData shown)
     {

@@ -27,9 +27,7 @@ public sealed partial class PuffersGame : Component
         RESHUFFLE = 6,
     }
 
-    static PuffersGame? instance;
-    static PuffersGame() => World.Created += _ => instance = null;
-    public static PuffersGame? Instance => instance.IsAlive() ? instance : null;
+    public static PuffersGame? Instance => Sole<PuffersGame>.Instance;
 
     /// <summary>
     /// The board's own random sequence (colours, drop places, locks, bombs), so that a seeded run deals
@@ -101,7 +99,7 @@ public sealed partial class PuffersGame : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<PuffersGame>.Claim(this);
         gamePuffers = new List<PufferBall>(maxPuffers);
         connectedPuffers = new List<PufferBall>(maxPuffers);
         workPuffers = new List<PufferBall>(maxPuffers);
@@ -128,7 +126,7 @@ public sealed partial class PuffersGame : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<PuffersGame>.Release(this);
     }
 
     public void SetState(State s)
@@ -373,7 +371,7 @@ public sealed partial class PuffersGame : Component
             PopAll();
             Hud?.GoalsDisappear();
         }
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 

@@ -13,9 +13,7 @@ namespace Mossbud.Minigames.Puffers;
 /// </summary>
 public sealed class PuffersProgressPanel : Component, IGameHud
 {
-    static PuffersProgressPanel? instance;
-    static PuffersProgressPanel() => World.Created += _ => instance = null;
-    public static PuffersProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static PuffersProgressPanel? Instance => Sole<PuffersProgressPanel>.Instance;
 
     public GameObject? ExitButton;
     public GameObject? GoalsPanelFront;
@@ -36,7 +34,7 @@ public sealed class PuffersProgressPanel : Component, IGameHud
     {
         if (ready) return;
         ready = true;
-        instance = this;
+        Sole<PuffersProgressPanel>.Claim(this);
         var t = transform;
         ExitButton = GameUtils.DeepChild(gameObject, "ExitButton");
         GoalsPanelFront = GameUtils.DeepChild(gameObject, "GoalsPanelFront");
@@ -146,7 +144,7 @@ public sealed class PuffersProgressPanel : Component, IGameHud
         foreach (var s in signs) s.SetHighlight(s.Type == type && s.Goal > 0);
     }
 
-    public void OnPressPause() => CommonUIManager.GamePausePanel?.Show(false);
+    public void OnPressPause() => CommonUIManager.Get<GamePausePanel>()?.Show(false);
 
     public void SkipGoalsDelay() => skipGoalsDelay = true;
 }

@@ -31,9 +31,7 @@ public sealed class SheepGame : ResizerBase
         ROUND_END = 6,
     }
 
-    static SheepGame? instance;
-    static SheepGame() => World.Created += _ => instance = null;
-    public static SheepGame? Instance => instance.IsAlive() ? instance : null;
+    public static SheepGame? Instance => Sole<SheepGame>.Instance;
 
     public State state;
     public float timer;
@@ -70,7 +68,7 @@ public sealed class SheepGame : ResizerBase
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        Sole<SheepGame>.Claim(this);
         SheepGrid = GameUtils.DeepChild<CanvasGroup>(transform, "SheepGrid");
         allSheep.Clear();
         allSheep.AddRange(GetComponentsInChildren<SheepItem>(true));
@@ -86,7 +84,7 @@ public sealed class SheepGame : ResizerBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this) instance = null;
+        Sole<SheepGame>.Release(this);
     }
 
     public void SetState(State s)
@@ -105,7 +103,7 @@ public sealed class SheepGame : ResizerBase
 
     public void InitRound()
     {
-        if (CommonUIManager.GamePausePanel is { } pause && pause.gameObject.ActiveSelf) pause.Hide();
+        if (CommonUIManager.Get<GamePausePanel>() is { } pause && pause.gameObject.ActiveSelf) pause.Hide();
         userAnswer = null;
 
         // How many sheep: more each round, from a lower end that is drawn too once the range is wide.
@@ -174,7 +172,7 @@ public sealed class SheepGame : ResizerBase
     {
         if (freeze)
         {
-            bool pauseOpen = CommonUIManager.GamePausePanel is { } pause && pause.gameObject.ActiveSelf;
+            bool pauseOpen = CommonUIManager.Get<GamePausePanel>() is { } pause && pause.gameObject.ActiveSelf;
             if (!pauseOpen && !ModalPanel.IsAnyActive) Freeze = false;
             return;
         }
@@ -264,7 +262,7 @@ public sealed class SheepGame : ResizerBase
     public void OnFailRound()
     {
         SetState(State.CONTINUE_POPUP);
-        if (rnd <= 0 || CommonUIManager.GameContinuePopup is not { } popup) GameEnd();
+        if (rnd <= 0 || CommonUIManager.Get<GameContinuePopup>() is not { } popup) GameEnd();
         else popup.Show(gameID, InitRound, GameEnd);
     }
 

@@ -7,13 +7,11 @@ namespace Mossbud.Minigames.Sheep;
 /// <summary>The HUD of the counting game: round number, clock bar, score and coins; an app pause pauses the game.</summary>
 public sealed class SheepProgressPanel : GameHudPanel
 {
-    static SheepProgressPanel? instance;
-    static SheepProgressPanel() => World.Created += _ => instance = null;
-    public static SheepProgressPanel? Instance => instance.IsAlive() ? instance : null;
+    public static SheepProgressPanel? Instance => Sole<SheepProgressPanel>.Instance;
 
     public GameClockBar? clock;
 
-    protected override void Register() => instance = this;
+    protected override void Register() => Sole<SheepProgressPanel>.Claim(this);
 
     protected override void FindParts()
     {
@@ -48,7 +46,7 @@ public sealed class SheepProgressPanel : GameHudPanel
     public override void OnPressPause()
     {
         if (SheepGame.Instance is { } game) game.Freeze = true;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
     }
 
     public void SetProgress() { }

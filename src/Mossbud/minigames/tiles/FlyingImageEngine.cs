@@ -25,19 +25,17 @@ public sealed class FlyingImageEngine : Component
     public int numInit = 5;
     bool isInitilized;
 
-    static FlyingImageEngine? instance;
-    static FlyingImageEngine() => World.Created += _ => instance = null;
-    public static FlyingImageEngine? Instance => instance.IsAlive() ? instance : null;
+    public static FlyingImageEngine? Instance => Sole<FlyingImageEngine>.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<FlyingImageEngine>.Claim(this);
         spritesRoot = GameUtils.DeepChild(transform, "SortingProgressPanel");
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<FlyingImageEngine>.Release(this);
     }
 
     protected override void OnEnable()

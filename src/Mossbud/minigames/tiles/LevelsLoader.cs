@@ -19,13 +19,11 @@ public sealed class LevelsLoader : Component
     public float animationDuration = 0.5f;
     public Action? OnFinishAnimationAction;
 
-    static LevelsLoader? instance;
-    static LevelsLoader() => World.Created += _ => instance = null;
-    public static LevelsLoader? Instance => instance.IsAlive() ? instance : null;
+    public static LevelsLoader? Instance => Sole<LevelsLoader>.Instance;
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<LevelsLoader>.Claim(this);
         LevelsLoaderUI = GameUtils.DeepChild<Animator>(transform, "LevelsLoaderUI");
         OverlayBackground = LevelsLoaderUI is null ? null : GameUtils.DeepChild<UiImage>(LevelsLoaderUI.transform, "OverlayBackground");
         animState = State.IDLE;
@@ -33,7 +31,7 @@ public sealed class LevelsLoader : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<LevelsLoader>.Release(this);
     }
 
     protected override void Update() => currentTimeAnimation += Time.DeltaTime;

@@ -18,9 +18,7 @@ public sealed partial class SortingGameFlow : Component
 
     public GameObject? itemPref;
 
-    static SortingGameFlow? instance;
-    static SortingGameFlow() => World.Created += _ => instance = null;
-    public static SortingGameFlow? Instance => instance.IsAlive() ? instance : null;
+    public static SortingGameFlow? Instance => Sole<SortingGameFlow>.Instance;
 
     public event Action? ActionItemPressed;
     public event Action? ActionTilesDisappear;
@@ -55,13 +53,13 @@ public sealed partial class SortingGameFlow : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<SortingGameFlow>.Claim(this);
         levelRoot = GameUtils.DeepChild(transform, "LevelHirearchy");
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<SortingGameFlow>.Release(this);
     }
 
     static SortingGameManager? Manager => SortingGameManager.Instance;

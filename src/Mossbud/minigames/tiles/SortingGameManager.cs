@@ -43,9 +43,7 @@ public sealed class SortingGameManager : GameManagerBase
     public float bonusTime;
     bool subscribed;
 
-    static SortingGameManager? instance;
-    static SortingGameManager() => World.Created += _ => instance = null;
-    public static SortingGameManager? Instance => instance.IsAlive() ? instance : null;
+    public static SortingGameManager? Instance => Sole<SortingGameManager>.Instance;
 
     static bool TutorialDone => UserData.GetTutorialDone(gameID);
 
@@ -58,7 +56,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     protected override void Awake()
     {
-        instance = this;
+        Sole<SortingGameManager>.Claim(this);
         game = GetComponent<SortingGameFlow>();
         var canvas = GetComponentInChildren<Canvas>(true);
         canvas?.gameObject.SetActive(true);
@@ -80,7 +78,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Sole<SortingGameManager>.Release(this);
     }
 
     // ------------------------------------------------------------------ starting
@@ -173,11 +171,11 @@ public sealed class SortingGameManager : GameManagerBase
                 break;
             case State.SHOW_WIN:
                 progressPanel?.Hide();
-                CommonUIManager.GameSuccessPopup?.Show();
+                CommonUIManager.Get<GameSuccessPopup>()?.Show();
                 break;
             case State.SHOW_RETRY:
                 progressPanel?.Hide();
-                CommonUIManager.GameOverPopup?.Show();
+                CommonUIManager.Get<GameOverPopup>()?.Show();
                 break;
         }
     }
@@ -247,9 +245,9 @@ public sealed class SortingGameManager : GameManagerBase
 
     public bool IsGamePaused()
     {
-        var quit = CommonUIManager.GameQuitPopup;
-        var pausePopup = CommonUIManager.GamePausePopup;
-        var panel = CommonUIManager.GamePausePanel;
+        var quit = CommonUIManager.Get<GameQuitPopup>();
+        var pausePopup = CommonUIManager.Get<GamePausePopup>();
+        var panel = CommonUIManager.Get<GamePausePanel>();
         if (quit is null || pausePopup is null || panel is null) return false;
         return quit.gameObject.ActiveInHierarchy || pausePopup.gameObject.ActiveInHierarchy || panel.gameObject.ActiveInHierarchy;
     }
@@ -411,7 +409,7 @@ public sealed class SortingGameManager : GameManagerBase
             SetState(State.LOADING);
         }
         void Stop() => SetState(State.SHOW_WIN);
-        if (CommonUIManager.GameContinuePopup is { } popup) popup.Show(gameID, Continue, Stop);
+        if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);
         else Stop();
     }
 
@@ -420,8 +418,8 @@ public sealed class SortingGameManager : GameManagerBase
     public override void OnCancel()
     {
         var s = state == State.PAUSE ? pausePrevState : state;
-        if (gameCoins > 0 && s is not (State.SHOW_WIN or State.SHOW_RETRY)) CommonUIManager.GamePausePopup?.Show();
-        else CommonUIManager.GameQuitPopup?.Show(UserQuit, null);
+        if (gameCoins > 0 && s is not (State.SHOW_WIN or State.SHOW_RETRY)) CommonUIManager.Get<GamePausePopup>()?.Show();
+        else CommonUIManager.Get<GameQuitPopup>()?.Show(UserQuit, null);
     }
 
     public override void UserQuit()
@@ -459,7 +457,7 @@ public sealed class SortingGameManager : GameManagerBase
         if (AppManager.UnloadGameScenes)
         {
             AppManager.UnloadScene(TilesScene.Name);
-            if (instance == this) instance = null;
+            Sole<SortingGameManager>.Release(this);
         }
     }
 
@@ -468,7 +466,7 @@ public sealed class SortingGameManager : GameManagerBase
     {
         if (!paused || state is State.PAUSE or State.OFF) return;
         if (AdManager.Instance is not { } ads || ads.IsPlayingAd) return;
-        CommonUIManager.GamePausePanel?.Show(false);
+        CommonUIManager.Get<GamePausePanel>()?.Show(false);
         SetPauseState(true);
     }
 
