@@ -139,7 +139,7 @@ public static class ScreensRun
     /// The mini-game scripts' folder (tools/scripts/game-data-dir.sh): the onboarding done, the first-run coins given, the consent
     /// gate passed, no daily offer, the developer menu (which the creator's and the quest level's taps use).
     /// </summary>
-    static void MakeDataDir(string dir)
+    internal static void MakeDataDir(string dir)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
@@ -188,7 +188,7 @@ public static class ScreensRun
         return false;
     }
 
-    static bool Exec(string exe, string args, string cwd)
+    internal static bool Exec(string exe, string args, string cwd)
     {
         var psi = new ProcessStartInfo(exe, args) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
@@ -202,7 +202,7 @@ public static class ScreensRun
         return p.ExitCode == 0;
     }
 
-    static string FindRoot()
+    internal static string FindRoot()
     {
         for (var d = new DirectoryInfo(Environment.CurrentDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Mossbud.sln"))) return d.FullName;

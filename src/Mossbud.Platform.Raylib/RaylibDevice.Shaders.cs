@@ -72,7 +72,7 @@ static class WorldShaders
         """;
 
     /// <summary>The lighting uniforms and function a registered shader brings in with its lighting line.</summary>
-    public const string LightingCommon = """
+    public const string LightingCommon = $$"""
         uniform vec3 ambient;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -85,12 +85,14 @@ static class WorldShaders
         uniform float shininess;
         uniform float cutoff;
 
-        // Diffuse (wrapped by 'wrap' for soft, translucent bodies) and Blinn-Phong specular of both lights.
+        // Diffuse (wrapped by 'wrap' for soft, translucent bodies) and Blinn-Phong specular of both
+        // lights; the point light's part is compiled only for a pass that has one.
         void light(vec3 n, vec3 v, float wrap, out vec3 diffuse, out vec3 specular)
         {
             vec3 l = -lightDir;
             diffuse = clamp((dot(n, l) + wrap) / (1.0 + wrap), 0.0, 1.0) * lightColor;
             specular = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * lightColor;
+        #ifdef {{ShaderSource.PointLightDefine}}
             vec3 d = pointPos - fragPosition;
             float dist = length(d);
             if (pointRange > 0.0 && dist < pointRange)
@@ -101,6 +103,7 @@ static class WorldShaders
                 diffuse += clamp((dot(n, pl) + wrap) / (1.0 + wrap), 0.0, 1.0) * pointColor * att;
                 specular += pow(max(dot(n, normalize(pl + v)), 0.0), shininess) * pointColor * att;
             }
+        #endif
             specular *= specColor;
         }
         """;

@@ -30,7 +30,8 @@ public sealed partial class RaylibDevice : IWorldDevice
     }
 
     readonly Dictionary<int, GpuMesh> meshes = new();
-    readonly Dictionary<(string shader, bool instanced), Program> programs = new();
+    /// <summary>The compiled programs: a shader, its vertex stage and its variant (<see cref="ShaderSource.VariantOf"/>, the point light).</summary>
+    readonly Dictionary<(string shader, bool instanced, int variant), Program> programs = new();
     readonly Dictionary<int, (RenderTexture2D gpu, WeakReference<RenderTexture> owner)> renderTargets = new();
     RenderTexture2D? screenTarget;
     bool inCamera;
@@ -169,7 +170,8 @@ public sealed partial class RaylibDevice : IWorldDevice
 
     Program Prepare(Mossbud.Platform.Material m, bool instanced, in DrawParams p)
     {
-        var prog = GetProgram(m.Shader, instanced);
+        var lights = pass.Lights;
+        var prog = GetProgram(m.Shader, instanced, VariantOf(m, lights));
         var sh = prog.Shader;
         // Texture.
         var tex = p.Texture ?? m.MainTexture;
@@ -196,7 +198,6 @@ public sealed partial class RaylibDevice : IWorldDevice
             ? new Vector4(uv.X, uv.W + uv.Y, uv.Z, -uv.W)
             : new Vector4(uv.X, 1f - uv.W - uv.Y, uv.Z, uv.W);
         SetVec4(sh, prog.UvRect, uv);
-        var lights = pass.Lights;
         SetVec3(sh, prog.Ambient, ToVec3(lights.Ambient));
         SetVec3(sh, prog.LightDir, lights.Direction);
         SetVec3(sh, prog.LightColor, lights.HasDirectional ? ToVec3(lights.DirectionalColor) : Vector3.Zero);
@@ -211,9 +212,9 @@ public sealed partial class RaylibDevice : IWorldDevice
         for (int i = 0; i < prog.Uniforms.Length; i++)
         {
             var u = prog.Uniforms[i];
-            if (u.Kind == ShaderUniformKind.Float) SetFloat(sh, prog.UniformLocs[i], m.GetFloat(u.Property, u.Default.X));
-            else if (u.Kind == ShaderUniformKind.Vector) SetVec4(sh, prog.UniformLocs[i], m.TryGetVector(u.Property, out var v) ? v : u.Default);
-            else SetVec4(sh, prog.UniformLocs[i], m.TryGetColor(u.Property, out var c) ? c.ToVector4() : u.Default);
+            var value = u.Read(m);
+            if (u.Kind == ShaderUniformKind.Float) SetFloat(sh, prog.UniformLocs[i], value.X);
+            else SetVec4(sh, prog.UniformLocs[i], value);
         }
         if (m.WritesDepth) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         return prog;
@@ -225,19 +226,33 @@ public sealed partial class RaylibDevice : IWorldDevice
     static unsafe void SetVec3(RShader s, int loc, Vector3 v) { if (loc >= 0) R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3); }
     static unsafe void SetFloat(RShader s, int loc, float v) { if (loc >= 0) R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float); }
 
-    Program GetProgram(Mossbud.Platform.Shader shader, bool instanced)
+    /// <summary>
+    /// The variant a draw needs: the features its material uses, and the point light's part of the
+    /// lighting only in a pass with a point light (and only for a program that is lit).
+    /// </summary>
+    static int VariantOf(Mossbud.Platform.Material m, in LightSetup lights)
     {
-        var key = (shader.Name, instanced);
+        var source = m.Shader.Source;
+        int variant = source?.VariantOf(m) ?? 0;
+        bool lit = source?.UsesLighting ?? m.Shader == Mossbud.Platform.Shader.Lit;
+        if (lit && lights.HasPoint && lights.PointRange > 0f) variant |= ShaderSource.PointLightVariant;
+        return variant;
+    }
+
+    Program GetProgram(Mossbud.Platform.Shader shader, bool instanced, int variant)
+    {
+        var key = (shader.Name, instanced, variant);
         if (programs.TryGetValue(key, out var p)) return p;
-        return programs[key] = Compile(shader, instanced);
+        return programs[key] = Compile(shader, instanced, variant);
     }
 
     // Apart from the lookup: its lambda's closure would otherwise be made on every draw, found or not.
-    static Program Compile(Mossbud.Platform.Shader shader, bool instanced)
+    static Program Compile(Mossbud.Platform.Shader shader, bool instanced, int variant)
     {
         var frag = shader.Source is { } source
             ? source.Fragment.Replace(ShaderSource.LightingInclude, WorldShaders.LightingCommon, StringComparison.Ordinal)
             : shader == Mossbud.Platform.Shader.Lit ? WorldShaders.Lit : WorldShaders.Unlit;
+        frag = ShaderSource.Specialise(frag, variant, shader.Source?.Features ?? Array.Empty<ShaderFeature>());
         var sh = R.LoadShaderFromMemory(instanced ? WorldShaders.VertexInstanced : WorldShaders.Vertex, frag);
         unsafe
         {

@@ -62,11 +62,8 @@ public class DirectionTests
         ["profile -> ads"] = "the reward panels' and the store's rewarded offers; the consent gate tells the ad manager",
         ["quest -> ads"] = "the quest's tips and summary offer rewarded ads",
 
-        // The notification helper answers what each subsystem schedules.
-        ["sdk -> gallery"] = "the card packs' notification",
-        ["sdk -> pet"] = "the pet's needs notifications",
-        ["sdk -> profile"] = "the consent gate's senior flag (GatePanel.IsSenior) for analytics and tracking; the daily reward's notification",
-        ["sdk -> quest"] = "the quest energy's notification",
+        // The consent gate's stored answers decide what analytics, tracking and the permission requests may do.
+        ["sdk -> profile"] = "the consent gate's answers (GatePanel.IsCoppaChild, ReadyForAnalytics, IsSenior, the age and personalisation answers) that analytics, tracking and the permission requests obey",
 
         // The profile's rules read the state of the screens above it by their static names.
         ["profile -> pet"] = "the level-up reads and resets the pet screen (MossbudManager, PetStatus, the dress room); the pet installs the level badge seam; the stored lists of the pet's needs",

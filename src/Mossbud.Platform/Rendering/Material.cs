@@ -77,23 +77,103 @@ public sealed class Shader
 /// <c>lightDir</c>, <c>lightColor</c>, <c>viewPos</c>, <c>emission</c>, <c>specColor</c>,
 /// <c>shininess</c> and <c>cutoff</c>, and <c>light(n, v, wrap, out diffuse, out specular)</c>, the
 /// wrapped diffuse and Blinn-Phong specular of the directional and the point light.
+/// <para>
+/// A program is compiled in variants: each of its <see cref="Features"/> is a <c>#define</c> set only
+/// for the materials that use it, and the hosts define <see cref="PointLightDefine"/> only for a pass
+/// with a point light, so a draw runs only the code its look and its lights need.
+/// </para>
 /// </remarks>
 public sealed class ShaderSource
 {
     /// <summary>The line a fragment stage writes where the lighting uniforms and function go.</summary>
     public const string LightingInclude = "#pragma mossbud_lighting";
 
+    /// <summary>Defined by the hosts for a pass that has a point light; the lighting's point-light part is compiled only then.</summary>
+    public const string PointLightDefine = "MOSSBUD_POINT_LIGHT";
+
+    /// <summary>The variant bit the hosts set for <see cref="PointLightDefine"/>; the features take the bits below it.</summary>
+    public const int PointLightVariant = 1 << 30;
+
+    /// <summary>At most this many features: each takes one bit of a variant.</summary>
+    public const int MaxFeatures = 16;
+
+    readonly int[] featureUniforms = Array.Empty<int>();
+
     public ShaderSource(string fragment, params ShaderUniform[] uniforms)
     {
         Fragment = fragment ?? throw new ArgumentNullException(nameof(fragment));
         Uniforms = uniforms ?? Array.Empty<ShaderUniform>();
+        UsesLighting = fragment.Contains(LightingInclude, StringComparison.Ordinal);
     }
 
     public string Fragment { get; }
 
+    /// <summary>Whether the fragment stage brings in the lights (<see cref="LightingInclude"/>).</summary>
+    public bool UsesLighting { get; }
+
     /// <summary>The material properties set as uniforms before each draw, in order.</summary>
     public ShaderUniform[] Uniforms { get; }
+
+    /// <summary>
+    /// The parts of the program that only some materials use, each behind its own <c>#ifdef</c>.
+    /// Each names one of <see cref="Uniforms"/>; leaving a part out must draw what the part draws
+    /// when that value is zero.
+    /// </summary>
+    public ShaderFeature[] Features
+    {
+        get;
+        init
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > MaxFeatures) throw new ArgumentException($"A program has at most {MaxFeatures} features", nameof(value));
+            var index = new int[value.Length];
+            for (int i = 0; i < value.Length; i++)
+            {
+                var f = value[i];
+                index[i] = Array.FindIndex(Uniforms, u => u.Uniform == f.Uniform);
+                if (index[i] < 0) throw new ArgumentException($"The feature {f.Define} names '{f.Uniform}', which is not a uniform of the program", nameof(value));
+                if (f.Component is < 0 or > 3) throw new ArgumentException($"The feature {f.Define} reads component {f.Component} (0 to 3)", nameof(value));
+                if (string.IsNullOrWhiteSpace(f.Define) || f.Define.Any(char.IsWhiteSpace)) throw new ArgumentException($"'{f.Define}' is not a name to define", nameof(value));
+            }
+            field = value;
+            featureUniforms = index;
+        }
+    } = Array.Empty<ShaderFeature>();
+
+    /// <summary>The features <paramref name="material"/> uses, one bit each in the order of <see cref="Features"/>.</summary>
+    public int VariantOf(Material material)
+    {
+        int mask = 0;
+        for (int i = 0; i < featureUniforms.Length; i++)
+        {
+            var v = Uniforms[featureUniforms[i]].Read(material);
+            float c = Features[i].Component switch { 0 => v.X, 1 => v.Y, 2 => v.Z, _ => v.W };
+            if (c != 0f) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>The fragment stage of a variant: its defines after the <c>#version</c> line.</summary>
+    public static string Specialise(string fragment, int variant, ShaderFeature[] features)
+    {
+        if (variant == 0) return fragment;
+        var defines = new System.Text.StringBuilder();
+        for (int i = 0; i < features.Length; i++)
+            if ((variant & (1 << i)) != 0) defines.Append("#define ").Append(features[i].Define).Append('\n');
+        if ((variant & PointLightVariant) != 0) defines.Append("#define ").Append(PointLightDefine).Append('\n');
+        // GLSL wants the #version line first.
+        int versionEnd = fragment.StartsWith("#version", StringComparison.Ordinal) ? fragment.IndexOf('\n') : -1;
+        if (versionEnd < 0 && fragment.StartsWith("#version", StringComparison.Ordinal)) return fragment + "\n" + defines;
+        return fragment.Insert(versionEnd + 1, defines.ToString());
+    }
 }
+
+/// <summary>
+/// A part of a registered program compiled in (as <c>#define</c> <see cref="Define"/>) only for the
+/// materials whose <see cref="Uniform"/> has a non-zero <see cref="Component"/> (0 for a float, 3 for
+/// a colour's alpha).
+/// </summary>
+public readonly record struct ShaderFeature(string Define, string Uniform, int Component = 0);
 
 /// <summary>How a shader's uniform reads a material property.</summary>
 public enum ShaderUniformKind
@@ -112,6 +192,14 @@ public readonly record struct ShaderUniform(string Uniform, string Property, Sha
     public static ShaderUniform ForFloat(string uniform, string property, float fallback) => new(uniform, property, ShaderUniformKind.Float, new Vector4(fallback, 0, 0, 0));
     public static ShaderUniform ForColor(string uniform, string property, Mossbud.Platform.Color fallback) => new(uniform, property, ShaderUniformKind.Color, fallback.ToVector4());
     public static ShaderUniform ForVector(string uniform, string property, Vector4 fallback) => new(uniform, property, ShaderUniformKind.Vector, fallback);
+
+    /// <summary>The value the uniform takes for <paramref name="m"/> (a float in x).</summary>
+    public Vector4 Read(Material m) => Kind switch
+    {
+        ShaderUniformKind.Float => new Vector4(m.GetFloat(Property, Default.X), 0, 0, 0),
+        ShaderUniformKind.Vector => m.TryGetVector(Property, out var v) ? v : Default,
+        _ => m.TryGetColor(Property, out var c) ? c.ToVector4() : Default,
+    };
 }
 
 /// <summary>

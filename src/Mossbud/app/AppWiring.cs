@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.Pet;
 using Mossbud.Platform;
@@ -39,7 +40,7 @@ public static class AppWiring
         public void LogException(string message, Exception exception) => AppManager.LogException(message, exception);
         public void CrashlyticsLog(string message) => AppManager.CrashlyticsLog(message);
         public void AnalyticsEvent(string name, Dictionary<string, object> data) => AppManager.AnalyticsEvent(name, data);
-        public void BusyPanelHide() => AppManager.Instance?.BusyPanelHide();
+        public void BusyPanelHide() => Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         public void PlayVibration(VibrationType type) => VibrationManager.PlayVibration(type);
     }
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -165,7 +166,7 @@ public static class GiftUiBuilder
         jarButton.onClick.AddListener(() =>
         {
             holder.Play(Canister.AnimType.LidFlyOff);
-            AudioManager.Instance?.Play("NewSlime");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("NewSlime");
             receiver.OnOpenCan();
         });
         var labelBg = UiKit.Panel(card, "LabelBackground", Color.White, shadow: false).rectTransform;

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using Kestovar.SDK.Ads.Enums;
@@ -38,7 +39,7 @@ public sealed class PhotoBoothPanel : Component
         gameObject.SetActive(true);
         animator?.SetTrigger("Develop");
         PetFace.Instance?.TakePhoto();
-        AudioManager.Instance?.Play("Flash");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Flash");
         AppManager.AnalyticsEvent("PhotoTaken");
         UserData.PhotoTakenCount++;
     }
@@ -308,7 +309,7 @@ public sealed class BusyHold
     {
         if (!held) return;
         held = false;
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
     }
 }
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Text;
 using Kestovar.SDK;
@@ -170,7 +171,7 @@ public sealed partial class SlimeCreator
             eco.CreateCreditAward();
             rewardPaid = true;
         }
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         doneBlockerRaised = true;
         DoneInterface?.SetActive(false);
         var coinDisplay = DoneInterface is null ? null : GameUtils.FindDeepChild(DoneInterface.transform, "CoinDisplay");
@@ -185,7 +186,7 @@ public sealed partial class SlimeCreator
         if (doneBlockerRaised)
         {
             doneBlockerRaised = false;
-            AppManager.Instance?.BusyPanelHide();
+            Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         }
         if (FirebaseHelper.GetInt("AdCreateOnDone", 2) != 0 && AdManager.Instance is { } ads && ads.ShowIfAvailable(AdFlow.CreateEnd, OnCreateDoneAfterAd)) return;
         OnCreateDoneAfterAd();

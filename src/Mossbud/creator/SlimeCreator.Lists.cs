@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -83,7 +84,7 @@ public sealed partial class SlimeCreator
         var click = button.GetComponent<Button>();
         if (click is null) return;
         click.onClick.RemoveAllListeners();
-        click.onClick.AddListener(() => Mossbud.App.AudioManager.Instance?.Play("ElemSelect", 0f));
+        click.onClick.AddListener(() => Owner.Expect(Mossbud.App.AudioManager.Instance, "Play")?.Play("ElemSelect", 0f));
         switch (type)
         {
             case CreateElement.ElemType.proto: click.onClick.AddListener(() => OnCreateProto(button)); break;

@@ -246,7 +246,7 @@ public sealed partial class SlimeCreator : Component
     {
         if (!IsInactive) return;
         // The wizard's opening lowers this blocker two frames after it starts.
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         if (AdManager.Instance is { } ads) ads.TryShowAd(AdFlow.Create, OnCreateAfterAd);
         else OnCreateAfterAd();
     }

@@ -274,7 +274,7 @@ public sealed class AlbumCardSpecialOffer : MustInit.Item
         Hide();
         element.SetFirstTimeVisible();
         if (SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.ScrollToAlbumCards(new List<CreateElement?> { element });
-        AudioManager.Instance?.PlayOnce("Reward");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Reward");
     }
 
     /// <summary>Unlocks the element in the album and refreshes the album and the creator's buttons of its kind.</summary>
@@ -328,7 +328,7 @@ public sealed class AlbumCardSpecialOfferThanks : MustInit.Item
         AlbumCardSpecialOffer.UnlockCard(element);
         card?.SetAsZoomed();
         gameObject.SetActive(true);
-        AudioManager.Instance?.PlayOnce("Shine");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Shine");
     }
 
     /// <summary>The close button: the card is revealed in the album.</summary>
@@ -338,7 +338,7 @@ public sealed class AlbumCardSpecialOfferThanks : MustInit.Item
         gameObject.SetActive(false);
         if (element is { } e && SlimeGallery.Instance.IsAlive()) SlimeGallery.Instance!.ScrollToAlbumCards(new List<CreateElement?> { e });
         element = null;
-        AudioManager.Instance?.PlayOnce("Reward");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Reward");
         var action = hideAction;
         hideAction = null;
         action?.Invoke();

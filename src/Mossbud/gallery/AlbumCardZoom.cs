@@ -56,14 +56,14 @@ public sealed class AlbumCardZoom : MustInit.Item
                 SetBgAlpha(0f);
                 Place(fromScale, fromPosition);
                 if (MoreButtons is not null) { MoreButtons.alpha = 0f; MoreButtons.gameObject.SetActive(false); }
-                AudioManager.Instance?.PlayOnce("Whip");
+                Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Whip");
                 break;
             case State.BUTTONS_APPEAR:
                 if (MoreButtons is not null) { MoreButtons.gameObject.SetActive(true); MoreButtons.alpha = 0f; }
                 break;
             case State.ZOOM_OUT:
                 buttonsFromAlpha = MoreButtons?.alpha ?? 0f;
-                AudioManager.Instance?.PlayOnce("Whip2");
+                Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Whip2");
                 FingerPanel.Instance?.Hide();
                 break;
         }

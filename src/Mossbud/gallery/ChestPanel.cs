@@ -90,7 +90,7 @@ public sealed class ChestPanel : Component
         Chest?.SetTrigger("ChestOpen");
         CardsHolder?.SetTrigger("CardReveal");
         GachaManager.OpenedGachas++;
-        AudioManager.Instance?.PlayOnce("Whip2");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Whip2");
         StartCoroutine(AfterOpen());
     }
 

@@ -127,7 +127,7 @@ public sealed class GachaBuyPanel : MustInit.Item
         var eco = Eco;
         if ((eco?.Credits ?? 0) >= price)
         {
-            AudioManager.Instance?.PlayOnce("BuyDIYElement");
+            Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BuyDIYElement");
             eco?.AddCredits(-price, "gachaBuy", true);
             GachaManager.instance?.BuyGacha();
             Runner.StartCoroutine(Purchase());
@@ -147,7 +147,7 @@ public sealed class GachaBuyPanel : MustInit.Item
     IEnumerator Purchase()
     {
         waitingForOpenPanel = true;
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         try
         {
             yield return new WaitForSeconds(0.7f);
@@ -155,7 +155,7 @@ public sealed class GachaBuyPanel : MustInit.Item
         }
         finally
         {
-            AppManager.Instance?.BusyPanelHide();
+            Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
             waitingForOpenPanel = false;
             Hide();
         }

@@ -337,7 +337,7 @@ public sealed class GachaManager : Component
 
     IEnumerator FromNotificationCR(bool isGacha)
     {
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         try
         {
             if (SlimeGallery.Instance.IsAlive())
@@ -352,7 +352,7 @@ public sealed class GachaManager : Component
         }
         finally
         {
-            AppManager.Instance?.BusyPanelHide();
+            Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         }
     }
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
@@ -167,7 +168,7 @@ public sealed class GachaOpenPanel : MustInit.Item
         gallery?.UpdateAlbumIfChanged();
         if (money > 0)
         {
-            AudioManager.Instance?.PlayOnce("BuyDIYElement");
+            Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BuyDIYElement");
             var from = ClaimButton is { ActiveInHierarchy: true } ? ClaimButton : NoThanksButton;
             CoinCollector.Instance?.Fly(from, money);
         }
@@ -190,5 +191,5 @@ public sealed class GachaOpenPanel : MustInit.Item
 public sealed class GachaCardAudio : Component
 {
     public void PlayCardAudio(int card) =>
-        AudioManager.Instance?.PlayOnce(GachaOpenPanel.Instance?.IsCardGolden(card) ?? false ? "GoldCardJump" : "CardJump");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce(GachaOpenPanel.Instance?.IsCardGolden(card) ?? false ? "GoldCardJump" : "CardJump");
 }

@@ -24,6 +24,8 @@ public static class GalleryObjects
         SlimeServices.Gallery = new ReducedListForSlime();
         Profile.ProfileNeighbours.Chest = new ChestForProfile();
         Pet.PetNeighbours.Offers = new OffersForPet();
+        Kestovar.SDK.NotifHelper.Route("gacha", () => GachaManager.instance?.FromNotification(true));
+        Kestovar.SDK.NotifHelper.Route("coins", () => GachaManager.instance?.FromNotification(false));
     }
 
     sealed class ChestForProfile : Profile.IProfileChest

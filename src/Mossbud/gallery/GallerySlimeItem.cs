@@ -95,7 +95,7 @@ public sealed class GallerySlimeItem : Component
         highlightDelay--;
         if (highlightDelay > 0) return;
         animator?.SetTrigger("Highlight");
-        AudioManager.Instance?.PlayOnce("NewSlime");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("NewSlime");
     }
 
     public void Hide()

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Numerics;
 using Kestovar.SDK;
@@ -246,7 +247,7 @@ public sealed partial class SlimeGallery
     /// <summary>Reveals newly won cards one by one; input stays blocked for the whole reveal.</summary>
     public void ScrollToAlbumCards(List<CreateElement?> cards)
     {
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         isScrolling = true;
         foreach (var c in cards) c?.SetFirstTimeVisible();
         if (StartCoroutine(ScrollToAlbumCardsCR(cards)) is null) EndReveal();
@@ -282,7 +283,7 @@ public sealed partial class SlimeGallery
     {
         if (!isScrolling) return;
         isScrolling = false;
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         OnboardQuestIfNeeded();
     }
 
@@ -324,7 +325,7 @@ public sealed partial class SlimeGallery
         yield return new WaitForSeconds(0.5f);
         AppManager.CrashlyticsLog("Promoting level");
         AppManager.AnalyticsEvent("LevelUp", new Dictionary<string, object> { ["level"] = level });
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         ScrollToAlbumHeader(level, false);
         yield return new WaitForSeconds(0.35f);
         if (levelUpAnimator is null)
@@ -367,7 +368,7 @@ public sealed partial class SlimeGallery
             Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "level up", false);
             CoinCollector.Instance?.Fly(levelUpAnimator, credits);
         }
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         LevelPanel.Instance?.UpdateUI();
         UpdateAlbumIfChanged();
     }

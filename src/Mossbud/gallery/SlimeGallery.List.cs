@@ -111,10 +111,10 @@ public sealed partial class SlimeGallery : Component, ISlimeListLayout
     /// <summary>Switches the live slime to the entry, with the source "gallery"; input is blocked until it has started.</summary>
     public void OnBeforeChangeSlime(SlimeUIElement entry)
     {
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         void Completion()
         {
-            AppManager.Instance?.BusyPanelHide();
+            Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
             try { Slimer.Instance?.OnChangeSlime(entry.name, "gallery"); }
             catch (InvalidOperationException e) { Log.Warning(e.Message); }
         }

@@ -170,8 +170,8 @@ public sealed partial class SlimeGallery : Component
         GameUtils.DelayedFrameActionInvoke(this, OnboardQuestIfNeeded, 2);
         if (ProductList is not null) StorePanel.Instance?.Refresh(ProductList.transform);
         if (showBanner) AdManager.Instance?.ShowIfAvailable(AdFlow.BannerGallery);
-        AppManager.Instance?.BusyPanelShow(false);
-        GameUtils.DelayedFrameActionInvoke(this, () => AppManager.Instance?.BusyPanelHide(), 2);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
+        GameUtils.DelayedFrameActionInvoke(this, () => Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide(), 2);
         ClearTopBarRow();
     }
 

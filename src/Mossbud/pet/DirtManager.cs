@@ -187,7 +187,7 @@ public sealed class DirtManager : Component
         if (ready && choice is PoopItem)
         {
             lastPoopTime = Time.TimeSinceStart;
-            if (AppManager.Ready && !ModalPanel.IsAnyActive) AudioManager.Instance?.PlayOnce("PufferPop");
+            if (AppManager.Ready && !ModalPanel.IsAnyActive) Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("PufferPop");
         }
         choice.Add();
         return choice.GetValue();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -168,7 +169,7 @@ public static class DressRoomBuilder
             .Default("Lowered"));
         rt.gameObject.AddComponent<Button>(b => { b.targetGraphic = bg; b.pressedScale = 0.94f; }).onClick.AddListener(() =>
         {
-            AudioManager.Instance?.PlayBtnClick();
+            Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
             menu.SetCategory(category);
         });
         return rt.gameObject.AddComponent<DressCategoryButton>();

@@ -374,7 +374,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
             HidePaySpot();
             return;
         }
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         FingerPanel.Instance?.Hide();
         void Close()
         {
@@ -422,7 +422,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     /// <summary>The photo button: a new photo of the pet; its call-to-action until the first photo.</summary>
     public void OnPhoto()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         PetNeighbours.PhotoBooth.StartNewPhoto();
         PhotoButtonAnim?.SetBool("CTA", UserData.PhotoTakenCount <= 0);
     }

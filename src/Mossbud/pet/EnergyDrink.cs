@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Mossbud.App;
 using Mossbud.Platform;
 
@@ -65,9 +66,9 @@ public sealed class EnergyDrink : Component
         if (filling || !PetStatus.sleeping) return;
         filling = true;
         holdsBusyPanel = true;
-        AppManager.Instance?.BusyPanelShow();
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow();
         animator?.SetBool("Active", true);
-        AudioManager.Instance?.PlayOnce("EnergyDrink");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("EnergyDrink");
         AppManager.AnalyticsEvent("EnergyDrinkTaken");
     }
 
@@ -76,7 +77,7 @@ public sealed class EnergyDrink : Component
         if (!filling) return;
         filling = false;
         animator?.SetBool("Active", false);
-        if (holdsBusyPanel) AppManager.Instance?.BusyPanelHide();
+        if (holdsBusyPanel) Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         holdsBusyPanel = false;
     }
 

@@ -155,7 +155,7 @@ public sealed class FlyManager : ResizerBase
                 panel.PlusCoinsFly(ScreenSpace.ToCanvasWorld(PetSpace.WorldToScreen(at), panel.transform), coins);
             }
         }
-        AudioManager.Instance?.PlayOnce("CakeupSplat");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("CakeupSplat");
         animator?.SetTrigger("Die");
         AppManager.AnalyticsEvent("FlySmash");
         SetState(State.DIE);

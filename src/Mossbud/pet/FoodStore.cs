@@ -67,7 +67,7 @@ public sealed class FoodStore : Component
     /// <summary>The close button: through the room-close placement (no ad is shown), then the plate again.</summary>
     public void UserHide()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         void Close()
         {
             Hide();

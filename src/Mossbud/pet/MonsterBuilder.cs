@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -60,7 +61,7 @@ public static class MonsterBuilder
         close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(120f, 120f));
         close.onClick.AddListener(static () =>
         {
-            AudioManager.Instance?.PlayBtnClick();
+            Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
             Slime.Slimer.Instance?.GetComponent<MonsterSlime>()?.OnClose();
         });
         panel.gameObject.SetActive(false);

@@ -374,7 +374,7 @@ public sealed class MossbudManager : Component
             DressupChangeVFX.gameObject.SetActive(true);
             DressupChangeVFX.Clear();
             DressupChangeVFX.Play();
-            AudioManager.Instance?.PlayOnce("DressupChange");
+            Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("DressupChange");
         }
     }
 

@@ -665,7 +665,7 @@ public sealed class PetFace : Component
     public void PlayVoice(string name)
     {
         if (isSleeping && name != "PetSnore") return;
-        AudioManager.Instance?.Play(name);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play(name);
     }
 
     // ------------------------------------------------------------------ photo

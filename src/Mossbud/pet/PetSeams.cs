@@ -16,6 +16,7 @@ public static class PetSeams
         ProfileNeighbours.PetScreen = new PetForProfile();
         SlimeServices.Events = new PetShopEvents();
         SlimeServices.DressRoom = new DressRoomForButtons();
+        Kestovar.SDK.NotifHelper.Game = new PetForNotifications();
     }
 
     /// <summary>The element buttons reach the dress room of the scene, or nothing while there is none.</summary>
@@ -51,4 +52,13 @@ public static class PetSeams
         }
         public bool IsTouchingItem(Finger finger) => MossbudManager.IsTouchingFinger(finger);
     }
+}
+
+/// <summary>The reminders' and the pause report's view of the pet screen and the profile.</summary>
+public sealed class PetForNotifications : Kestovar.SDK.INotificationGame
+{
+    public bool DailyRewardOn => DailyRewardPanel.DailyRewardMode > 0;
+    public bool PetSleeping => PetStatus.sleeping;
+    public string? PetScreenState => MossbudManager.instance?.state.ToString();
+    public int Coins => UserData.StoredCoins;
 }

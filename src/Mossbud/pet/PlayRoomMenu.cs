@@ -68,7 +68,7 @@ public sealed class PlayRoomMenu : PetRoom
 
     public void OnRhythmPress()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         if (!LevelAllowsRhythm)
         {
             float y = RhythmButtonHolder?.transform.Position.Y ?? 0f;
@@ -85,7 +85,7 @@ public sealed class PlayRoomMenu : PetRoom
 
     public void OnGames()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         if (UserData.GamesPressCount <= 0) FingerPanel.Instance?.Hide();
         UserData.GamesPressCount += 1;
         PetNeighbours.Games.ShowGamesMenu();

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -113,7 +114,7 @@ public static class RoomsBuilder
         count.gameObject.SetActive(false);
 
         var (store, storeButton) = PictureButton(content, "FoodStoreIcon", "StoreButton", UiArt.Get("shop")!, BottomLeft, new Vector2(130f, 470f), 150f, Palette.Lemon);
-        storeButton.onClick.AddListener(() => { AudioManager.Instance?.PlayBtnClick(); menu.ShowFoodStore(); });
+        storeButton.onClick.AddListener(() => { Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick(); menu.ShowFoodStore(); });
         store.gameObject.AddComponent<Animator>(a => a.controller = new AnimatorController()
             .Trigger("CTA").Trigger("Idle")
             .State("Still", 1f, s => s.Scale("", 1f, 1f).Rotate("", 0f, 0f))

@@ -76,7 +76,7 @@ public sealed class SleepRoomMenu : PetRoom
             BottomMenu.Instance?.WashCTA();
             return;
         }
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         if (PetStatus.sleeping && PetStatus.wakefullness > 0.98f && PetStatus.GetWakefullnessChange(false) > 0.1f) PetFace.Instance?.Wakeup();
         PetStatus.SetSleep(!PetStatus.sleeping);
         lampCTAtimer = 0f;
@@ -92,7 +92,7 @@ public sealed class SleepRoomMenu : PetRoom
             BottomMenu.Instance?.WashCTA();
             return;
         }
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         MossbudManager.Instance?.SetAppState(MossbudManager.State.Dress);
     }
 

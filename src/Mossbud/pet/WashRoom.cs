@@ -266,7 +266,7 @@ public sealed class Sponge : WashTool
             return;
         }
         if (SoapBubbles is { IsPlaying: false }) SoapBubbles.Play();
-        if (loopAS is null) loopAS = AudioManager.Instance?.PlayLoop("SoapBubbles");
+        if (loopAS is null) loopAS = Owner.Expect(AudioManager.Instance, "PlayLoop")?.PlayLoop("SoapBubbles");
         else loopAS.Volume = AudioManager.Instance?.Volume ?? 1f;
         zipFadeTimer = 0f;
     }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using Kestovar.SDK;
@@ -170,14 +171,14 @@ public sealed class AgeSelector : Component
     {
         animator?.SetTrigger("Reset");
         selectedIx = (selectedIx + 1) % Math.Max(1, labels.Count);
-        AudioManager.Instance?.PlayOnce("AgeChange");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("AgeChange");
     }
 
     public void Prev()
     {
         animator?.SetTrigger("Reset");
         selectedIx = selectedIx - 1 < 0 ? labels.Count - 1 : selectedIx - 1;
-        AudioManager.Instance?.PlayOnce("AgeChange");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("AgeChange");
     }
 
     public void OnAgreeOverlay() => animator?.SetTrigger("Highlight");

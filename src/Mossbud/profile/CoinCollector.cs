@@ -86,7 +86,7 @@ public sealed class CoinCollector : MustInit.Item
         if (sum == 0 || from is null) return;
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
-        AudioManager.Instance?.PlayOnce("RewardCredits");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("RewardCredits");
         int n = Math.Min(CoinCount(sum), coins.Count);
 
         if (CoinsEffect is not null)

@@ -157,7 +157,7 @@ public sealed class CoinsPanel : Component
                 end = panel.CoinIcon.transform.Position;
                 coin.transform.Position = start;
                 coin.SetActive(true);
-                AudioManager.Instance?.PlayOnce("CoinFlyOne");
+                Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("CoinFlyOne");
                 t = 0f;
             }
             float duration = panel.oneCoinFlyDuration;

@@ -140,7 +140,7 @@ public sealed class CoinsRewardPanel : MustInit.Item
     {
         if (totalCoinsCount > 0)
         {
-            AudioManager.Instance?.PlayOnce("BuyDIYElement");
+            Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BuyDIYElement");
             var from = ClaimButton is { ActiveSelf: true } ? ClaimButton : DoublePanel;
             CoinCollector.Instance?.Fly(from, totalCoinsCount);
         }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -102,7 +103,7 @@ public sealed class DailyMission : Component
     /// <summary>The go button: closes the popup and leads to where the task is done.</summary>
     public void GoToMission()
     {
-        AudioManager.Instance?.PlayOnce("BtnClick");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BtnClick");
         DailyMissionsManager.Instance?.GoToMission(type);
     }
 
@@ -115,7 +116,7 @@ public sealed class DailyMission : Component
             return;
         }
         SetStatus(MissionStatus.Claimed);
-        AudioManager.Instance?.PlayOnce("HappyButton");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("HappyButton");
         int credits = Balance.Amount(Kestovar.SDK.FirebaseHelper.GetInt("CreditsDailyMission", 500), 500, "CreditsDailyMission");
         Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(credits, "Gift", false);
         CoinCollector.Instance?.Fly(gameObject, credits);

@@ -182,7 +182,7 @@ public sealed class DailyMissionsManager : Component
         AppManager.AnalyticsEvent("DailyMissionCompleted", new Dictionary<string, object> { ["type"] = type.ToString() });
         var text = "<b><size=25>" + GameText.T(CompleteTextKey, CompleteTextKey) + "</size></b>\n<size=23>" + GameText.T(GetMissionText(type), GetMissionText(type)) + "</size>";
         AppManager.ShowNotification(text, true, trophySprite, 0.5f);
-        AudioManager.Instance?.PlayOnce("HappyButton");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("HappyButton");
         Prefs.SetInt(StatusKey(type), (int)MissionStatus.Completed);
         row.SetStatus(MissionStatus.Completed);
         shouldShowNotification = true;

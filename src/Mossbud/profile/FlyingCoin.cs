@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -113,7 +114,7 @@ public sealed class FlyingCoin : Component
                 SetAlpha(timer < fadeStart ? 1f : Easings.Apply(1f, 0.1f, timer - fadeStart, flyDuration - fadeStart, EaseFunc.CubicEaseIn));
                 if (timer >= flyDuration)
                 {
-                    AudioManager.Instance?.PlayOnce("SingleCoin");
+                    Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("SingleCoin");
                     CoinCollector.Instance?.PlayBurst(this);
                     Economics.Instance?.InfoPanelAnim?.SetTrigger("CoinCollect");
                     Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);

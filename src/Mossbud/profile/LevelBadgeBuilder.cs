@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Gallery;
@@ -375,6 +376,6 @@ public sealed class LevelBadgeEffects : Component
     public void PlayBurst()
     {
         GameUtils.DeepChild<UiParticles>(transform, "Burst")?.Play();
-        AudioManager.Instance?.PlayOnce("LevelWin");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("LevelWin");
     }
 }

@@ -37,7 +37,7 @@ public sealed class UserDataPetProfile : IPetProfile
 {
     public int Coins => UserData.StoredCoins;
     public int CurrentLevel => UserData.CurrentLevel;
-    public void AddCoins(int count, string type, bool showAnimation) => UserData.StoredCoins = Balance.Add(UserData.StoredCoins, count, UserData.COINS_KEY);
+    public void AddCoins(int count, string type, bool showAnimation) => UserData.ChangeCoins(count);
     public int GetElementInventory(CreateElement element) => Prefs.GetInt(UserData.ElementInventoryKey(element), 0);
     public void AddElementToInventory(CreateElement element) => UserData.AddToInventory(element);
 

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -187,7 +188,7 @@ public static class ProfileUiBuilder
 
     static void OpenAbout()
     {
-        AudioManager.Instance?.PlayOnce("BtnClick");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BtnClick");
         var common = GameUtils.FindRootObject("CommonUI");
         var info = common is null ? null : GameUtils.DeepChild(common, "Info");
         if (info is null) return;

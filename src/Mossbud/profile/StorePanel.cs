@@ -117,9 +117,9 @@ public sealed class StorePanel : MustInit.Item
     /// <summary>The ad offer's button: the placement is refused, so nothing is granted.</summary>
     public void BuyCoinsRewardedAd()
     {
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
         bool shown = AdManager.Instance?.ShowIfAvailable(AdFlow.BuyCoins, () => Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(Balance.Amount(StoreRewardedAdCoins, 0, "StoreRewardedAdCoins"), "RewardedAd", true)) ?? false;
-        if (!shown) AppManager.Instance?.BusyPanelHide();
+        if (!shown) Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
     }
 
     protected override void Update()
@@ -142,7 +142,7 @@ public sealed class StorePanel : MustInit.Item
     /// <summary>The close button.</summary>
     public void OnClose()
     {
-        AudioManager.Instance?.PlayOnce("BtnClick");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("BtnClick");
         Hide();
     }
 }

@@ -110,7 +110,14 @@ public sealed class UserData : Component
     }
 
     /// <summary>Adds pet coins (a negative count spends). The type and the animation flag are the caller's; the counter is animated by the caller.</summary>
-    public void AddCoins(int count, string type, bool showAnimation) => Coins = Balance.Add(Coins, count, COINS_KEY);
+    public void AddCoins(int count, string type, bool showAnimation) => ChangeCoins(count);
+
+    /// <summary>
+    /// The one door every change of the pet coins passes: adds <paramref name="count"/> (a negative
+    /// count spends), the balance kept between 0 and the largest count. The coin counter moves when its
+    /// caller says, since a coin often flies to it first.
+    /// </summary>
+    public static void ChangeCoins(int count) => StoredCoins = Balance.Add(StoredCoins, count, COINS_KEY);
 
     /// <summary>Coins a mini-game earned that are credited at the next start.</summary>
     public static int PendingGameCoins
@@ -124,14 +131,14 @@ public sealed class UserData : Component
     {
         if (Prefs.GetInt(INIT_USER_COINS_KEY, 0) <= 0)
         {
-            Coins = Balance.Add(Coins, Balance.Amount(FirebaseHelper.GetInt("StartingCoins", 100), 100, "StartingCoins"), COINS_KEY);
+            ChangeCoins(Balance.Amount(FirebaseHelper.GetInt("StartingCoins", 100), 100, "StartingCoins"));
             Prefs.SetInt(INIT_USER_COINS_KEY, 1);
             return;
         }
         var pending = PendingGameCoins;
         if (pending > 0)
         {
-            Coins = Balance.Add(Coins, pending, COINS_KEY);
+            ChangeCoins(pending);
             PendingGameCoins = 0;
         }
     }
@@ -205,7 +212,7 @@ public sealed class UserData : Component
         ProgressInLevel += xp;
         if (coins <= 0) return false;
 
-        StoredCoins = Balance.Add(StoredCoins, coins, COINS_KEY);
+        ChangeCoins(coins);
         if (button is not null)
         {
             CoinsPanel.Instance?.PlusCoinsFly(button.GetBonusPos(), coins);

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -243,11 +244,11 @@ public sealed partial class QuestManager
                     StartCoroutine(FadeGroup(g, 1f, 0.3f, 0.5f));
                 }
                 button.GetComponent<Animator>()?.SetTrigger("Mistake");
-                AudioManager.Instance?.Play("ChoiceMistake");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("ChoiceMistake");
                 return true;
             }
         }
-        AudioManager.Instance?.Play(alert ? "ChoiceCorrect" : "ElemSelect");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play(alert ? "ChoiceCorrect" : "ElemSelect");
         return false;
     }
 
@@ -412,7 +413,7 @@ public sealed partial class QuestManager
         bool alert = questMode == (int)SummaryMode.AlertDuringPlay;
         if (!isInit && HandleAnswer(colorButton, colorSlot, set.name == currentLevelData.GetAnswer(colorSlot))) return;
         userAnswers.SetAnswer(colorSlot, set.name);
-        AudioManager.Instance?.Play("Shine");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Shine");
         var selected = currentLevelData.GetOptions(colorSlot).Count > 1 && isInit && alert ? null : colorButton;
         if (colorButton.transform.Parent is { } row)
             foreach (var sibling in row.Children)

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -380,7 +381,7 @@ public sealed partial class QuestManager
     public void HintAdHandler(AdResult result)
     {
         AppManager.CrashlyticsLog("Hint taken");
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         if (result == AdResult.Finished)
         {
             QuestData.WriteHint(currentLevelIndex, hintElement, true);
@@ -393,7 +394,7 @@ public sealed partial class QuestManager
     public void ShowSolutionHandler(AdResult result)
     {
         AppManager.CrashlyticsLog("Quest solution taken");
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         QuestHintConfirm?.SetActive(false);
         if (result != AdResult.Finished) return;
         foreach (var slot in ChallengeData.SlotNames) QuestData.WriteHint(currentLevelIndex, slot, true);

@@ -307,7 +307,7 @@ public sealed partial class QuestManager : Component
         }
         StirDurationFactor = FirebaseHelper.GetFloat("StirDurationFactorQuest", StirDurationFactor, RemoteRange.Factor);
         StirAuto = FirebaseHelper.GetInt("StirAutoQuest", 1) == 1;
-        AppManager.Instance?.BusyPanelShow(false);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(false);
 
         void Continuation() => StartLevelAfterAd(from, showSplash, level);
         var economics = Economics.Instance;
@@ -325,7 +325,7 @@ public sealed partial class QuestManager : Component
     public void StartLevelAfterAd(QuestStartSource from, bool showSplash, int level)
     {
         AppManager.CrashlyticsLog(string.Format(CultureInfo.InvariantCulture, "Starting quest level {0} after ad", level));
-        AppManager.Instance?.BusyPanelHide();
+        Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         int count = LevelCount;
         if (count == 0)
         {
@@ -365,7 +365,7 @@ public sealed partial class QuestManager : Component
         if (IsComplete)
         {
             SetState(State.Complete);
-            AudioManager.Instance?.Play("Complete");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("Complete");
             AppManager.AnalyticsEvent("QuestComplete", new Dictionary<string, object>
             {
                 ["startFrom"] = from.ToString(),
@@ -548,7 +548,7 @@ public sealed partial class QuestManager : Component
     {
         ShowChallenge();
         Economics.Instance?.EnergyAward();
-        AudioManager.Instance?.Play("GetEnergy");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("GetEnergy");
         QuestNoEnergyPanel?.SetActive(false);
     }
 
@@ -720,7 +720,7 @@ public sealed partial class QuestManager : Component
         if (state == State.Summary && rewardAfterSummary)
         {
             SetState(State.Reward);
-            AudioManager.Instance?.Play("Reward");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("Reward");
             return;
         }
         Owner.Expect(Economics.Instance, "AddCredits")?.AddCredits(0, "other", true);

@@ -29,6 +29,7 @@ public static class QuestObjects
     {
         GalleryServices.Quest = new QuestForGallery();
         QuestServices.Gacha = new GachaForQuest();
+        Kestovar.SDK.NotifHelper.Route("energy", () => QuestManager.Instance?.OnPlayFromNotification());
     }
 
     /// <summary>The album's card packs: a pack for a special level, and its open panel before the next level.</summary>

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using Kestovar.SDK;
 using Kestovar.SDK.Ads;
 using Kestovar.SDK.Ads.Enums;
@@ -130,7 +131,7 @@ public abstract class QuestSummaryBase : Component, QuestSummary
                 if (p.gameObject.ActiveInHierarchy) p.Play();
             if (o.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
         }
-        if (!string.IsNullOrEmpty(step.audioName)) AudioManager.Instance?.Play(step.audioName);
+        if (!string.IsNullOrEmpty(step.audioName)) Owner.Expect(AudioManager.Instance, "Play")?.Play(step.audioName);
     }
 
     protected virtual void PerFrame() { }

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Creator;
@@ -238,7 +239,7 @@ static class QuestSummaryUi
                     float start = (k - 1) * 0.35f;
                     if (k <= count)
                         s.Scale("star" + k + "/On", AnimationCurve.Smooth((0f, 0f), (start, 0f), (start + 0.2f, 1.3f), (start + 0.35f, 1f)))
-                            .Event(start + 0.01f, () => AudioManager.Instance?.Play("StarProgress" + k));
+                            .Event(start + 0.01f, () => Owner.Expect(AudioManager.Instance, "Play")?.Play("StarProgress" + k));
                     else s.Scale("star" + k + "/On", 0f, 0f);
                 }
             });

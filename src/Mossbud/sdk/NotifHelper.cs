@@ -4,12 +4,8 @@ using System.Globalization;
 using System.Text.Json;
 using Kestovar.SDK.Configuration;
 using Kestovar.SDK.Tracking;
-using Mossbud.App;
-using Mossbud.Gallery;
-using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Profile;
-using Mossbud.Quest;
 
 namespace Kestovar.SDK;
 
@@ -28,7 +24,6 @@ public sealed class NotifHelper : Component, INotificationProvider
     public const int SCHEDULE_FIRST_ID = 500100;
     public const int FORCED_ID = 500099;
 
-
     /// <summary>Set by the debug menu: the next pause also schedules one notification 5 s later.</summary>
     public static bool forceNotificationNow;
 
@@ -37,11 +32,24 @@ public sealed class NotifHelper : Component, INotificationProvider
     public List<int> notificationIds = new();
     public string cachedID = "", cachedType = "", cachedParam = "";
 
+    static readonly Dictionary<string, Action> routes = new();
+
     static NotifHelper() => World.Created += _ =>
     {
         forceNotificationNow = false;
         channel = null;
+        Game = NoNotificationGame.Instance;
+        routes.Clear();
     };
+
+    /// <summary>What the reminders and the pause report read of the game; the pet screen installs it.</summary>
+    public static INotificationGame Game { get; set; } = NoNotificationGame.Instance;
+
+    /// <summary>
+    /// Where a tapped notification of that type leads, once the app is ready; each subsystem adds the
+    /// types it schedules. A type with no route goes nowhere.
+    /// </summary>
+    public static void Route(string type, Action open) => routes[type] = open;
 
     public static NotifHelper? Instance => Sole<NotifHelper>.Instance;
 
@@ -93,14 +101,18 @@ public sealed class NotifHelper : Component, INotificationProvider
         SetPetNotifications();
         try
         {
-            SdkHost.Current.AnalyticsEvent("Pause", new Dictionary<string, object>
+            // The report carries the pet screen's state: without a pet screen it is not sent.
+            if (Game.PetScreenState is { } petState)
             {
-                ["Notifications"] = notificationIds.Count,
-                ["appState"] = MossbudManager.instance!.state.ToString(),
-                ["coins"] = UserData.StoredCoins,
-                ["notificationsEnabled"] = Service.IsChannelEnabled(CHANNEL_ID),
-                ["IsPlayingAd"] = SdkHost.Current.IsPlayingAd,
-            });
+                SdkHost.Current.AnalyticsEvent("Pause", new Dictionary<string, object>
+                {
+                    ["Notifications"] = notificationIds.Count,
+                    ["appState"] = petState,
+                    ["coins"] = Game.Coins,
+                    ["notificationsEnabled"] = Service.IsChannelEnabled(CHANNEL_ID),
+                    ["IsPlayingAd"] = SdkHost.Current.IsPlayingAd,
+                });
+            }
         }
         catch (Exception)
         {
@@ -188,7 +200,7 @@ public sealed class NotifHelper : Component, INotificationProvider
     /// <summary>Draws the title, text, type and large icon of one reminder.</summary>
     public (string title, string text, string type, string icon) RandomPetNotification()
     {
-        if (DailyRewardPanel.DailyRewardMode > 0 && GameRandom.Value > 0.7f)
+        if (Game.DailyRewardOn && GameRandom.Value > 0.7f)
             return ("Something is waiting...", "Come collect your daily reward !!!" + Emoji(" 💰"), "daily", "large_icon_daily");
         var k = GameRandom.Range(0, 4);
         var (title, text, emoji) = k switch
@@ -196,7 +208,7 @@ public sealed class NotifHelper : Component, INotificationProvider
             0 => ("I'm so Hungry!!!", "Please come and feed me.", " 🍐"),
             1 => ("I'm getting dirty!!!", "Please come wash me.", " 🛀"),
             2 => ("It's so boring here!!!", "Come and play with me.", " 🎮"),
-            _ => PetStatus.sleeping
+            _ => Game.PetSleeping
                 ? ("I've been sleeping for so long!!!", "Somebody please turn on the light.", " 💡")
                 : ("I haven't slept for ages!!!", "Somebody please turn off the light.", " 😴"),
         };
@@ -280,12 +292,7 @@ public sealed class NotifHelper : Component, INotificationProvider
         // Cleared first, so that a failing route is not retried every frame.
         cachedID = cachedType = cachedParam = "";
         SdkHost.Current.AnalyticsEvent("LocalNotifClick", new Dictionary<string, object> { ["id"] = id, ["type"] = type, ["param"] = param });
-        switch (type)
-        {
-            case "energy": QuestManager.Instance?.OnPlayFromNotification(); break;
-            case "gacha": GachaManager.instance?.FromNotification(true); break;
-            case "coins": GachaManager.instance?.FromNotification(false); break;
-        }
+        if (routes.TryGetValue(type, out var open)) open();
     }
 
     public bool IsPendingAction() => cachedType is "energy" or "gacha";
@@ -319,4 +326,27 @@ public sealed class NotifHelper : Component, INotificationProvider
     }
 
     public static void SendEventsOnNotificationPermitted() { }
+}
+
+/// <summary>What the notifications read of the game above the SDK layer.</summary>
+public interface INotificationGame
+{
+    /// <summary>The daily reward is on: a reminder may be about it.</summary>
+    bool DailyRewardOn { get; }
+    /// <summary>The pet is asleep (its reminder asks for the light on, else off).</summary>
+    bool PetSleeping { get; }
+    /// <summary>The pet screen's state for the pause report; none while there is no pet screen.</summary>
+    string? PetScreenState { get; }
+    /// <summary>The player's stored coins.</summary>
+    int Coins { get; }
+}
+
+/// <summary>No game above the SDK: no daily reward, an awake pet, no pet screen, no coins.</summary>
+public sealed class NoNotificationGame : INotificationGame
+{
+    public static readonly NoNotificationGame Instance = new();
+    public bool DailyRewardOn => false;
+    public bool PetSleeping => false;
+    public string? PetScreenState => null;
+    public int Coins => 0;
 }

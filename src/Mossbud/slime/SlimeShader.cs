@@ -23,6 +23,8 @@ public static class SlimeShader
     /// <summary>How strongly the surface mirrors the room (the slime's reflection intensity).</summary>
     public const string Reflection = "_ReflectionStrength";
 
+    const string ClearFeature = "SLIME_CLEAR", ReflectionFeature = "SLIME_REFLECTION", TintFeature = "SLIME_TINT", RefractionFeature = "SLIME_REFRACTION";
+
     const string Fragment = $$"""
         #version 330
         in vec3 fragPosition;
@@ -39,6 +41,7 @@ public static class SlimeShader
         out vec4 finalColor;
         {{ShaderSource.LightingInclude}}
 
+        #ifdef {{ClearFeature}}
         // What lies under a clear slime: a soft lilac gingham cloth, in world units, filtered so its
         // lines stay smooth however small they get on screen.
         vec3 underneath(vec2 p)
@@ -52,6 +55,7 @@ public static class SlimeShader
             float dots = smoothstep(0.09 + w.x, 0.09, length(fract(q) - 0.5));
             return mix(cloth, vec3(0.98, 0.80, 0.88), dots * 0.8);
         }
+        #endif
 
         // The room mirrored in the surface: bright above, soft below, a window up and to the left.
         vec3 room(vec3 r)
@@ -59,7 +63,11 @@ public static class SlimeShader
             float up = clamp(r.y * 0.5 + 0.5, 0.0, 1.0);
             vec3 sky = mix(vec3(0.42, 0.38, 0.48), vec3(1.0, 0.98, 1.0), up);
             float w = max(dot(r, normalize(vec3(-0.16, 0.26, -0.95))), 0.0);
-            float window = pow(w, 900.0) * 0.5 + pow(w, 90.0) * 0.07;
+            // w^900 as (w^90)^10: one power instead of two.
+            float w90 = pow(w, 90.0);
+            float w180 = w90 * w90;
+            float w360 = w180 * w180;
+            float window = w360 * w360 * w180 * 0.5 + w90 * 0.07;
             return sky * 0.04 + vec3(window);
         }
 
@@ -68,34 +76,53 @@ public static class SlimeShader
             vec3 v = normalize(viewPos - fragPosition);
             vec3 n = normalize(fragNormal);
             if (dot(n, v) < 0.0) n = -n;
+        #ifdef {{RefractionFeature}}
             // The surface slope bends what shows through, like looking into jelly.
             vec2 uv = fragTexCoord + n.xy * refraction;
+        #else
+            vec2 uv = fragTexCoord;
+        #endif
             vec4 tex = texture(texture0, uv);
+        #ifdef {{TintFeature}}
             vec3 tinted = mix(tex.rgb, tex.rgb * tintColor.rgb * 1.6, tintColor.a);
+        #else
+            vec3 tinted = tex.rgb;
+        #endif
             vec4 base = vec4(tinted, tex.a) * tint * fragColor;
             if (base.a < cutoff) discard;
             vec3 diffuse, specular;
             light(n, v, 0.45, diffuse, specular);
             float ndv = max(dot(n, v), 0.0);
-            float rim = pow(1.0 - ndv, 3.0) * fresnel;
+            float edge = 1.0 - ndv;
+            float rim = edge * edge * edge * fresnel;
             vec3 l = -lightDir;
             vec3 r = reflect(-v, n);
-            // A second, tighter highlight gives the wet gloss; a broad sheen shows the main light on a flat surface.
-            float gloss = pow(max(dot(n, normalize(l + v)), 0.0), shininess * 4.0) * 0.45;
-            float sheen = pow(max(dot(r, l), 0.0), 24.0) * 0.1;
-            vec3 inner = base.rgb * (0.25 + 0.35 * (1.0 - ndv));
+            // A second, tighter highlight gives the wet gloss (the main light's highlight to the fourth
+            // power, the same power the lighting takes, so it is worked out once); a broad sheen shows
+            // the main light on a flat surface (to the 24th power, by squaring).
+            float highlight = pow(max(dot(n, normalize(l + v)), 0.0), shininess);
+            float h2 = highlight * highlight;
+            float gloss = h2 * h2 * 0.45;
+            float s1 = max(dot(r, l), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float sheen = s8 * s8 * s8 * 0.1;
+            vec3 inner = base.rgb * (0.25 + 0.35 * edge);
             vec3 body = base.rgb * (ambient + diffuse) * 0.85 + inner * 0.3;
-            if (clarity > 0.0)
-            {
-                // Seen through: the cloth under the jelly, bent more where the surface slopes,
-                // tinted more where the jelly is thick at the slopes, barely lit itself.
-                vec3 under = underneath(fragPosition.xy - n.xy * (0.45 + refraction * 8.0));
-                vec3 jelly = mix(vec3(1.0), base.rgb, 0.55 + 0.45 * (1.0 - ndv));
-                vec3 seen = under * jelly * (0.86 + 0.14 * diffuse);
-                body = mix(body, seen, clarity);
-            }
+        #ifdef {{ClearFeature}}
+            // Seen through: the cloth under the jelly, bent more where the surface slopes,
+            // tinted more where the jelly is thick at the slopes, barely lit itself.
+            vec3 under = underneath(fragPosition.xy - n.xy * (0.45 + refraction * 8.0));
+            vec3 jelly = mix(vec3(1.0), base.rgb, 0.55 + 0.45 * edge);
+            vec3 seen = under * jelly * (0.86 + 0.14 * diffuse);
+            body = mix(body, seen, clarity);
+        #endif
             vec3 col = body + specular + gloss * lightColor + sheen * lightColor
-                     + rim * (ambient + lightColor * 0.6) + room(r) * reflection + emission;
+                     + rim * (ambient + lightColor * 0.6) + emission;
+        #ifdef {{ReflectionFeature}}
+            col += room(r) * reflection;
+        #endif
             finalColor = vec4(col, base.a);
         }
         """;
@@ -106,5 +133,15 @@ public static class SlimeShader
         ShaderUniform.ForFloat("refraction", Refraction, 0f),
         ShaderUniform.ForFloat("fresnel", Fresnel, 0.6f),
         ShaderUniform.ForFloat("clarity", Clarity, 0f),
-        ShaderUniform.ForFloat("reflection", Reflection, 0f)));
+        ShaderUniform.ForFloat("reflection", Reflection, 0f))
+    {
+        // What a look leaves at zero is not compiled into its variant: most slimes are not clear.
+        Features =
+        [
+            new ShaderFeature(ClearFeature, "clarity"),
+            new ShaderFeature(ReflectionFeature, "reflection"),
+            new ShaderFeature(TintFeature, "tintColor", 3),
+            new ShaderFeature(RefractionFeature, "refraction"),
+        ],
+    });
 }

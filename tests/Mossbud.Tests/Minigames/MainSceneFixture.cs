@@ -77,4 +77,5 @@ sealed class FakeGame : GameManagerBase
     public override int GetHighScore() => 0;
     public bool pausesPlay = true;
     public override bool PanelPausesPlay => pausesPlay;
+    protected override IGameHud? CoinsCounter => null;
 }

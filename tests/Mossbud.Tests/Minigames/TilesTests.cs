@@ -369,10 +369,13 @@ public class TilesTests
         WinRound(f);
         Assert.Equal(10, Manager.gameCoins);
         Assert.Equal(10, UserData.PendingGameCoins);
+        Assert.Equal(10, Prefs.GetInt(UserData.PENDING_GAME_COINS_KEY, 0));
+        Assert.Equal(10, Manager.gameCoinsPanel!.pendingVal);   // the HUD's counter heard of them, to move when the coin lands
         Assert.Equal(bg + 1, Manager.backgroundIndex);
         Assert.Single(f.Events(), e => e.name == "TilesRoundEnded");
         WaitForPlay(f);
         Assert.Equal(10, Manager.gameCoins);
+        Assert.Equal(10, Manager.gameCoinsPanel.val);
         Assert.Equal(1, Manager.GetGameCrowns());
     }
 

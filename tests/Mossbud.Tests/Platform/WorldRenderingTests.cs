@@ -336,4 +336,44 @@ public class WorldRenderingTests
         // A material of the shader draws in the shader's queue.
         Assert.True(new Material(first).IsTransparent);
     }
+
+    [Fact]
+    public void A_shader_variant_holds_the_features_its_material_uses_defined_after_the_version_line()
+    {
+        var source = new ShaderSource("#version 330\nvoid main() { }",
+            ShaderUniform.ForFloat("clarity", "_Clarity", 0f),
+            ShaderUniform.ForColor("tintColor", "_Tint", new Color(1f, 1f, 1f, 0f)),
+            ShaderUniform.ForFloat("glow", "_Glow", 0.5f))
+        {
+            Features = [new ShaderFeature("CLEAR", "clarity"), new ShaderFeature("TINT", "tintColor", 3), new ShaderFeature("GLOW", "glow")],
+        };
+        var shader = Shader.Register("Test/Variants", RenderQueue.Geometry, source);
+        var m = new Material(shader);
+        // Unset properties take the uniforms' defaults: only the glow's is not zero.
+        Assert.Equal(0b100, source.VariantOf(m));
+        m.SetFloat("_Glow", 0f);
+        m.SetFloat("_Clarity", 0.2f);
+        m.SetColor("_Tint", new Color(1f, 0f, 0f, 0f));  // colour without alpha: no tint
+        Assert.Equal(0b001, source.VariantOf(m));
+        m.SetColor("_Tint", new Color(0f, 0f, 0f, 0.3f));
+        Assert.Equal(0b011, source.VariantOf(m));
+
+        Assert.Same(source.Fragment, ShaderSource.Specialise(source.Fragment, 0, source.Features));
+        Assert.Equal("#version 330\n#define CLEAR\n#define GLOW\n#define MOSSBUD_POINT_LIGHT\nvoid main() { }",
+            ShaderSource.Specialise(source.Fragment, 0b101 | ShaderSource.PointLightVariant, source.Features));
+        Assert.Equal("#define TINT\nvoid main() { }", ShaderSource.Specialise("void main() { }", 0b010, source.Features));
+        Assert.False(source.UsesLighting);
+    }
+
+    [Theory]
+    [InlineData("CLEAR", "nothing", 0)]   // not a uniform of the program
+    [InlineData("CLEAR", "clarity", 4)]   // a vec4 has four components
+    [InlineData("TWO WORDS", "clarity", 0)]
+    public void A_feature_that_cannot_be_compiled_is_refused(string define, string uniform, int component)
+    {
+        Assert.Throws<ArgumentException>(() => new ShaderSource("void main() { }", ShaderUniform.ForFloat("clarity", "_Clarity", 0f))
+        {
+            Features = [new ShaderFeature(define, uniform, component)],
+        });
+    }
 }

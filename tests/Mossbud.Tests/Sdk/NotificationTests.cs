@@ -18,6 +18,8 @@ public class NotificationTests
             helper = new GameObject("NotifHelper").AddComponent<NotifHelper>();
             new GameObject("QuestManager").AddComponent<QuestManager>();
             new GameObject("MossbudManager").AddComponent<Mossbud.Pet.MossbudManager>();
+            NotifHelper.Game = new Mossbud.Pet.PetForNotifications();
+            QuestObjects.Connect();
         });
         h.Step();
         return helper;

@@ -45,6 +45,27 @@ public class AudioManagerTests
     };
 
     [Fact]
+    public void A_sound_asked_for_with_no_audio_manager_is_logged_once_a_world()
+    {
+        for (int world = 0; world < 2; world++)
+        {
+            using var h = new GameHarness();
+            Button? button = null;
+            h.Scene("Silent", _ =>
+            {
+                var go = new GameObject("Button");
+                button = go.AddComponent<Button>();
+                go.AddComponent<ButtonSound>();
+            });
+            h.Step();
+            button!.onClick.Invoke();
+            button.onClick.Invoke();
+            var told = Assert.Single(h.Errors, e => e.Contains("AudioManager"));
+            Assert.EndsWith("No AudioManager in the scene: Play does nothing", told);
+        }
+    }
+
+    [Fact]
     public void The_authored_table_holds_every_name_once_and_every_clip_synthesises()
     {
         using var h = new GameHarness();

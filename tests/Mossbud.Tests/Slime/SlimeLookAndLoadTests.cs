@@ -45,6 +45,11 @@ public class SlimeLookAndLoadTests
         f.Slime.ChangeSlime(name);
         var mat = f.Slime.SlimeMaterial!;
         Assert.Equal(clarity, mat.GetFloat(SlimeShader.Clarity, 0f));
+        // Only a clear slime's program carries the see-through part.
+        var source = SlimeShader.Shader.Source!;
+        int clear = 1 << Array.FindIndex(source.Features, feature => feature.Uniform == "clarity");
+        Assert.Equal(clarity > 0f, (source.VariantOf(mat) & clear) != 0);
+        Assert.All(source.Features, feature => Assert.Contains("#ifdef " + feature.Define, source.Fragment));
         float expected = Math.Clamp(f.Slime.reflectionIntensity, 0f, 2f) * (f.Slime.reflectionMap is not null ? 1.3f : 1f);
         Assert.True(expected > 0f, "every built-in slime of this list has a reflection");
         Assert.Equal(expected, mat.GetFloat(SlimeShader.Reflection, -1f), 4);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mossbud.App;
 using Mossbud.Platform;
+using Mossbud.Pet;
 using Mossbud.Profile;
 
 namespace Mossbud.Tests.Tools;
@@ -9,9 +10,9 @@ namespace Mossbud.Tests.Tools;
 /// <summary>
 /// Writes and checks the player-path scripts (tools/scripts/gated-*.txt): each boots the game as the
 /// window does (the loader first, the shipped configuration, no developer marker, no player
-/// configuration) in a data folder made by gated-data-dir.sh (a player past the first-care lessons
-/// who has not met the birth-year question yet), answers the question as an adult, and reaches its
-/// screen from the pet screen by tapping what a player taps. Every press is written down at its
+/// configuration) in an empty data folder, answers the birth-year question as an adult, plays the
+/// intro and the first-care lessons as a new player does, and reaches its screen from the pet
+/// screen by tapping what a player taps. Every press is written down at its
 /// frame. When the screens move their buttons the check fails: write the scripts anew with
 /// MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests
 /// </summary>
@@ -19,16 +20,12 @@ public class GatedScriptTests
 {
     const string Clock = "2026-03-01T12:00:00Z";
 
-    /// <summary>The prefs.json of gated-data-dir.sh.</summary>
-    const string Prefs = "{\n  \"onboarding.state\": { \"i\": 9999 },\n  \"InitUserCoins\": { \"i\": 1 },\n  \"CustomizePressCount\": { \"i\": 3 }\n}\n";
-
     static string[] Header(string script, string what) => new[]
     {
         "# " + what,
         "# Written by GatedScriptTests (MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GatedScriptTests).",
-        "# Run in a data folder made by gated-data-dir.sh (no developer marker, no remote-config.json):",
-        "#   tools/scripts/gated-data-dir.sh DIR",
-        "#   xvfb-run -a ./run.sh --data-dir DIR --fixed-step --seed 1 --clock " + Clock + " --script tools/scripts/" + script,
+        "# Run in a fresh, empty data folder (no developer marker, no remote-config.json):",
+        "#   xvfb-run -a ./run.sh --data-dir \"$(mktemp -d)\" --fixed-step --seed 1 --clock " + Clock + " --script tools/scripts/" + script,
     };
 
     /// <summary>The game booted as the window boots it, driven frame by frame, each press written down.</summary>
@@ -42,7 +39,6 @@ public class GatedScriptTests
         {
             Dir = Path.Combine(Path.GetTempPath(), "mossbud-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(Dir);
-            File.WriteAllText(Path.Combine(Dir, "prefs.json"), Prefs);
             GameBoot.RegisterOptions();
             Loop = GameBoot.CreateLoop(HostOptions.Parse(new[] { "--headless", "--fixed-step", "--seed", "1", "--clock", Clock, "--data-dir", Dir }));
             Lines = new List<string>(header);
@@ -126,7 +122,113 @@ public class GatedScriptTests
             TapButton("AgreeButton", 20);
             TapButton("RejectButton", 30);
             Assert.True(GatePanel.IsSenior, "the wheel's year is not an adult's");
-            StepUntil(() => Mossbud.Pet.MossbudManager.Instance is { } m && m.state == Mossbud.Pet.MossbudManager.State.Play && Shown("GalleryButton"), 600, "the pet screen");
+        }
+
+        /// <summary>A press at the first point, moved along the rest <paramref name="framesPerPoint"/> frames apart, then up.</summary>
+        public void Drag(IReadOnlyList<Vector2> path, int framesPerPoint, int wait)
+        {
+            var at = new Vector2(MathF.Round(path[0].X), MathF.Round(path[0].Y));
+            Lines.Add($"{Next} down {P(at)}");
+            W.Input.Raw.PointerPosition = at;
+            W.Input.Raw.PrimaryDown = true;
+            Step(framesPerPoint);
+            foreach (var q0 in path.Skip(1))
+            {
+                var q = new Vector2(MathF.Round(q0.X), MathF.Round(q0.Y));
+                Lines.Add($"{Next} move {P(q)}");
+                W.Input.Raw.PointerPosition = q;
+                Step(framesPerPoint);
+            }
+            Lines.Add($"{Next} up");
+            W.Input.Raw.PrimaryDown = false;
+            Step(1 + wait);
+        }
+
+        static int Onboarding => UserData.OnboardingState;
+
+        static Vector2 SlimeCentre => Mossbud.Pet.PetSpace.WorldToScreen(Mossbud.Slime.Slimer.Instance!.transform.Position);
+
+        /// <summary>
+        /// A new player's first minutes: the intro's door and parcel, a tap for the eyes and one for
+        /// the mouth, then the first-care lessons one tab after another (stir, feed, wash, sleep).
+        /// </summary>
+        public void MeetThePet()
+        {
+            Comment("The intro: a tap opens the door, a tap opens the parcel.");
+            StepUntil(() => Onboarding == (int)PetOnboardingState.IntroWaitKnock, 600, "the knock at the door");
+            Step(10);
+            Tap(new Vector2(W.Screen.Width / 2f, W.Screen.Height / 2f), 0);
+            StepUntil(() => FingerPanel.Instance?.pointTo?.Name == "SlimePackage", 600, "the parcel on the doorstep");
+            Step(10);
+            Tap(new Vector2(W.Screen.Width / 2f, W.Screen.Height / 2f), 0);
+            StepUntil(() => Onboarding == (int)PetOnboardingState.TouchForEyes, 600, "the slime out of its parcel");
+            Step(30);
+
+            Comment("A tap on the slime for its eyes, another for its mouth.");
+            Tap(SlimeCentre, 0);
+            StepUntil(() => FingerPanel.Instance?.IsActive(false) == true, 600, "the hint for the mouth");
+            Step(10);
+            Tap(SlimeCentre, 0);
+            StepUntil(() => Onboarding == (int)PetOnboardingState.FirstPlay, 600, "the mouth");
+            Step(30);
+
+            Comment("The first play: stir the slime until its happiness fills.");
+            for (int round = 0; Onboarding == (int)PetOnboardingState.FirstPlay; round++)
+            {
+                Assert.True(round < 10, "stirring never filled the happiness");
+                var c = SlimeCentre;
+                var path = new List<Vector2>();
+                for (int i = 0; i <= 48; i++)
+                {
+                    float a = i * MathF.PI / 8f;
+                    path.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120f);
+                }
+                Drag(path, 3, 30);
+            }
+            Step(60);
+
+            Comment("The first meal: the Eat tab, the food dragged from its plate into the mouth.");
+            TapButton("MenuButtonEat", 40);
+            for (int round = 0; Onboarding == (int)PetOnboardingState.FirstFeed; round++)
+            {
+                Assert.True(round < 5, "feeding never filled the fullness");
+                StepUntil(() => DraggableFood.Instance?.state == DraggableFood.State.WAIT, 600, "the food on its plate");
+                Step(20);
+                var food = DraggableFood.Instance!.FoodImageRT!.ScreenBounds.Center;
+                var mouth = PetSpace.WorldToScreen(PetMouth.Instance!.GetSwallowPos());
+                var path = new List<Vector2>();
+                for (int i = 0; i <= 12; i++) path.Add(Vector2.Lerp(food, mouth, i / 12f));
+                Drag(path, 3, 90);
+            }
+            Step(60);
+
+            Comment("The first wash: the Wash tab, the sponge scrubbed over the dirt.");
+            TapButton("MenuButtonWash", 40);
+            for (int round = 0; Onboarding == (int)PetOnboardingState.FirstWash; round++)
+            {
+                Assert.True(round < 10, "washing never filled the cleanliness");
+                StepUntil(() => Sponge.Instance?.state == Sponge.State.IDLE, 600, "the sponge in its place");
+                Step(10);
+                var path = new List<Vector2> { PetSpace.WorldToScreen(Sponge.Instance!.transform.Position) };
+                foreach (var d in DirtManager.Instance!.dirtItems)
+                    if (d.isActive)
+                    {
+                        var at = PetSpace.WorldToScreen(d.transform.Position);
+                        for (int i = 0; i < 6; i++) path.Add(at + new Vector2(i % 2 == 0 ? -40f : 40f, 0f));
+                    }
+                Drag(path, 3, 40);
+            }
+            Step(60);
+
+            Comment("The first sleep: the Sleep tab, the lamp off; once the pet has rested, the lamp on.");
+            TapButton("MenuButtonSleep", 40);
+            TapButton("LampButton", 0);
+            StepUntil(() => PetStatus.sleeping && PetStatus.wakefullness >= 0.9999f, 900, "a rested pet");
+            Step(30);
+            TapButton("LampButton", 60);
+            Assert.Equal((int)PetOnboardingState.Done, Onboarding);
+            StepUntil(() => MossbudManager.Instance is { } m && m.state == MossbudManager.State.Sleep && Shown("GalleryButton") && !ModalPanel.IsAnyActive
+                && !PetNeighbours.LevelBadge.IsDuringLevelUpAnimation, 900, "the pet screen after the level-up");
             Step(30);
         }
 
@@ -178,20 +280,12 @@ public class GatedScriptTests
         using (var b = new Boot(Header(script, what)))
         {
             b.PassTheGateAsAnAdult();
+            b.MeetThePet();
             play(b);
             b.Quit();
             lines = b.Lines;
         }
         Check(script, lines);
-    }
-
-    [Fact]
-    public void The_data_folder_script_makes_the_folder_the_tests_start_from()
-    {
-        var sh = File.ReadAllText(RepoFile("gated-data-dir.sh"));
-        Assert.Contains(Prefs, sh);
-        Assert.DoesNotContain("$dir/kdevs", sh);
-        Assert.DoesNotContain("$dir/remote-config", sh);
     }
 
     [Fact]
@@ -268,8 +362,19 @@ public class GatedScriptTests
         Play("gated-photo-share.txt", "A photo from the dress room's photo booth, shared: the adult who answered the birth-year question may share.", b =>
         {
             Assert.True(AppManager.IsSharingEnabled());
-            b.Comment("The dress tab, the camera button; once the photo has developed, Share.");
+            b.Comment("The dress tab, as the finger shows after the lessons.");
             b.TapButton("MenuButtonDress", 40);
+            b.Comment("Three looks put on first, so the booth's camera shows: the flowers, then a lemon and a peach colour bought with pet coins.");
+            b.TapButton("DecoTabButton", 30);
+            b.TapButton("ElementButton-__deco_flowers", 30);
+            b.TapButton("ColorTabButton", 30);
+            foreach (var colour in new[] { "lemon", "peach" })
+            {
+                b.TapButton("ElementButton-" + colour, 30);
+                b.TapButton("CoinsButton", 40);
+            }
+            Assert.Equal(3, UserData.CustomizePressCount);
+            b.Comment("The camera button; once the photo has developed, Share.");
             b.TapButton("PhotoButtonAnim", 30);
             b.TapButton("ShareBtn", 60);
             Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));

@@ -297,7 +297,7 @@ public sealed class ButtonSound : Component
 
     protected override void Awake()
     {
-        if (GetComponent<Button>() is { } b) b.onClick.AddListener(() => AudioManager.Instance?.Play(sfx, 0f));
+        if (GetComponent<Button>() is { } b) b.onClick.AddListener(() => Owner.Expect(AudioManager.Instance, "Play")?.Play(sfx, 0f));
     }
 }
 
@@ -309,11 +309,11 @@ public sealed class ObjectSound : Component
 
     protected override void OnEnable()
     {
-        if (!string.IsNullOrEmpty(OnEnableSFX)) AudioManager.Instance?.Play(OnEnableSFX, 0f);
+        if (!string.IsNullOrEmpty(OnEnableSFX)) Owner.Expect(AudioManager.Instance, "Play")?.Play(OnEnableSFX, 0f);
     }
 
     protected override void OnDisable()
     {
-        if (!string.IsNullOrEmpty(OnDisableSFX)) AudioManager.Instance?.Play(OnDisableSFX, 0f);
+        if (!string.IsNullOrEmpty(OnDisableSFX)) Owner.Expect(AudioManager.Instance, "Play")?.Play(OnDisableSFX, 0f);
     }
 }

@@ -183,7 +183,7 @@ public sealed class AudioMusicToggles : Component
         if (MusicManager.Instance is { } m) m.SetVolume(v);
         else Prefs.SetFloat(MusicManager.MUSIC_VOLUME_KEY, v);
         Refresh();
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         Send("ToggleMusic", MusicVolume > 0.5f);
     }
 
@@ -193,7 +193,7 @@ public sealed class AudioMusicToggles : Component
         if (AudioManager.Instance is { } a) a.SetVolume(v);
         else Prefs.SetFloat(AudioManager.SFX_VOLUME_KEY, v);
         Refresh();
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         Send("ToggleSFX", SfxVolume > 0.5f);
     }
 

@@ -144,7 +144,7 @@ public sealed class RatePopup : Component
         if (raisedBusyPanel)
         {
             raisedBusyPanel = false;
-            AppManager.Instance?.BusyPanelHide();
+            Owner.Expect(AppManager.Instance, "BusyPanelHide")?.BusyPanelHide();
         }
         var cb = callback;
         callback = null;
@@ -162,7 +162,7 @@ public sealed class RatePopup : Component
 
     IEnumerator RateRoutine()
     {
-        AppManager.Instance?.BusyPanelShow(true);
+        Owner.Expect(AppManager.Instance, "BusyPanelShow")?.BusyPanelShow(true);
         raisedBusyPanel = true;
         AppManager.CrashlyticsLog("[CLT/RatePopup]:  OnRate");
         RatingHelper.AskForRating(true);

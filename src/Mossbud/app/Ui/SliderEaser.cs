@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using System.Numerics;
 using Mossbud.Platform;
@@ -142,7 +143,7 @@ public sealed class SlideMarker : Component
     {
         if (done) return;
         Init();
-        AudioManager.Instance?.PlayOnce("PackageAppear");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("PackageAppear");
         Fill?.SetActive(true);
         VFX?.SetActive(true);
         done = true;
@@ -198,7 +199,7 @@ public sealed class CreditTextView : Component
         valFrom = curVal;
         timer = 0f;
         lastTickTime = -TICK_INTERVAL;
-        if (sfx && val < curVal) AudioManager.Instance?.PlayOnce("Cashier");
+        if (sfx && val < curVal) Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("Cashier");
     }
 
     protected override void Update()
@@ -208,7 +209,7 @@ public sealed class CreditTextView : Component
         lastTickTime += Time.DeltaTime;
         if (sfx && lastTickTime > 0f && curVal < valTo)
         {
-            AudioManager.Instance?.PlayOnce("CoinTick");
+            Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("CoinTick");
             lastTickTime = -TICK_INTERVAL;
         }
         var f = Math.Clamp(timer / (duration + 0.001f), 0f, 1f);

@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Numerics;
 using Mossbud.Platform;
 
@@ -303,7 +304,7 @@ public sealed class AnimationUtils : Component
         if (s is not null && !s.IsPlaying) s.Play();
     }
 
-    public void PlayAudioFromManager(string sound) => AudioManager.Instance?.PlayOnce(sound);
+    public void PlayAudioFromManager(string sound) => Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce(sound);
 }
 
 /// <summary>A label for the scene's reader; nothing reads it.</summary>

@@ -191,7 +191,7 @@ public sealed class CakeupGame : Component
                     if (!win) OnFailRound();
                     else
                     {
-                        AudioManager.Instance?.Play("CakeupRoundEndGood");
+                        Owner.Expect(AudioManager.Instance, "Play")?.Play("CakeupRoundEndGood");
                         cakeupCylinder?.StopRound();
                         WinEffect?.Show();
                         SetState(State.CLEAR_CAKE);
@@ -282,7 +282,7 @@ public sealed class CakeupGame : Component
         }
         void Stop()
         {
-            AudioManager.Instance?.Play("PufferRoundEndBad");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad");
             cakeupCylinder?.StopRound();
             SetState(State.CLEAR_CAKE);
         }

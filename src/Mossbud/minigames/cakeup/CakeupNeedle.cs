@@ -90,7 +90,7 @@ public sealed class CakeupNeedle : Component
         posTo = target.Position;
         rotTo = target.EulerAngles;
         animator?.SetTrigger("Idle");
-        AudioManager.Instance?.Play("Swish");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Swish");
         SetState(State.FLY);
     }
 
@@ -122,12 +122,12 @@ public sealed class CakeupNeedle : Component
             case State.ON_TARGET_FINAL:
                 CakeupGame.Instance?.ReachedTarget(this, true);
                 PlaceVFX?.Show();
-                AudioManager.Instance?.Play("ItemAppear");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("ItemAppear");
                 break;
             case State.FAIL:
                 CakeupGame.Instance?.Crashed(this);
                 animator?.SetTrigger("Explode");
-                AudioManager.Instance?.Play("CakeupSplat");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("CakeupSplat");
                 HitVFX?.Show();
                 break;
             case State.FADE:

@@ -322,7 +322,7 @@ public sealed class RhythmGame : Component
     {
         swipeDirection = DirectionOf(delta, swipeDirection);
         if (!expectingSwipe || gamePaused || swipeDirection != expectedDirection) return;
-        AudioManager.Instance?.Play("RhythmSuccess");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("RhythmSuccess");
         arrowAnimator?.SetTrigger("Correct");
         PetFace.Instance?.RhythmRight();
         DiscoVFX?.SpawnVFX();
@@ -419,7 +419,7 @@ public sealed class RhythmGame : Component
 
     public void OnHomeClicked()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         gamePaused = true;
         StartCoroutine(PauseTrack(0.2f));
         CommonUIManager.Get<GameQuitPopup>()?.Show(OnQuit, Resume);

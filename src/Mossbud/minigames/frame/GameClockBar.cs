@@ -54,7 +54,7 @@ public sealed class GameClockBar : Component
         {
             timeIsLow = true;
             SetTimeAlert(true);
-            timerSound = AudioManager.Instance?.PlayLoop("TimerTicks");
+            timerSound = Owner.Expect(AudioManager.Instance, "PlayLoop")?.PlayLoop("TimerTicks");
         }
         else if (timeIsLow && f >= 0.25f)
         {

@@ -90,7 +90,7 @@ public sealed class GameCoinsPanel : Component
         var coin = FlyingCoin!.transform;
         coin.Position = start;
         FlyingCoin.SetActive(true);
-        AudioManager.Instance?.PlayOnce("CoinFlyOne");
+        Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("CoinFlyOne");
         float t = 0f;
         while (t < oneCoinFlyDuration)
         {

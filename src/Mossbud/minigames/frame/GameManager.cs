@@ -37,7 +37,6 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     public static TSelf? Instance => Sole<TSelf>.Instance;
 
     public int currentRoundIndex = -1;
-    public int gameCoins;
     public int gamePoints;
     public bool newHighScore;
     public bool firstScore;
@@ -54,6 +53,7 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     public abstract string GameId { get; }
     public abstract string SceneName { get; }
     protected abstract IGameHud? Hud { get; }
+    protected sealed override IGameHud? CoinsCounter => Hud;
     /// <summary>Seconds between the start and the new game (0: at once).</summary>
     protected virtual float ResetDelay => 0f;
     /// <summary>A start while a game runs keeps that game (Puffers, Tiles).</summary>
@@ -270,15 +270,6 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
         Hud?.RefreshPoints();
     }
 
-    /// <summary>Coins earned: kept pending in the profile until the reward screen credits them.</summary>
-    protected void AddGameCoins(int coins)
-    {
-        gameCoins = Balance.Add(gameCoins, coins, UserData.PENDING_GAME_COINS_KEY);
-        UserData.PendingGameCoins = gameCoins;
-        Hud?.SetCoins(gameCoins, true);
-    }
-
-    public void ShowCoins() => Hud?.SetCoins(gameCoins, false);
 
     // ------------------------------------------------------------------ the end of a round
 
@@ -360,7 +351,6 @@ public abstract class GameManager<TSelf> : GameManagerBase where TSelf : GameMan
     // ------------------------------------------------------------------ results
 
     public override int GetGamePoints() => gamePoints;
-    public override int GetGameCoins() => gameCoins;
     public override int GetGameCrowns() => currentRoundIndex;
     public override bool IsNewHighScore() => !firstScore && newHighScore;
     public override bool IsFirstScore() => firstScore;

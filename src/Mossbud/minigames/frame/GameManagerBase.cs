@@ -1,4 +1,5 @@
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.Minigames;
 
@@ -19,7 +20,7 @@ public abstract class GameManagerBase : Component
     /// <summary>Hides the HUD and opens the game-over popup.</summary>
     public abstract void ShowGameOver();
     public abstract int GetGamePoints();
-    public abstract int GetGameCoins();
+    public virtual int GetGameCoins() => gameCoins;
     public abstract int GetGameCrowns();
     /// <summary>The game beat a stored high score that was above 0 when it started.</summary>
     public abstract bool IsNewHighScore();
@@ -42,4 +43,25 @@ public abstract class GameManagerBase : Component
     }
 
     protected bool coinsCredited;
+
+    /// <summary>The coins the running game has earned, pending in the profile until they are credited.</summary>
+    public int gameCoins;
+
+    /// <summary>The game's coin counter (its HUD), told of every change of <see cref="gameCoins"/>.</summary>
+    protected abstract IGameHud? CoinsCounter { get; }
+
+    /// <summary>
+    /// The one door of a game's coins: adds <paramref name="coins"/> (never past the largest count),
+    /// keeps them pending in the profile ("PendingGameCoins") and moves the counter, with
+    /// <paramref name="wait"/> when the flying coin lands.
+    /// </summary>
+    protected void AddGameCoins(int coins, bool wait = true)
+    {
+        gameCoins = Balance.Add(gameCoins, coins, UserData.PENDING_GAME_COINS_KEY);
+        UserData.PendingGameCoins = gameCoins;
+        CoinsCounter?.SetCoins(gameCoins, wait);
+    }
+
+    /// <summary>The counter at the game's coins at once.</summary>
+    public void ShowCoins() => CoinsCounter?.SetCoins(gameCoins, false);
 }

@@ -134,7 +134,7 @@ public sealed class GameSuccessPopup : GamePopupBase
         if (Reward is not null) Reward.Enabled = false;
         ScoreElementCoin?.Set(coins, false, 0.25f);
         ScoreElementCoin?.Play();
-        AudioManager.Instance?.Play("MagicPrize", 0.12f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("MagicPrize", 0.12f);
     }
 
     /// <summary>Both of the screen's buttons: with crowns a coin flies to the counter first.</summary>

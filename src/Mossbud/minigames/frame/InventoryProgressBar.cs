@@ -83,7 +83,7 @@ public sealed class InventoryProgressBar : Component
                 shown = now;
                 WriteLabel(now, max);
                 PopNewElement();
-                if (sfx) AudioManager.Instance?.PlayOnce("ProgressBarElement");
+                if (sfx) Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("ProgressBarElement");
             }
             DrawBar(posMid, max);
             yield return null;

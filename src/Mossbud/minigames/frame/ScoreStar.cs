@@ -1,3 +1,4 @@
+using Mossbud.Common;
 using System.Globalization;
 using Mossbud.App;
 using Mossbud.Platform;
@@ -11,5 +12,5 @@ public sealed class ScoreStar : Component
 
     public void Pop() => GetComponent<Animator>()?.SetTrigger("Pop");
 
-    public void PlayPopSfx() => AudioManager.Instance?.Play("StarProgress" + index.ToString(CultureInfo.InvariantCulture));
+    public void PlayPopSfx() => Owner.Expect(AudioManager.Instance, "Play")?.Play("StarProgress" + index.ToString(CultureInfo.InvariantCulture));
 }

@@ -163,7 +163,7 @@ public sealed class MemoryGame : Component
                 wait += step;
             }
         if (CardsHolder is not null) CardsHolder.LocalScale = new Vector3(s, s, s);
-        AudioManager.Instance?.Play("CardsDraw");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("CardsDraw");
         boardCardsOrig = new List<MemoryCard>(boardCards);
         var pictures = GetRandomElements(boardCards.Count / 2);
         Shuffle(boardCards);
@@ -290,7 +290,7 @@ public sealed class MemoryGame : Component
         {
             first.Match();
             second.Match();
-            AudioManager.Instance?.Play("ItemAppear");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("ItemAppear");
             MemoryGameManager.Instance?.Mathched(matchTimer);
             matchTimer = 0f;
             round.movesLeft++;
@@ -299,7 +299,7 @@ public sealed class MemoryGame : Component
         }
         else
         {
-            AudioManager.Instance?.Play("WrongAnswer");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("WrongAnswer");
             if (!TutorialDone) round.movesLeft++;
             first.NoMatch();
             second.NoMatch();
@@ -326,7 +326,7 @@ public sealed class MemoryGame : Component
                 if (win)
                 {
                     MemoryGameManager.Instance?.AddRoundCoins();
-                    AudioManager.Instance?.Play("PufferRoundEndGood");
+                    Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndGood");
                     SetState(State.CLEARING);
                 }
                 else OnFailRound();
@@ -352,7 +352,7 @@ public sealed class MemoryGame : Component
         void Stop()
         {
             UndrawDeck();
-            AudioManager.Instance?.Play("PufferRoundEndBad");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad");
             SetState(State.CLEARING);
         }
         if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);

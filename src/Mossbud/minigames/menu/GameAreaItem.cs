@@ -84,7 +84,7 @@ public sealed class GameAreaItem : Component
 
     public void OnPress()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         FingerPanel.Instance?.Hide();
         if (UserData.CurrentLevel < minLevel - 1)
         {

@@ -107,7 +107,7 @@ public sealed class GamesMenu : Component
     /// <summary>The close button.</summary>
     public void UserHide()
     {
-        AudioManager.Instance?.PlayBtnClick();
+        Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         FlowManager.Instance?.SimpleAdShow((int)Kestovar.SDK.Ads.Enums.AdFlow.CloseRoom, () =>
         {
             Hide();

@@ -79,7 +79,7 @@ public sealed class MuncherBasket : Component
         float dist = Vector3.Distance(posFrom, posTo);
         if (dist < 0.001f) return;
         duration = dist * stepDuration;
-        AudioManager.Instance?.Play("Whip");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Whip");
         FingerPanel.Instance?.Hide();
         SetState(State.MOVE);
     }
@@ -135,7 +135,7 @@ public sealed class MuncherBasket : Component
 
     public void Munch()
     {
-        AudioManager.Instance?.Play("Munch_Sound_" + GameRandom.Range(1, 4));
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Munch_Sound_" + GameRandom.Range(1, 4));
         animator?.SetTrigger("Munch");
     }
 

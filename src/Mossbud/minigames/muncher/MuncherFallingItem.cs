@@ -116,7 +116,7 @@ public sealed class MuncherFallingItem : Component
                     {
                         MuncherBasket.Instance?.Munch();
                         game?.ItemCollected();
-                        AudioManager.Instance?.Play("HappyButton", 0.2f);
+                        Owner.Expect(AudioManager.Instance, "Play")?.Play("HappyButton", 0.2f);
                         SetState(State.COLLECT2);
                     }
                 }
@@ -144,14 +144,14 @@ public sealed class MuncherFallingItem : Component
         SetState(State.SMASH);
         MuncherGame.Instance?.Fail();
         MuncherBasket.Instance?.Miss();
-        AudioManager.Instance?.Play("splat", 0.1f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("splat", 0.1f);
     }
 
     public void Explode()
     {
         anim?.SetTrigger("Explode");
-        AudioManager.Instance?.Play("Explode");
-        AudioManager.Instance?.Play("HitGerm");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Explode");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("HitGerm");
         SetState(State.EXPLODE);
         MuncherGame.Instance?.Fail();
         MuncherBasket.Instance?.Miss();

@@ -267,7 +267,7 @@ public sealed class MuncherGame : ResizerBase
         }
         void Stop()
         {
-            AudioManager.Instance?.Play("PufferRoundEndBad", 0.8f);
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad", 0.8f);
             SetState(State.END_DELAY);
         }
         if (CommonUIManager.Get<GameContinuePopup>() is { } popup) popup.Show(gameID, Continue, Stop);

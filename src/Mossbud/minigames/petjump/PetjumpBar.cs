@@ -328,7 +328,7 @@ public sealed class PetjumpBar : Component
     void StartLoop(string sound)
     {
         if (loopAS is not null && loopAS.IsPlaying) return;
-        loopAS = AudioManager.Instance?.PlayLoop(sound);
+        loopAS = Owner.Expect(AudioManager.Instance, "PlayLoop")?.PlayLoop(sound);
     }
 
     public void StopLoopSFX()
@@ -395,9 +395,9 @@ public sealed class PetjumpBar : Component
     public void PlayAnimSFX()
     {
         if (obstacleType == PetjumpObstacleType.Swing && obstacleCollider is not null && IsVisible(obstacleCollider.gameObject))
-            AudioManager.Instance?.Play("BeeFly");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("BeeFly");
         else if (obstacleType == PetjumpObstacleType.Canon && obstacleAnimator is not null && IsVisible(obstacleAnimator.gameObject))
-            AudioManager.Instance?.Play("CanonShoot");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("CanonShoot");
     }
 
     /// <summary>Whether the object lies strictly inside the view of the game's camera.</summary>

@@ -87,7 +87,7 @@ public sealed class PetjumpBarCoin : Component
     /// <summary>Caught: it pays now and flies to the HUD's counter, which takes the new value when it lands.</summary>
     public void Catch()
     {
-        AudioManager.Instance?.Play("CoinFlyOne");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("CoinFlyOne");
         ResetTriggers();
         animator?.SetTrigger("Catch");
         PetjumpGameManager.Instance?.CatchBarCoins(val);

@@ -343,7 +343,7 @@ public sealed class PetjumpGame : Component
 
     void StopAfterFail()
     {
-        AudioManager.Instance?.Play("PufferRoundEndBad");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad");
         Manager?.LevelTransition(false, 0f);
         ClearRound();
         PetjumpProgressBarAnimator?.SetTrigger("Disappear");

@@ -116,7 +116,7 @@ public sealed class PetjumpPlayer : Component
             bar.StopLoopSFX();
             lastBarDuration = timer;
         }
-        AudioManager.Instance?.Play("PetJump");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PetJump");
         bar = next;
         yFrom = transform.LocalPosition.Y;
         var parent = transform.Parent;
@@ -140,7 +140,7 @@ public sealed class PetjumpPlayer : Component
             bar.LandingPos.Position = new Vector3(Pet.Position.X, lp.Y, lp.Z);
             bar.StartThinning();
             animator?.SetTrigger("Land");
-            AudioManager.Instance?.Play("ItemAppear");
+            Owner.Expect(AudioManager.Instance, "Play")?.Play("ItemAppear");
             SetState(State.BAR);
             PetjumpGame.Instance?.OnLand(lastBarDuration);
         }
@@ -159,15 +159,15 @@ public sealed class PetjumpPlayer : Component
         {
             case PetjumpObstacleType.Fence:
             case PetjumpObstacleType.Canon:
-                AudioManager.Instance?.Play("PetHitObstacle");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("PetHitObstacle");
                 ShowHit();
                 break;
             case PetjumpObstacleType.Swing:
-                AudioManager.Instance?.Play("PetHitBee");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("PetHitBee");
                 ShowHit();
                 break;
             default:
-                AudioManager.Instance?.Play("PetHitFall");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("PetHitFall");
                 break;
         }
         SetState(State.HIT);
@@ -186,7 +186,7 @@ public sealed class PetjumpPlayer : Component
         PetjumpGame.Instance?.OnFall();
         PetjumpGameManager.Instance?.LostLife();
         animator?.SetTrigger("StartFall");
-        AudioManager.Instance?.Play("PetFall");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PetFall");
         PetjumpGameManager.Instance?.LevelTransition(false, fallDuration);
         SetState(State.FALL);
     }
@@ -222,7 +222,7 @@ public sealed class PetjumpPlayer : Component
         var to = target.GetPlayerPos().Position;
         xObjFrom = from.X; yObjFrom = from.Y;
         xObjTo = to.X; yObjTo = to.Y;
-        AudioManager.Instance?.Play("Swish", JumpToTargetDelay);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Swish", JumpToTargetDelay);
         SetState(State.JUMP_TO_TARGET);
         timer = -JumpToTargetDelay;
     }

@@ -70,7 +70,7 @@ public sealed class PetjumpTarget : Component
             HeartsVFX.SetActive(false);
             HeartsVFX.SetActive(true);
         }
-        AudioManager.Instance?.Play("PetKiss");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PetKiss");
         PetjumpGame.Instance?.OnSuccess2();
         SetState(State.PET);
     }
@@ -81,7 +81,7 @@ public sealed class PetjumpTarget : Component
         Init();
         posFrom = TargetObject?.Position ?? transform.Position;
         posTo = pet.TargetPlace.Position;
-        AudioManager.Instance?.Play("Swish");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("Swish");
         SetState(State.JUMP);
         timer = -0.2f;
     }

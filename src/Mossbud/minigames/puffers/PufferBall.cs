@@ -148,7 +148,7 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
         bool ground = collision.Collider.Name == JAR_BOTTOM ||
                       (collision.Collider.GetComponent<PufferBall>() is { state: State.PLAY });
         if (!ground || collision.RelativeVelocity.Length() <= 2f) return;
-        AudioManager.Instance?.Play("PufferFall");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferFall");
         SetState(State.PLAY);
     }
 
@@ -303,10 +303,10 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
 
     public void PlayPopSFX(string sound)
     {
-        if (canPlayPopSFX) AudioManager.Instance?.Play(sound, 0f);
+        if (canPlayPopSFX) Owner.Expect(AudioManager.Instance, "Play")?.Play(sound, 0f);
     }
 
-    public void PlaySelectSFX(string sound) => AudioManager.Instance?.Play(sound, 1f, 1f + pitchOffset);
+    public void PlaySelectSFX(string sound) => Owner.Expect(AudioManager.Instance, "Play")?.Play(sound, 1f, 1f + pitchOffset);
 
     public void PopEnded()
     {

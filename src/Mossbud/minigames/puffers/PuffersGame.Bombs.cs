@@ -243,7 +243,7 @@ public sealed partial class PuffersGame
             t.LocalScale = new Vector3(Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)), 1f, 1f);
             t.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(to.Y - from.Y, to.X - from.X) * 57.29578f);
         }
-        AudioManager.Instance?.Play("PuffersZetz", delay);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PuffersZetz", delay);
     }
 
     /// <summary>Developer control: a random plain ball in play becomes a bomb of a random kind, in play at once.</summary>

@@ -403,7 +403,7 @@ public sealed partial class PuffersGame : Component
             float p = i / (float)c - 1f;
             if (PopPuffer(gamePuffers[i], popAllIntervalFactor * c * (p * p * p + 1f), false, false)) any = true;
         }
-        if (any) AudioManager.Instance?.Play(win ? "PufferRoundEndGood" : "PufferRoundEndBad");
+        if (any) Owner.Expect(AudioManager.Instance, "Play")?.Play(win ? "PufferRoundEndGood" : "PufferRoundEndBad");
         if (win) Manager?.AddRoundCoins();
         SetState(State.POP_ALL);
     }

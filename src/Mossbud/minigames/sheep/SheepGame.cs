@@ -247,14 +247,14 @@ public sealed class SheepGame : ResizerBase
                 if (a.val == num)
                 {
                     a.ShowRight();
-                    AudioManager.Instance?.PlayOnce("ChoiceCorrect");
+                    Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("ChoiceCorrect");
                     Manager?.AddRoundCoins(rnd, a);
                 }
                 else a.ShowWrong();
             }
             else if (a.val == num) a.ShowRevealRight();
         }
-        if (!win) AudioManager.Instance?.PlayOnce("ChoiceMistake");
+        if (!win) Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("ChoiceMistake");
         SetState(State.RESULT);
     }
 
@@ -268,7 +268,7 @@ public sealed class SheepGame : ResizerBase
 
     public void GameEnd()
     {
-        AudioManager.Instance?.Play("PufferRoundEndBad", 0.1f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad", 0.1f);
         SetState(State.END_DELAY);
     }
 

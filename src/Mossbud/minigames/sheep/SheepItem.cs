@@ -105,7 +105,7 @@ public sealed class SheepItem : Component
             case State.WAIT:
                 if (timer < 0f) break;
                 animator?.SetTrigger("Show");
-                AudioManager.Instance?.PlayOnce("PufferPop");
+                Owner.Expect(AudioManager.Instance, "PlayOnce")?.PlayOnce("PufferPop");
                 SetState(State.IDLE);
                 float s = randomSize ? GameRandom.Range(0.9f, 1.2f) : 1f;
                 transform.LocalScale = new Vector3(s, s, s);

@@ -238,7 +238,7 @@ public sealed partial class SortingGameFlow : Component
             ((RectTransform)tile.transform).AnchoredPosition = new Vector2(0f, 800f);
             tile.GoToInitPos(new Vector2(placeWorld[k].X, placeWorld[k].Y));
         }
-        AudioManager.Instance?.Play("CardsDraw", 0.2f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("CardsDraw", 0.2f);
     }
 
     /// <summary>t1 covers t2: it lies exactly one layer above and their rectangles overlap.</summary>

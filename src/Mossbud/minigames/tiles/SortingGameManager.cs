@@ -23,7 +23,7 @@ public sealed class SortingGameManager : GameManagerBase
 
     public SortingGameSettingsSO _gameSettings = new();
     public int currentRound;
-    public int gameCoins, gameScore;
+    public int gameScore;
     public bool newHighScore;
     public SortingGameFlow? game;
     public LevelData? curLevel;
@@ -304,16 +304,15 @@ public sealed class SortingGameManager : GameManagerBase
 
     public int CalcCoins() => FirebaseHelper.GetInt("TilesBaseCoins", 10) + currentRound * FirebaseHelper.GetInt("TilesBaseCoinsAdd", 5);
 
+    protected override IGameHud? CoinsCounter => progressPanel;
+
     public void AddGameCoins(int coinsAdd, bool fromCenterAnim, bool isAnim)
     {
         if (fromCenterAnim) progressPanel?.ShowRoundCoins(coinsAdd);
-        gameCoins = Balance.Add(gameCoins, coinsAdd, UserData.PENDING_GAME_COINS_KEY);
-        UserData.PendingGameCoins = gameCoins;
-        progressPanel?.SetCoins(gameCoins, isAnim);
+        AddGameCoins(coinsAdd, isAnim);
     }
 
     public void AddGameCoinsGameWin() => AddGameCoins(CalcCoins(), true, true);
-    public void ShowCoins() => progressPanel?.SetCoins(gameCoins, false);
 
     public void ResetProgressBar()
     {
@@ -324,7 +323,7 @@ public sealed class SortingGameManager : GameManagerBase
     /// <summary>A bonus tile of a vanishing triple: its icon flies to the HUD and pays when it lands.</summary>
     public void AddBonus(PickableItem tile)
     {
-        AudioManager.Instance?.Play("CoinFlyOne");
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("CoinFlyOne");
         bool coin = tile.BonusType == PickableItem.BonusT.COIN;
         int value = coin ? FirebaseHelper.GetInt("TilesBonusCoinValue", 5) : FirebaseHelper.GetInt("TilesBonusTimeValue", 15);
         void Arrived()
@@ -333,7 +332,7 @@ public sealed class SortingGameManager : GameManagerBase
             else if (state == State.PLAY_ROUND && curLevel is not null)
             {
                 curLevel.timeforRound += value;
-                AudioManager.Instance?.Play("Cashier");
+                Owner.Expect(AudioManager.Instance, "Play")?.Play("Cashier");
             }
         }
         if (progressPanel is not null) progressPanel.AddBonus(tile, value, Arrived);
@@ -389,7 +388,7 @@ public sealed class SortingGameManager : GameManagerBase
         {
             ["roundIndex"] = currentRound, ["coins"] = gameCoins, ["score"] = gameScore,
         }, false);
-        AudioManager.Instance?.Play("PufferRoundEndBad", 0.1f);
+        Owner.Expect(AudioManager.Instance, "Play")?.Play("PufferRoundEndBad", 0.1f);
         SetState(State.END_DELAY);
     }
 
@@ -473,7 +472,6 @@ public sealed class SortingGameManager : GameManagerBase
     // ------------------------------------------------------------------ results
 
     public override int GetGamePoints() => gameScore;
-    public override int GetGameCoins() => gameCoins;
     public override int GetGameCrowns() => currentRound;
     public override bool IsNewHighScore() => newHighScore && !firstScore;
     public override bool IsFirstScore() => firstScore;
