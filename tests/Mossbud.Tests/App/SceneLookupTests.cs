@@ -150,6 +150,7 @@ public class SceneLookupTests
         GameUtils.FindInCanvasInit();
         Assert.Same(canvas.transform, GameUtils.GetCanvas());
         Assert.Equal("Button", GameUtils.FindInCanvas("Button")!.Name);
+        Assert.Same(panel, GameUtils.FindInCanvasGO("Panel"));
         Assert.Null(GameUtils.FindInCanvas("Missing"));
         Assert.Equal(new System.Numerics.Vector3(0.5f, 3, 1), GameUtils.LossyScaleInCanvas(panel.transform));
     }
