@@ -87,7 +87,8 @@ public interface IMobileAdsService
 /// The desktop has no mobile-ads SDK. This stand-in starts at once and answers every load with
 /// "no fill" from a worker thread, as a phone does that gets no ad; it shows nothing and uses no
 /// network. It keeps what it was given, so tests can read the audience settings, the extras of each
-/// request and the mediation settings.
+/// request (the last <see cref="KeptRequests"/>) and the mediation settings. An answer goes to the
+/// pool in a reply object it reuses, so a retried load allocates nothing here.
 /// </summary>
 public sealed class DesktopMobileAds : IMobileAdsService
 {
@@ -120,7 +121,7 @@ public sealed class DesktopMobileAds : IMobileAdsService
     }
 
     readonly object gate = new();
-    readonly List<MobileAdRequest> requests = new();
+    readonly List<MobileAdRequest> requests = new(KeptRequests);
     readonly Dictionary<(string network, string key), string> mediation = new();
 
     int pending;
@@ -146,7 +147,7 @@ public sealed class DesktopMobileAds : IMobileAdsService
             Configuration = configuration;
             Initializations++;
         }
-        Answer(onInitialized);
+        Answer(onInitialized, null);
     }
 
     public void SetMediationSetting(string network, string key, string value)
@@ -154,20 +155,51 @@ public sealed class DesktopMobileAds : IMobileAdsService
         lock (gate) mediation[(network, key)] = value;
     }
 
+    /// <summary>How many of the last requests the stand-in keeps for <see cref="Requests"/>: a long session's retries keep no more.</summary>
+    public const int KeptRequests = 256;
+
     public void Load(MobileAdRequest request, Action<IMobileAd?, string?> onLoaded)
     {
-        lock (gate) requests.Add(request);
-        Answer(() => onLoaded(null, NoFill));
+        lock (gate)
+        {
+            if (requests.Count == KeptRequests) requests.RemoveAt(0);
+            requests.Add(request);
+        }
+        Answer(null, onLoaded);
     }
 
+    readonly Stack<Reply> spareReplies = new();
+
     // An SDK answers on a thread of its own; the caller brings the answer to the main thread.
-    void Answer(Action answer)
+    void Answer(Action? started, Action<IMobileAd?, string?>? loaded)
     {
         Interlocked.Increment(ref pending);
-        Task.Run(() =>
+        Reply? reply;
+        lock (gate) spareReplies.TryPop(out reply);
+        reply ??= new Reply(this);
+        reply.Started = started;
+        reply.Loaded = loaded;
+        ThreadPool.UnsafeQueueUserWorkItem(reply, preferLocal: false);
+    }
+
+    /// <summary>One answer on its way: a start-up's completion or a load's "no fill".</summary>
+    sealed class Reply(DesktopMobileAds owner) : IThreadPoolWorkItem
+    {
+        public Action? Started;
+        public Action<IMobileAd?, string?>? Loaded;
+
+        public void Execute()
         {
-            try { answer(); }
-            finally { Interlocked.Decrement(ref pending); }
-        });
+            var (started, loaded) = (Started, Loaded);
+            Started = null;
+            Loaded = null;
+            lock (owner.gate) owner.spareReplies.Push(this);
+            try
+            {
+                started?.Invoke();
+                loaded?.Invoke(null, NoFill);
+            }
+            finally { Interlocked.Decrement(ref owner.pending); }
+        }
     }
 }

@@ -24,6 +24,19 @@ public sealed class AdData
         initTime = World.HasCurrent ? Time.UtcNow : DateTime.UtcNow;
     }
 
+    /// <summary>Makes the record as a new one of its type would be (a retried load's), and returns it.</summary>
+    public AdData Renew()
+    {
+        isReady = didClose = isVisible = false;
+        clickCallback = null;
+        resultCallback = null;
+        initTime = World.HasCurrent ? Time.UtcNow : DateTime.UtcNow;
+        showTime = default;
+        segment = AdSegment.General;
+        result = AdResult.Failed;
+        return this;
+    }
+
     public void SetVisible()
     {
         showTime = World.HasCurrent ? Time.UtcNow : DateTime.UtcNow;

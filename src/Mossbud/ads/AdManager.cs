@@ -248,7 +248,17 @@ public sealed partial class AdManager : Component
 
     public void OnAdBackupClose() => Helper.SendAnalyticsEvent("AdBackupClose");
 
-    public bool IsExperiment(AdType type) => FirebaseHelper.GetInt("AdExperiment" + type, 0) > 0;
+    public bool IsExperiment(AdType type) => FirebaseHelper.GetInt(ExperimentKey(type), 0) > 0;
+
+    /// <summary>The remote key of a type's experiment ("AdExperiment" and the type's name), written out so a load makes no text.</summary>
+    static string ExperimentKey(AdType type) => type switch
+    {
+        AdType.Rewarded => "AdExperimentRewarded",
+        AdType.Interstitial => "AdExperimentInterstitial",
+        AdType.Banner => "AdExperimentBanner",
+        AdType.AppOpen => "AdExperimentAppOpen",
+        _ => "AdExperiment" + type,
+    };
 
     // ------------------------------------------------------------------ lookup
 

@@ -94,8 +94,11 @@ public sealed class AdmobAds : IAdNetwork
 
     static void Trace(string line)
     {
-        if (AdManager.DEBUG_ADS_FORCE_SHOW) Log.Info(line);
+        if (Tracing) Log.Info(line);
     }
+
+    /// <summary>Whether the trace lines are written: the main thread's steady paths (a retry) make a line's text only then.</summary>
+    static bool Tracing => AdManager.DEBUG_ADS_FORCE_SHOW;
 
     // ------------------------------------------------------------------ start-up
 
@@ -329,37 +332,100 @@ public sealed class AdmobAds : IAdNetwork
             if (type != AdType.Banner) FinalizeAndReload(type, EuWaitSeconds);
             return;
         }
-        var data = new AdData(type);
-        lock (gate) AdData[type] = data;
+        var slot = TakeSlot(type);
+        AdData data;
+        lock (gate)
+        {
+            data = slot.Renewable ? slot.Data.Renew() : new AdData(type);
+            AdData[type] = data;
+        }
 
         var unit = UnitOf(type);
-        var request = new MobileAdRequest(ToFormat(type), unit, RequestExtras());
+        bool portrait = false, adaptive = false, atTop = false;
         switch (type)
         {
             case AdType.Interstitial:
                 if (_interstitialIdExperiment.Length > 0 && AdManager.IsExperiment(AdType.Interstitial)) unit = _interstitialIdExperiment;
                 if (_interstitial is not null) Log.Info("Previous interstitial was not destroyed!");
-                request = request with { UnitId = unit };
-                Trace(">>> AM:Loading interstitial... ID: " + unit);
+                if (Tracing) Trace(">>> AM:Loading interstitial... ID: " + unit);
                 break;
             case AdType.AppOpen:
-                request = request with { Portrait = true };
+                portrait = true;
                 break;
             case AdType.Banner:
                 _useAdaptiveAnchorBanner = FirebaseHelper.GetBool("UseAdaptiveAnchorBanner", true);
-                request = request with { AdaptiveBanner = _useAdaptiveAnchorBanner, BannerAtTop = AdManager.GetBannerPosition() == BannerPosition.Top };
+                adaptive = _useAdaptiveAnchorBanner;
+                atTop = AdManager.GetBannerPosition() == BannerPosition.Top;
                 break;
         }
-        Sdk.Load(request, (ad, error) => OnLoaded(type, data, unit, ad, error));
+        var extras = RequestExtras();
+        // The same request as the type's last one is that one again: a retry makes no new request.
+        if (slot.Request is not { } request || request.UnitId != unit || request.Extras != extras
+            || request.Portrait != portrait || request.AdaptiveBanner != adaptive || request.BannerAtTop != atTop)
+            slot.Request = request = new MobileAdRequest(ToFormat(type), unit, extras) { Portrait = portrait, AdaptiveBanner = adaptive, BannerAtTop = atTop };
+        slot.Data = data;
+        slot.Unit = unit;
+        Sdk.Load(request, slot.OnLoaded);
     }
 
+    static readonly IReadOnlyDictionary<string, string> PersonalisedExtras =
+        new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string>(StringComparer.Ordinal));
+    static readonly IReadOnlyDictionary<string, string> NonPersonalisedExtras =
+        new System.Collections.ObjectModel.ReadOnlyDictionary<string, string>(new Dictionary<string, string>(StringComparer.Ordinal) { ["npa"] = "1" });
+
     /// <summary>The request's extras after the consent has been passed on: "npa" = "1" without consent to personalised ads.</summary>
-    Dictionary<string, string> RequestExtras()
+    IReadOnlyDictionary<string, string> RequestExtras()
     {
         SetMediationConsent();
-        var extras = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!AdManager.IsGDPRPersonalizationApproved()) extras["npa"] = "1";
-        return extras;
+        return AdManager.IsGDPRPersonalizationApproved() ? PersonalisedExtras : NonPersonalisedExtras;
+    }
+
+    /// <summary>
+    /// One type's load: the record and unit its answer is for, the request and the answer's handler.
+    /// The main thread reuses a type's slot once its answer has come (a load's retry), and its record
+    /// when that load failed (nobody else was ever handed a record that never loaded), so a retry
+    /// allocates nothing; a load asked for while another of its type is still out gets a slot of its own.
+    /// </summary>
+    sealed class LoadSlot
+    {
+        public readonly AdType Type;
+        public AdData Data = null!;
+        public string Unit = "";
+        public MobileAdRequest? Request;
+        public readonly Action<IMobileAd?, string?> OnLoaded;
+        int loading;
+        volatile bool failed;
+
+        public LoadSlot(AdmobAds owner, AdType type)
+        {
+            Type = type;
+            OnLoaded = (ad, error) =>
+            {
+                // Runs on the SDK's thread: read what the answer is for before the slot may be reused.
+                var (data, unit) = (Data, Unit);
+                failed = ad is null;
+                Volatile.Write(ref loading, 0);
+                owner.OnLoaded(type, data, unit, ad, error);
+            };
+        }
+
+        /// <summary>Whether the record of the slot's last load may be made fresh for the next: that load failed.</summary>
+        public bool Renewable => failed && Data is not null;
+
+        /// <summary>Takes the slot for a load, unless one is still out.</summary>
+        public bool TryTake() => Interlocked.CompareExchange(ref loading, 1, 0) == 0;
+    }
+
+    readonly Dictionary<AdType, LoadSlot> slots = new();
+
+    LoadSlot TakeSlot(AdType type)
+    {
+        if (!slots.TryGetValue(type, out var slot) || !slot.TryTake())
+        {
+            slots[type] = slot = new LoadSlot(this, type);
+            slot.TryTake();
+        }
+        return slot;
     }
 
     static MobileAdFormat ToFormat(AdType type) => type switch
@@ -466,7 +532,9 @@ public sealed class AdmobAds : IAdNetwork
     {
         if (delay > 0.1f)
         {
-            AdManager.StartCoroutine(DelayedFinalize(type, delay));
+            if (Tracing) Trace(">>>>> AM:DelayedFinalizeAndReload: " + delay.ToString(CultureInfo.InvariantCulture));
+            // The wait counts from the next frame, as a routine that yields a frame first would.
+            AdManager.StartDelayed(DelayedFinalizeOf(type), delay + Time.DeltaTime);
             return;
         }
         Action<AdResult>? callback = null;
@@ -480,7 +548,7 @@ public sealed class AdmobAds : IAdNetwork
             }
         if (callback is not null)
         {
-            Trace(">>> AM:running callback with result: " + result);
+            if (Tracing) Trace(">>> AM:running callback with result: " + result);
             callback(result);
         }
         IMobileAd? old;
@@ -504,11 +572,16 @@ public sealed class AdmobAds : IAdNetwork
         else LoadAd(type);
     }
 
-    System.Collections.IEnumerator DelayedFinalize(AdType type, float delay)
+    /// <summary>The delayed reload of each type, made once: a retry a minute after a "no fill" allocates nothing.</summary>
+    readonly Dictionary<AdType, Action> delayedFinalize = new();
+
+    Action DelayedFinalizeOf(AdType type)
     {
-        Trace(">>>>> AM:DelayedFinalizeAndReload: " + delay.ToString(CultureInfo.InvariantCulture));
-        yield return null;
-        yield return new WaitForSeconds(delay);
-        FinalizeAndReload(type, 0f);
+        if (!delayedFinalize.TryGetValue(type, out var later)) delayedFinalize[type] = later = MakeDelayedFinalize(type);
+        return later;
     }
+
+    // A method of its own: a method whose lambda captures a parameter makes the closure on every call,
+    // whether the lambda is made or not.
+    Action MakeDelayedFinalize(AdType type) => () => FinalizeAndReload(type, 0f);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mossbud.App;
 using Mossbud.Platform;
 
 namespace Mossbud.Pet;
@@ -83,26 +84,12 @@ public static class PetScreenBuilder
 
     static ParticleSystem Sparkles(GameObject parent, string name, int count, Color a, Color b)
     {
-        var go = parent.AddChild(name);
-        go.transform.Position = new Vector3(0f, 0.8f, -1.5f);
-        var p = go.AddComponent<ParticleSystem>();
-        p.Loop = false;
-        p.PlayOnAwake = false;
+        var p = VfxTemplates.Burst(parent, name, count, a, b, 3.2f, 0.22f, 0.8f, 3f);
+        p.transform.Position = new Vector3(0f, 0.8f, -1.5f);
         p.Duration = 0.3f;
-        p.RateOverTime = 0f;
-        p.Bursts.Add(new ParticleBurst(0f, count));
-        p.StartColor = a;
-        p.StartColor2 = b;
-        p.StartSpeed = 3.2f;
         p.SpeedVariation = 1.4f;
-        p.StartSize = 0.22f;
         p.SizeVariation = 0.08f;
-        p.StartLifetime = 0.8f;
         p.LifetimeVariation = 0.25f;
-        p.Gravity = new Vector3(0, -3f, 0);
-        p.ConeAngle = 180f;
-        p.SizeOverLifetime = new[] { 0.4f, 1f, 0.8f, 0f };
-        p.ColorOverLifetime = new[] { Color.White, Color.White, new Color(1, 1, 1, 0) };
         return p;
     }
 

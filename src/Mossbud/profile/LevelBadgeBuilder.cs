@@ -80,10 +80,8 @@ public static class LevelBadgeBuilder
         holder.gameObject.AddComponent<CanvasGroup>();
         Ring(holder, HolderSize, 64f);
         var highlight = UiKit.Rect(holder, "Highlight").Stretch();
-        highlight.gameObject.AddComponent<UiParticles>(p =>
+        UiParticles.Sparkles(highlight, UiParticles.WarmWhite, p =>
         {
-            p.sprite = ProfileArt.Get("sparkle");
-            p.color = new Color(1f, 0.95f, 0.7f);
             p.loop = true;
             p.burstCount = 1;
             p.burstCycles = 1;
@@ -170,10 +168,8 @@ public static class LevelBadgeBuilder
         }
 
         var burst = At(UiKit.Rect(view, "Burst"), Top, enhanced ? MapPosition + new Vector2(MapSpacing, 0f) : StagePosition, new Vector2(10, 10));
-        burst.gameObject.AddComponent<UiParticles>(p =>
+        UiParticles.Sparkles(burst, new Color(1f, 0.96f, 0.75f), p =>
         {
-            p.sprite = ProfileArt.Get("sparkle");
-            p.color = new Color(1f, 0.96f, 0.75f);
             p.burstCount = 28;
             p.startSpeed = 760f;
             p.startLifetime = 0.9f;

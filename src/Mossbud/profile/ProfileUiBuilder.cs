@@ -78,15 +78,8 @@ public static class ProfileUiBuilder
         return pill.rectTransform;
     }
 
-    static UiParticles Sparkles(Transform parent, float size)
-    {
-        var rt = UiKit.Rect(parent, "CoinsEffect", Centre, Vector2.Zero, new Vector2(size, size));
-        return rt.gameObject.AddComponent<UiParticles>(p =>
-        {
-            p.sprite = ProfileArt.Get("sparkle");
-            p.color = new Color(1f, 0.95f, 0.7f);
-        });
-    }
+    static UiParticles Sparkles(Transform parent, float size) =>
+        UiParticles.Sparkles(parent, "CoinsEffect", new Vector2(size, size), UiParticles.WarmWhite);
 
     static void BuildPetCoins(Transform root)
     {

@@ -41,6 +41,26 @@ public sealed class UiParticles : Graphic
 
     public UiParticles() => raycastTarget = false;
 
+    /// <summary>The warm white of coin and reward sparkles.</summary>
+    public static readonly Color WarmWhite = new(1f, 0.95f, 0.7f);
+
+    /// <summary>
+    /// Sparkles on <paramref name="host"/> (every burst of the game's screens: coins landing, rewards,
+    /// level badges, tiles, the dance): the painted sparkle in <paramref name="color"/>, then whatever
+    /// <paramref name="tune"/> changes of the defaults.
+    /// </summary>
+    public static UiParticles Sparkles(RectTransform host, Color color, Action<UiParticles>? tune = null) =>
+        host.gameObject.AddComponent<UiParticles>(p =>
+        {
+            p.sprite = ProfileArt.Get("sparkle");
+            p.color = color;
+            tune?.Invoke(p);
+        });
+
+    /// <summary>Sparkles on a new rect named <paramref name="name"/> of <paramref name="size"/>, centred in <paramref name="parent"/>.</summary>
+    public static UiParticles Sparkles(Transform parent, string name, Vector2 size, Color color, Action<UiParticles>? tune = null) =>
+        Sparkles(UiKit.Rect(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size), color, tune);
+
     public bool IsPlaying => playing;
     public bool IsAlive => playing || count > 0;
     public int ParticleCount => count;

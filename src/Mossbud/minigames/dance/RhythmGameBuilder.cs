@@ -131,10 +131,9 @@ public static class RhythmGameBuilder
         {
             var bounds = UiKit.Rect(root, name + "Bounds", Centre, at, size);
             var fx = UiKit.Rect(root, name, Centre, at, new Vector2(120, 120));
-            fx.gameObject.AddComponent<UiParticles>(p =>
+            UiParticles.Sparkles(fx, color, p =>
             {
-                p.sprite = sprite == "heart" ? UiArt.Get("heart") : GameArt.Get(sprite);
-                p.color = color;
+                if (sprite == "heart") p.sprite = UiArt.Get("heart");
                 p.burstCount = 18;
                 p.startSpeed = 520f;
                 p.startSize = 54f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mossbud.Common;
 using Mossbud.Platform;
+using Mossbud.Profile;
 
 namespace Mossbud.Minigames;
 
@@ -75,12 +76,8 @@ public static class GameArt
             p.Fill(Shape.Capsule(c, c + new Vector2(20, 0), 5), Ink);
             p.Fill(Shape.Circle(c, 7), Ink);
         }),
-        "sparkle" => Make(name, 64, p =>
-        {
-            var c = new Vector2(32, 32);
-            p.Fill(Shape.Circle(c, 18), Platform.Paint.Radial(c, 18, new Color(1, 1, 0.85f, 0.9f), new Color(1, 0.85f, 0.3f, 0)));
-            p.Fill(Shape.Star(c, 30, 5, 4, 90f), new Color(1f, 0.97f, 0.8f));
-        }),
+        // One sparkle for every screen: the one the particles draw.
+        "sparkle" => ProfileArt.Get("sparkle"),
         _ => throw new ArgumentException("No game picture " + name),
     };
 

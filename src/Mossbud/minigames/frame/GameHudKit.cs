@@ -105,15 +105,8 @@ public static class GameHudKit
     }
 
     /// <summary>A burst of sparkles (coin landings, the reward number).</summary>
-    public static UiParticles Burst(Transform parent, string name, float size)
-    {
-        var rt = UiKit.Rect(parent, name, Centre, Vector2.Zero, new Vector2(size, size));
-        return rt.gameObject.AddComponent<UiParticles>(p =>
-        {
-            p.sprite = GameArt.Get("sparkle");
-            p.color = new Color(1f, 0.95f, 0.7f);
-        });
-    }
+    public static UiParticles Burst(Transform parent, string name, float size) =>
+        UiParticles.Sparkles(parent, name, new Vector2(size, size), UiParticles.WarmWhite);
 
     /// <summary>
     /// "RoundCoinsPanel": "+coins" with a coin that rises and, at 0.6 s, leaves for the counter

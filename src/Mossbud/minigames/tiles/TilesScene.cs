@@ -107,8 +107,7 @@ public static class TilesScene
 
     static void Sparkles(Transform parent, string name, int count, Color color)
     {
-        var s = UiKit.Rect(parent, name, Centre, Vector2.Zero, TileSize * 1.2f);
-        s.gameObject.AddComponent<UiParticles>(p => { p.sprite = GameArt.Get("sparkle"); p.color = color; p.burstCount = count; p.startSpeed = 320f; p.startSize = 34f; });
+        var s = UiParticles.Sparkles(parent, name, TileSize * 1.2f, color, p => { p.burstCount = count; p.startSpeed = 320f; p.startSize = 34f; });
         s.gameObject.AddComponent<PlayWhenShown>();
         s.gameObject.SetActive(false);
     }
