@@ -66,7 +66,6 @@ public class DirectionTests
         ["sdk -> profile"] = "the consent gate's answers (GatePanel.IsCoppaChild, ReadyForAnalytics, IsSenior, the age and personalisation answers) that analytics, tracking and the permission requests obey",
 
         // The profile's rules read the state of the screens above it by their static names.
-        ["profile -> pet"] = "the level-up reads and resets the pet screen (MossbudManager, PetStatus, the dress room); the pet installs the level badge seam; the stored lists of the pet's needs",
         ["profile -> gallery"] = "the economics modes open the gallery and card packs; the level-up shows the new-item cards",
         ["profile -> creator"] = "the daily missions count the completed creations (SlimeCreator.GetCompletedCreationCount)",
         ["profile -> quest"] = "the energy cap follows the quest level (QuestManager.CurrentLevelIndex)",

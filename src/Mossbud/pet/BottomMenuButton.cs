@@ -11,7 +11,7 @@ namespace Mossbud.Pet;
 /// and the animator of "ButtonHolder" ("CTA", "Selected", and layer 1 that glows during the
 /// onboarding). The scene binds its button to <see cref="OnPressToggle"/> with the room's name.
 /// </summary>
-public sealed class BottomMenuButton : Component
+public sealed class BottomMenuButton : Component, IFillGauge
 {
     /// <summary>A need at or below this shows the alert colours.</summary>
     public const float ALERT_THRESHOLD = 0.25f;

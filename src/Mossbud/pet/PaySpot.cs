@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestovar.SDK;
 using Mossbud.Platform;
 using Mossbud.Slime;
 

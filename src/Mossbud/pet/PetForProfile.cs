@@ -1,4 +1,6 @@
+using Mossbud.Platform;
 using Mossbud.Profile;
+using Mossbud.Slime;
 
 namespace Mossbud.Pet;
 
@@ -28,4 +30,16 @@ public sealed class PetForProfile : IProfilePetScreen
     }
 
     public void ResetFace() => PetFace.Instance?.Reset();
+
+    public bool IsIdleInRoom =>
+        MossbudManager.Instance is { state: MossbudManager.State.Play or MossbudManager.State.Eat or MossbudManager.State.Wash or MossbudManager.State.Sleep }
+        && !PetStatus.sleeping;
+
+    public int AccessoryMode => DressRoomMenu.PetAccessoryMode;
+
+    public Transform? TabFor(bool food) => BottomMenu.Instance?.GetButtonPos(food ? MossbudManager.State.Eat : MossbudManager.State.Dress);
+
+    public void HandFood(CreateElementFood food) => DraggableFood.instance?.Set(food);
+
+    public void SetOnboardingState(int state) => MossbudManager.instance?.SetOnboardingState(state);
 }

@@ -17,6 +17,7 @@ public static class PetSeams
         SlimeServices.Events = new PetShopEvents();
         SlimeServices.DressRoom = new DressRoomForButtons();
         Kestovar.SDK.NotifHelper.Game = new PetForNotifications();
+        PetNeighbours.LevelBadge = new LevelBadgeForPet();
     }
 
     /// <summary>The element buttons reach the dress room of the scene, or nothing while there is none.</summary>
@@ -61,4 +62,20 @@ public sealed class PetForNotifications : Kestovar.SDK.INotificationGame
     public bool PetSleeping => PetStatus.sleeping;
     public string? PetScreenState => MossbudManager.instance?.state.ToString();
     public int Coins => UserData.StoredCoins;
+}
+
+/// <summary>The level badge as the pet screen shows and hides it, and its level-up flag.</summary>
+public sealed class LevelBadgeForPet : IPetLevelBadge
+{
+    public bool IsDuringLevelUpAnimation => LevelBadge.Instance?.IsDuringLevelUpAnimation ?? false;
+
+    public void Show()
+    {
+        if (LevelBadge.Instance is { } badge) badge.IsActive = true;
+    }
+
+    public void Hide()
+    {
+        if (LevelBadge.Instance is { } badge) badge.IsActive = false;
+    }
 }

@@ -65,7 +65,7 @@ public sealed partial class LevelBadge
 
     /// <summary>The tab whose room holds the elements of a type: Eat for food, else Dress.</summary>
     public static Transform? GetCardsDestination(CreateElement.ElemType type) =>
-        BottomMenu.Instance?.GetButtonPos(type == CreateElement.ElemType.food ? MossbudManager.State.Eat : MossbudManager.State.Dress);
+        ProfileNeighbours.PetScreen.TabFor(type == CreateElement.ElemType.food);
 
     /// <summary>
     /// The stack of a type under its title; then, top card first, the card is named on the stack,

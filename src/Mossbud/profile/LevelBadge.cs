@@ -215,9 +215,7 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
     public void CheckLevelProgress()
     {
         animator?.ResetTrigger(PromoteInTrigger);
-        if (MossbudManager.Instance is not { } pet) return;
-        if (pet.state is not (MossbudManager.State.Play or MossbudManager.State.Eat or MossbudManager.State.Wash or MossbudManager.State.Sleep)) return;
-        if (PetStatus.sleeping || ProfileNeighbours.PetScreen.AreRoomPopupsShown || ModalPanel.IsAnyActive) return;
+        if (!ProfileNeighbours.PetScreen.IsIdleInRoom || ProfileNeighbours.PetScreen.AreRoomPopupsShown || ModalPanel.IsAnyActive) return;
         if (BadgeFill is null || BadgeFill.fillAmount < FULL_FILL) return;
         StartPromoteAnim();
     }
@@ -309,7 +307,7 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
     IEnumerator ContinueLevelUp()
     {
         bool enhanced = IsLevelBadgeEnhanced;
-        var groups = GetLevelUpCards(UserData.CurrentLevel, IsEnhancedHideColors, DressRoomMenu.PetAccessoryMode);
+        var groups = GetLevelUpCards(UserData.CurrentLevel, IsEnhancedHideColors, ProfileNeighbours.PetScreen.AccessoryMode);
         if (groups.Count == 0) yield return new WaitForSeconds(0.4f);
         else
         {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Mossbud.Platform;
+using Mossbud.Slime;
 
 namespace Mossbud.Profile;
 
@@ -28,6 +30,28 @@ public interface IProfilePetScreen
 
     /// <summary>The face back to its resting look after the level-up.</summary>
     void ResetFace();
+
+    /// <summary>The pet screen shows a room a level-up may start in (play, eat, wash or sleep) and the pet is awake.</summary>
+    bool IsIdleInRoom { get; }
+
+    /// <summary>The remote accessory mode: 1 shows the accessories, first among a level-up's new cards.</summary>
+    int AccessoryMode { get; }
+
+    /// <summary>The bottom bar's tab a new item flies into: the food tab for food, else the dress tab; none without the bar.</summary>
+    Transform? TabFor(bool food);
+
+    /// <summary>A new level's first food, handed to the pet's food tray.</summary>
+    void HandFood(CreateElementFood food);
+
+    /// <summary>The pet screen follows a newly stored onboarding state.</summary>
+    void SetOnboardingState(int state);
+}
+
+/// <summary>A need gauge that a fill pays from: where the coins fly from, and its fill effect.</summary>
+public interface IFillGauge
+{
+    Vector3 GetBonusPos();
+    void ShowFillEffect();
 }
 
 /// <summary>What the daily reward asks of the gallery's chest.</summary>
@@ -68,5 +92,12 @@ public sealed class NullProfileNeighbours : IProfilePetScreen, IProfileChest
     public void ForcePoop() { }
     public void RefreshNewItemCounters() { }
     public void ResetFace() { }
+    /// <summary>No pet screen: never idle in a room.</summary>
+    public bool IsIdleInRoom => false;
+    /// <summary>The remote value's default.</summary>
+    public int AccessoryMode => 1;
+    public Transform? TabFor(bool food) => null;
+    public void HandFood(CreateElementFood food) { }
+    public void SetOnboardingState(int state) { }
     public void OpenDailyRewardChest(int count) { }
 }

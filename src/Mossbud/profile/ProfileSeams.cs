@@ -1,5 +1,4 @@
 using Mossbud.App;
-using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Slime;
 
@@ -12,23 +11,6 @@ public static class ProfileSeams
     {
         SlimeServices.Profile = new UserDataPetProfile();
         SlimeServices.Messages = new ProfileShopMessages();
-        PetNeighbours.LevelBadge = new LevelBadgeForPet();
-    }
-}
-
-/// <summary>The level badge as the pet screen shows and hides it, and its level-up flag.</summary>
-public sealed class LevelBadgeForPet : IPetLevelBadge
-{
-    public bool IsDuringLevelUpAnimation => LevelBadge.Instance?.IsDuringLevelUpAnimation ?? false;
-
-    public void Show()
-    {
-        if (LevelBadge.Instance is { } badge) badge.IsActive = true;
-    }
-
-    public void Hide()
-    {
-        if (LevelBadge.Instance is { } badge) badge.IsActive = false;
     }
 }
 

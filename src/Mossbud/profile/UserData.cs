@@ -179,7 +179,7 @@ public sealed class UserData : Component
             if (food is not null)
             {
                 AddToInventory(food);
-                DraggableFood.instance?.Set(food);
+                ProfileNeighbours.PetScreen.HandFood(food);
             }
         }
         AppManager.AnalyticsEvent("LevelUp", new Dictionary<string, object> { ["level"] = level }, true);
@@ -189,7 +189,7 @@ public sealed class UserData : Component
     /// The reward for filling a need gauge to the top by <paramref name="accumulatedChange"/>: XP
     /// always, and coins with the first-care onboarding step when the level's table pays any.
     /// </summary>
-    public static bool OnStatusFill(BottomMenuButton? button, float accumulatedChange)
+    public static bool OnStatusFill(IFillGauge? button, float accumulatedChange)
     {
         if (accumulatedChange <= 0.00001f) return false;
 
@@ -247,7 +247,7 @@ public sealed class UserData : Component
         set
         {
             Prefs.SetInt(ONBOARDING_KEY, value);
-            MossbudManager.instance?.SetOnboardingState(value);
+            ProfileNeighbours.PetScreen.SetOnboardingState(value);
             AppManager.AnalyticsEvent("Onboarding" + OnboardingName(value));
             SetDirty();
         }

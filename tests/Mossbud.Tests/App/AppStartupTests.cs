@@ -125,7 +125,7 @@ public class AppStartupTests
         h.StepUntil(() => IntroManager.Instance is not null, 30);
         h.Step(2);
         Assert.True(AppManager.Instance!.IsGateClosed);
-        Assert.Equal((int)Mossbud.Pet.PetOnboardingState.IntroStart, Mossbud.Profile.UserData.OnboardingState);
+        Assert.Equal((int)Mossbud.Profile.PetOnboardingState.IntroStart, Mossbud.Profile.UserData.OnboardingState);
     }
 
     [Fact]

@@ -26,6 +26,13 @@ public class LevelBadgeTests
         public void ForcePoop() => Calls.Add("ForcePoop");
         public void RefreshNewItemCounters() => Calls.Add("RefreshNewItemCounters");
         public void ResetFace() => Calls.Add("ResetFace");
+        // What the level-up only reads or hands over goes to the real pet screen.
+        readonly PetForProfile real = new();
+        public bool IsIdleInRoom => real.IsIdleInRoom;
+        public int AccessoryMode => real.AccessoryMode;
+        public Transform? TabFor(bool food) => real.TabFor(food);
+        public void HandFood(CreateElementFood food) => real.HandFood(food);
+        public void SetOnboardingState(int state) => real.SetOnboardingState(state);
     }
 
     // ------------------------------------------------------------------ fixtures

@@ -137,7 +137,7 @@ public class RatingTests
     static RatePopup Build(GameHarness h, double minutesSinceFirstRun)
     {
         h.World.App.InternetReachable = true;
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Profile.PetOnboardingState.Done);
         GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow.AddMinutes(-minutesSinceFirstRun));
         RatePopup? p = null;
         h.Scene("Rate", _ => p = RatingUiBuilder.Build(Canvas.Create("CommonUI", new Vector2(1080, 1920), 0.5f).transform));
@@ -167,7 +167,7 @@ public class RatingTests
         h.World.App.InternetReachable = true;
         GameScenes.RegisterAll();
         MainThreadDispatcher.Initialize();
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Profile.PetOnboardingState.Done);
         GameUtils.SetPrefsDate(AppManager.FIRST_RUN_TIME_KEY, Time.UtcNow.AddMinutes(-60));
         h.World.Scenes.LoadScene(GameScenes.Main);
         h.StepUntil(() => AppManager.Ready, 600);
@@ -226,7 +226,7 @@ public class SocialLinksTests
 {
     static SocialLinksBar Build(GameHarness h, Dictionary<string, string> remote, bool senior, int pressed = 3)
     {
-        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Pet.PetOnboardingState.Done);
+        Prefs.SetInt(Mossbud.Profile.UserData.ONBOARDING_KEY, (int)Mossbud.Profile.PetOnboardingState.Done);
         Prefs.SetInt(Mossbud.Profile.UserData.GAMES_PRESS_COUNT_KEY, pressed);
         if (senior) Prefs.SetInt(Mossbud.Profile.GatePanel.BIRTH_YEAR_KEY, 1980);
         // The adult age is read once a run, so it is in the configuration from the start.

@@ -14,7 +14,7 @@ public static class CommonUiDemoScene
     public static void Build(Scene scene)
     {
         // A returning player: no first-run intro.
-        Profile.UserData.OnboardingState = (int)Pet.PetOnboardingState.Done;
+        Profile.UserData.OnboardingState = (int)Profile.PetOnboardingState.Done;
         new GameObject("CommonUiDemo").AddComponent<CommonUiDemo>();
     }
 

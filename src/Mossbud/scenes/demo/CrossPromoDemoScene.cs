@@ -17,7 +17,7 @@ public static class CrossPromoDemoScene
 
     public static void Build(Scene scene)
     {
-        Profile.UserData.OnboardingState = (int)Pet.PetOnboardingState.Done;
+        Profile.UserData.OnboardingState = (int)Profile.PetOnboardingState.Done;
         new GameObject("CrossPromoDemo").AddComponent<CrossPromoDemo>();
     }
 

@@ -1,4 +1,4 @@
-namespace Mossbud.Pet;
+namespace Mossbud.Profile;
 
 /// <summary>The onboarding states stored in the profile.</summary>
 public enum PetOnboardingState

@@ -1,6 +1,4 @@
-using Kestovar.SDK;
-
-namespace Mossbud.Pet;
+namespace Kestovar.SDK;
 
 /// <summary>
 /// A per-level list from a remote text ("0.1, 0.2, ..."), read at every use and parsed again only
