@@ -38,6 +38,7 @@ public static class ScreensRun
         yield return new Screen("sleep room", Tap(At, 751, 1800), At, At + 60);
         yield return new Screen("dress room", Tap(At, 963, 1800), At, At + 60);
         yield return new Screen("gallery", Tap(At, 895, 1425), At, At + 60);
+        yield return new Screen("games menu", Tap(At, 250, 1490), At, At + 60);
         yield return new Screen("creator", DevMenu + Tap(At + 20, 540, 879) + Tap(At + 50, 100, 100), At + 20, At + 80);
         yield return new Screen("quest level", Tap(At, 100, 100) + Tap(At + 10, 340, 889), At + 10, At + 70);
         // Each game's script names the frame of the press that opens it ("# open N").

@@ -15,6 +15,9 @@ public sealed class ResourceRegistry
 
     public bool Contains(string path) { var p = Normalize(path); return items.ContainsKey(p) || factories.ContainsKey(p); }
 
+    /// <summary>Whether the asset at the path exists already: registered, or made by its factory.</summary>
+    public bool IsMade(string path) => items.ContainsKey(Normalize(path));
+
     public T? Load<T>(string path) where T : class
     {
         var p = Normalize(path);

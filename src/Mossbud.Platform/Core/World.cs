@@ -119,7 +119,7 @@ public sealed partial class World : IDisposable
         {
             Renderer.Render(device, timings);
             // One texture sent ahead a frame: a big one costs the frame that sends it, so one at a time.
-            if (texturesAhead.TryDequeue(out var ahead)) device.Prepare(ahead);
+            if (texturesAhead.TryPop(out var ahead)) device.Prepare(ahead);
         }
         Routines.Step(endOfFrame: true);
         EndOfFrame();
@@ -480,13 +480,16 @@ public sealed partial class World : IDisposable
         if (detach) c.gameObject.components.Remove(c);
     }
 
-    readonly System.Collections.Concurrent.ConcurrentQueue<Texture> texturesAhead = new();
+    readonly System.Collections.Concurrent.ConcurrentStack<Texture> texturesAhead = new();
 
     /// <summary>
     /// Sends the texture to the GPU ahead of its first draw, in a later frame (one a frame, after
     /// drawing); any thread may ask. A screen about to open so draws its first frame without uploads.
+    /// The texture asked for last goes first: it is the art of the screen the player is nearest to
+    /// (the sheep that just came), which must not wait behind a long list asked for earlier (every
+    /// game of the games menu).
     /// </summary>
-    public void UploadAhead(Texture texture) => texturesAhead.Enqueue(texture);
+    public void UploadAhead(Texture texture) => texturesAhead.Push(texture);
 
     // ------------------------------------------------------------------ cloning
 

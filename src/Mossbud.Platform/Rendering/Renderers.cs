@@ -249,6 +249,7 @@ public sealed class SpriteRenderer : Renderer
     {
         if (Sprite is null || Sprite.Texture.IsDestroyed) return;
         var mat = SharedMaterial ?? DefaultMaterial;
+        if (Invisible(mat, Color)) return;
         var uv = Sprite.OuterUvRect;
         into.Add(new DrawItem
         {
@@ -256,6 +257,15 @@ public sealed class SpriteRenderer : Renderer
             Params = new DrawParams { Tint = Color, Texture = Sprite.Texture, UvRect = new Vector4(uv.X, uv.Y, uv.Width, uv.Height) },
         });
     }
+
+    /// <summary>
+    /// Whether a draw with this tint changes no pixel: the built-in unlit programs (sprites,
+    /// particles) leave out every fragment with no alpha to speak of (at most 0.002, which a tint's
+    /// alpha bounds), and a draw that writes no depth then leaves nothing behind. A face's hidden
+    /// blush, tear or sleep sign would otherwise be shaded over the jelly every frame.
+    /// </summary>
+    static bool Invisible(Material mat, Color tint) =>
+        mat.Shader.Source is null && mat.Shader != Shader.Lit && !mat.WritesDepth && mat.Color.A * tint.A <= 0.002f;
 }
 
 /// <summary>Per-draw values on top of the material: a tint, a texture and a texture rect.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mossbud.Platform;
 
 namespace Mossbud.Slime;
@@ -27,14 +28,16 @@ public static class SlimeAssets
     {
         if (r.Contains(SlimeStorage.MATERIAL_URP + "SlimeJelly")) return;
         foreach (var name in MaterialNames) r.Register(SlimeStorage.MATERIAL_URP + name, CreateMaterial(name));
+        var painted = new Dictionary<string, Lazy<Texture2D>>(StringComparer.Ordinal);
         foreach (var name in TextureNames)
         {
             var n = name;
-            Texture2D? full = null;
-            Texture2D Full() => full ??= PaintTexture(n, TextureSize);
-            r.RegisterFactory(SlimeStorage.TEXTURE_PATH + n, Full);
-            r.RegisterFactory(SlimeStorage.TEXTURE_LOW_PATH + n, () => { var t = Full().Resized(TextureSize / 2, TextureSize / 2, FilterMode.Bilinear); t.Name = n; return t; });
+            // Painted once, by whichever thread asks first (PaintAhead's worker or a load); a second asker waits for it.
+            var full = painted[n] = new Lazy<Texture2D>(() => PaintTexture(n, TextureSize), LazyThreadSafetyMode.ExecutionAndPublication);
+            r.RegisterFactory(SlimeStorage.TEXTURE_PATH + n, () => full.Value);
+            r.RegisterFactory(SlimeStorage.TEXTURE_LOW_PATH + n, () => { var t = full.Value.Resized(TextureSize / 2, TextureSize / 2, FilterMode.Bilinear); t.Name = n; return t; });
         }
+        painters.AddOrUpdate(r, painted);
         foreach (var name in MeshNames)
         {
             var n = name;
@@ -46,6 +49,34 @@ public static class SlimeAssets
             r.RegisterFactory(SlimeStorage.AUDIO_PATH + n, () => { var c = CreateClip(n); c.Name = n; return c; });
         }
     }
+
+    static readonly ConditionalWeakTable<ResourceRegistry, Dictionary<string, Lazy<Texture2D>>> painters = new();
+
+    /// <summary>
+    /// Paints the named textures that are not painted yet on a pool thread, so a screen about to
+    /// load them (a slime it will switch to) finds them ready instead of painting them in its
+    /// opening frame. Names that are no painted texture are skipped. A load that comes first paints
+    /// the texture itself, or waits for the worker that is painting it.
+    /// </summary>
+    public static Task PaintAhead(ResourceRegistry r, IEnumerable<string?> names)
+    {
+        if (!painters.TryGetValue(r, out var painted)) return Task.CompletedTask;
+        var todo = new List<Lazy<Texture2D>>();
+        foreach (var n in names)
+            if (n is not null && painted.TryGetValue(n, out var t) && !t.IsValueCreated && !todo.Contains(t)) todo.Add(t);
+        if (todo.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            // A texture that fails to paint fails again, with its error, where it is loaded.
+            foreach (var t in todo)
+                try { _ = t.Value; }
+                catch (Exception) { }
+        });
+    }
+
+    /// <summary>Whether the named texture has been painted in this registry.</summary>
+    public static bool IsPainted(ResourceRegistry r, string name) =>
+        painters.TryGetValue(r, out var painted) && painted.TryGetValue(name, out var t) && t.IsValueCreated;
 
     // ---------------------------------------------------------------- materials
 

@@ -110,6 +110,19 @@ public sealed partial class SlimeData
         }
     }
 
+    /// <summary>The textures the record names: its reflection map, then each material's main, normal, detail and metallic maps (empty names included).</summary>
+    public IEnumerable<string?> GetAllTextureNames()
+    {
+        yield return reflectionMap;
+        foreach (var m in GetAllMaterials())
+        {
+            yield return m.mainTx;
+            yield return m.normalTx;
+            yield return m.detailAlbedoTx;
+            yield return m.metallicTx;
+        }
+    }
+
     /// <summary>
     /// Brings a record read from an older file up to the current layout. Runs once per record after
     /// the whole file has been read; the version member itself is never changed, and running it

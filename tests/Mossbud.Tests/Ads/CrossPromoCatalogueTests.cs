@@ -36,6 +36,22 @@ public class CrossPromoCatalogueTests
     }
 
     [Fact]
+    public void A_link_and_the_choice_of_campaigns_make_no_creative_until_one_is_asked_for()
+    {
+        using var w = new CrossPromoWorld();
+        var res = World.Current.Resources;
+        var creatives = res.Paths.Where(p => p.StartsWith("CrossPromotion/", StringComparison.Ordinal) && !p.StartsWith("CrossPromotion/UI/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(creatives);
+        // The games menu's buttons ask only for links.
+        Assert.Equal(FudgelLink, w.Catalogue.GetLink(CrossCampaign.Fudgel));
+        Assert.Contains(CrossCampaign.Fudgel, w.Catalogue.GetAvailableCampaigns(false));
+        Assert.Contains(CrossCampaign.Fudgel, w.Catalogue.GetAvailableCampaigns(true));
+        Assert.All(creatives, p => Assert.False(res.IsMade(p), p + " was made for a link"));
+        Assert.Equal(2, w.Catalogue.CrossCampaignsCreatives[CrossCampaign.Fudgel].Images.Count);
+        Assert.Contains(creatives, res.IsMade);
+    }
+
+    [Fact]
     public void Remote_links_are_trimmed_and_an_empty_one_makes_the_campaign_unavailable()
     {
         using var w = new CrossPromoWorld(new() { ["CrossLinkZandry"] = "  https://zandry.example/get \t", ["CrossLinkTolvane"] = "" });

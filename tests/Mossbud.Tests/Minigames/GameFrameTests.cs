@@ -9,6 +9,25 @@ namespace Mossbud.Tests.Minigames;
 public class GameFrameTests
 {
     [Theory]
+    [InlineData(Mossbud.Minigames.Muncher.MuncherScene.Name)]
+    [InlineData(Mossbud.Minigames.Memory.MemoryScene.Name)]
+    [InlineData(Mossbud.Minigames.Cakeup.CakeupScene.Name)]
+    [InlineData(Mossbud.Minigames.Tiles.TilesScene.Name)]
+    public void The_tutorials_top_band_spans_a_tablets_whole_width(string scene)
+    {
+        using var f = new MainSceneFixture(screen: (1536, 2048));
+        GameRegistry.Play(scene);
+        RectTransform? band = null;
+        f.H.StepUntil(() => (band = World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots)
+            .Select(r => Mossbud.Common.GameUtils.FindDeepChild(r.transform, "HiderTop")).FirstOrDefault(t => t is not null) as RectTransform) is not null, 300);
+        f.H.Step(30);
+        Assert.NotNull(band);
+        var bounds = band!.ScreenBounds;
+        Assert.Equal((0f, 1536f), (bounds.Min.X, bounds.Max.X));
+        Assert.Equal(2048f, bounds.Max.Y, 1);
+    }
+
+    [Theory]
     [InlineData(0f, 100)]
     [InlineData(1f, 95)]
     [InlineData(2f, 90)]

@@ -23,7 +23,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var header = Header(DanceScript, "The dance, from the pet screen: the games menu opened and closed, a dance with right swipes, collected, a second dance left by home.",
                 "Play, the dance button", remote);
             var rec = new Recorder(f, header);

@@ -14,7 +14,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var rec = new Recorder(f, Header(GuessScript, "The colour-guessing game from the gallery's Fun tab: the right colour picked, the slime stirred until the reveal ends, the credits collected.",
                 "the gallery, its Fun tab, the guess card"));
             rec.Comment("The gallery, its Fun tab, the guess card's button.");

@@ -21,7 +21,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var rec = new Recorder(f, Header(script, what, "Play, Games, " + title));
             rec.OpenFromGamesMenu(card);
             play(f, rec);

@@ -46,7 +46,7 @@ public partial class GameScriptTests
         }
 
         int Next => f.H.World.Clock.FrameCount + 1 + offset;
-        static string P(Vector2 screen) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(screen.X)} {MathF.Round(1920 - screen.Y)}");
+        static string P(Vector2 screen) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(screen.X)} {MathF.Round(World.Current.Screen.Height - screen.Y)}");
         static Vector2 Raw(Vector2 screen) => new(MathF.Round(screen.X), MathF.Round(screen.Y));
 
         public void Comment(string text) => Lines.Add("# " + text);
@@ -232,7 +232,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var rec = new Recorder(f, Header(PuffersScript, "Puffers, played from the pet screen: the first-play tutorial, the first round won, a bomb set off in the second, which is lost, the prize claimed, home.", "Play, Games, Puffers"));
             rec.Comment("Each chain drags over touching balls of one colour, a ball every two frames.");
             rec.OpenFromGamesMenu("GameAreaPuffers");
@@ -314,7 +314,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var rec = new Recorder(f, Header(SheepScript, "The counting game, played from the pet screen: the tutorial round counted, the second run out, the prize claimed, home.", "Sleep, the lamp, the sheep"));
             rec.OpenFromSleepRoom();
             Assert.True(f.H.StepUntil(() => Mossbud.Minigames.Sheep.SheepGame.Instance?.state == Mossbud.Minigames.Sheep.SheepGame.State.PLAY, 300) < 300);
@@ -357,7 +357,7 @@ public partial class GameScriptTests
         List<string> lines;
         try
         {
-            using var f = new MainSceneFixture(seed: 7, dataDir: dir, served: true);
+            using var f = Fixture(dir);
             var rec = new Recorder(f, Header(PetjumpScript, "Jelly Jump, played from the pet screen: round 1 won, a bar coin caught in round 2, falls to the end, the prize claimed, home.", "Play, Games, Jelly Jump"));
             rec.OpenFromGamesMenu("GameAreaJumper");
             var area = new Vector2(540, 700);
@@ -367,7 +367,6 @@ public partial class GameScriptTests
             var manager = Mossbud.Minigames.Petjump.PetjumpGameManager.Instance!;
             var pet = Mossbud.Minigames.Petjump.PetjumpPlayer.Instance!;
             rec.Comment("A tap anywhere on the play area jumps; each is timed so the pet comes down on its bar (or through its coin).");
-            rec.MarkShot();
 
             bool Ready() => game.state == Mossbud.Minigames.Petjump.PetjumpGame.State.PLAY && pet.CanJump() && game.currentBarIndex < game.gameBars.Count;
 
@@ -382,7 +381,12 @@ public partial class GameScriptTests
                 var bar = game.gameBars[game.currentBarIndex];
                 bool toCoin = bar.coin is not null;
                 var miss = LandingMiss(bar, pet.PlayerObject!.transform.Position, toCoin);
-                if (miss is { } m && MathF.Abs(m) < (toCoin ? 0.15f : 0.3f)) rec.Tap(area, 0);
+                if (miss is { } m && MathF.Abs(m) < (toCoin ? 0.15f : 0.3f))
+                {
+                    // The first jump: the opening fade is long over, the bars and the HUD are up.
+                    rec.MarkShot();
+                    rec.Tap(area, 0);
+                }
                 else f.H.Step();
             }
             Assert.Equal(1, f.EventNames().Count(n => n == "PetjumpRoundEnded"));
@@ -412,10 +416,27 @@ public partial class GameScriptTests
 
     const string PuffersScript = "puffers-game.txt", SheepScript = "sheep-game.txt", PetjumpScript = "petjump-game.txt";
 
+    /// <summary>
+    /// The screen the scripts are played on: the phone's, or the one MOSSBUD_GAME_SCRIPT_SCREEN names
+    /// (WxH, e.g. 1536x2048), whose scripts go to the folder MOSSBUD_GAME_SCRIPTS_DIR names instead of
+    /// being checked (to play each game in the window at that size with <c>--screen WxH</c>).
+    /// </summary>
+    static readonly (int width, int height)? OtherScreen =
+        Environment.GetEnvironmentVariable("MOSSBUD_GAME_SCRIPT_SCREEN") is { Length: > 0 } size && size.Split('x') is [var w, var h]
+            ? (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)) : null;
+
+    static MainSceneFixture Fixture(string dir) => new(seed: 7, dataDir: dir, served: true, screen: OtherScreen);
+
     static void Check(string script, List<string> lines)
     {
-        var path = RepoFile(script);
         var text = string.Join("\n", lines) + "\n";
+        if (OtherScreen is not null)
+        {
+            var folder = Environment.GetEnvironmentVariable("MOSSBUD_GAME_SCRIPTS_DIR") ?? throw new InvalidOperationException("MOSSBUD_GAME_SCRIPT_SCREEN needs MOSSBUD_GAME_SCRIPTS_DIR");
+            File.WriteAllText(Path.Combine(folder, script), text);
+            return;
+        }
+        var path = RepoFile(script);
         if (Environment.GetEnvironmentVariable("MOSSBUD_WRITE_GAME_SCRIPTS") == "1") File.WriteAllText(path, text);
         Assert.True(File.ReadAllText(path) == text,
             $"tools/scripts/{script} no longer plays its game: write it anew with MOSSBUD_WRITE_GAME_SCRIPTS=1 ./test.sh --filter GameScriptTests");

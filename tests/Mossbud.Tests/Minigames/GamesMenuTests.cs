@@ -33,6 +33,17 @@ public class GamesMenuTests
 
     static GamesMenu Menu => GamesMenu.Instance!;
 
+    [Fact]
+    public void The_menus_own_art_is_made_from_the_pet_screen_before_the_menu_first_opens()
+    {
+        using var f = Open();
+        var sprites = Menu.GetComponentsInChildren<UiImage>(true).Select(i => i.sprite).OfType<Sprite>().Distinct().ToList();
+        Assert.Contains(sprites, s => !s.IsMade);
+        f.H.StepSeconds(3);
+        Assert.True(SpinWait.SpinUntil(() => sprites.All(s => s.IsMade), TimeSpan.FromSeconds(60)), "the menu's art waits for its opening frame");
+        Assert.False(Menu.IsActive);
+    }
+
     static GameAreaItem Item(GameAreaAction a) => Menu.gameButtons.First(b => b.action == a);
 
     static List<string> Order() =>

@@ -107,6 +107,22 @@ public class GuessingGameTests
         Assert.All(texts, x => Assert.Contains(x, GuessUiBuilder.Colors.Select(c => c.name)));
     }
 
+    [Fact]
+    public void The_guess_slimes_texture_is_painted_ahead_once_the_gallery_shows()
+    {
+        using var r = new Run();
+        var res = r.H.World.Resources;
+        var painted = SlimeStorage.GetSlimeData(GuessingGame.GUESS_SLIME).GetAllTextureNames().OfType<string>().Where(SlimeAssets.TextureNames.Contains).Distinct().ToList();
+        Assert.NotEmpty(painted);
+        // The pet screen's start never pays for it.
+        r.H.Step(30);
+        Assert.All(painted, n => Assert.False(SlimeAssets.IsPainted(res, n), n + " was painted before the gallery showed"));
+        r.F.Click("GalleryButton");
+        Assert.True(SpinWait.SpinUntil(() => painted.All(n => SlimeAssets.IsPainted(res, n)), TimeSpan.FromSeconds(60)), "the gallery left the guess slime's texture unpainted");
+        r.Game.Init();
+        Assert.Equal(GuessingGame.GUESS_SLIME, r.Slime.slimeName);
+    }
+
     [Theory]
     [InlineData("two", "Expected material count is 1")]
     [InlineData("none", "Missing texture")]

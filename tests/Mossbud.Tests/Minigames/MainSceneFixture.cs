@@ -15,9 +15,11 @@ sealed class MainSceneFixture : IDisposable
 
     public GameHarness H { get; }
     /// <param name="served">Serves the configuration the game ships with below the folder's own, as the window does.</param>
-    public MainSceneFixture(int seed = 7, string? dataDir = null, string? firstScene = null, bool served = false)
+    /// <param name="screen">the screen size (else the harness's own)</param>
+    public MainSceneFixture(int seed = 7, string? dataDir = null, string? firstScene = null, bool served = false, (int width, int height)? screen = null)
     {
         H = new GameHarness(30f, seed: seed, dataDir: dataDir);
+        if (screen is { } size) H.World.Screen.Resize(size.width, size.height);
         GameScenes.RegisterAll();
         MainThreadDispatcher.Initialize();
         if (served) GameBoot.UseServedConfiguration();

@@ -39,6 +39,26 @@ public class PetjumpTests
         }
     }
 
+    [Fact]
+    public void The_bar_count_shows_only_once_the_round_deals_its_bars()
+    {
+        using var f = new MainSceneFixture();
+        GameRegistry.Play(PetjumpScene.Name);
+        Assert.True(f.H.StepUntil(() => Game?.PetjumpProgressBar is not null, 60) < 60);
+        var group = Game!.PetjumpProgressBar!.GetComponent<CanvasGroup>()!;
+        var label = GameUtils.FindDeepChild(Game.PetjumpProgressBar.transform, "ProgressLabel")!.gameObject.GetComponent<Text>()!;
+        // The opening: the HUD fades in, the bar stays out of sight with its empty count.
+        for (int i = 0; i < 3; i++)
+        {
+            f.H.Step();
+            Assert.Equal(0f, group.alpha);
+        }
+        Assert.True(f.H.StepUntil(() => Game.state == PetjumpGame.State.PLAY, 300) < 300);
+        f.H.Step(20);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal("0/" + Game.gameBars.Count, label.text);
+    }
+
     static PetjumpGame? Game => PetjumpGame.Instance;
     static PetjumpGameManager Manager => PetjumpGameManager.Instance!;
     static PetjumpPlayer Pet => PetjumpPlayer.Instance!;

@@ -19,6 +19,18 @@ public class SheepTests
         return f;
     }
 
+    [Fact]
+    public void The_sheep_pictures_are_painted_ahead_on_a_worker_while_the_sheep_waits_in_the_sleep_room()
+    {
+        using var f = new MainSceneFixture();
+        var looks = Enumerable.Range(1, SheepArt.Looks).Select(SheepArt.Look).Append(SheepArt.Get("Meadow")).ToList();
+        // A lookup keeps the recipe: the main thread paints nothing.
+        Assert.All(looks, s => Assert.False(s.IsMade));
+        Mossbud.Pet.MossbudMenu.Instance!.StartCoroutine(GamesAhead.Sheep());
+        f.H.Step(30);
+        Assert.True(SpinWait.SpinUntil(() => looks.All(s => s.IsMade), TimeSpan.FromSeconds(60)), "the sheep were left for the game's opening frame");
+    }
+
     static SheepGame Game => SheepGame.Instance!;
     static SheepGameManager Manager => SheepGameManager.Instance!;
 

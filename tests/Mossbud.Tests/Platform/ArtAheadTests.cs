@@ -22,7 +22,7 @@ public class ArtAheadTests
     static Sprite Painted(string name) => new Painter(64, 32).Fill(Shape.Circle(new(16, 16), 12), Color.White).ToSprite(name);
 
     [Fact]
-    public async Task Sprites_made_ahead_are_made_off_the_frame_and_their_textures_reach_the_device_one_a_frame()
+    public async Task Sprites_made_ahead_are_made_off_the_frame_and_their_textures_reach_the_device_one_a_frame_the_last_asked_first()
     {
         using var h = new GameHarness();
         var sprites = new[] { Painted("a"), Painted("b"), Painted("c") };
@@ -36,7 +36,8 @@ public class ArtAheadTests
             h.World.Step(1f / 30f, frame / 30.0, device);
             Assert.Equal(Math.Min(frame, 3), device.Prepared.Count);
         }
-        Assert.Equal(sprites.Select(s => s.Texture), device.Prepared);
+        // The texture asked for last goes first.
+        Assert.Equal(sprites.Select(s => s.Texture).Reverse(), device.Prepared);
         // A frame without a device (headless) sends nothing and loses nothing.
         h.World.UploadAhead(sprites[0].Texture);
         h.World.Step(1f / 30f, 5 / 30.0);

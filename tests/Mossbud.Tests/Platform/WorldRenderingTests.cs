@@ -145,6 +145,29 @@ public class WorldRenderingTests
     }
 
     [Fact]
+    public void A_sprite_drawn_without_alpha_is_left_out_unless_its_program_could_still_show_it()
+    {
+        using var h = new GameHarness();
+        MakeCamera(true, new Vector3(0, 0, -10), Vector3.Zero);
+        var sprite = Sprite.Create(new Texture2D(4, 4), "dot");
+        void Add(string name, float alpha, Material? material = null, float materialAlpha = 1f)
+        {
+            var mat = material ?? new Material(Shader.Sprite);
+            mat.Name = name;
+            mat.Color = new Color(1f, 1f, 1f, materialAlpha);
+            new GameObject(name).AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SharedMaterial = mat; r.Color = new Color(1f, 1f, 1f, alpha); });
+        }
+        Add("hidden", 0f);
+        Add("faded material", 1f, materialAlpha: 0.001f);
+        Add("faint", 0.01f);
+        Add("lit", 0f, new Material(Shader.Lit) { RenderQueue = RenderQueue.Transparent });   // its cut-off is the material's to set
+        Add("depth", 0f, new Material(Shader.Unlit));                                          // opaque: it still writes depth
+        var dev = new RecordingDevice();
+        h.World.Renderer.Render(dev);
+        Assert.Equal(new[] { "depth", "faint", "lit" }, dev.Log.Where(l => l.StartsWith("draw ")).Select(l => l[5..]).Order());
+    }
+
+    [Fact]
     public void Overlays_of_a_stack_draw_after_their_base_clearing_only_depth()
     {
         using var h = new GameHarness();

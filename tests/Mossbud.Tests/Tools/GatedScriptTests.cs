@@ -86,21 +86,32 @@ public class GatedScriptTests
         }
 
         /// <summary>Taps the active button of that name once it can be pressed.</summary>
-        public void TapButton(string name, int wait = 20)
+        public void TapButton(string name, int wait = 20) =>
+            TapWhen(() => Buttons.FirstOrDefault(b => b.Name == name && b.gameObject.ActiveInHierarchy && b.interactable), name, wait);
+
+        /// <summary>Taps the button <paramref name="find"/> gives once it is on the screen and has stood still for a while.</summary>
+        public void TapWhen(Func<Button?> find, string what, int wait)
         {
-            StepUntil(() => Shown(name) && OnScreen(CentreOf(name)), 1800, name + " showing");
+            Vector2? Centre() => find() is { } b ? ((RectTransform)b.transform).ScreenBounds.Center : null;
+            StepUntil(() => Centre() is { } c && OnScreen(c), 1800, what + " showing");
             // Buttons slide and pop in: the tap waits until this one has stood still for a while.
-            var at = CentreOf(name);
+            var at = Centre()!.Value;
             for (int still = 0, frames = 0; still < 15 && frames < 120; frames++)
             {
                 Step();
-                var now = CentreOf(name);
+                var now = Centre() ?? at;
                 still = Vector2.Distance(now, at) < 0.5f ? still + 1 : 0;
                 at = now;
             }
-            Assert.True(OnScreen(at), name + " is off the screen");
+            Assert.True(OnScreen(at), what + " is off the screen");
             Tap(at, wait);
         }
+
+        /// <summary>The button of the shown album card of that element, the special offers' own or the album row's.</summary>
+        public Button? AlbumCardButton(string element, bool offer) =>
+            W.Scenes.LoadedScenes.SelectMany(s => s.roots).SelectMany(r => r.GetComponentsInChildren<Mossbud.Gallery.AlbumCard>())
+                .Where(c => c.gameObject.ActiveInHierarchy && c.Element?.name == element && c.Element.IsSpecialOffer == offer)
+                .Select(c => c.GetComponent<Button>()).FirstOrDefault(b => b is { interactable: true });
 
         bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < W.Screen.Width && p.Y < W.Screen.Height;
 
@@ -144,9 +155,31 @@ public class GatedScriptTests
             Step(1 + wait);
         }
 
+        /// <summary>
+        /// Stirs the slime in strokes (a finger circling it for a second, then lifted: each ingredient
+        /// asks for a new press) until the condition holds.
+        /// </summary>
+        public void StirUntil(Func<bool> condition, int maxStrokes, string what)
+        {
+            for (int stroke = 0; !condition(); stroke++)
+            {
+                Assert.True(stroke < maxStrokes, what + " never came");
+                var c = SlimeCentre;
+                Drag(Enumerable.Range(0, 60).Select(i => c + new Vector2(MathF.Cos(i * 0.4f), MathF.Sin(i * 0.4f)) * 120f).ToList(), 1, 5);
+            }
+        }
+
         static int Onboarding => UserData.OnboardingState;
 
-        static Vector2 SlimeCentre => Mossbud.Pet.PetSpace.WorldToScreen(Mossbud.Slime.Slimer.Instance!.transform.Position);
+        static Vector2 SlimeCentre
+        {
+            get
+            {
+                var s = Mossbud.Slime.Slimer.Instance!;
+                var p = s.MainCamera!.WorldToScreenPoint(s.transform.Position);
+                return new Vector2(p.X, p.Y);
+            }
+        }
 
         /// <summary>
         /// A new player's first minutes: the intro's door and parcel, a tap for the eyes and one for
@@ -379,6 +412,57 @@ public class GatedScriptTests
             b.TapButton("ShareBtn", 60);
             Assert.Equal(1, Mossbud.Platform.Prefs.GetInt("ShareCount", 0));
             b.MarkShot();
+        });
+    }
+
+    [Fact]
+    public void The_letters_script_waits_for_the_letters_among_the_albums_special_offers_takes_them_and_creates_with_them()
+    {
+        Play("gated-letters.txt", "The Letters decoration: taken from the album's special offers, then put into a new slime in the creator.", b =>
+        {
+            const string letters = "__deco_letters";
+            var element = Mossbud.Slime.CreateData.Instance!.elements.First(e => e.name == letters);
+            Assert.True(element.IsLockedInAlbum, "a new player has the letters already");
+            b.Comment("The first offers come a minute after the first start, new ones every hour: each hour the gallery's album tab, then back.");
+            b.Shift(0.02, 10);
+            for (int hour = 0; ; hour++)
+            {
+                b.TapButton("GalleryButton", 40);
+                b.TapButton("Toggle-Album", 60);
+                if (b.AlbumCardButton(letters, true) is not null) break;
+                Assert.True(hour < 48, "the letters were never on offer");
+                b.TapButton("CloseButton", 40);
+                b.Shift(1, 60);
+                if (b.Shown("Later"))
+                {
+                    b.Comment("The gift tip: later.");
+                    b.TapButton("Later", 40);
+                }
+            }
+            b.Comment("The letters are on offer: a tap takes them.");
+            b.TapWhen(() => b.AlbumCardButton(letters, true), "the letters' offer", 60);
+            Assert.False(element.IsLockedInAlbum, "the offer did not give the letters");
+            b.Comment("The letters' card in the album, \"Create with it\": the creator opens.");
+            b.TapWhen(() => b.AlbumCardButton(letters, false), "the letters' card", 40);
+            b.TapButton("CreateButton", 60);
+            var creator = Mossbud.Creator.SlimeCreator.Instance!;
+            Button? Of(Mossbud.Slime.CreateElement.ElemType type, string name) =>
+                creator.elementsToButtons.FirstOrDefault(p => p.Key.type == type && p.Key.name == name).Value?.GetComponent<Button>() is { } x
+                && x.gameObject.ActiveInHierarchy && x.interactable ? x : null;
+            b.Comment("A glossy base, stirred in; no colour; the letters.");
+            b.TapWhen(() => Of(Mossbud.Slime.CreateElement.ElemType.proto, "glossy"), "the glossy base", 30);
+            b.StirUntil(() => creator.state == Mossbud.Creator.SlimeCreator.State.ColorSelect, 30, "the colour list");
+            b.TapWhen(() => Of(Mossbud.Slime.CreateElement.ElemType.color, "None"), "no colour", 30);
+            b.StepUntil(() => creator.state == Mossbud.Creator.SlimeCreator.State.ChildrenSelect, 600, "the decoration list");
+            b.TapWhen(() => Of(Mossbud.Slime.CreateElement.ElemType.deco, letters), "the letters in the creator", 60);
+            Assert.True(creator.LettersPreview!.ActiveInHierarchy, "no letters to pick");
+            b.Comment("Its three letters as they come, OK, and stirred in.");
+            b.TapButton("CreateChildColorOkButton", 30);
+            b.StirUntil(() => creator.state != Mossbud.Creator.SlimeCreator.State.ChildrenStir, 30, "the letters stirred in");
+            Assert.Contains(letters, creator.recipeData.decos!);
+            b.Step(30);
+            b.MarkShot();
+            b.Step(10);
         });
     }
 

@@ -20,19 +20,33 @@ public sealed partial class CrossPromoCampaigns
         /// <summary>Asset names sort culture-aware under the invariant culture, the same on every machine ("10" before "2").</summary>
         public static readonly StringComparer NameOrder = StringComparer.Create(CultureInfo.InvariantCulture, ignoreCase: false);
 
-        public IReadOnlyList<Texture2D> Images { get; }
-        public IReadOnlyList<Texture2D> Icons { get; }
-        public IReadOnlyList<VideoClip> Videos { get; }
-        public IReadOnlyList<Texture2D> Banners { get; }
+        readonly CrossCampaign campaign;
+        IReadOnlyList<Texture2D>? images, icons, banners;
+        IReadOnlyList<VideoClip>? videos;
+
+        // Each list is loaded (its pictures painted) when first asked for: the catalogue is made for a
+        // link (the games menu's buttons) long before a creative is shown, if one ever is.
+        public IReadOnlyList<Texture2D> Images => images ??= Load<Texture2D>("Images", t => t.Name);
+        public IReadOnlyList<Texture2D> Icons => icons ??= Load<Texture2D>("Icons", t => t.Name);
+        public IReadOnlyList<VideoClip> Videos => videos ??= Load<VideoClip>("Videos", v => v.Name);
+        public IReadOnlyList<Texture2D> Banners => banners ??= Load<Texture2D>("Banners", t => t.Name);
 
         public CampaignCreatives(CrossCampaign campaign)
         {
-            Images = Sorted(Resources.LoadAll<Texture2D>(Folder(campaign, "Images")), t => t.Name);
-            Icons = Sorted(Resources.LoadAll<Texture2D>(Folder(campaign, "Icons")), t => t.Name);
-            Videos = Sorted(Resources.LoadAll<VideoClip>(Folder(campaign, "Videos")), v => v.Name);
-            Banners = Sorted(Resources.LoadAll<Texture2D>(Folder(campaign, "Banners")), t => t.Name);
-            if ((Videos.Count > 0 || Icons.Count > 0) && Images.Count == 0)
+            this.campaign = campaign;
+            if ((Has("Videos") || Has("Icons")) && !Has("Images"))
                 throw new InvalidOperationException($"Must put Images for {campaign} campaign");
+        }
+
+        List<T> Load<T>(string kind, Func<T, string> name) where T : class => Sorted(Resources.LoadAll<T>(Folder(campaign, kind)), name);
+
+        /// <summary>Whether the campaign has creatives of the kind, read from the resource paths alone (nothing is painted).</summary>
+        bool Has(string kind)
+        {
+            var prefix = Folder(campaign, kind).Replace('\\', '/') + "/";
+            foreach (var p in World.Current.Resources.Paths)
+                if (p.StartsWith(prefix, StringComparison.Ordinal)) return true;
+            return false;
         }
 
         /// <summary>The resource folder of a campaign's creatives of one kind.</summary>
@@ -44,9 +58,9 @@ public sealed partial class CrossPromoCampaigns
             return items;
         }
 
-        public bool IsCampaignHasImages() => Images.Count > 0;
-        public bool IsCampaignHasBanners() => Banners.Count > 0;
-        public bool IsCampaignHasVideos() => Videos.Count > 0;
+        public bool IsCampaignHasImages() => images?.Count > 0 || images is null && Has("Images");
+        public bool IsCampaignHasBanners() => banners?.Count > 0 || banners is null && Has("Banners");
+        public bool IsCampaignHasVideos() => videos?.Count > 0 || videos is null && Has("Videos");
     }
 
     // ------------------------------------------------------------------ availability

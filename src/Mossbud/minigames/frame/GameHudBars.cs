@@ -11,9 +11,11 @@ public static class GameHudBars
     /// <summary>
     /// An <see cref="InventoryProgressBar"/>: a track with the fill "ProgressFill" (its width runs
     /// from the marker "FillMin" to "FillMax"), the label "ProgressLabel", the icon "NewElementIcon",
-    /// and the animator's "Appear", "Disappear", "Change", "Idle" and "ElementPop".
+    /// and the animator's "Appear", "Disappear", "Change", "Idle" and "ElementPop". A bar that
+    /// <paramref name="waitsForAppear"/> is hidden until its first "Appear" (one that stands outside
+    /// the HUD's fade and would show its empty count before the round deals one).
     /// </summary>
-    public static InventoryProgressBar ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fillColor)
+    public static InventoryProgressBar ProgressBar(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color fillColor, bool waitsForAppear = false)
     {
         var rt = UiKit.Rect(parent, name, anchor, pos, size);
         var body = UiKit.Rect(rt, "Body").Stretch();
@@ -63,7 +65,7 @@ public static class GameHudBars
             .Transition("Appear", "Shown", exitTime: 1f)
             .Transition("Change", "Shown", exitTime: 1f)
             .Transition("Disappear", "Hidden", exitTime: 1f)
-            .Default("Shown"));
+            .Default(waitsForAppear ? "Hidden" : "Shown"));
         return rt.gameObject.AddComponent<InventoryProgressBar>();
     }
 }

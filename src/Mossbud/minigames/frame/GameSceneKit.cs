@@ -34,10 +34,14 @@ public static class GameSceneKit
         return go;
     }
 
-    /// <summary>"HiderTop": a dusky band over the top of the screen that fades in during a game's tutorial.</summary>
+    /// <summary>"HiderTop": a dusky band over the top of the screen, its whole width, that fades in during a game's tutorial.</summary>
     public static Hider HiderTop(Transform canvas)
     {
         var hider = UiKit.Rect(canvas, "HiderTop", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 400));
+        // Across the whole width, however wide the screen (a tablet's is wider than the phone layout).
+        hider.AnchorMin = new Vector2(0f, 1f);
+        hider.AnchorMax = new Vector2(1f, 1f);
+        hider.SizeDelta = new Vector2(0f, 400f);
         hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.25f, 0.1f, 0.3f, 0.45f); i.raycastTarget = false; });
         hider.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         return hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.4f; });

@@ -23,7 +23,7 @@ public static class GamesAhead
     /// <summary>Main-thread time a frame spends looking the pictures up.</summary>
     const double FrameBudgetMs = 3;
 
-    /// <summary>The art of the games menu's games and of the game frame's HUD and popups, looked up over frames (run it as a routine).</summary>
+    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine).</summary>
     public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds);
 
     /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
@@ -52,6 +52,13 @@ public static class GamesAhead
 
     static IEnumerable<Func<Sprite>> MenuSprites()
     {
+        // The menu's own tiles and panels first: they are what its opening frame draws.
+        if (Menu.GamesMenu.Instance is { } menu)
+            foreach (var img in menu.GetComponentsInChildren<UiImage>(true))
+            {
+                if (img.sprite is { } s) yield return () => s;
+                if (img.shadowSprite is { } sh) yield return () => sh;
+            }
         var res = World.Current.Resources;
         PetjumpArt.Register(res);
         PuffersArt.Register(res);

@@ -184,5 +184,14 @@ public static class GuessUiBuilder
             Gallery.SlimeGallery.Instance?.Hide();
             game.Play();
         });
+        card.gameObject.AddComponent<PreparesGuessAhead>(p => p.game = game);
     }
+}
+
+/// <summary>On the gallery's guess card: the game's slime is prepared while the card is shown.</summary>
+public sealed class PreparesGuessAhead : Component
+{
+    public GuessingGame? game;
+
+    protected override void OnEnable() => game?.PrepareAhead();
 }

@@ -73,6 +73,28 @@ public sealed class GuessingGame : Component
             Sprite.MakeAhead(bowl.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.Sprite).OfType<Sprite>().Distinct().ToList(), World.Current);
     }
 
+    bool preparedAhead;
+
+    /// <summary>
+    /// The guess slime's textures and the game panel's art painted on workers while the player is on
+    /// the gallery, where its button is: the opening frame then only copies and draws them. Once a
+    /// game object; a slime file that cannot be read is left for the opening to report.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (preparedAhead) return;
+        preparedAhead = true;
+        if (MainPanel is not null) IdleWork.PaintAhead(MainPanel);
+        try
+        {
+            SlimeAssets.PaintAhead(World.Current.Resources, SlimeStorage.GetSlimeData(GUESS_SLIME).GetAllTextureNames());
+        }
+        catch (Exception e) when (e is SlimeNotFoundException or SlimeFormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The guess slime could not be prepared ahead: " + e.Message);
+        }
+    }
+
     /// <summary>Finds the panel's pieces; the builder may call it before the object wakes.</summary>
     public void WakeUp()
     {

@@ -396,7 +396,7 @@ public static class PetjumpScene
         LivesProgressPanel.BuildLivesView(panel, GameHudKit.TopLeft, new Vector2(260, -250));
         GameHudKit.RoundCoinsPanel(panel, GameHudKit.Top, new Vector2(0, -560));
 
-        var bar = GameHudBars.ProgressBar(canvas, "PetjumpProgressBar", GameHudKit.TopRight, new Vector2(-40, -262), new Vector2(540, 86), Palette.Mint);
+        var bar = GameHudBars.ProgressBar(canvas, "PetjumpProgressBar", GameHudKit.TopRight, new Vector2(-40, -262), new Vector2(540, 86), Palette.Mint, waitsForAppear: true);
         _ = bar;
 
         var hider = UiKit.Rect(canvas, "HiderTop", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(760, 150));

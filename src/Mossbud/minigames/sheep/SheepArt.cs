@@ -50,12 +50,12 @@ public static class SheepArt
         };
     }
 
+    /// <summary>A picture painted when first read: a lookup only keeps its recipe, so the art made ahead paints it on a worker.</summary>
     static Sprite Make(string name, int w, int h, Action<Painter> draw)
     {
         var p = new Painter(w, h);
         draw(p);
-        var tex = p.ToTexture("sheep-" + name);
-        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, default, "sheep-" + name);
+        return p.ToSprite("sheep-" + name);
     }
 
     /// <summary>A cloud of wool on four little legs, a dark face with sleepy eyes, and one extra per look.</summary>
