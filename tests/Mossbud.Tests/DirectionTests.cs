@@ -70,7 +70,6 @@ public class DirectionTests
         ["profile -> creator"] = "the daily missions count the completed creations (SlimeCreator.GetCompletedCreationCount)",
         ["profile -> quest"] = "the energy cap follows the quest level (QuestManager.CurrentLevelIndex)",
         ["profile -> minigames"] = "the game coins' minimum follows the session count (GameContinuePopup.GetGameSessionCount)",
-        ["slime -> gallery"] = "the live slime loads and reports a gallery entry (SlimeUIElement) through its gallery seam",
         ["gallery -> quest"] = "the gallery's quest seam starts a level from a source (QuestStartSource)",
     };
 

@@ -85,6 +85,19 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void SetDigits(string key, long value) => Put(key, new Entry(Kind.Digits, value, 0, null));
 
+    /// <summary>
+    /// The number a text value under the key spells in decimal digits (one stored with
+    /// <see cref="SetDigits"/>, or a text read from the file), without making any text: a value read
+    /// every frame costs nothing. False when there is none, or it is not such a text.
+    /// </summary>
+    public bool TryGetDigits(string key, out long value)
+    {
+        value = 0;
+        if (!values.TryGetValue(key, out var e)) return false;
+        if (e.Kind == Kind.Digits) { value = e.I; return true; }
+        return e.Kind == Kind.String && e.S is { } s && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key) { if (values.Remove(key)) { dirty = true; keysChanged = true; } }
@@ -357,6 +370,7 @@ public static class Prefs
     public static void SetFloat(string key, float value) => P.SetFloat(key, value);
     public static void SetString(string key, string value) => P.SetString(key, value);
     public static void SetDigits(string key, long value) => P.SetDigits(key, value);
+    public static bool TryGetDigits(string key, out long value) => P.TryGetDigits(key, out value);
     public static bool HasKey(string key) => P.HasKey(key);
     public static void DeleteKey(string key) => P.DeleteKey(key);
     public static void DeleteAll() => P.DeleteAll();

@@ -49,6 +49,8 @@ public static partial class GameUtils
     public static DateTime GetPrefsDate(string key, DateTime defaultValue)
     {
         if (!Prefs.HasKey(key)) return defaultValue;
+        // A date stamped with SetPrefsDate (the energy's refill clock, read every frame) reads without text.
+        if (Prefs.TryGetDigits(key, out var packed)) return UnpackDate(packed);
         return StrToDate(Prefs.GetString(key));
     }
 

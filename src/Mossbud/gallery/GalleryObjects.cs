@@ -43,7 +43,9 @@ public static class GalleryObjects
     {
         static SlimeGalleryBasic? Basic => SlimeGalleryBasic.Instance.IsAlive() ? SlimeGalleryBasic.Instance : null;
 
-        public SlimeUIElement SlimeNameToElement(string name) => Basic?.SlimeNameToElement(name) ?? new SlimeUIElement(name, 0, null, null);
+        public SlimeEntry EntryOf(string name) => Basic?.SlimeNameToElement(name).ToEntry() ?? SlimeEntry.Of(name);
+
+        public void CountUse(string name) => SlimeUIElement.CountUse(name);
 
         public void CreateSlimeList()
         {

@@ -58,7 +58,7 @@ public static class SavedSlimes
     public static string? Rename(string name, string label)
     {
         label = label.Trim();
-        if (label.Length == 0 || !SlimeUIElement.ParseName(name, out _, out _, out _, out _, out var old, out _) || old == label) return null;
+        if (label.Length == 0 || !SlimeNames.ParseName(name, out _, out _, out _, out _, out var old, out _) || old == label) return null;
         var renamed = RenamedFileName(name, label);
         if (renamed is null)
         {
@@ -162,7 +162,7 @@ public sealed class SlimeRenamer : Component
     Slimer? Live => slimer.IsAlive() ? slimer : slimer = Slimer.Instance;
 
     /// <summary>Whether the live slime is one the player may rename: their own saved slime, not a quest slime.</summary>
-    public static bool CanRename(SlimeUIElement e) => e.isUser && e.isLocal && !e.isQuest && e.name.Contains('@');
+    public static bool CanRename(SlimeEntry e) => e.isUser && e.isLocal && !e.isQuest && e.name.Contains('@');
 
     public void OnRenameSlime()
     {
@@ -193,7 +193,7 @@ public sealed class SlimeRenamer : Component
         if (renamed is null) return;
         slimer.slimeName = renamed;
         slimer.displayLabel = input.text;
-        slimer.uiElement = SlimeServices.Gallery.SlimeNameToElement(renamed);
+        slimer.uiElement = SlimeServices.Gallery.EntryOf(renamed);
         RefreshTag();
     }
 

@@ -104,7 +104,7 @@ public sealed class SlimeList
         saved.Clear();
         foreach (var name in SavedNames())
         {
-            if (!SlimeUIElement.ParseName(name, out _, out _, out var isLocal, out var isQuest, out _, out _)) continue;
+            if (!SlimeNames.ParseName(name, out _, out _, out var isLocal, out var isQuest, out _, out _)) continue;
             saved[name] = new SlimeUIElement(name, 0, null, null);
             if (!isLocal) gifts.Add(name);
             else if (isQuest) quests.Add(name);

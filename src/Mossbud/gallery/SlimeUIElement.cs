@@ -1,4 +1,3 @@
-using Mossbud.App;
 using Mossbud.Platform;
 using Mossbud.Quest;
 using Mossbud.Slime;
@@ -33,7 +32,7 @@ public struct SlimeUIElement : IEquatable<SlimeUIElement>
         this.name = name;
         this.cost = cost;
         isUser = name.StartsWith(SlimeStorage.USER_SLIME_PREFIX, StringComparison.Ordinal);
-        ParseName(name, out version, out uuid, out isLocal, out isQuest, out label, out canisterID);
+        SlimeNames.ParseName(name, out version, out uuid, out isLocal, out isQuest, out label, out canisterID);
         if (string.IsNullOrEmpty(canisterID) && !string.IsNullOrEmpty(cID)) canisterID = cID;
         var shown = string.IsNullOrEmpty(extraLabel) ? label : label + extraLabel;
         localizedLabel = BidiText.ToVisual(shown);
@@ -64,7 +63,13 @@ public struct SlimeUIElement : IEquatable<SlimeUIElement>
     public readonly int UsageValue => Prefs.GetInt(USAGE_KEY + name, -1);
 
     /// <summary>Counts a switch to this entry.</summary>
-    public readonly void Use() => Prefs.SetInt(USAGE_KEY + name, UsageValue + 1);
+    public readonly void Use() => CountUse(name);
+
+    /// <summary>Counts a switch to the slime of that name.</summary>
+    public static void CountUse(string name) => Prefs.SetInt(USAGE_KEY + name, Prefs.GetInt(USAGE_KEY + name, -1) + 1);
+
+    /// <summary>The entry as the live slime keeps it.</summary>
+    public readonly SlimeEntry ToEntry() => new(name, label, localizedLabel, isUser, isLocal, isQuest);
 
     /// <summary>The player picked the entry: a quest slime replays its level when replays are on, anything else becomes the live slime.</summary>
     public readonly void OnSelect()
@@ -85,52 +90,6 @@ public struct SlimeUIElement : IEquatable<SlimeUIElement>
     }
 
     public readonly void OnDelete() { }
-
-    /// <summary>
-    /// Reads a slime file name: "@" and the label; then, when the name holds "$", the version (2.0.0 to
-    /// this build's), uuid, local and quest flags and canister. A bad name is logged and answers false;
-    /// the values keep what was read before the fault. Never throws: names come from other players' gifts too.
-    /// </summary>
-    public static bool ParseName(string slimename, out byte[]? version, out string uuid, out bool isLocal, out bool isQuest, out string label, out string canisterID)
-    {
-        version = null;
-        uuid = "";
-        isLocal = true;
-        isQuest = false;
-        label = "";
-        canisterID = "";
-        try
-        {
-            var baseName = slimename;
-            int at = slimename.IndexOf('@');
-            if (at >= 0)
-            {
-                baseName = slimename[..at];
-                label = SlimeStorage.DecodeSlimeLabel(slimename[(at + 1)..]);
-            }
-            if (!baseName.Contains('$')) return true;
-            var fields = baseName.Split('$');
-            var v = SlimeStorage.StrToVer(Field(fields, 1), '-');
-            var num = SlimeStorage.VerToNum(v);
-            if (num < SlimeStorage.VerToNum(2, 0, 0) || num > SlimeStorage.VerToNum(SlimeStorage.currentVersion))
-                throw new ArgumentException("Invalid version:" + SlimeStorage.VerToStr(v, '.'));
-            version = v;
-            uuid = Field(fields, 2);
-            isLocal = int.Parse(Field(fields, 3), System.Globalization.CultureInfo.InvariantCulture) == 1;
-            isQuest = fields.Length > 4 && int.Parse(fields[4], System.Globalization.CultureInfo.InvariantCulture) == 1;
-            canisterID = fields.Length >= 6 ? fields[5] : SlimeStorage.DEFAULT_CANISTER;
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("Metadata error: " + slimename + ", error: " + e.Message);
-            AppManager.LogException("Caught Exception in SlimeObject.ParseName", e);
-            return false;
-        }
-    }
-
-    static string Field(string[] fields, int i) =>
-        i < fields.Length ? fields[i] : throw new FormatException("Missing field " + i);
 
     public readonly bool Equals(SlimeUIElement o) =>
         name == o.name && cost == o.cost && isUser == o.isUser && uuid == o.uuid && isLocal == o.isLocal && isQuest == o.isQuest

@@ -103,4 +103,50 @@ public static class SlimeNames
     /// <summary>SHA-1 of the text's UTF-8 bytes as 40 lower-case hexadecimal digits.</summary>
     public static string GetHashStr(string text) =>
         Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>
+    /// Reads a slime file name: "@" and the label; then, when the name holds "$", the version (2.0.0 to
+    /// this build's), uuid, local and quest flags and canister. A bad name is logged and answers false;
+    /// the values keep what was read before the fault. Never throws: names come from other players' gifts too.
+    /// </summary>
+    public static bool ParseName(string slimename, out byte[]? version, out string uuid, out bool isLocal, out bool isQuest, out string label, out string canisterID)
+    {
+        version = null;
+        uuid = "";
+        isLocal = true;
+        isQuest = false;
+        label = "";
+        canisterID = "";
+        try
+        {
+            var baseName = slimename;
+            int at = slimename.IndexOf('@');
+            if (at >= 0)
+            {
+                baseName = slimename[..at];
+                label = SlimeStorage.DecodeSlimeLabel(slimename[(at + 1)..]);
+            }
+            if (!baseName.Contains('$')) return true;
+            var fields = baseName.Split('$');
+            var v = SlimeStorage.StrToVer(Field(fields, 1), '-');
+            var num = SlimeStorage.VerToNum(v);
+            if (num < SlimeStorage.VerToNum(2, 0, 0) || num > SlimeStorage.VerToNum(SlimeStorage.currentVersion))
+                throw new ArgumentException("Invalid version:" + SlimeStorage.VerToStr(v, '.'));
+            version = v;
+            uuid = Field(fields, 2);
+            isLocal = int.Parse(Field(fields, 3), System.Globalization.CultureInfo.InvariantCulture) == 1;
+            isQuest = fields.Length > 4 && int.Parse(fields[4], System.Globalization.CultureInfo.InvariantCulture) == 1;
+            canisterID = fields.Length >= 6 ? fields[5] : SlimeStorage.DEFAULT_CANISTER;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Metadata error: " + slimename + ", error: " + e.Message);
+            SlimeServices.Host.LogException("Caught Exception in SlimeObject.ParseName", e);
+            return false;
+        }
+    }
+
+    static string Field(string[] fields, int i) =>
+        i < fields.Length ? fields[i] : throw new FormatException("Missing field " + i);
 }

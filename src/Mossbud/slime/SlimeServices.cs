@@ -52,7 +52,9 @@ public interface ISlimePet
 public interface ISlimeGallery
 {
     /// <summary>The gallery's entry of a slime name (an unlisted name answers the default slime's entry).</summary>
-    SlimeUIElement SlimeNameToElement(string name);
+    SlimeEntry EntryOf(string name);
+    /// <summary>Counts a switch of the live slime to the slime of that name.</summary>
+    void CountUse(string name);
     /// <summary>Rebuilds the gallery's slime lists (a slime was saved or deleted).</summary>
     void CreateSlimeList();
     /// <summary>How many premade slimes are on sale and how many the player has.</summary>
@@ -157,7 +159,8 @@ public sealed class NullSlimePet : ISlimePet
 public sealed class NoSlimeGallery : ISlimeGallery
 {
     public static readonly NoSlimeGallery Instance = new();
-    public SlimeUIElement SlimeNameToElement(string name) => new(name, 0, null, null);
+    public SlimeEntry EntryOf(string name) => SlimeEntry.Of(name);
+    public void CountUse(string name) { }
     public void CreateSlimeList() { }
     public int AvailablePremadeSlimeCount => 0;
     public int UserSlimeCount => 0;

@@ -46,7 +46,7 @@ public sealed partial class Slimer
     public const string BUILT_IN_LIST_FILE = "SlimeList.txt";
 
     /// <summary>The gallery entry of the loaded slime.</summary>
-    public SlimeUIElement uiElement;
+    public SlimeEntry uiElement;
 
     /// <summary>Rebuilds the live slime after a record has been applied.</summary>
     public void Init(SlimeInitOverrides overrides, bool keepDecos)
@@ -65,10 +65,10 @@ public sealed partial class Slimer
 
     /// <summary>Loads the slime of that name (its gallery entry: an unlisted name loads the default slime); errors go to the caller.</summary>
     public void ChangeSlime(string name, SlimeInitOverrides overrides = default, bool keepDecos = false) =>
-        ChangeSlime(SlimeServices.Gallery.SlimeNameToElement(name), overrides, keepDecos);
+        ChangeSlime(SlimeServices.Gallery.EntryOf(name), overrides, keepDecos);
 
     /// <summary>Loads the entry's slime at once (a saved one first, else the built-in one); errors go to the caller.</summary>
-    public void ChangeSlime(SlimeUIElement entry, SlimeInitOverrides overrides = default, bool keepDecos = false)
+    public void ChangeSlime(SlimeEntry entry, SlimeInitOverrides overrides = default, bool keepDecos = false)
     {
         SlimeServices.Host.CrashlyticsLog("Changing slime");
         uiElement = entry;
@@ -93,10 +93,10 @@ public sealed partial class Slimer
     }
 
     /// <summary>The guarded switch: the slime changes over this frame and the next two; a file that cannot be read falls back to the default slime.</summary>
-    public void OnChangeSlime(string name, string source) => OnChangeSlime(SlimeServices.Gallery.SlimeNameToElement(name), source);
+    public void OnChangeSlime(string name, string source) => OnChangeSlime(SlimeServices.Gallery.EntryOf(name), source);
 
     /// <summary>The guarded switch to a gallery entry.</summary>
-    public void OnChangeSlime(SlimeUIElement entry, string source)
+    public void OnChangeSlime(SlimeEntry entry, string source)
     {
         if (isChangeInProgress) throw new InvalidOperationException("slime change already in progress");
         IsAfterCreate = false;
@@ -109,7 +109,7 @@ public sealed partial class Slimer
         }
     }
 
-    IEnumerator ChangeSlimeRoutine(SlimeUIElement entry, string source)
+    IEnumerator ChangeSlimeRoutine(SlimeEntry entry, string source)
     {
         try
         {
@@ -117,7 +117,7 @@ public sealed partial class Slimer
             Bowl?.SetActive(false);
             if (!SwitchTo(ref entry)) yield break;
             Prefs.SetString(PREF_SLIME_NAME, entry.name);
-            entry.Use();
+            SlimeServices.Gallery.CountUse(entry.name);
             SlimeServices.Host.AnalyticsEvent("ChangeSlime", new Dictionary<string, object>
             {
                 ["source"] = source,
@@ -143,7 +143,7 @@ public sealed partial class Slimer
     /// applied (a record that fails half-way is never left on the live slime); false when nothing
     /// could be loaded. A missing file is one warning line; other failures are logged with their cause.
     /// </summary>
-    bool SwitchTo(ref SlimeUIElement entry)
+    bool SwitchTo(ref SlimeEntry entry)
     {
         var name = entry.name;
         try
@@ -161,7 +161,7 @@ public sealed partial class Slimer
             }
             try
             {
-                entry = SlimeServices.Gallery.SlimeNameToElement(DEFAULT_SLIME_NAME);
+                entry = SlimeServices.Gallery.EntryOf(DEFAULT_SLIME_NAME);
                 ChangeSlime(entry);
                 return true;
             }

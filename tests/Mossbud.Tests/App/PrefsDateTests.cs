@@ -11,6 +11,23 @@ public class PrefsDateTests
 
     const long Jan2024 = 638396640000000000; // ticks of 2024-01-01 00:00:00
 
+    [Fact]
+    public void A_date_stamped_and_read_every_frame_makes_no_text()
+    {
+        // The energy's refill clock, with a full bar, is stamped and read every frame.
+        using var h = new GameHarness();
+        var when = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        Mossbud.Common.GameUtils.SetPrefsDate("refill", when);
+        Assert.Equal(when, Mossbud.Common.GameUtils.GetPrefsDate("refill", default));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mossbud.Common.GameUtils.SetPrefsDate("refill", when);
+        var read = Mossbud.Common.GameUtils.GetPrefsDate("refill", default);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(when, read);
+        Prefs.SetString("refill", "soon");
+        Assert.Throws<FormatException>(() => Mossbud.Common.GameUtils.GetPrefsDate("refill", default));
+    }
+
     [Theory]
     // kind, zone offset in hours, ticks of the value, stored text
     [InlineData(DateTimeKind.Utc, 0, Jan2024, "5250082658427387904")]

@@ -32,7 +32,7 @@ public class RenamerTests
         field.onEndEdit.Invoke(field.text);
         h.Step(2);
         Assert.Equal("Zesty", s.displayLabel);
-        Assert.Equal("Zesty", SlimeServices.Gallery.SlimeNameToElement(s.slimeName).label);
+        Assert.Equal("Zesty", SlimeServices.Gallery.EntryOf(s.slimeName).label);
         Assert.Equal("Zesty", GameUtils.DeepChild<Text>(tag.transform, "SlimeName")!.text);
     }
 }

@@ -75,6 +75,22 @@ public class PreferenceTests
     }
 
     [Fact]
+    public void Digits_read_back_as_a_number_from_a_stamp_or_a_text()
+    {
+        using var h = new GameHarness();
+        var prefs = h.World.Prefs;
+        prefs.SetDigits("stamp", -5250082658427387904);
+        prefs.SetString("text", "638000000000000000");
+        prefs.SetString("word", "soon");
+        prefs.SetInt("int", 7);
+        Assert.True(prefs.TryGetDigits("stamp", out var stamp) && stamp == -5250082658427387904);
+        Assert.True(prefs.TryGetDigits("text", out var text) && text == 638000000000000000);
+        Assert.False(prefs.TryGetDigits("word", out _));
+        Assert.False(prefs.TryGetDigits("int", out _));
+        Assert.False(prefs.TryGetDigits("missing", out _));
+    }
+
+    [Fact]
     public void A_change_nobody_saves_reaches_the_disk_within_a_second()
     {
         using var h = new GameHarness(fps: 30);

@@ -91,6 +91,33 @@ public class SlimeLookAndLoadTests
         Assert.Contains(f.Game.LogSink.Warnings, w => w.EndsWith("Unable to load slime: future_slime. Loading default...", StringComparison.Ordinal));
     }
 
+    sealed class CountingGallery : ISlimeGallery
+    {
+        public readonly List<string> Used = new();
+        public SlimeEntry EntryOf(string name) => SlimeEntry.Of(name);
+        public void CountUse(string name) => Used.Add(name);
+        public void CreateSlimeList() { }
+        public int AvailablePremadeSlimeCount => 0;
+        public int UserSlimeCount => 0;
+        public IReadOnlyList<string> PremadeNames => Array.Empty<string>();
+    }
+
+    [Fact]
+    public void A_switch_counts_its_use_through_the_gallery_and_the_slime_alone_stores_no_count()
+    {
+        using var f = new SlimerFixture();
+        f.Slime.OnChangeSlime("galaxy_night", "gallery");
+        f.Game.Step(2);
+        Assert.False(Prefs.HasKey("SlimePurchase-galaxy_night"));
+
+        var gallery = new CountingGallery();
+        SlimeServices.Gallery = gallery;
+        f.Slime.OnChangeSlime("ocean_glitter_stars", "gallery");
+        f.Game.Step(2);
+        Assert.Equal(new[] { "ocean_glitter_stars" }, gallery.Used);
+        Assert.False(Prefs.HasKey("SlimePurchase-ocean_glitter_stars"));
+    }
+
     [Fact]
     public void A_second_switch_in_the_same_frame_fails_and_the_guard_clears_two_frames_later()
     {

@@ -18,7 +18,7 @@ public class SlimeStorageTests
         Assert.Equal("__user_2335219200$3-7-0$AbC-_xyz0123456789abcd$1$0$dc@Qm9i", name);
 
         using var h = new GameHarness();
-        Assert.True(SlimeUIElement.ParseName(name, out _, out var uuid, out var local, out var quest, out var label, out var canister));
+        Assert.True(SlimeNames.ParseName(name, out _, out var uuid, out var local, out var quest, out var label, out var canister));
         Assert.Equal(("AbC-_xyz0123456789abcd", true, false, "dc", "Bob"), (uuid, local, quest, canister, label));
 
         // a later save sorts first
@@ -56,7 +56,7 @@ public class SlimeStorageTests
     public void Slime_names_parse(string name, bool valid, string uuid, bool local, bool quest, string canister, string label)
     {
         using var h = new GameHarness();
-        Assert.Equal(valid, SlimeUIElement.ParseName(name, out _, out var u, out var l, out var q, out var lb, out var c));
+        Assert.Equal(valid, SlimeNames.ParseName(name, out _, out var u, out var l, out var q, out var lb, out var c));
         Assert.Equal((uuid, local, quest, canister, label), (u, l, q, c, lb));
         if (!valid) Assert.Contains(h.LogSink.Errors, e => e.Contains("Metadata error: " + name + ", error: "));
     }
@@ -65,7 +65,7 @@ public class SlimeStorageTests
     public void An_old_version_in_a_name_is_reported_without_a_space()
     {
         using var h = new GameHarness();
-        SlimeUIElement.ParseName("__user_123$1-9-0$id$1", out _, out _, out _, out _, out _, out _);
+        SlimeNames.ParseName("__user_123$1-9-0$id$1", out _, out _, out _, out _, out _, out _);
         Assert.Contains(h.LogSink.Errors, e => e.EndsWith("error: Invalid version:1.9.0"));
     }
 
