@@ -243,6 +243,28 @@ public class TilesTests
     }
 
     [Fact]
+    public void The_files_read_ahead_are_what_the_game_plays_and_a_game_never_changes_the_next_ones_levels()
+    {
+        using var f = new MainSceneFixture(7);
+        var res = f.H.World.Resources;
+        TilesContent.Ahead(res);
+        var content = TilesContent.For(res);
+        Assert.Same(content, TilesContent.For(res));
+        UserData.SetTutorialDone(SortingGameManager.gameID);
+        GameRegistry.Play(TilesScene.Name);
+        WaitForPlay(f);
+
+        Assert.Same(content.Layouts[LevelDesign.Design1], res.Load<TileLayout>(TileLayout.ResourceFolder + LevelDesign.Design1));
+        var played = Manager._gameSettings;
+        Assert.NotEmpty(played.ItemsSprites);
+        Assert.Equal(content.Settings().levels.Select(l => (l.numOfTriples, l.timeforRound, l.design)), played.levels.Select(l => (l.numOfTriples, l.timeforRound, l.design)));
+        played.levels[0].numOfTriples = 999;
+        played.tutorialLevel.numOfTriples = 999;
+        Assert.NotEqual(999, content.Settings().levels[0].numOfTriples);
+        Assert.NotEqual(999, content.Settings().tutorialLevel.numOfTriples);
+    }
+
+    [Fact]
     public void A_third_tile_joins_its_pair_the_triple_vanishes_and_the_rest_slides_back()
     {
         using var f = Open(tutorialDone: true);

@@ -23,18 +23,19 @@ public static class GamesAhead
     /// <summary>Main-thread time a frame spends looking the pictures up.</summary>
     const double FrameBudgetMs = 3;
 
-    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine).</summary>
-    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds);
+    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles files are read on a worker meanwhile.</summary>
+    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds, () => TilesContent.Ahead(World.Current.Resources));
 
     /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
     public static IEnumerator Sheep() => Prepare(SheepMark, SheepSprites, 0f);
 
-    static IEnumerator Prepare(string mark, Func<IEnumerable<Func<Sprite>>> list, float startAfterSeconds)
+    static IEnumerator Prepare(string mark, Func<IEnumerable<Func<Sprite>>> list, float startAfterSeconds, Action? first = null)
     {
         if (World.Current.Resources.Contains(mark)) yield break;
         // Not in the frames of the app's start.
         while (!App.AppManager.Ready) yield return null;
         if (startAfterSeconds > 0f) yield return new WaitForSeconds(startAfterSeconds);
+        first?.Invoke();
         var sprites = new List<Sprite>();
         var clock = Stopwatch.StartNew();
         foreach (var get in list())

@@ -85,6 +85,20 @@ public sealed class TileLayout
     /// <summary>Reads every layout file of the folder and registers it as a template; answers the layouts by design.</summary>
     public static Dictionary<LevelDesign, TileLayout> RegisterAll(ResourceRegistry res, string? folder = null)
     {
+        var all = ReadAll(folder);
+        Register(res, all);
+        return all;
+    }
+
+    /// <summary>Registers each layout as the template of its design.</summary>
+    public static void Register(ResourceRegistry res, Dictionary<LevelDesign, TileLayout> layouts)
+    {
+        foreach (var (design, layout) in layouts) res.Register(ResourceFolder + design, layout);
+    }
+
+    /// <summary>Reads every layout file of the folder (any thread); one that cannot be read is logged and left out.</summary>
+    public static Dictionary<LevelDesign, TileLayout> ReadAll(string? folder = null)
+    {
         folder ??= SortingGameSettingsSO.Folder;
         var all = new Dictionary<LevelDesign, TileLayout>();
         foreach (var design in Enum.GetValues<LevelDesign>())
@@ -95,7 +109,6 @@ public sealed class TileLayout
                 var layout = Parse(File.ReadAllText(path));
                 layout.name = design.ToString();
                 foreach (var e in layout.Validate()) Log.Error("Tile layout " + e);
-                res.Register(ResourceFolder + design, layout);
                 all[design] = layout;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)

@@ -30,7 +30,8 @@ public static class TilesScene
 
     public static void Build(Scene scene)
     {
-        TileLayout.RegisterAll(World.Current.Resources);
+        var content = TilesContent.For(World.Current.Resources);
+        TileLayout.Register(World.Current.Resources, content.Layouts);
         var root = new GameObject("SortingGameManager");
         var canvas = Canvas.Create("TilesCanvas", new Vector2(1080, 1920), 0.5f, CanvasSortingOrder, root.transform);
         var c = canvas.transform;
@@ -55,7 +56,7 @@ public static class TilesScene
         root.AddComponent<LevelsLoader>();
         root.AddComponent<FlyingImageEngine>(f => f.imgPref = flying);
         var manager = root.AddComponent<SortingGameManager>();
-        manager._gameSettings = SortingGameSettingsSO.LoadDefault();
+        manager._gameSettings = content.Settings();
         manager._gameSettings.ItemsSprites = TilesArt.TilePictures();
         manager._gameSettings.levelBackgrounds = TilesArt.BackgroundSprites();
         manager._gameSettings.OnValidate();
