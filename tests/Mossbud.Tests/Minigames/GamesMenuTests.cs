@@ -182,12 +182,16 @@ public class GamesMenuTests
     }
 
     [Fact]
-    public void The_games_art_is_made_ahead_while_the_pet_screen_is_up_before_any_game_opens()
+    public void The_games_art_waits_for_the_menu_to_open_and_is_made_ahead_before_any_game_opens()
     {
         using var f = new MainSceneFixture();
         bool Ready() => World.Current.Resources.Contains("Petjump/Pet") && Mossbud.Minigames.Petjump.PetjumpArt.Load("Pet").IsMade
                         && Mossbud.Minigames.Cakeup.CakeupArt.Get("Wall").IsMade && Mossbud.Minigames.Memory.MemoryArt.Get("CardBack").IsMade
                         && Mossbud.Minigames.Tiles.TilesArt.Get("Background1").IsMade && GameArt.Get("coin").IsMade;
+        // The pet screen makes only the menu's own tiles ahead: the games' art is not held by a run that never opens the menu.
+        f.H.StepSeconds(3);
+        Assert.False(World.Current.Resources.Contains("Petjump/Pet"), "the games' art was made from the pet screen");
+        PlayRoomMenu.Instance!.OnGames();
         // The pictures are looked up a little a frame, then painted on a worker: wait for it in real time too.
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!Ready() && DateTime.UtcNow < until) { f.H.Step(); Thread.Sleep(1); }
