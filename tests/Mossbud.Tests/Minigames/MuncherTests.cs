@@ -271,6 +271,28 @@ public class MuncherTests
     }
 
     [Fact]
+    public void A_falling_item_shows_only_once_its_top_is_below_the_round_and_lives_pills()
+    {
+        using var f = Open(tutorialDone: true);
+        float line = Game.HudBottomY;
+        // The pills sit over the top of the playfield, well above the basket.
+        Assert.InRange(line, Basket.transform.Position.Y + 3f, 7.5f);
+        var item = Game.SpawnNow()!;
+        var icon = item.Icon!;
+        float Top() => 2f * item.transform.Position.Y - item.Bottom!.Position.Y;
+        Assert.False(icon.Enabled);
+        bool seenHidden = false;
+        while (item.state == MuncherFallingItem.State.FALL && Top() > line - 0.5f)
+        {
+            f.H.Step();
+            Assert.Equal(Top() <= line, icon.Enabled);
+            seenHidden |= !icon.Enabled;
+        }
+        Assert.True(seenHidden);
+        Assert.True(icon.Enabled);
+    }
+
+    [Fact]
     public void The_pause_panel_holds_every_item_in_the_air_and_closing_it_lets_them_fall_on()
     {
         using var f = Open(tutorialDone: true);

@@ -344,7 +344,7 @@ public class LevelBadgeTests
 
     // ------------------------------------------------------------------ the enhanced badge's cards
 
-    static GameObject? Copy(LevelBadge badge, string tab) => GameUtils.DeepChild(badge.NewItemsView!, tab + "(Clone)");
+    static GameObject? Copy(LevelBadge badge, string tab) => GameUtils.ProbeDeepChild(badge.NewItemsView!, tab + "(Clone)");
 
     [Fact]
     public void An_enhanced_level_up_of_three_card_types_flies_each_card_into_its_tab_on_taps_and_closes()
@@ -365,7 +365,7 @@ public class LevelBadgeTests
         h.StepUntil(() => Copy(badge, "MenuButtonDress") is not null, 200);
         var dress = Copy(badge, "MenuButtonDress")!;
         Assert.Empty(dress.GetComponentsInChildren<Animator>(true));
-        Assert.Null(GameUtils.DeepChild(dress, "CountNew"));
+        Assert.Null(GameUtils.ProbeDeepChild(dress, "CountNew"));
         Assert.False(dress.GetComponent<CanvasGroup>()!.blocksRaycasts);
         Assert.All(dress.GetComponentsInChildren<Selectable>(true), s => Assert.False(s.interactable));
         var tab = BottomMenu.Instance!.MenuButtonDress!.transform;

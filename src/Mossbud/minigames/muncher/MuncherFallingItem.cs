@@ -68,6 +68,7 @@ public sealed class MuncherFallingItem : Component
         var p = transform.Position;
         transform.Position = new Vector3(column.Position.X, p.Y, p.Z);
         SetState(State.FALL);
+        ShowBelowHud();
         anim?.SetBool("Bomb", isBomb);
         anim?.SetTrigger("Fall");
     }
@@ -77,6 +78,15 @@ public sealed class MuncherFallingItem : Component
         state = s;
         timer = 0f;
         gameObject.SetActive(s != State.OFF);
+        if (Icon is not null) Icon.Enabled = true;
+    }
+
+    /// <summary>A falling item's picture stays hidden until its top has cleared the HUD.</summary>
+    void ShowBelowHud()
+    {
+        if (Icon is null || MuncherGame.Instance is not { } game) return;
+        float half = transform.Position.Y - (Bottom?.Position.Y ?? transform.Position.Y);
+        Icon.Enabled = transform.Position.Y + half <= game.HudBottomY;
     }
 
     public void Sleep() => SetState(State.OFF);
@@ -93,6 +103,7 @@ public sealed class MuncherFallingItem : Component
         {
             case State.FALL:
                 transform.Position -= new Vector3(0f, speed * dt, 0f);
+                ShowBelowHud();
                 var basket = MuncherBasket.Instance;
                 if (basket is not null && basket.CheckFallingItem(this))
                 {

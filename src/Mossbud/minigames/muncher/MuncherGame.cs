@@ -42,6 +42,8 @@ public sealed class MuncherGame : ResizerBase
     public List<MuncherFallingItem> fallingItems = new();
     public MuncherFallingItem? baseFallingItem;
     public Camera? GameCamera;
+    /// <summary>The HUD pieces that reach lowest over the playfield: items stay hidden until clear of them.</summary>
+    RectTransform? roundPanel, livesView;
     bool freeze;
     bool found;
 
@@ -74,6 +76,8 @@ public sealed class MuncherGame : ResizerBase
         Basket = Arena is null ? null : GameUtils.DeepChild<MuncherBasket>(Arena, "Basket");
         Basket?.SetSpots(BasketSpots);
         ItemsHolder = Arena is null ? null : GameUtils.DeepChild(Arena, "ItemsHolder");
+        roundPanel = GameUtils.DeepChild(transform, "RoundPanel") as RectTransform;
+        livesView = GameUtils.DeepChild(transform, "LivesView") as RectTransform;
         baseFallingItem = ItemsHolder is null ? null : GameUtils.FindDeepChildren<MuncherFallingItem>(ItemsHolder).FirstOrDefault();
         if (baseFallingItem is not null)
         {
@@ -98,6 +102,28 @@ public sealed class MuncherGame : ResizerBase
             GroundAnchor.Position = new Vector3(g.X, floorPos.Position.Y, g.Z);
         }
         Basket?.Fix();
+    }
+
+    /// <summary>
+    /// The world height of the HUD's lowest edge (the round and lives pills, as laid out on this
+    /// screen); an item shows only once its top is below it, so food never slides under the pills.
+    /// </summary>
+    public float HudBottomY
+    {
+        get
+        {
+            if (GameCamera is null) return float.PositiveInfinity;
+            float y = float.PositiveInfinity;
+            foreach (var rt in (ReadOnlySpan<RectTransform?>)[roundPanel, livesView])
+            {
+                if (rt is null || !rt.gameObject.ActiveInHierarchy) continue;
+                var b = rt.ScreenBounds;
+                float lo = GameCamera.ScreenToWorldPoint(new Vector3(b.XMin, b.YMin, 10f)).Y;
+                float hi = GameCamera.ScreenToWorldPoint(new Vector3(b.XMin, b.YMax, 10f)).Y;
+                y = Math.Min(y, Math.Min(lo, hi));
+            }
+            return y;
+        }
     }
 
     public static Vector3 GetFloorPos(bool bomb) => (bomb ? floorPosBomb : floorPos)?.Position ?? new Vector3(0f, -100f, 0f);
