@@ -313,6 +313,29 @@ public class LevelBadgeTests
         Assert.False(badge.NewItemsView!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_top_bars_second_row_goes_while_the_level_up_view_shows_and_comes_back_as_it_was()
+    {
+        using var h = new GameHarness();
+        var badge = Start(h, 2);
+        var economics = Economics.Instance!;
+        var before = new Economics.InfoPanelState(true, true, true, true, true);
+        economics.InfoPanelShow(before);
+        SetLevel(3, Element<CreateElementFood>("f1", 10));
+        FillRing();
+        h.StepUntil(() => badge.NewItemsView!.ActiveInHierarchy, 120);
+        h.Step();
+        Assert.Equal(before with { ShowEnergy = false, ShowAboutAndMissions = false }, economics.CurrentInfoPanel);
+        for (int i = 0; i < 40 && badge.NewItemsView!.ActiveInHierarchy; i++)
+        {
+            Tap(h); // the cards wait for taps
+            h.StepSeconds(0.5f);
+        }
+        Assert.False(badge.NewItemsView!.ActiveInHierarchy);
+        h.Step();
+        Assert.Equal(before, economics.CurrentInfoPanel);
+    }
+
     // ------------------------------------------------------------------ the standard badge's cards
 
     [Fact]
