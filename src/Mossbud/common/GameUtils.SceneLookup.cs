@@ -15,16 +15,28 @@ public static partial class GameUtils
 
     // ---------------------------------------------------------------- descendant search
 
-    /// <summary>Depth-first, pre-order search of <paramref name="t"/>'s subtree (itself first) for a name.</summary>
+    /// <summary>
+    /// Depth-first, pre-order search of <paramref name="t"/>'s subtree (itself first) for a name. A
+    /// miss throws when <paramref name="failIfMissing"/> is set, and is otherwise logged (see
+    /// <see cref="LookupMisses"/>); a search that may miss by design uses <see cref="ProbeDeepChild(Transform, string)"/>.
+    /// </summary>
     public static Transform? FindDeepChild(Transform t, string name, bool failIfMissing = false)
     {
-        Transform? result;
-        if (t.Name == name) result = t;
-        else if (name.Length == 0) result = null;
-        else result = Search(t, name);
-        if (result is null && failIfMissing)
-            throw new MissingChildException($"Missing child '{name}' in '{t.Name}'");
+        var result = ProbeDeepChild(t, name);
+        if (result is null)
+        {
+            if (failIfMissing) throw new MissingChildException($"Missing child '{name}' in '{t.Name}'");
+            LookupMisses.Report(name, t);
+        }
         return result;
+    }
+
+    /// <summary>The search of <see cref="FindDeepChild(Transform, string, bool)"/> for a node that may be absent: a miss is no fault and is not logged.</summary>
+    public static Transform? ProbeDeepChild(Transform t, string name)
+    {
+        if (t.Name == name) return t;
+        if (name.Length == 0) return null;
+        return Search(t, name);
 
         static Transform? Search(Transform node, string name)
         {
@@ -42,6 +54,8 @@ public static partial class GameUtils
     public static GameObject? FindDeepChild(GameObject o, string name, bool failIfMissing = false) =>
         FindDeepChild(o.transform, name, failIfMissing)?.gameObject;
 
+    public static GameObject? ProbeDeepChild(GameObject o, string name) => ProbeDeepChild(o.transform, name)?.gameObject;
+
     public static Transform? DeepChild(Transform t, string name, bool failIfMissing = false) => FindDeepChild(t, name, failIfMissing);
 
     public static GameObject? DeepChild(GameObject o, string name, bool failIfMissing = false) => FindDeepChild(o, name, failIfMissing);
@@ -51,10 +65,16 @@ public static partial class GameUtils
     {
         var node = FindDeepChild(t, name, failIfMissing);
         var c = node?.gameObject.GetComponent<T>();
-        if (c is null && failIfMissing)
-            throw new MissingChildException($"Missing child '{name}' in '{t.Name}'");
+        if (c is null && node is not null)
+        {
+            if (failIfMissing) throw new MissingChildException($"Missing child '{name}' in '{t.Name}'");
+            LookupMisses.Report(name, t, typeof(T).Name);
+        }
         return c;
     }
+
+    /// <summary>The component of type <typeparamref name="T"/> on the descendant with that name, when both may be absent (nothing is logged).</summary>
+    public static T? ProbeDeepChild<T>(Transform t, string name) where T : class => ProbeDeepChild(t, name)?.gameObject.GetComponent<T>();
 
     public static T? DeepChild<T>(GameObject o, string name, bool failIfMissing = false) where T : class =>
         DeepChild<T>(o.transform, name, failIfMissing);
@@ -107,7 +127,16 @@ public static partial class GameUtils
 
     // ---------------------------------------------------------------- other searches
 
+    /// <summary>The direct child with the name; a miss is logged (see <see cref="LookupMisses"/>).</summary>
     public static Transform? FindChildByName(Transform t, string name)
+    {
+        var c = ProbeChildByName(t, name);
+        if (c is null) LookupMisses.Report(name, t);
+        return c;
+    }
+
+    /// <summary>The direct child with the name, when it may be absent (nothing is logged).</summary>
+    public static Transform? ProbeChildByName(Transform t, string name)
     {
         foreach (var c in t.Children) if (c.Name == name) return c;
         return null;

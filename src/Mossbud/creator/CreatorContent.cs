@@ -124,7 +124,7 @@ public static class CreatorContent
         {
             if (ing.particles is null && ing.particlesName.Length > 0)
             {
-                var existing = GameUtils.FindChildByName(holder, ing.particlesName);
+                var existing = GameUtils.ProbeChildByName(holder, ing.particlesName);
                 var go = existing?.gameObject ?? NewParticles(holder, ing);
                 ing.particles = go.GetComponent<ParticleSystem>();
             }
@@ -142,7 +142,7 @@ public static class CreatorContent
             if (ing.audio is null)
             {
                 var kind = SoundKind(ing);
-                var go = GameUtils.FindChildByName(holder, "Audio_" + kind)?.gameObject;
+                var go = GameUtils.ProbeChildByName(holder, "Audio_" + kind)?.gameObject;
                 if (go is null)
                 {
                     go = new GameObject("Audio_" + kind);

@@ -122,7 +122,7 @@ public sealed partial class SlimeCreator
             if (preview is null) continue;
             foreach (var d in GameUtils.FindDeepChildren(preview, "D" + Digit(i)))
             {
-                if (GameUtils.FindChildByName(d, d.Name) is not null)
+                if (GameUtils.ProbeChildByName(d, d.Name) is not null)
                 {
                     float k = Mathf.Lerp(0.375f, 1f, ((current?.childScale ?? 1f) - 0.8f) / 5f);
                     d.LocalScale = new System.Numerics.Vector3(k, k, k);
@@ -133,7 +133,7 @@ public sealed partial class SlimeCreator
                     img.color = c.WithAlpha(0f);
                     img.Enabled = t1 is not null;
                 }
-                if (GameUtils.FindChildByName(d, "DC")?.gameObject.GetComponent<UiImage>() is { } dc)
+                if (GameUtils.ProbeChildByName(d, "DC")?.gameObject.GetComponent<UiImage>() is { } dc) // the second colour layer, on the decorations that have one
                 {
                     dc.sprite = t2 is Texture2D tx2 ? Sprite.Create(tx2, "DC") : null;
                     dc.color = c2;
@@ -277,7 +277,7 @@ public sealed partial class SlimeCreator
         if (holder is null) return;
         foreach (var n in holder.Children.ToArray())
         {
-            if (GameUtils.FindChildByName(n, n.Name) is not null) continue;
+            if (GameUtils.ProbeChildByName(n, n.Name) is not null) continue;
             // Copies are made beside their original, then moved in (a copy made inside what it copies would copy itself).
             var n2 = Instantiate(n.gameObject, holder, true);
             n2.transform.SetParent(n, true);

@@ -41,7 +41,7 @@ public sealed partial class SlimeCreator
             var digits = VariantNumber(child.Name);
             if (digits is null) continue;
             actionTransforms[digits] = child;
-            if (GameUtils.FindChildByName(child, "ActionPanel1") is { } first && GameUtils.FindChildByName(child, "ActionPanel2") is null)
+            if (GameUtils.FindChildByName(child, "ActionPanel1") is { } first && GameUtils.ProbeChildByName(child, "ActionPanel2") is null)
             {
                 var copy = Instantiate(first.gameObject, child, false);
                 copy.Name = "ActionPanel2";

@@ -385,7 +385,7 @@ public static class GalleryAlbumBuilder
 
     static void BuildLevelBadge(Transform canvas)
     {
-        var info = GameUtils.FindDeepChild(canvas, "InfoPanel");
+        var info = GameUtils.ProbeDeepChild(canvas, "InfoPanel");
         var parent = info ?? canvas;
         var lp = LevelBadge(parent, "LevelPanel");
         // The second row of the top bar, between the missions icon and the energy: the first row holds the counters and the level badge.

@@ -21,8 +21,8 @@ public static class GalleryChestBuilder
 
     public static void Build(Transform? commonCanvas, Transform canvas)
     {
-        if (commonCanvas is not null && GameUtils.FindDeepChild(commonCanvas, "ChestPanel") is RectTransform chest) BuildChestPanel(chest);
-        if (GameUtils.FindDeepChild(canvas, "FloatingOffersPanel") is { } offers) BuildFlyingChest(offers);
+        if (commonCanvas is not null && GameUtils.ProbeDeepChild(commonCanvas, "ChestPanel") is RectTransform chest) BuildChestPanel(chest);
+        if (GameUtils.ProbeDeepChild(canvas, "FloatingOffersPanel") is { } offers) BuildFlyingChest(offers);
     }
 
     static Animator Anim(GameObject go, AnimatorController c) => go.GetComponent<Animator>() ?? go.AddComponent<Animator>(a => a.controller = c);

@@ -27,7 +27,7 @@ public static class GalleryGachaBuilder
     {
         items.Add(BuildInfoPanel(albumTab));
         var popups = commonCanvas ?? canvas;
-        int at = GameUtils.FindDeepChild(popups, "ChestPanel") is { } chest && chest.Parent == popups ? chest.GetSiblingIndex() + 1 : -1;
+        int at = GameUtils.ProbeDeepChild(popups, "ChestPanel") is { } chest && chest.Parent == popups ? chest.GetSiblingIndex() + 1 : -1;
         var built = new List<RectTransform>();
         var noMoney = BuildNoMoney(popups);
         built.Add(Rt(noMoney));

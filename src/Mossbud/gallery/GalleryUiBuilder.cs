@@ -39,7 +39,7 @@ public static class GalleryUiBuilder
     {
         GalleryArt.Register(World.Current.Resources);
         var root = UiKit.Rect(canvas, "Gallery").Stretch();
-        if (GameUtils.FindDeepChild(canvas, "InfoPanel") is { } info) root.SetSiblingIndex(info.GetSiblingIndex());
+        if (GameUtils.ProbeDeepChild(canvas, "InfoPanel") is { } info) root.SetSiblingIndex(info.GetSiblingIndex());
 
         var panel = UiKit.Image(root, "SlimeSelectPanel", UiArt.Get(UiArt.Gradient), Palette.Blush);
         panel.rectTransform.Stretch();
@@ -505,7 +505,7 @@ public static class GalleryUiBuilder
     /// </summary>
     static void BuildGalleryButton(Transform canvas, SlimeGallery gallery)
     {
-        var menu = GameUtils.FindDeepChild(canvas, "MossbudMenu");
+        var menu = GameUtils.ProbeDeepChild(canvas, "MossbudMenu");
         var b = UiKit.RoundButton(menu ?? canvas, "GalleryButton", "cards", Palette.Lilac, 150);
         b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-110, 420), new Vector2(150, 150));
         b.gameObject.AddComponent<ButtonSound>();
@@ -518,7 +518,7 @@ public static class GalleryUiBuilder
     static void BuildNameTag(Transform canvas)
     {
         // With the pet screen's menu, so it goes with it (under the gallery and the making screens).
-        var parent = GameUtils.FindDeepChild(canvas, "MossbudMenu") ?? canvas;
+        var parent = GameUtils.ProbeDeepChild(canvas, "MossbudMenu") ?? canvas;
         var tag = UiKit.Image(parent, "RenamePanel", UiArt.Get(UiArt.Pill), Color.White.WithAlpha(0.85f));
         tag.type = UiImage.Type.Sliced;
         tag.rectTransform.Place(Top, new Vector2(0, -400), new Vector2(560, 100));

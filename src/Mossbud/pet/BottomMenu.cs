@@ -271,6 +271,9 @@ public sealed class BottomMenu : ResizerBase
         var pet = MossbudManager.Instance;
         var finger = FingerPanel.Instance;
         if (pet is null || finger is null) return;
+        // The bar's hints wait while it is out of sight: under the level-up's view, or under a screen
+        // laid over the whole screen (the gallery), they would point at buttons nobody can see.
+        if (LevelBadge.Instance?.IsDuringLevelUpAnimation == true || CoversScreen.AnyCovers(Screen.Width, Screen.Height)) return;
         var s = pet.state;
         int o = UserData.OnboardingState;
         if (o == 1400 && s != MossbudManager.State.Wash) Point(finger, MenuButtonWash);

@@ -48,10 +48,11 @@ public sealed class BottomMenuButton : Component, IFillGauge
     {
         if (ready) return;
         ready = true;
-        FillFrom = GameUtils.DeepChild<RectTransform>(transform, "FillFrom");
-        FillTo = GameUtils.DeepChild<RectTransform>(transform, "FillTo");
-        StatusFill = GameUtils.DeepChild<RectTransform>(transform, "StatusFill");
-        FillParticles = GameUtils.DeepChild<GaugeBubbles>(transform, "FillParticles");
+        // The need gauge: the dress button, which tends no need, has none.
+        FillFrom = GameUtils.ProbeDeepChild<RectTransform>(transform, "FillFrom");
+        FillTo = GameUtils.ProbeDeepChild<RectTransform>(transform, "FillTo");
+        StatusFill = GameUtils.ProbeDeepChild<RectTransform>(transform, "StatusFill");
+        FillParticles = GameUtils.ProbeDeepChild<GaugeBubbles>(transform, "FillParticles");
         StatusBG = GameUtils.DeepChild<UiImage>(transform, "StatusBG");
         Icon = GameUtils.DeepChild<UiImage>(transform, "Icon");
         ButtonHolder = GameUtils.DeepChild<Animator>(transform, "ButtonHolder");

@@ -30,14 +30,15 @@ public static class DressRoomBuilder
         ("AccessoryTabButton", DressRoomMenu.ACCESSORY, "accessory"),
     };
 
-    public static void Build(RectTransform room, DressRoomMenu menu)
+    /// <summary>Builds the room's objects and returns the widgets the room works with.</summary>
+    public static DressRoomParts Build(RectTransform room, DressRoomMenu menu)
     {
-        Shelf(room);
-        TabRow(room, menu);
+        var (shelf, lists) = Shelf(room);
+        var (row, tabs) = TabRow(room, menu);
         // Dark type in a white outline reads on every pastel the slime may be.
         var header = UiKit.Label(room, "CategoryHeader", "", TextStyle.Heading with { Size = 50, Outline = new Color(1f, 1f, 1f, 0.95f) });
         header.rectTransform.Place(Bottom, new Vector2(0f, 540f), new Vector2(760f, 70f));
-        PaySpot(room);
+        var pay = PaySpot(room);
 
         var asset = UiKit.Label(room, "AssetHeader", "", TextStyle.Title with { Size = 60, Outline = new Color(1f, 1f, 1f, 0.95f) });
         asset.rectTransform.Place(Bottom, new Vector2(0f, 640f), new Vector2(700f, 90f));
@@ -73,11 +74,17 @@ public static class DressRoomBuilder
             .Transition("Wiggle", "Idle", t => t.WhenNot("CTA"))
             .Default("Idle"));
         photo.gameObject.SetActive(false);
+
+        return new DressRoomParts(shelf.gameObject, lists[0], lists[1], lists[2], lists[3], lists[4],
+            photo.gameObject, photoButton.gameObject.GetComponent<Animator>(),
+            row.gameObject, tabs[0], tabs[1], tabs[2], tabs[3], tabs[4],
+            header, asset, pay);
     }
 
     // ------------------------------------------------------------------ the lists
 
-    static void Shelf(RectTransform room)
+    /// <summary>The shelf and its five lists, in the order of the tabs.</summary>
+    static (UiImage shelf, ScrollRect[] lists) Shelf(RectTransform room)
     {
         var shelf = UiKit.Panel(room, "Scrollers", Palette.Cream.WithAlpha(0.94f));
         var rt = shelf.rectTransform;
@@ -88,16 +95,17 @@ public static class DressRoomBuilder
         rt.AnchoredPosition = new Vector2(0f, 24f);
         shelf.raycastTarget = true;
 
-        List("SlimeScroller", rt, "SlimeButton");
-        List("ColorScroller", rt, "ColorButton");
-        List("DecoScroller", rt, "DecoButton");
+        var slimes = List("SlimeScroller", rt, "SlimeButton");
+        var colors = List("ColorScroller", rt, "ColorButton");
+        var decos = List("DecoScroller", rt, "DecoButton");
         var eyes = List("EyesScroller", rt, "IrisBaseButton");
-        ElementButtonBuilder.Build(eyes, "EyelidBaseButton", ButtonSize).gameObject.SetActive(false);
-        List("AccessoryScroller", rt, "AccessoryButton");
+        ElementButtonBuilder.Build(eyes.content!, "EyelidBaseButton", ButtonSize).gameObject.SetActive(false);
+        var accessories = List("AccessoryScroller", rt, "AccessoryButton");
+        return (shelf, new[] { slimes, colors, decos, eyes, accessories });
     }
 
     /// <summary>A horizontal list filling the shelf, holding one inactive template button.</summary>
-    static RectTransform List(string name, RectTransform shelf, string template)
+    static ScrollRect List(string name, RectTransform shelf, string template)
     {
         var scroll = UiKit.ScrollView(shelf, name, vertical: false, spacing: 22f, out var content);
         var rt = scroll.GetComponent<RectTransform>()!.Stretch();
@@ -107,12 +115,12 @@ public static class DressRoomBuilder
         ((HorizontalLayoutGroup)content.gameObject.GetComponent<HorizontalLayoutGroup>()!).padding = new RectOffset(18, 18, (int)pad, (int)pad);
         ElementButtonBuilder.Build(content, template, ButtonSize).gameObject.SetActive(false);
         scroll.gameObject.SetActive(false);
-        return content;
+        return scroll;
     }
 
     // ------------------------------------------------------------------ the tabs
 
-    static void TabRow(RectTransform room, DressRoomMenu menu)
+    static (RectTransform row, DressCategoryButton[] tabs) TabRow(RectTransform room, DressRoomMenu menu)
     {
         var row = UiKit.Rect(room, "Categories", Bottom, new Vector2(0f, 340f), new Vector2(1040f, 190f));
         row.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -124,10 +132,10 @@ public static class DressRoomBuilder
             g.childForceExpandHeight = false;
             g.childForceExpandWidth = false;
         });
-        foreach (var (name, category, icon) in Tabs) Tab(row, name, category, icon, menu);
+        return (row, Tabs.Select(t => Tab(row, t.name, t.category, t.icon, menu)).ToArray());
     }
 
-    static void Tab(RectTransform row, string name, string category, string icon, DressRoomMenu menu)
+    static DressCategoryButton Tab(RectTransform row, string name, string category, string icon, DressRoomMenu menu)
     {
         var rt = UiKit.Rect(row, name);
         rt.SizeDelta = new Vector2(TabSize, TabSize);
@@ -164,12 +172,12 @@ public static class DressRoomBuilder
             Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
             menu.SetCategory(category);
         });
-        rt.gameObject.AddComponent<DressCategoryButton>();
+        return rt.gameObject.AddComponent<DressCategoryButton>();
     }
 
     // ------------------------------------------------------------------ the price spot
 
-    static void PaySpot(RectTransform room)
+    static PaySpot PaySpot(RectTransform room)
     {
         var spot = UiKit.Rect(room, "PaySpot", Bottom, new Vector2(0f, 340f), new Vector2(1000f, 280f));
         var card = UiKit.Panel(spot, "Card", Palette.Cream);
@@ -199,6 +207,7 @@ public static class DressRoomBuilder
             .Transition("Out", "Hidden", exitTime: 1f)
             .Default("Hidden"));
         card.gameObject.SetActive(false);
+        return pay;
     }
 
     static Button PriceButton(RectTransform card, string name, Color color, Sprite icon, string labelName, string text)

@@ -46,35 +46,32 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     public static int PetAccessoryMode => FirebaseHelper.GetInt("PetAccessoryMode", 1);
     public static int PhotoMode => FirebaseHelper.GetInt("PhotoMode", 1);
 
+    /// <summary>The room's widgets as its builder made them; a room built otherwise finds them by name when it starts.</summary>
+    public DressRoomParts? parts;
+
     protected override void OnInit()
     {
         Sole<DressRoomMenu>.Claim(this);
-        if (GameUtils.DeepChild(gameObject, "Scrollers") is { } scrollers)
-        {
-            allScrollers.AddRange(scrollers.GetComponentsInChildren<ScrollRect>(true));
-            SlimeScroller = GameUtils.DeepChild<ScrollRect>(scrollers.transform, "SlimeScroller");
-            ColorScroller = GameUtils.DeepChild<ScrollRect>(scrollers.transform, "ColorScroller");
-            DecoScroller = GameUtils.DeepChild<ScrollRect>(scrollers.transform, "DecoScroller");
-            EyesScroller = GameUtils.DeepChild<ScrollRect>(scrollers.transform, "EyesScroller");
-            AccessoryScroller = GameUtils.DeepChild<ScrollRect>(scrollers.transform, "AccessoryScroller");
-        }
-        PhotoMenu = GameUtils.DeepChild(gameObject, "PhotoMenu");
-        PhotoButtonAnim = PhotoMenu is null ? null : GameUtils.DeepChild<Animator>(PhotoMenu.transform, "PhotoButtonAnim");
-        Categories = GameUtils.DeepChild(gameObject, "Categories");
-        if (Categories is not null)
-        {
-            allTabs.AddRange(Categories.GetComponentsInChildren<DressCategoryButton>(true));
-            var t = Categories.transform;
-            SlimeTabButton = GameUtils.DeepChild<DressCategoryButton>(t, "SlimeTabButton");
-            ColorTabButton = GameUtils.DeepChild<DressCategoryButton>(t, "ColorTabButton");
-            DecoTabButton = GameUtils.DeepChild<DressCategoryButton>(t, "DecoTabButton");
-            EyesTabButton = GameUtils.DeepChild<DressCategoryButton>(t, "EyesTabButton");
-            AccessoryTabButton = GameUtils.DeepChild<DressCategoryButton>(t, "AccessoryTabButton");
-        }
-        CategoryHeader = GameUtils.DeepChild<Text>(transform, "CategoryHeader");
-        AssetHeader = GameUtils.DeepChild<Text>(transform, "AssetHeader");
+        var p = parts ?? DressRoomParts.Find(gameObject);
+        if (p.Scrollers is { } scrollers) allScrollers.AddRange(scrollers.GetComponentsInChildren<ScrollRect>(true));
+        SlimeScroller = p.SlimeScroller;
+        ColorScroller = p.ColorScroller;
+        DecoScroller = p.DecoScroller;
+        EyesScroller = p.EyesScroller;
+        AccessoryScroller = p.AccessoryScroller;
+        PhotoMenu = p.PhotoMenu;
+        PhotoButtonAnim = p.PhotoButtonAnim;
+        Categories = p.Categories;
+        if (Categories is not null) allTabs.AddRange(Categories.GetComponentsInChildren<DressCategoryButton>(true));
+        SlimeTabButton = p.SlimeTabButton;
+        ColorTabButton = p.ColorTabButton;
+        DecoTabButton = p.DecoTabButton;
+        EyesTabButton = p.EyesTabButton;
+        AccessoryTabButton = p.AccessoryTabButton;
+        CategoryHeader = p.CategoryHeader;
+        AssetHeader = p.AssetHeader;
         AssetHeaderAnim = AssetHeader?.GetComponent<Animator>();
-        PaySpot = GameUtils.DeepChild<PaySpot>(transform, "PaySpot");
+        PaySpot = p.PaySpot;
         PaySpot?.Init();
     }
 
@@ -180,7 +177,7 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
     static void ShowTypeName(CustomizeElementButton b, CreateElement type)
     {
         var content = GameUtils.DeepChild(b.transform, "Content") ?? b.transform;
-        var label = GameUtils.DeepChild<Text>(content, TypeNameLabel);
+        var label = GameUtils.ProbeDeepChild<Text>(content, TypeNameLabel);
         if (label is null)
         {
             label = UiKit.Label(content, TypeNameLabel, "", TextStyle.Caption with { Size = 28, Bold = true, Color = Palette.Ink });
@@ -428,5 +425,33 @@ public sealed class DressRoomMenu : PetRoom, IDressRoom
         Owner.Expect(AudioManager.Instance, "PlayBtnClick")?.PlayBtnClick();
         PetNeighbours.PhotoBooth.StartNewPhoto();
         PhotoButtonAnim?.SetBool("CTA", UserData.PhotoTakenCount <= 0);
+    }
+}
+
+/// <summary>
+/// The dress room's widgets: handed over by <see cref="DressRoomBuilder"/> as it makes them, or
+/// found by their names (the lists under "Scrollers", the tabs under "Categories", "PhotoMenu" with
+/// "PhotoButtonAnim", "CategoryHeader", "AssetHeader" and "PaySpot") in a room built otherwise.
+/// </summary>
+public sealed record DressRoomParts(
+    GameObject? Scrollers, ScrollRect? SlimeScroller, ScrollRect? ColorScroller, ScrollRect? DecoScroller, ScrollRect? EyesScroller, ScrollRect? AccessoryScroller,
+    GameObject? PhotoMenu, Animator? PhotoButtonAnim,
+    GameObject? Categories, DressCategoryButton? SlimeTabButton, DressCategoryButton? ColorTabButton, DressCategoryButton? DecoTabButton,
+    DressCategoryButton? EyesTabButton, DressCategoryButton? AccessoryTabButton,
+    Text? CategoryHeader, Text? AssetHeader, PaySpot? PaySpot)
+{
+    public static DressRoomParts Find(GameObject room)
+    {
+        var scrollers = GameUtils.DeepChild(room, "Scrollers");
+        ScrollRect? List(string name) => scrollers is null ? null : GameUtils.DeepChild<ScrollRect>(scrollers.transform, name);
+        var photo = GameUtils.DeepChild(room, "PhotoMenu");
+        var categories = GameUtils.DeepChild(room, "Categories");
+        DressCategoryButton? Tab(string name) => categories is null ? null : GameUtils.DeepChild<DressCategoryButton>(categories.transform, name);
+        return new DressRoomParts(
+            scrollers, List("SlimeScroller"), List("ColorScroller"), List("DecoScroller"), List("EyesScroller"), List("AccessoryScroller"),
+            photo, photo is null ? null : GameUtils.DeepChild<Animator>(photo.transform, "PhotoButtonAnim"),
+            categories, Tab("SlimeTabButton"), Tab("ColorTabButton"), Tab("DecoTabButton"), Tab("EyesTabButton"), Tab("AccessoryTabButton"),
+            GameUtils.DeepChild<Text>(room.transform, "CategoryHeader"), GameUtils.DeepChild<Text>(room.transform, "AssetHeader"),
+            GameUtils.DeepChild<PaySpot>(room.transform, "PaySpot"));
     }
 }

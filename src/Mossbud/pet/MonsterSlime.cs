@@ -47,8 +47,9 @@ public sealed class MonsterSlime : Component
         foreach (var root in scene.GetRootGameObjects())
         {
             if (root.Name == name) return root;
-            if (GameUtils.DeepChild(root, name) is { } found) return found;
+            if (GameUtils.ProbeDeepChild(root, name) is { } found) return found;
         }
+        LookupMisses.Report(name, "scene " + scene.Name);
         return null;
     }
 

@@ -111,7 +111,7 @@ public static class PetScreenBuilder
         RoomsBuilder.Sleep((RectTransform)sleep.transform, sleep);
         BuildBar(menu);
         var dress = Room<DressRoomMenu>(menu, "DressRoomMenu");
-        DressRoomBuilder.Build((RectTransform)dress.transform, dress);
+        dress.parts = DressRoomBuilder.Build((RectTransform)dress.transform, dress);
         Profile.LevelBadgeBuilder.Build(menu);
         Panel(menu, "FloatingOffersPanel");
         Panel(menu, "RhythmGamePanel");

@@ -162,6 +162,8 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
     // A level-up cut short by the badge being switched off leaves nothing half-done behind.
     protected override void OnDisable()
     {
+        if (topBarRowHidden && topBarBeforeView is { } before) Economics.Instance?.InfoPanelShow(before);
+        topBarRowHidden = false;
         if (!isLevelUpAnimation) return;
         isLevelUpAnimation = false;
         acceptTapOnCards = tapCards = false;
@@ -178,6 +180,23 @@ public sealed partial class LevelBadge : MustInit.Item, IPointerDownHandler
         if (!AppManager.Ready || Instance != this) return;
         Refresh(true);
         CheckLevelProgress();
+        KeepTopBarClearOfView();
+    }
+
+    bool topBarRowHidden;
+    Economics.InfoPanelState? topBarBeforeView;
+
+    /// <summary>
+    /// The level-up's title stands where the top bar's second row (energy, album level, missions) is:
+    /// the row goes while the view shows and comes back as it was when the view goes.
+    /// </summary>
+    void KeepTopBarClearOfView()
+    {
+        bool shown = NewItemsView is { ActiveInHierarchy: true };
+        if (shown == topBarRowHidden || Economics.Instance is not { } economics) return;
+        topBarRowHidden = shown;
+        if (shown) topBarBeforeView = economics.HideSecondRow();
+        else if (topBarBeforeView is { } before) economics.InfoPanelShow(before);
     }
 
     /// <summary>

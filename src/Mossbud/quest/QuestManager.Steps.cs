@@ -377,7 +377,7 @@ public sealed partial class QuestManager
         var name = "D" + i.ToString(CultureInfo.InvariantCulture);
         foreach (var node in GameUtils.FindDeepChildren(preview, name))
         {
-            if (GameUtils.FindChildByName(node, name) is not null)
+            if (GameUtils.ProbeChildByName(node, name) is not null)
                 node.LocalScale = new Vector3(float.Lerp(0.4f, 1f, (childScale - 1f) / 5f));
             if (node.gameObject.GetComponent<UiImage>() is { } img)
             {
@@ -385,7 +385,7 @@ public sealed partial class QuestManager
                 if (color is { } c) img.color = new Color(c.R, c.G, c.B, 0f);
             }
             node.gameObject.SetActive(texture is not null);
-            if (GameUtils.FindChildByName(node, "DC") is { } dc)
+            if (GameUtils.ProbeChildByName(node, "DC") is { } dc) // the second colour layer, on the decorations that have one
             {
                 if (dc.gameObject.GetComponent<UiImage>() is { } img2)
                 {

@@ -33,7 +33,7 @@ public static class QuestUiBuilder
     {
         BuildOnSlime(slime);
         var root = UiKit.Rect(canvas, "QuestPanel").Stretch();
-        if (GameUtils.FindDeepChild(canvas, "InfoPanel") is { } info) root.SetSiblingIndex(info.GetSiblingIndex());
+        if (GameUtils.ProbeDeepChild(canvas, "InfoPanel") is { } info) root.SetSiblingIndex(info.GetSiblingIndex());
         root.gameObject.AddComponent<CanvasGroup>();
 
         var data = slime.AddComponent<QuestData>();
@@ -101,7 +101,7 @@ public static class QuestUiBuilder
                 r.SharedMaterial = new Material(Shader.Sprite) { Name = "QuestBowlRim", RenderQueue = 3900 };
             });
         }
-        if (GameUtils.FindDeepChild(slime, "ColorParticles") is not null) return;
+        if (GameUtils.ProbeDeepChild(slime, "ColorParticles") is not null) return;
         var go = slime.AddChild("ColorParticles");
         go.transform.LocalPosition = new Vector3(0, 0, -1.5f);
         go.AddComponent<ParticleSystem>(p =>

@@ -205,9 +205,10 @@ public sealed partial class Slimer : Component
         foreach (var scene in scenes)
             foreach (var r in scene.GetRootGameObjects())
             {
-                var found = GameUtils.FindDeepChild(r, name);
+                var found = GameUtils.ProbeDeepChild(r, name);
                 if (found is not null) return found;
             }
+        LookupMisses.Report(name, "the loaded scenes");
         return null;
     }
 

@@ -147,7 +147,7 @@ public class AppStartupTests
         Assert.Equal(GameScenes.Loader, h.World.Scenes.ActiveScene.Name);
         Assert.Equal("CommonUI", Mossbud.Common.GameUtils.FindRootObject("CommonUI")?.Name);
         var button = h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects())
-            .Select(o => Mossbud.Common.GameUtils.DeepChild<Button>(o.transform, "AboutShowBtn")).First(b => b is not null)!;
+            .Select(o => Mossbud.Common.GameUtils.ProbeDeepChild<Button>(o.transform, "AboutShowBtn")).First(b => b is not null)!;
         var info = Mossbud.Common.GameUtils.DeepChild(Mossbud.Common.GameUtils.FindRootObject("CommonUI")!, "Info")!;
         Assert.False(info.ActiveSelf);
         button.onClick.Invoke();

@@ -40,6 +40,7 @@ public class SceneLookupTests
     public void Deep_search_is_pre_order_from_the_start_node(string name, string? expected, string? expectedTag)
     {
         using var h = new GameHarness();
+        if (expected is null) h.AllowMiss(name, "the absent name is the case checked");
         var root = BuildTree();
         var found = GameUtils.DeepChild(root.transform, name);
         Assert.Equal(expected, found?.Name);
@@ -52,6 +53,7 @@ public class SceneLookupTests
     public void A_demanded_missing_child_names_the_child_and_the_parent(string name, string message)
     {
         using var h = new GameHarness();
+        h.AllowMiss("Panel", "the node without the component is the case checked");
         var root = BuildTree();
         var ex = Assert.Throws<MissingChildException>(() => GameUtils.DeepChild(root, name, failIfMissing: true));
         Assert.Equal(message, ex.Message);
@@ -62,9 +64,37 @@ public class SceneLookupTests
     }
 
     [Fact]
+    public void A_missed_lookup_is_logged_once_with_the_name_and_the_parent_and_fails_the_harness_unless_allowed()
+    {
+        var h = new GameHarness();
+        var root = BuildTree();
+        Assert.Null(GameUtils.DeepChild(root.transform, "PriceTag"));
+        Assert.Null(GameUtils.DeepChild(root.transform, "PriceTag"));            // the same miss again: logged once
+        Assert.Null(GameUtils.DeepChild<Marker>(root.transform, "Panel"));       // there, but without the component
+        Assert.Null(GameUtils.FindChildByName(GameUtils.DeepChild(root.transform, "First")!, "A"));
+        Assert.Null(GameUtils.ProbeDeepChild(root.transform, "Badge"));          // a probe may miss
+        Assert.Null(GameUtils.ProbeChildByName(root.transform, "Badge"));
+        h.AllowMiss("Extra", "allowed here");
+        Assert.Null(GameUtils.DeepChild(root.transform, "Extra"));
+
+        Assert.Equal(new[]
+        {
+            "No widget named PriceTag in \"Root\" (looked up by name)",
+            "No widget named Panel with a Marker in \"Root\" (looked up by name)",
+            "No widget named A in \"Root>First\" (looked up by name)",
+            "No widget named Extra in \"Root\" (looked up by name)",
+        }, h.Warnings.Where(w => w.Contains("looked up by name")).Select(w => w[w.IndexOf("No widget", StringComparison.Ordinal)..]));
+        Assert.Equal(new[] { "\"PriceTag\" in \"Root\"", "\"Panel\" in \"Root\"", "\"A\" in \"Root>First\"" }, h.UnexpectedMisses);
+        var ex = Assert.Throws<Xunit.Sdk.XunitException>(h.Dispose);
+        Assert.Contains("\"PriceTag\" in \"Root\"", ex.Message);
+    }
+
+    [Fact]
     public void Collecting_searches_include_nested_matches_inactive_nodes_and_every_node_for_star()
     {
         using var h = new GameHarness();
+        h.AllowMiss("Panel", "a grandchild is not a child");
+        h.AllowMiss("Root", "a node is not its own child");
         var root = BuildTree();
         var both = GameUtils.FindDeepChildren(root.transform, "A");
         Assert.Equal(2, both.Count);
@@ -95,6 +125,7 @@ public class SceneLookupTests
     public void A_safely_destroyed_object_is_not_found_again_in_the_same_frame()
     {
         using var h = new GameHarness();
+        h.AllowMiss("Item", "a destroyed object is not found, which this test checks");
         var root = new GameObject("Root");
         var item = root.AddChild("Item");
         GameUtils.SafeDestroy(item);
@@ -110,6 +141,7 @@ public class SceneLookupTests
     public void The_common_canvas_is_found_once_and_searched_by_name()
     {
         using var h = new GameHarness();
+        h.AllowMiss("Missing", "the absent name is the case checked");
         var canvas = new GameObject("Canvas");
         canvas.transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
         var panel = canvas.AddChild("Panel");
@@ -118,6 +150,7 @@ public class SceneLookupTests
         GameUtils.FindInCanvasInit();
         Assert.Same(canvas.transform, GameUtils.GetCanvas());
         Assert.Equal("Button", GameUtils.FindInCanvas("Button")!.Name);
+        Assert.Same(panel, GameUtils.FindInCanvasGO("Panel"));
         Assert.Null(GameUtils.FindInCanvas("Missing"));
         Assert.Equal(new System.Numerics.Vector3(0.5f, 3, 1), GameUtils.LossyScaleInCanvas(panel.transform));
     }

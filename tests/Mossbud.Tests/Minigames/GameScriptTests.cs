@@ -140,7 +140,7 @@ public partial class GameScriptTests
     }
 
     static Vector2 CentreOfRect(string name) =>
-        World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots).Select(r => GameUtils.FindDeepChild(r.transform, name)).First(t => t is not null)
+        World.Current.Scenes.LoadedScenes.SelectMany(s => s.roots).Select(r => GameUtils.ProbeDeepChild(r.transform, name)).First(t => t is not null)
             is RectTransform rt ? rt.ScreenBounds.Center : throw new InvalidOperationException("No rect " + name);
 
     static Vector2 CentreOf(string name) =>

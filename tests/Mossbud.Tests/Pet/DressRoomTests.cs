@@ -60,6 +60,19 @@ public class DressRoomTests
     }
 
     [Fact]
+    public void The_builder_hands_the_room_the_widgets_its_names_would_find()
+    {
+        using var h = new GameHarness();
+        OpenDress(h);
+        var given = Room.parts!;
+        Assert.DoesNotContain(null, new object?[] { given.SlimeScroller, given.AccessoryScroller, given.PhotoButtonAnim, given.SlimeTabButton, given.AccessoryTabButton, given.AssetHeader, given.PaySpot });
+        Assert.Equal(DressRoomParts.Find(Room.gameObject), given);      // the objects carry the names the room is known by
+        Assert.Same(given.EyesScroller, Room.EyesScroller);
+        Assert.Equal(5, Room.allScrollers.Count);
+        Assert.Equal(5, Room.allTabs.Count);
+    }
+
+    [Fact]
     public void The_lists_hold_every_catalogue_element_with_a_level_and_the_first_decoration_is_owned()
     {
         using var h = new GameHarness();

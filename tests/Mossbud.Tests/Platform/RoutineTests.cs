@@ -240,4 +240,32 @@ public class RoutineTests
         Assert.Null(AppTimer.Instance.timers[TimerSection.questTime].timer);
         Assert.NotNull(AppTimer.Instance.timers[TimerSection.createTime].timer);
     }
+
+    [Fact]
+    public void The_analytics_figures_count_a_running_section_once_and_a_reset_keeps_it_running()
+    {
+        using var h = new GameHarness(fps: 10);
+        var timers = AppTimer.Instance;
+        timers.Start(TimerSection.paintTime);
+        h.Step(4);
+        var first = timers.GetAnalyticsData();
+        Assert.Equal(new[] { "playTime", "createTime", "questTime", "paintTime", "greenscreenTime" }, first.Keys);
+        Assert.Equal(0.4f, first["paintTime"], 3);
+        h.Step(2);
+        Assert.Equal(0.6f, timers.GetAnalyticsData()["paintTime"], 3);   // the time already read is not added again
+        timers.ResetAll();
+        Assert.Equal(0f, timers.timers[TimerSection.paintTime].total);
+        h.Step(3);
+        Assert.Equal(0.3f, timers.GetAnalyticsData()["paintTime"], 3);
+        Assert.Equal(0f, timers.GetAnalyticsData()["playTime"]);
+
+        var t = UnityTimer.Start();
+        h.Step(2);
+        Assert.Equal(0.2f, t.Duration(), 3);
+        Assert.Equal(0.2f, t.Last(), 3);
+        h.Step(5);
+        t.InitDuration();                                                 // the next lap starts now
+        h.Step(1);
+        Assert.Equal(0.1f, t.Duration(), 3);
+    }
 }

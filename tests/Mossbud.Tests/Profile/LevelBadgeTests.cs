@@ -313,6 +313,29 @@ public class LevelBadgeTests
         Assert.False(badge.NewItemsView!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_top_bars_second_row_goes_while_the_level_up_view_shows_and_comes_back_as_it_was()
+    {
+        using var h = new GameHarness();
+        var badge = Start(h, 2);
+        var economics = Economics.Instance!;
+        var before = new Economics.InfoPanelState(true, true, true, true, true);
+        economics.InfoPanelShow(before);
+        SetLevel(3, Element<CreateElementFood>("f1", 10));
+        FillRing();
+        h.StepUntil(() => badge.NewItemsView!.ActiveInHierarchy, 120);
+        h.Step();
+        Assert.Equal(before with { ShowEnergy = false, ShowAboutAndMissions = false }, economics.CurrentInfoPanel);
+        for (int i = 0; i < 40 && badge.NewItemsView!.ActiveInHierarchy; i++)
+        {
+            Tap(h); // the cards wait for taps
+            h.StepSeconds(0.5f);
+        }
+        Assert.False(badge.NewItemsView!.ActiveInHierarchy);
+        h.Step();
+        Assert.Equal(before, economics.CurrentInfoPanel);
+    }
+
     // ------------------------------------------------------------------ the standard badge's cards
 
     [Fact]
@@ -344,7 +367,7 @@ public class LevelBadgeTests
 
     // ------------------------------------------------------------------ the enhanced badge's cards
 
-    static GameObject? Copy(LevelBadge badge, string tab) => GameUtils.DeepChild(badge.NewItemsView!, tab + "(Clone)");
+    static GameObject? Copy(LevelBadge badge, string tab) => GameUtils.ProbeDeepChild(badge.NewItemsView!, tab + "(Clone)");
 
     [Fact]
     public void An_enhanced_level_up_of_three_card_types_flies_each_card_into_its_tab_on_taps_and_closes()
@@ -365,7 +388,7 @@ public class LevelBadgeTests
         h.StepUntil(() => Copy(badge, "MenuButtonDress") is not null, 200);
         var dress = Copy(badge, "MenuButtonDress")!;
         Assert.Empty(dress.GetComponentsInChildren<Animator>(true));
-        Assert.Null(GameUtils.DeepChild(dress, "CountNew"));
+        Assert.Null(GameUtils.ProbeDeepChild(dress, "CountNew"));
         Assert.False(dress.GetComponent<CanvasGroup>()!.blocksRaycasts);
         Assert.All(dress.GetComponentsInChildren<Selectable>(true), s => Assert.False(s.interactable));
         var tab = BottomMenu.Instance!.MenuButtonDress!.transform;

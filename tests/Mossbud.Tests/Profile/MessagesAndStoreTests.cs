@@ -85,7 +85,7 @@ public class MessagesAndStoreTests
         Assert.Same(ProfileArt.Get("petcoin"), bubble.sprite);
 
         var dialog = h.World.Scenes.LoadedScenes.SelectMany(s => s.GetRootGameObjects())
-            .Select(r => GameUtils.FindDeepChild(r, "NoMoneyForGacha")).First(x => x is not null)!;
+            .Select(r => GameUtils.ProbeDeepChild(r, "NoMoneyForGacha")).First(x => x is not null)!;
         Assert.Same(ProfileArt.Get("credit"), GameUtils.DeepChild<UiImage>(dialog, "Coin")!.sprite);
         Assert.Contains("Not enough credits", dialog.GetComponentsInChildren<Text>(true).Select(t => t.text));
     }

@@ -119,7 +119,8 @@ public sealed class FingerPanel : Component
 
     // ------------------------------------------------------------------ requests
 
-    public static Transform GetFingerPos(GameObject o) => GameUtils.FindDeepChild(o.transform, "FingerPos") ?? o.transform;
+    /// <summary>Where the finger points on a target: its "FingerPos" child when it has one, otherwise the target itself.</summary>
+    public static Transform GetFingerPos(GameObject o) => GameUtils.ProbeDeepChild(o.transform, "FingerPos") ?? o.transform;
 
     static bool InsideOpenModal(GameObject target)
     {

@@ -23,9 +23,10 @@ public sealed class SliderEaser : Component
         if (ready) return this;
         gameObject.SetActive(true);
         slider = GetComponent<Slider>();
-        EndMarker = GameUtils.DeepChild<SlideMarker>(transform, "EndMarker");
-        StartPosition = GameUtils.DeepChild(transform, "StartPosition");
-        EndPosition = GameUtils.DeepChild(transform, "EndPosition");
+        // A plain bar (the guessing game's) has no end flag and no track ends.
+        EndMarker = GameUtils.ProbeDeepChild<SlideMarker>(transform, "EndMarker");
+        StartPosition = GameUtils.ProbeDeepChild(transform, "StartPosition");
+        EndPosition = GameUtils.ProbeDeepChild(transform, "EndPosition");
         if (EndMarker is not null) EndMarker.showEnd = true;
         if (slider is not null)
         {

@@ -91,9 +91,10 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
         circle = GetComponent<CircleCollider2D>();
         animator = GetComponent<Animator>();
         freezeRotation = GameUtils.DeepChild(transform, "FreezeRotation");
-        eyes = GameUtils.DeepChild<Animator>(transform, "Eyes");
-        lockAnimator = GameUtils.DeepChild<Animator>(transform, "Lock");
-        torpedoArrow = GameUtils.DeepChild(transform, "TorpedoArrow");
+        // A bomb has no eyes and no lock.
+        eyes = GameUtils.ProbeDeepChild<Animator>(transform, "Eyes");
+        lockAnimator = GameUtils.ProbeDeepChild<Animator>(transform, "Lock");
+        torpedoArrow = GameUtils.ProbeDeepChild(transform, "TorpedoArrow"); // only a torpedo ball has one
         colorSprites.Clear();
         colorSprites.AddRange(GetComponentsInChildren<PufferColorSprite>(true));
         baseScale = transform.LocalScale;
@@ -177,7 +178,7 @@ public sealed class PufferBall : Component, ICollisionEnter2DHandler
         foreach (var c in colorSprites) c.SetType(type);
         if (bombType == BombType.TORPEDO)
         {
-            torpedoArrow ??= GameUtils.DeepChild(transform, "TorpedoArrow");
+            torpedoArrow ??= GameUtils.ProbeDeepChild(transform, "TorpedoArrow");
             torpedoAngle = PuffersGame.Rng.Range(0, 360);
         }
     }
