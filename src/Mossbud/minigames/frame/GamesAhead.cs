@@ -23,8 +23,14 @@ public static class GamesAhead
     /// <summary>Main-thread time a frame spends looking the pictures up.</summary>
     const double FrameBudgetMs = 3;
 
-    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles files are read on a worker meanwhile.</summary>
-    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds, () => TilesContent.Ahead(World.Current.Resources));
+    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles and Puffers files are read on a worker meanwhile.</summary>
+    public static IEnumerator MenuGames(float startAfterSeconds = 0f) => Prepare(MenuMark, MenuSprites, startAfterSeconds, ReadGamesFiles);
+
+    static void ReadGamesFiles()
+    {
+        TilesContent.Ahead(World.Current.Resources);
+        PuffersLevelSet.WarmUp();
+    }
 
     /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
     public static IEnumerator Sheep() => Prepare(SheepMark, SheepSprites, 0f);
