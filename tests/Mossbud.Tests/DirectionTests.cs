@@ -65,11 +65,8 @@ public class DirectionTests
         // The consent gate's stored answers decide what analytics, tracking and the permission requests may do.
         ["sdk -> profile"] = "the consent gate's answers (GatePanel.IsCoppaChild, ReadyForAnalytics, IsSenior, the age and personalisation answers) that analytics, tracking and the permission requests obey",
 
-        // The profile's rules read the state of the screens above it by their static names.
+        // The profile's rules open the gallery's screens and show its cards by their static names.
         ["profile -> gallery"] = "the economics modes open the gallery and card packs; the level-up shows the new-item cards",
-        ["profile -> creator"] = "the daily missions count the completed creations (SlimeCreator.GetCompletedCreationCount)",
-        ["profile -> quest"] = "the energy cap follows the quest level (QuestManager.CurrentLevelIndex)",
-        ["profile -> minigames"] = "the game coins' minimum follows the session count (GameContinuePopup.GetGameSessionCount)",
         ["gallery -> quest"] = "the gallery's quest seam starts a level from a source (QuestStartSource)",
     };
 

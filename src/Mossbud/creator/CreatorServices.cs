@@ -12,7 +12,14 @@ public static class CreatorSeams
     {
         GalleryServices.Creator = new CreatorForGallery();
         PetNeighbours.PhotoBooth = new PhotoBoothForPet();
+        Profile.ProfileNeighbours.Creator = new CreatorForProfile();
     }
+}
+
+/// <summary>The creator as the daily missions see it: how many slimes were finished.</summary>
+public sealed class CreatorForProfile : Profile.IProfileCreator
+{
+    public int GetCompletedCreationCount() => SlimeCreator.GetCompletedCreationCount();
 }
 
 /// <summary>The creator as the gallery sees it: its count, whether it is open, opening it, labels.</summary>

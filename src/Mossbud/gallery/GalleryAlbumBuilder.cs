@@ -67,8 +67,8 @@ public static class GalleryAlbumBuilder
 
         items.Add(BuildZoom(canvas, card));
         items.Add(BuildStageLocked(canvas));
-        BuildLevelBadge(canvas);
-        BuildLevelUp(canvas, gallery);
+        gallery.levelProgressBarAnimator = BuildLevelBadge(canvas);
+        gallery.levelUpAnimator = BuildLevelUp(canvas);
         return card;
     }
 
@@ -383,7 +383,7 @@ public static class GalleryAlbumBuilder
         return rt;
     }
 
-    static void BuildLevelBadge(Transform canvas)
+    static GameObject BuildLevelBadge(Transform canvas)
     {
         var info = GameUtils.ProbeDeepChild(canvas, "InfoPanel");
         var parent = info ?? canvas;
@@ -396,9 +396,10 @@ public static class GalleryAlbumBuilder
         badge.raycastTarget = true;
         lp.gameObject.AddComponent<Button>(b => { b.targetGraphic = badge; b.onClick.AddListener(panel.ShowLevelLockedPanel); });
         lp.gameObject.SetActive(false);
+        return lp.gameObject;
     }
 
-    static void BuildLevelUp(Transform canvas, SlimeGallery gallery)
+    static GameObject BuildLevelUp(Transform canvas)
     {
         var up = UiKit.Rect(canvas, "LevelUpAnimator").Stretch();
         var burst = UiKit.Icon(up, "Burst", "star", 420f);
@@ -412,5 +413,6 @@ public static class GalleryAlbumBuilder
             .Default("Idle")
             .Transition("LevelUp", "Done", exitTime: 1f));
         up.gameObject.SetActive(false);
+        return up.gameObject;
     }
 }

@@ -46,8 +46,9 @@ public sealed partial class SlimeGallery : Component
         SlimeSelectPanel = Find(root, "SlimeSelectPanel");
         ListQuestButton = Find(root, "ListQuestButton");
         CreateButton = Find(root, "CreateButton");
-        levelUpAnimator = Find(root, "LevelUpAnimator");
-        levelProgressBarAnimator = Find(root, "LevelPanel");
+        // The album's builder makes these two beside the gallery, after it wakes, and hands them over.
+        levelUpAnimator = GameUtils.ProbeDeepChild(root, "LevelUpAnimator")?.gameObject;
+        levelProgressBarAnimator = GameUtils.ProbeDeepChild(root, "LevelPanel")?.gameObject;
         TabletOverlay = Find(root, "TabletOverlay");
         var pager = Find(root, "TabScroller");
         TabScroller = pager?.GetComponent<ScrollRect>();

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Kestovar.SDK;
 using Mossbud.App;
-using Mossbud.Creator;
 using Mossbud.Gallery;
 using Mossbud.Platform;
 using Mossbud.Quest;
@@ -173,7 +172,7 @@ public sealed class DailyMissionsManager : Component
     /// <summary>A screen reports one step of a task.</summary>
     public void MissionProgress(MissionType type)
     {
-        if (SlimeCreator.GetCompletedCreationCount() == 0 || !dailyMissionsActive) return;
+        if (ProfileNeighbours.Creator.GetCompletedCreationCount() == 0 || !dailyMissionsActive) return;
         if (!activeMissions.ContainsKey(type)) CreateMissions();
         if (!activeMissions.TryGetValue(type, out var row) || row.Status != MissionStatus.Active) return;
         row.Progress();

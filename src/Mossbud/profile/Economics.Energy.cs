@@ -1,7 +1,6 @@
 using System.Globalization;
 using Mossbud.App;
 using Mossbud.Platform;
-using Mossbud.Quest;
 
 namespace Mossbud.Profile;
 
@@ -83,7 +82,7 @@ public sealed partial class Economics
     public int GetQuestEnergyCost()
     {
         if (EnergyMode != Mode.Active) return 0;
-        return QuestManager.CurrentLevelIndex < 10 ? 10 : 20;
+        return ProfileNeighbours.Quest.CurrentLevelIndex < 10 ? 10 : 20;
     }
 
     public bool IsEnergyForQuestAvailable() => Energy >= GetQuestEnergyCost();

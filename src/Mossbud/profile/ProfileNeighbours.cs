@@ -61,6 +61,27 @@ public interface IProfileChest
     void OpenDailyRewardChest(int count);
 }
 
+/// <summary>What the daily missions ask of the slime creator.</summary>
+public interface IProfileCreator
+{
+    /// <summary>Slimes the player has finished in the creator (the missions wait for the first).</summary>
+    int GetCompletedCreationCount();
+}
+
+/// <summary>What the energy asks of the quest mode.</summary>
+public interface IProfileQuest
+{
+    /// <summary>The 0-based index of the quest level being played; -999 while no quest runs.</summary>
+    int CurrentLevelIndex { get; }
+}
+
+/// <summary>What the ad pacing of game rounds asks of the mini-games.</summary>
+public interface IProfileGames
+{
+    /// <summary>How many game sessions the player has started.</summary>
+    int GetGameSessionCount();
+}
+
 /// <summary>
 /// The profile's seams to screens of subsystems that land after it. Each starts as a null object
 /// that shows and pays nothing; the owners install theirs in <c>AppWiring.Connect</c>.
@@ -71,16 +92,22 @@ public static class ProfileNeighbours
 
     public static IProfilePetScreen PetScreen { get; set; } = NullProfileNeighbours.Instance;
     public static IProfileChest Chest { get; set; } = NullProfileNeighbours.Instance;
+    public static IProfileCreator Creator { get; set; } = NullProfileNeighbours.Instance;
+    public static IProfileQuest Quest { get; set; } = NullProfileNeighbours.Instance;
+    public static IProfileGames Games { get; set; } = NullProfileNeighbours.Instance;
 
     public static void Reset()
     {
         PetScreen = NullProfileNeighbours.Instance;
         Chest = NullProfileNeighbours.Instance;
+        Creator = NullProfileNeighbours.Instance;
+        Quest = NullProfileNeighbours.Instance;
+        Games = NullProfileNeighbours.Instance;
     }
 }
 
-/// <summary>No pet screen popups, mouth, snail, poop, counters or face; no chest.</summary>
-public sealed class NullProfileNeighbours : IProfilePetScreen, IProfileChest
+/// <summary>No pet screen popups, mouth, snail, poop, counters or face; no chest; no creations, no quest running, no game sessions.</summary>
+public sealed class NullProfileNeighbours : IProfilePetScreen, IProfileChest, IProfileCreator, IProfileQuest, IProfileGames
 {
     public static readonly NullProfileNeighbours Instance = new();
     public void HideRoomPopups() { }
@@ -100,4 +127,8 @@ public sealed class NullProfileNeighbours : IProfilePetScreen, IProfileChest
     public void HandFood(CreateElementFood food) { }
     public void SetOnboardingState(int state) { }
     public void OpenDailyRewardChest(int count) { }
+    public int GetCompletedCreationCount() => 0;
+    /// <summary>The quest's own answer while it is inactive.</summary>
+    public int CurrentLevelIndex => -999;
+    public int GetGameSessionCount() => 0;
 }

@@ -2,7 +2,6 @@ using Mossbud.Common;
 using System.Globalization;
 using Kestovar.SDK;
 using Mossbud.App;
-using Mossbud.Minigames;
 using Mossbud.Pet;
 using Mossbud.Platform;
 using Mossbud.Slime;
@@ -364,7 +363,7 @@ public sealed class UserData : Component
         var key = game + ROUNDS_PLAYED_SUFFIX;
         var n = Prefs.GetInt(key, 0) + 1;
         Prefs.SetInt(key, n);
-        var min = GameContinuePopup.GetGameSessionCount() > 1
+        var min = ProfileNeighbours.Games.GetGameSessionCount() > 1
             ? FirebaseHelper.GetInt("MinGameRoundsForAdAfterFirst", 2)
             : FirebaseHelper.GetInt("MinGameRoundsForAd", 2);
         return n >= min;

@@ -29,7 +29,14 @@ public static class QuestObjects
     {
         GalleryServices.Quest = new QuestForGallery();
         QuestServices.Gacha = new GachaForQuest();
+        Profile.ProfileNeighbours.Quest = new QuestForProfile();
         Kestovar.SDK.NotifHelper.Route("energy", () => QuestManager.Instance?.OnPlayFromNotification());
+    }
+
+    /// <summary>The quest as the energy sees it: the level being played.</summary>
+    sealed class QuestForProfile : Profile.IProfileQuest
+    {
+        public int CurrentLevelIndex => QuestManager.CurrentLevelIndex;
     }
 
     /// <summary>The album's card packs: a pack for a special level, and its open panel before the next level.</summary>

@@ -268,6 +268,18 @@ public class PuffersSearchTests
         f.H.StepSeconds(1.5f);
         Assert.True(FingerPanel.Instance!.InPath);
 
+        // The HUD's fader only dims it: the pause button still answers a tap.
+        var pause = GameUtils.DeepChild(f.Manager.transform.Root, "PauseButton") as RectTransform;
+        var at = pause!.ScreenBounds.Center;
+        f.H.Press(at.X, at.Y);
+        f.H.Step();
+        f.H.Release();
+        f.H.Step(2);
+        var pausePanel = CommonUIManager.Get<GamePausePanel>()!;
+        Assert.True(pausePanel.gameObject.ActiveInHierarchy);
+        pausePanel.Hide();
+        f.H.Step(3);
+
         // A hidden ball cannot start a chain.
         var hidden = board.gamePuffers.First(b => b.Hidden);
         f.Draw(hidden);

@@ -15,6 +15,7 @@ public class DailyMissionsTests
     static GameHarness Build(Dictionary<string, string>? remote = null, bool birthYear = true, int creations = 1, DateTime? utc = null, Action? before = null)
     {
         var h = new GameHarness(startUtc: utc ?? Noon);
+        ProfileNeighbours.Creator = new Mossbud.Creator.CreatorForProfile();
         var values = new Dictionary<string, string> { ["DailyMissionsMode"] = "1" };
         if (remote is not null) foreach (var (k, v) in remote) values[k] = v;
         SdkTestSetup.StartWithValues(h, values);

@@ -175,6 +175,7 @@ public class EconomicsTests
     {
         using var h = new GameHarness();
         var e = Boot(h, energy);
+        QuestObjects.Connect();
         var quest = new GameObject("Quest").AddComponent<QuestManager>();
         quest.currentLevelIndex = questLevel;
         quest.state = QuestManager.State.Preview;

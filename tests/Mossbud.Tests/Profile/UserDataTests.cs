@@ -118,6 +118,19 @@ public class UserDataTests
         Assert.Equal(2, Prefs.GetInt("MemoryRoundsPlayed", 0));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void After_the_first_game_session_a_round_follows_the_later_minimum(int sessions, bool adAfterOneRound)
+    {
+        using var h = new GameHarness();
+        Mossbud.Tests.Sdk.SdkTestSetup.StartWithValues(h, new() { ["MinGameRoundsForAd"] = "2", ["MinGameRoundsForAdAfterFirst"] = "1" });
+        Mossbud.Minigames.GameRegistry.Connect();
+        Prefs.SetInt(Mossbud.Minigames.GameContinuePopup.GAME_SESSION_COUNT_KEY, sessions);
+        var profile = new GameObject("UserData").AddComponent<UserData>();
+        Assert.Equal(adAfterOneRound, profile.GameRoundEnded("Memory"));
+    }
+
     [Fact]
     public void A_promotion_past_the_last_level_holds_at_the_level_count_and_still_reports()
     {

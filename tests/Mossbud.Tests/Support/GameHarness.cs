@@ -45,8 +45,6 @@ public sealed class GameHarness : IDisposable
     static readonly (string name, string where, string reason)[] ExpectedMisses =
     {
         // The running game's scenes. "where" is the path searched; a final "*" matches any rest.
-        ("LevelUpAnimator", "Canvas>Gallery", "the level-up animation belongs to the top bar's level panel, not to the gallery"),
-        ("LevelPanel", "Canvas>Gallery", "the level bar is the top bar's, not the gallery's"),
         ("LevelPanel", "Canvas>InfoPanel", "the level bar is the top bar's, not the info panel's"),
         ("GalleryButton", "Canvas", "the quest hides the pet screen's objects among the canvas's children; this one sits in MossbudMenu, hidden with it"),
         ("RenamePanel", "Canvas", "as GalleryButton: it sits in MossbudMenu"),

@@ -48,6 +48,13 @@ public sealed class GameRegistry : IAppGames
     {
         AppServices.Games = new GameRegistry();
         PetNeighbours.Games = new GamesForPet();
+        Profile.ProfileNeighbours.Games = new GamesForProfile();
+    }
+
+    /// <summary>The games as the profile's ad pacing sees them: the sessions started.</summary>
+    sealed class GamesForProfile : Profile.IProfileGames
+    {
+        public int GetGameSessionCount() => GameContinuePopup.GetGameSessionCount();
     }
 
     /// <summary>The top information panel as it was before a game hid it (none while no game is open).</summary>

@@ -23,15 +23,22 @@ public static class GamesAhead
     /// <summary>Main-thread time a frame spends looking the pictures up.</summary>
     const double FrameBudgetMs = 3;
 
-    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles files are read on a worker meanwhile.</summary>
-    public static IEnumerator MenuGames() => Prepare(MenuMark, MenuSprites, 0f, () => TilesContent.Ahead(World.Current.Resources));
+    /// <summary>The art of the games menu itself, of its games and of the game frame's HUD and popups, looked up over frames (run it as a routine); the Tiles and Puffers files are read on a worker meanwhile.</summary>
+    public static IEnumerator MenuGames() => Prepare(MenuMark, MenuSprites, 0f, ReadGamesFiles);
 
     /// <summary>
     /// Only the games menu's own tiles and panels, what its opening frame draws (run it as a routine
-    /// from the screen its button is on). The games' art waits for the menu: held from the pet
-    /// screen on it was about 50 MB more at the peak of a run that never opens the menu.
+    /// from the screen its button is on; the games' files are read meanwhile). The games' art waits
+    /// for the menu: held from the pet screen on it was about 40 MB more at the peak of a run that
+    /// never opens the menu.
     /// </summary>
-    public static IEnumerator MenuTiles(float startAfterSeconds) => Prepare(MenuTilesMark, MenuOwnSprites, startAfterSeconds);
+    public static IEnumerator MenuTiles(float startAfterSeconds) => Prepare(MenuTilesMark, MenuOwnSprites, startAfterSeconds, ReadGamesFiles);
+
+    static void ReadGamesFiles()
+    {
+        TilesContent.Ahead(World.Current.Resources);
+        PuffersLevelSet.WarmUp();
+    }
 
     /// <summary>The counting game's art (its sheep, meadow and bubble) and the game frame's, looked up over frames.</summary>
     public static IEnumerator Sheep() => Prepare(SheepMark, SheepSprites, 0f);

@@ -28,6 +28,17 @@ public sealed class PuffersLevelSet
     public static PuffersLevelSet LoadDefault(string? path = null) =>
         GameContent.Load(path ?? DefaultPath, "The Puffers level set", Parse, set => set.rounds.Count > 0, Fallback, "the fallback set is played");
 
+    /// <summary>
+    /// Reads and parses the built-in file once on a worker and drops the result, so the reader's
+    /// first use (the serializer's look at these types) is not paid in the game's opening frame,
+    /// which reads the file itself. A bad file is left for that read to report.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try { Parse(File.ReadAllText(DefaultPath)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException) { }
+    });
+
     /// <summary>A tutorial round and one plain round, so the game stays playable without its file.</summary>
     public static PuffersLevelSet Fallback() => new()
     {

@@ -296,8 +296,9 @@ public static class PuffersScene
         GameHudKit.RoundCoinsPanel(panel, GameHudKit.Top, new Vector2(0, -600));
 
         var hider = UiKit.Rect(canvas, "ProgressPanelHider", GameHudKit.Top, Vector2.Zero, new Vector2(1080, 450));
-        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.22f, 0.14f, 0.27f, 0.62f); i.raycastTarget = true; });
-        hider.gameObject.AddComponent<CanvasGroup>();
+        hider.gameObject.AddComponent<UiImage>(i => { i.sprite = UiArt.Get(UiArt.Gradient); i.color = new Color(0.22f, 0.14f, 0.27f, 0.62f); i.raycastTarget = false; });
+        // It dims the HUD during the tutorial; pause and exit stay within reach under it.
+        hider.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         hider.gameObject.AddComponent<Hider>(h => { h.FadeInDuration = 0.5f; h.FadeOutDuration = 0.35f; });
     }
 
