@@ -27,19 +27,8 @@ public static class GameArt
 
     static Sprite Paint(string name) => name switch
     {
-        "coin" => Make(name, 128, p =>
-        {
-            var c = new Vector2(64, 64);
-            p.Shadow(Shape.Circle(c, 54), 4f, new Vector2(0, -3), new Color(0.3f, 0.15f, 0.05f, 0.35f));
-            p.Fill(Shape.Circle(c, 56), GoldRim);
-            p.Fill(Shape.Circle(c, 50), Platform.Paint.Radial(new Vector2(52, 80), 70, GoldLight, GoldDeep));
-            p.Stroke(Shape.Circle(c, 38), 5f, new Color(0.85f, 0.55f, 0.1f, 0.55f));
-            // A paw print: the pet's coin.
-            var paw = Shape.Circle(new Vector2(64, 54), 14).Or(Shape.Circle(new Vector2(46, 74), 7)).Or(Shape.Circle(new Vector2(58, 82), 7))
-                .Or(Shape.Circle(new Vector2(71, 82), 7)).Or(Shape.Circle(new Vector2(82, 74), 7));
-            p.Fill(paw, new Color(0.8f, 0.48f, 0.08f, 0.9f));
-            p.Fill(Shape.Capsule(new Vector2(40, 88), new Vector2(52, 98), 5), new Color(1, 1, 1, 0.6f));
-        }),
+        // The games pay pet coins: the same coin as the top bar's counter, so the two never differ.
+        "coin" => ProfileArt.Get("petcoin"),
         "crown" => Make(name, 128, p =>
         {
             var crown = Shape.Polygon(new[] { new Vector2(18, 30), new Vector2(110, 30), new Vector2(118, 92), new Vector2(88, 64), new Vector2(64, 104), new Vector2(40, 64), new Vector2(10, 92) });
