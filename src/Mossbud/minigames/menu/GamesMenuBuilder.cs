@@ -36,8 +36,10 @@ public static class GamesMenuBuilder
         panel.gameObject.SetActive(false);
         UiKit.Blocker(panel, "Veil", Palette.Veil);
         var window = UiKit.Panel(panel, "Window", Palette.Cream, true, 2f).rectTransform;
-        // Between the counters at the top and the album button at the bottom right.
-        window.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 215), new Vector2(1000, 1190));
+        // Between the counters at the top and the album button at the bottom right: hung from the top,
+        // so a shorter (tablet-shaped) screen keeps it under the counters, and smaller there.
+        window.Place(new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 1190));
+        window.gameObject.AddComponent<ScaleTablet>(t => t.TabletScale = 0.82f);
         var title = UiKit.Label(window, "Title", GameText.T("games.menu.title", "Mini-games"), TextStyle.Title);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(760, 120));
         var menu = panel.gameObject.AddComponent<GamesMenu>();
