@@ -31,13 +31,16 @@ public sealed class PuffersLevelSet
     /// <summary>
     /// Reads and parses the built-in file once on a worker and drops the result, so the reader's
     /// first use (the serializer's look at these types) is not paid in the game's opening frame,
-    /// which reads the file itself. A bad file is left for that read to report.
+    /// which reads the file itself. A bad file is left for that read to report. What it warms is the
+    /// process's, so it runs once a process however often the games menu comes near.
     /// </summary>
-    public static Task WarmUp() => Task.Run(() =>
+    public static Task WarmUp() => warmUp ??= Task.Run(() =>
     {
         try { Parse(File.ReadAllText(DefaultPath)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException) { }
     });
+
+    static Task? warmUp;
 
     /// <summary>A tutorial round and one plain round, so the game stays playable without its file.</summary>
     public static PuffersLevelSet Fallback() => new()
