@@ -40,6 +40,7 @@ public sealed class PuffersLevelSet
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException) { }
     });
 
+    [ProcessWide("the reader it warms is the process's, the same in every world")]
     static Task? warmUp;
 
     /// <summary>A tutorial round and one plain round, so the game stays playable without its file.</summary>
